@@ -21,7 +21,8 @@ namespace Orrowin.Desktop;
 /// "--keep-running" it goes on in real time after that frame until a quit signal or the frame cap ends it.
 /// With "--server" the frames before the board keep pace with the real clock: the replies the start waits for
 /// come in real time, and frames stepped faster would spend the cap (and the start's time-outs) before they came.
-/// A test program that runs the game this way may look at it after each frame (in the game's context).
+/// A test program that runs the game this way may put its stand-ins into the game before it boots and look at
+/// it after each frame (both in the game's context).
 /// </summary>
 public static class HeadlessRun
 {
@@ -29,7 +30,7 @@ public static class HeadlessRun
     public const string k_firstFrameLine = "first board frame";
     private const int k_keepRunningFrameMs = 16;
 
-    public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null)
+    public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null, Action? beforeBoot = null)
     {
         if (RaylibApp.CheckContentFolder(options) is { } problem)
         {
@@ -53,6 +54,11 @@ public static class HeadlessRun
         host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, atlases.GetAwaiter().GetResult())));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
         Orrowin.Engine.Platform.StartTrace.Mark("engine modules added");
+        if (beforeBoot != null)
+        {
+            using Orrowin.foundation.framework.GameContext.Scope _ = Orrowin.foundation.framework.GameContext.OfHost(host).Enter();
+            beforeBoot();
+        }
         GameBoot.Install(host, desktop.BootOptions(sounds, desktop.HeadlessLevelId, autoPlay: true, headless: true));
         Orrowin.Engine.Platform.StartTrace.Mark("game boot installed");
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())

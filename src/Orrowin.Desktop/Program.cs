@@ -19,7 +19,7 @@ public static class Program
         Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
         StartJitProfile();
         // The game's hooks before anything of the game runs.
-        GameRoot.InstallHooksAtProgramStart();
+        GameRoot.InstallHooks();
         Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
 
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))

@@ -59,14 +59,7 @@ public static class PurchaseRun
 
         // Everything the game keeps between runs goes into the given folder, from the first hook on.
         Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
-        GameRoot.InstallHooks();
         EngineLog.WriteToConsole = false;
-        if (Option(args, "--clock-offset") is { } offset)
-        {
-            double seconds = double.Parse(offset, CultureInfo.InvariantCulture);
-            Func<DateTime> device = Orrowin.foundation.time.QoDate.Clock;
-            Orrowin.foundation.time.QoDate.Clock = () => device().AddSeconds(seconds);
-        }
         // The recorder joins the game's own adapters; the adapters are the game's setting, so it is set from the
         // game's first frame, before the login scene boots the core services.
         var revenue = new RevenueRecorder();
@@ -82,17 +75,27 @@ public static class PurchaseRun
             }
             Console.Out.Flush();
         }
-        // The points are reached on the game's main thread: the game stands still there until it is killed.
-        PurchaseKillPoints.OnPoint = point =>
+        // The game's own stand-ins, put into it before it boots: the clock's offset and the kill points.
+        void StandIns()
         {
-            if (point == stopAt)
+            if (Option(args, "--clock-offset") is { } offset)
             {
-                PrintRevenue();
-                Console.Out.WriteLine("AT " + point);
-                Console.Out.Flush();
-                Thread.Sleep(Timeout.Infinite);
+                double seconds = double.Parse(offset, CultureInfo.InvariantCulture);
+                Func<DateTime> device = Orrowin.foundation.time.QoDate.Clock;
+                Orrowin.foundation.time.QoDate.Clock = () => device().AddSeconds(seconds);
             }
-        };
+            // The points are reached on the game's main thread: the game stands still there until it is killed.
+            PurchaseKillPoints.OnPoint = point =>
+            {
+                if (point == stopAt)
+                {
+                    PrintRevenue();
+                    Console.Out.WriteLine("AT " + point);
+                    Console.Out.Flush();
+                    Thread.Sleep(Timeout.Infinite);
+                }
+            };
+        }
 
         var desktopArgs = new List<string> { "--headless", "--keep-running", "--scene", "camp", "--frames", "1000000" };
         if (content != null)
@@ -153,7 +156,7 @@ public static class PurchaseRun
                     Console.Out.Flush();
                 });
             }
-        });
+        }, StandIns);
     }
 
     private static string? Option(string[] args, string name)

@@ -11,5 +11,6 @@ public static class SignInBackends
     public const string k_default = "default";
 
     /// <summary>The backend of the named kind ("" is the build's own, the cloud sign-in); none when the name is unknown.</summary>
-    public static Func<string, IUserInfo?> Create { get => Hook.Installed(field, "SignInBackends.Create"); set; }
+    public static Func<string, IUserInfo?> Create { get => s_createHook.Value; set => s_createHook.Value = value; }
+    private static readonly Hook<Func<string, IUserInfo?>> s_createHook = new("SignInBackends.Create");
 }

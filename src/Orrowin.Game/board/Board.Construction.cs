@@ -42,7 +42,8 @@ public sealed partial class Board
     public float? m_cameraStartZoom;
 
     /// <summary>Whether the screen is 4:3 (the start zoom widens there); from the camera's viewport unless set.</summary>
-    public static Func<bool> IsAspect4x3 { get => Hook.Installed(field, "Board.IsAspect4x3"); set; }
+    public static Func<bool> IsAspect4x3 { get => s_isAspect4x3Hook.Value; set => s_isAspect4x3Hook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isAspect4x3Hook = new("Board.IsAspect4x3");
 
     /// <summary>
     /// A map object on work land: the object, the work definition named by the WorkLand tile and the fog group

@@ -28,7 +28,8 @@ public sealed partial class Board
     /// Recreates the saved objects of the level while the board is built (after the saved cells, before the
     /// map's objects).
     /// </summary>
-    public static Action<Board, SaveData_Level>? SavedEntitiesLoader { get => Hook.Installed(field, "Board.SavedEntitiesLoader"); set; }
+    public static Action<Board, SaveData_Level>? SavedEntitiesLoader { get => s_savedEntitiesLoaderHook.Value; set => s_savedEntitiesLoaderHook.Value = value; }
+    private static readonly Hook<Action<Board, SaveData_Level>> s_savedEntitiesLoaderHook = new("Board.SavedEntitiesLoader");
 
     /// <summary>The saved level this board was built from, while and after the build; none for a fresh board.</summary>
     public SaveData_Level? m_loadedSave;

@@ -441,9 +441,6 @@ public sealed partial class Board : Singleton<Board>
         SetUpGridCoordinateSystem();
         Cell.ResetStatics();
         FogMap.ResetStatics();
-        SavedEntitiesLoader = RestoreSavedObjects;
-        IsAspect4x3 = DefaultIsAspect4x3;
-        CloudDungeon.SilhouetteFactory = CloudDungeon.DefaultSilhouetteFactory;
         save.records.SaveData_Level.ResetStatics();
     }
 }

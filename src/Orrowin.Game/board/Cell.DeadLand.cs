@@ -8,7 +8,8 @@ namespace Orrowin.board;
 public sealed partial class Cell
 {
     /// <summary>The board has no living cell left: the level is lost.</summary>
-    public static Action<Board> s_allLandDead { get => Hook.Installed(field, "Cell.s_allLandDead"); set; }
+    public static Action<Board> s_allLandDead { get => s_allLandDeadHook.Value; set => s_allLandDeadHook.Value = value; }
+    private static readonly Hook<Action<Board>> s_allLandDeadHook = new("Cell.s_allLandDead");
 
     public static void DefaultAllLandDead(Board board) => shell.Game.Instance?.Defeated();
 

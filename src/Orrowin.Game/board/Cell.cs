@@ -127,8 +127,6 @@ public sealed partial class Cell
         workKeyCells.Clear();
         k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
         GameContext.Current.Renew<LandListeners>();
-        s_allLandDead = DefaultAllLandDead;
-        Component_FilledWithDeath.Table = static () => levels.maps.TilesetManager.Instance.DeadLevels as levels.maps.DeadLevelRowTable;
     }
 
     // ---- Accessors -------------------------------------------------------------------------------------

@@ -71,7 +71,8 @@ public sealed class KeySilhouette : IKeySilhouette
 public static class CloudDungeon
 {
     /// <summary>Makes the silhouette of a key on its keyhole.</summary>
-    public static Func<string, MetaCell, IKeySilhouette?> SilhouetteFactory { get => Hook.Installed(field, "CloudDungeon.SilhouetteFactory"); set; }
+    public static Func<string, MetaCell, IKeySilhouette?> SilhouetteFactory { get => s_silhouetteFactoryHook.Value; set => s_silhouetteFactoryHook.Value = value; }
+    private static readonly Hook<Func<string, MetaCell, IKeySilhouette?>> s_silhouetteFactoryHook = new("CloudDungeon.SilhouetteFactory");
 
     /// <summary>
     /// In the running game the silhouette is the key's own board object (with its indicator); a board built

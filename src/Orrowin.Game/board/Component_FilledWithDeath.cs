@@ -20,7 +20,8 @@ public sealed partial class Component_FilledWithDeath
     public const int k_missingLevelRevivalPoints = 10;
 
     /// <summary>The table the tilesets filled; replaceable for tests.</summary>
-    public static Func<DeadLevelRowTable?> Table { get => Hook.Installed(field, "Component_FilledWithDeath.Table"); set; }
+    public static Func<DeadLevelRowTable?> Table { get => s_tableHook.Value; set => s_tableHook.Value = value; }
+    private static readonly Hook<Func<DeadLevelRowTable?>> s_tableHook = new("Component_FilledWithDeath.Table");
 
     public Component_FilledWithDeath(Cell cell) => Cell = cell;
 
@@ -277,7 +278,8 @@ public sealed partial class Component_FilledWithDeath
     }
 
     /// <summary>Life particles on the board now (their number limits how many more are let out).</summary>
-    public static Func<int> LifeParticlesOnBoard { get => Hook.Installed(field, "Component_FilledWithDeath.LifeParticlesOnBoard"); set; }
+    public static Func<int> LifeParticlesOnBoard { get => s_lifeParticlesOnBoardHook.Value; set => s_lifeParticlesOnBoardHook.Value = value; }
+    private static readonly Hook<Func<int>> s_lifeParticlesOnBoardHook = new("Component_FilledWithDeath.LifeParticlesOnBoard");
 
     /// <summary>
     /// The particles that carry an overheal on: the largest particle that fits, again and again, while the budget

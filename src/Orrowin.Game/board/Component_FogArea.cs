@@ -16,13 +16,15 @@ namespace Orrowin.board;
 public sealed class Component_FogArea
 {
     /// <summary>The level's fog goal of a group; none for keyed fog.</summary>
-    public static Func<FogGroupID, levels.goals.Goal?> FogGoalOf { get => Hook.Installed(field, "Component_FogArea.FogGoalOf"); set; }
+    public static Func<FogGroupID, levels.goals.Goal?> FogGoalOf { get => s_fogGoalOfHook.Value; set => s_fogGoalOfHook.Value = value; }
+    private static readonly Hook<Func<FogGroupID, levels.goals.Goal?>> s_fogGoalOfHook = new("Component_FogArea.FogGoalOf");
 
     /// <summary>
     /// A tap that asks for the goal's information (complete or not) instead of clearing: the board scene's display
     /// opens its fog goal or premium land panel. Without a display (a board on its own) the request is only logged.
     /// </summary>
-    public static Action<Component_FogArea, bool> InfoPanelRequested { get => Hook.Installed(field, "Component_FogArea.InfoPanelRequested"); set; }
+    public static Action<Component_FogArea, bool> InfoPanelRequested { get => s_infoPanelRequestedHook.Value; set => s_infoPanelRequestedHook.Value = value; }
+    private static readonly Hook<Action<Component_FogArea, bool>> s_infoPanelRequestedHook = new("Component_FogArea.InfoPanelRequested");
 
     public const string k_fogClearedParticles = "ParticleRoot_FogCleared";
     public const string k_premiumFogClearedParticles = "ParticleRoot_PremiumFogCleared";

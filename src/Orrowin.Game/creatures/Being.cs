@@ -22,7 +22,8 @@ public enum BeingSubstate_InBattleID { NONE = 0, GetIntoPosition = 1, JustArrive
 /// </summary>
 public static class CreatureRandom
 {
-    public static Func<float> Next01 { get => Hook.Installed(field, "CreatureRandom.Next01"); set; }
+    public static Func<float> Next01 { get => s_next01Hook.Value; set => s_next01Hook.Value = value; }
+    private static readonly Hook<Func<float>> s_next01Hook = new("CreatureRandom.Next01");
 
     internal static float DefaultNext() => (float)Globals.s_randomNumberGenerator.NextDouble();
 
@@ -38,8 +39,6 @@ public static class CreatureRandom
         var random = new System.Random(seed);
         Next01 = () => (float)random.NextDouble();
     }
-
-    public static void ResetStatics() => Next01 = DefaultNext;
 }
 
 /// <summary>

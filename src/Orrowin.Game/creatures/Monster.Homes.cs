@@ -36,10 +36,10 @@ public sealed partial class Monster
     public const int k_maxActiveMonstersBeforeRelaxersStay = 15;
 
     /// <summary>Dragons held inside homes, by guid.</summary>
-    public static readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
+    public static Dictionary<ulong, MonsterInfo> InActiveMonsters => Shared.InActiveMonsters;
 
     /// <summary>Filled by the homes while a board restores: held sleeper guid → its home's guid.</summary>
-    public static readonly Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new();
+    public static Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap => Shared.LoadingSleeperToHomeGuidMap;
 
     /// <summary>Filled by the homes while a board restores: held relaxer guid → its home's guid.</summary>
     public static readonly Dictionary<ulong, ulong> LoadingRelaxerToHomeGuidMap = new();

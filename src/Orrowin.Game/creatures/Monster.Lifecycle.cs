@@ -23,13 +23,13 @@ public sealed partial class Monster
     public const float k_greetingDelaySeconds = 2f;
 
     /// <summary>Every dragon initialised on the current board, in that order.</summary>
-    public static readonly List<Monster> Monsters = new();
+    public static List<Monster> Monsters => Shared.Monsters;
 
     /// <summary>The dragons awake on the board.</summary>
-    public static readonly List<Monster> ActiveMonsters = new();
+    public static List<Monster> ActiveMonsters => Shared.ActiveMonsters;
 
     /// <summary>The dragons by build multiplier, highest first (among equals the newest first).</summary>
-    public static readonly List<Monster> BestBuilders = new();
+    public static List<Monster> BestBuilders => Shared.BestBuilders;
 
     /// <summary>Extra concurrent harvesters the player earned; saved with the player data.</summary>
     public static int s_earnedAdditionalConcurrentHarvesters { get => Shared.EarnedAdditionalConcurrentHarvesters; set => Shared.EarnedAdditionalConcurrentHarvesters = value; }

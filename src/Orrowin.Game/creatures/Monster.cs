@@ -40,7 +40,8 @@ public sealed partial class Monster : Being
     /// The enemies a dragon may fight: the creature scene answers with the enemies' own list
     /// (<c>Enemy.Enemies</c>); without it there are none and the dragons fight dragon-breakable objects only.
     /// </summary>
-    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies { get => Hook.Installed(field, "Monster.LivingEnemies"); set; }
+    public static Func<IReadOnlyList<DrawnObject>> LivingEnemies { get => s_livingEnemiesHook.Value; set => s_livingEnemiesHook.Value = value; }
+    private static readonly Hook<Func<IReadOnlyList<DrawnObject>>> s_livingEnemiesHook = new("Monster.LivingEnemies");
 
     public MonsterStateID MonsterState;
     public string FirstName = "";
@@ -50,12 +51,17 @@ public sealed partial class Monster : Being
     public string m_currentLevelID = "";
     public DragonDecisionID LastDecision { get; private set; } = DragonDecisionID.Idle;
 
-    /// <summary>What the dragons of one game share: who listens to their births and decisions, the earned harvesters.</summary>
+    /// <summary>What the dragons of one game share: who listens to their births and decisions, the earned harvesters, the registries of its board.</summary>
     private sealed class DragonsOfAGame
     {
         public Action<Monster>? OnBorn;
         public Action<Monster, DragonDecisionID>? OnDecision;
         public int EarnedAdditionalConcurrentHarvesters;
+        public readonly List<Monster> Monsters = new();
+        public readonly List<Monster> ActiveMonsters = new();
+        public readonly List<Monster> BestBuilders = new();
+        public readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
+        public readonly Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new();
     }
 
     private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();
@@ -357,11 +363,9 @@ public sealed partial class Monster : Being
         ClearRegistries();
         Cheat_AllAutonomyOn = true;
         ForceAllMonstersToSleep = ForceAllMonstersToRelax = false;
-        LivingEnemies = static () => Array.Empty<DrawnObject>();
         GameContext.Current.Renew<DragonsOfAGame>();
         s_playedUserDirectedFeedbackThisFrame = false;
         s_earnedAdditionalConcurrentHarvesters = 0;
-        CreatureRandom.ResetStatics();
         Shouts.ResetStatics();
     }
 }

@@ -33,7 +33,8 @@ public sealed class BundleDownloaderQueue
     private static BundleDownloaderQueue? _instance;
 
     /// <summary>Marks the named bundle failed; set by the bundle service.</summary>
-    public static Action<string>? SetBundleFailed { get => Hook.Installed(field, "BundleDownloaderQueue.SetBundleFailed"); set; }
+    public static Action<string>? SetBundleFailed { get => s_setBundleFailedHook.Value; set => s_setBundleFailedHook.Value = value; }
+    private static readonly Hook<Action<string>> s_setBundleFailedHook = new("BundleDownloaderQueue.SetBundleFailed");
 
     /// <summary>No asset bundle manager yet: a failed bundle is not recorded (the manager joins when it starts).</summary>
     public static void NoBundleRecord(string bundle) { }
@@ -51,7 +52,6 @@ public sealed class BundleDownloaderQueue
     public static void Reset()
     {
         _instance = null;
-        SetBundleFailed = NoBundleRecord;
     }
 
     public void Init(IBundleMgr bundleMgr)

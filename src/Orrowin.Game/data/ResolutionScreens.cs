@@ -50,12 +50,12 @@ public sealed partial class Component_ResolutionChange : Component, IModalDialog
     public ResolutionEnum userSelect { get; private set; }
 
     /// <summary>Ends the game process after a confirmed change once the game scene exists.</summary>
-    public static Action QuitGame { get => Hook.Installed(field, "Component_ResolutionChange.QuitGame"); set; }
+    public static Action QuitGame { get => s_quitGameHook.Value; set => s_quitGameHook.Value = value; }
+    private static readonly Hook<Action> s_quitGameHook = new("Component_ResolutionChange.QuitGame");
 
     public static void ResetStatics()
     {
         lastToastResolution = ResolutionEnum.Unset;
-        QuitGame = DefaultQuit;
     }
 
     internal static void DefaultQuit()

@@ -37,7 +37,8 @@ public sealed class AtlasConfig
     public static string bindLevel = "";
 
     /// <summary>Loads an atlas: bundle name, atlas asset name, callback, bound flag.</summary>
-    public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => Hook.Installed(field, "AtlasConfig.AtlasResolver"); set; }
+    public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => s_atlasResolverHook.Value; set => s_atlasResolverHook.Value = value; }
+    private static readonly Hook<Action<string, string, Action<BundleAtlas?>, bool>> s_atlasResolverHook = new("AtlasConfig.AtlasResolver");
 
     /// <summary>No atlas loader yet: a bundle atlas is not resolved (the loader joins when it starts).</summary>
     public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
@@ -58,7 +59,6 @@ public sealed class AtlasConfig
     {
         _dictionary.Clear();
         bindLevel = "";
-        AtlasResolver = NoBundleAtlas;
     }
 
     public static AtlasConfig GetOrCreateConfig(string atlasName)

@@ -29,7 +29,8 @@ public sealed partial class DebugOptions
     /// Hands a PIN to the running Twitter web sign-in; the start-up joins its flow here. Without one the PIN
     /// goes nowhere and the log says so.
     /// </summary>
-    public static Action<string> GivePin { get => Hook.Installed(field, "DebugOptions.GivePin"); set; }
+    public static Action<string> GivePin { get => s_givePinHook.Value; set => s_givePinHook.Value = value; }
+    private static readonly Hook<Action<string>> s_givePinHook = new("DebugOptions.GivePin");
 
     // --- 登录 ------------------------------------------------------------------------------------
 

@@ -138,10 +138,12 @@ public static partial class Billing
     private static BillingController C => S.Instance ?? S.Idle;
 
     /// <summary>The platform store the game starts (the stand-in store client unless a test gives another).</summary>
-    public static Func<IPlatformStore> PlatformStore { get => Hook.Installed(field, "Billing.PlatformStore"); set; }
+    public static Func<IPlatformStore> PlatformStore { get => s_platformStoreHook.Value; set => s_platformStoreHook.Value = value; }
+    private static readonly Hook<Func<IPlatformStore>> s_platformStoreHook = new("Billing.PlatformStore");
 
     /// <summary>Shows a one-button purchase dialog by its title and body terms, stacked in front of the one showing.</summary>
-    public static Action<string, string> ShowDialog { get => Hook.Installed(field, "Billing.ShowDialog"); set; }
+    public static Action<string, string> ShowDialog { get => s_showDialogHook.Value; set => s_showDialogHook.Value = value; }
+    private static readonly Hook<Action<string, string>> s_showDialogHook = new("Billing.ShowDialog");
 
     /// <summary>The stacked one-button dialog of two terms with "Script/Button_Okay".</summary>
     public static void ShowOneButtonDialog(string titleTerm, string bodyTerm) =>

@@ -37,7 +37,8 @@ public sealed class BuildMenu_ItemDefinition
     public static readonly List<BuildMenu_ItemDefinition> MenuItemDefinitions = new();
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
-    public static Func<int> TotalStarsEarned { get => Hook.Installed(field, "BuildMenu_ItemDefinition.TotalStarsEarned"); set; }
+    public static Func<int> TotalStarsEarned { get => s_totalStarsEarnedHook.Value; set => s_totalStarsEarnedHook.Value = value; }
+    private static readonly Hook<Func<int>> s_totalStarsEarnedHook = new("BuildMenu_ItemDefinition.TotalStarsEarned");
 
     public BuildMenu_ItemDefinition() { }
 
@@ -144,7 +145,6 @@ public sealed class BuildMenu_ItemDefinition
     public static void ResetStaticFields()
     {
         MenuItemDefinitions.Clear();
-        TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
     }
 }
 

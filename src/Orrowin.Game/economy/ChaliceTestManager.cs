@@ -29,12 +29,12 @@ public static class ChaliceTestManager
     private static State S => GameContext.Current.Get<State>();
 
     /// <summary>The stored settings text (empty or none when absent). The start-up reads it from the settings service.</summary>
-    public static Func<string?> ReadSettings { get => Hook.Installed(field, "ChaliceTestManager.ReadSettings"); set; }
+    public static Func<string?> ReadSettings { get => s_readSettingsHook.Value; set => s_readSettingsHook.Value = value; }
+    private static readonly Hook<Func<string?>> s_readSettingsHook = new("ChaliceTestManager.ReadSettings");
 
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        ReadSettings = static () => null;
     }
 
     /// <summary>The settings read from the store on first use, or none; an empty text is not cached.</summary>

@@ -138,25 +138,30 @@ public static partial class Currencies
     public static ulong s_nextEnergyTime { get => S.NextEnergyTime; set => S.NextEnergyTime = value; }
 
     /// <summary>The wallet's clock (UTC): the game's injectable clock; tests pin it.</summary>
-    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "Currencies.UtcNow"); set; }
+    public static Func<DateTime> UtcNow { get => s_utcNowHook.Value; set => s_utcNowHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_utcNowHook = new("Currencies.UtcNow");
 
     /// <summary>The initial gem amount of the settings context, when it holds one.</summary>
-    public static Func<int?> InitialGemSetting { get => Hook.Installed(field, "Currencies.InitialGemSetting"); set; }
+    public static Func<int?> InitialGemSetting { get => s_initialGemSettingHook.Value; set => s_initialGemSettingHook.Value = value; }
+    private static readonly Hook<Func<int?>> s_initialGemSettingHook = new("Currencies.InitialGemSetting");
 
     /// <summary>
     /// Recounts what the player can afford in the item shop, build menu and timed shop: the level's heads-up
     /// display sets its shop button's recount here while it is up; without one nothing is recounted.
     /// </summary>
-    public static Action? ShopPipsRefresh { get => Hook.Installed(field, "Currencies.ShopPipsRefresh"); set; }
+    public static Action? ShopPipsRefresh { get => s_shopPipsRefreshHook.Value; set => s_shopPipsRefreshHook.Value = value; }
+    private static readonly Hook<Action> s_shopPipsRefreshHook = new("Currencies.ShopPipsRefresh");
 
     /// <summary>No shop in the scene: nothing to refresh (the level display joins its shop while it shows).</summary>
     public static void NoShopPips() { }
 
     /// <summary>Shows the spend banner of the egg (coins) or build (stone) button of the level screen.</summary>
-    public static Action<CurrencyID>? ShowSpendBanner { get => Hook.Installed(field, "Currencies.ShowSpendBanner"); set; }
+    public static Action<CurrencyID>? ShowSpendBanner { get => s_showSpendBannerHook.Value; set => s_showSpendBannerHook.Value = value; }
+    private static readonly Hook<Action<CurrencyID>> s_showSpendBannerHook = new("Currencies.ShowSpendBanner");
 
     /// <summary>Opens the gem pack screen after the not-enough-gems dialog (the gem pack screen's own opening).</summary>
-    public static Action<bool, bool>? OpenGemPackScreen { get => Hook.Installed(field, "Currencies.OpenGemPackScreen"); set; }
+    public static Action<bool, bool>? OpenGemPackScreen { get => s_openGemPackScreenHook.Value; set => s_openGemPackScreenHook.Value = value; }
+    private static readonly Hook<Action<bool, bool>> s_openGemPackScreenHook = new("Currencies.OpenGemPackScreen");
 
     /// <summary>Gem lines of the currency log, also kept here for the developer (last 50).</summary>
     public static List<string> GemLog => S.GemLog;
@@ -170,11 +175,6 @@ public static partial class Currencies
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        UtcNow = static () => foundation.time.QoDate.UtcNow;
-        InitialGemSetting = ReadInitialGemSetting;
-        ShopPipsRefresh = NoShopPips;
-        ShowSpendBanner = levels.hud.InLevel_UIEventHandler.ShowSpendBannerOnCurrentHud;
-        OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;
         InnerMetrics.Reset();
     }
 

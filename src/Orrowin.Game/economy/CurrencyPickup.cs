@@ -19,7 +19,8 @@ public static class CurrencyPickup
     public const string k_energyOverflow = "Energy_1";
 
     /// <summary>Where a currency's overflow starts (the bar's icon); none leaves it at the object.</summary>
-    public static Func<CurrencyID, Vector2?> BarIconWorldPosition { get => Hook.Installed(field, "CurrencyPickup.BarIconWorldPosition"); set; }
+    public static Func<CurrencyID, Vector2?> BarIconWorldPosition { get => s_barIconWorldPositionHook.Value; set => s_barIconWorldPositionHook.Value = value; }
+    private static readonly Hook<Func<CurrencyID, Vector2?>> s_barIconWorldPositionHook = new("CurrencyPickup.BarIconWorldPosition");
 
     /// <summary>The currency an object stands for, or NONE.</summary>
     public static CurrencyID CurrencyOf(MatchObjectDefinition? def)

@@ -85,7 +85,6 @@ public static class EconomyDataLoad
         ChaliceTestManager.ResetStaticFields();
         BringHomeRewards.Reset();
         Component_WUI_PremiumCurrencyMenu.ResetStaticFields();
-        Component_WUI_PremiumMenuScrollItem.ResetStaticFields();
         EconomyPlayerData.ResetStaticFields();
         EggBankLoaded = false;
         QoEggBankManager.ResetStaticFields();
@@ -102,8 +101,6 @@ public static class EconomyDataLoad
         PermaCostIncManager.ResetStaticFields();
         PurchaseHistoryManager.ResetStaticFields();
         PremiumCurrencyPackDefinition.ResetStaticFields();
-        Billing.ResetStaticFields();
         ProductDeliverManager.ResetStaticFields();
-        ShopScreens.ResetStaticFields();
     }
 }

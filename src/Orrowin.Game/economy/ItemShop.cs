@@ -86,7 +86,8 @@ public static class Component_WUI_ShopMenu
     public static ShopButtonID s_mostRecentShopButton { get => S.MostRecent; set => S.MostRecent = value; }
 
     /// <summary>The shop tags of the level being played, whose rows the tabs offer (none outside a level).</summary>
-    public static Func<List<string>?> CurrentShopTags { get => Hook.Installed(field, "Component_WUI_ShopMenu.CurrentShopTags"); set; }
+    public static Func<List<string>?> CurrentShopTags { get => s_currentShopTagsHook.Value; set => s_currentShopTagsHook.Value = value; }
+    private static readonly Hook<Func<List<string>?>> s_currentShopTagsHook = new("Component_WUI_ShopMenu.CurrentShopTags");
 
     public static List<string>? LevelShopTags() => Game.Instance?.CurrentLevel?.Data.ShopTags;
 

@@ -32,7 +32,8 @@ public sealed class LootController : Component
     public static event Action<bool>? OnOrbToggled;
 
     /// <summary>Whether the player is in a home camp (hidden orbs hide only there).</summary>
-    public static Func<bool> InAHomeArea { get => Hook.Installed(field, "LootController.InAHomeArea"); set; }
+    public static Func<bool> InAHomeArea { get => s_inAHomeAreaHook.Value; set => s_inAHomeAreaHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inAHomeAreaHook = new("LootController.InAHomeArea");
 
     /// <summary>Colour refreshes done by the last colour change (all at once, or over frames).</summary>
     public static int ColorRefreshes { get; private set; }
@@ -197,7 +198,6 @@ public sealed class LootController : Component
     {
         _controllers.Clear();
         OnOrbToggled = null;
-        InAHomeArea = static () => Game.InAHomeArea;
         ColorRefreshes = 0;
     }
 }

@@ -22,7 +22,8 @@ public sealed class LootAdsDefinition
     public static bool isLoaded;
 
     /// <summary>A uniform whole number from min to max, both included (the platform's random source; tests seed it).</summary>
-    public static Func<long, long, long> RandomRange { get => Hook.Installed(field, "LootAdsDefinition.RandomRange"); set; }
+    public static Func<long, long, long> RandomRange { get => s_randomRangeHook.Value; set => s_randomRangeHook.Value = value; }
+    private static readonly Hook<Func<long, long, long>> s_randomRangeHook = new("LootAdsDefinition.RandomRange");
 
     public string Id = "";
     public long GroupProb;
@@ -43,7 +44,6 @@ public sealed class LootAdsDefinition
     {
         Definitions.Clear();
         isLoaded = false;
-        RandomRange = DefaultRandomRange;
     }
 
     /// <summary>Reads the sheet, one frame of pause after every <paramref name="rowsPerFrame"/> rows.</summary>

@@ -28,10 +28,12 @@ public sealed class LootTable
     public static readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
 
     /// <summary>The current level's id and loot prefix; none off a level. Tests set it.</summary>
-    public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot { get => Hook.Installed(field, "LootTable.CurrentLevelLoot"); set; }
+    public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot { get => s_currentLevelLootHook.Value; set => s_currentLevelLootHook.Value = value; }
+    private static readonly Hook<Func<(string LevelId, string Prefix)?>> s_currentLevelLootHook = new("LootTable.CurrentLevelLoot");
 
     /// <summary>The chance multiplier of entries whose object is a drop test (the locked-chest frequency setting).</summary>
-    public static Func<float> DropTestMultiplier { get => Hook.Installed(field, "LootTable.DropTestMultiplier"); set; }
+    public static Func<float> DropTestMultiplier { get => s_dropTestMultiplierHook.Value; set => s_dropTestMultiplierHook.Value = value; }
+    private static readonly Hook<Func<float>> s_dropTestMultiplierHook = new("LootTable.DropTestMultiplier");
 
     private static readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
 
@@ -91,8 +93,6 @@ public sealed class LootTable
     public static void ResetStaticFields()
     {
         LootTables.Clear();
-        CurrentLevelLoot = DefaultCurrentLevelLoot;
-        DropTestMultiplier = DefaultDropTestMultiplier;
         s_missingLevelTablesReported.Clear();
         isLoaded = false;
     }

@@ -48,13 +48,16 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
     public static bool isRevealedViaShop { get => S.IsRevealedViaShop; private set => S.IsRevealedViaShop = value; }
 
     /// <summary>True while the combined shop shows. Set by the combined shop.</summary>
-    public static Func<bool> UberShopShowing { get => Hook.Installed(field, "Component_WUI_PremiumCurrencyMenu.UberShopShowing"); set; }
+    public static Func<bool> UberShopShowing { get => s_uberShopShowingHook.Value; set => s_uberShopShowingHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_uberShopShowingHook = new("Component_WUI_PremiumCurrencyMenu.UberShopShowing");
 
     /// <summary>Closes the combined shop while the gem screen takes its place. Set by the combined shop.</summary>
-    public static Action CloseUberShop { get => Hook.Installed(field, "Component_WUI_PremiumCurrencyMenu.CloseUberShop"); set; }
+    public static Action CloseUberShop { get => s_closeUberShopHook.Value; set => s_closeUberShopHook.Value = value; }
+    private static readonly Hook<Action> s_closeUberShopHook = new("Component_WUI_PremiumCurrencyMenu.CloseUberShop");
 
     /// <summary>Shows the combined shop again when a gem screen opened from it hides. Set by the combined shop.</summary>
-    public static Action ShowUberShop { get => Hook.Installed(field, "Component_WUI_PremiumCurrencyMenu.ShowUberShop"); set; }
+    public static Action ShowUberShop { get => s_showUberShopHook.Value; set => s_showUberShopHook.Value = value; }
+    private static readonly Hook<Action> s_showUberShopHook = new("Component_WUI_PremiumCurrencyMenu.ShowUberShop");
 
     public Component_WUI_UITransition? s_menuTransitionScript;
     public SceneObject? s_grid;
@@ -159,9 +162,6 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        UberShopShowing = static () => false;
-        CloseUberShop = static () => { };
-        ShowUberShop = static () => { };
     }
 
     /// <summary>
@@ -502,9 +502,8 @@ public sealed class Component_WUI_PremiumMenuScrollItem : Component
     }
 
     /// <summary>The daily pass's confirmation (the composition root installs it; a bare test buys at the store directly).</summary>
-    public static Action<PremiumCurrencyPackDefinition> ShowDailyPassConfirm { get => Hook.Installed(field, "Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm"); set; }
-
-    public static void ResetStaticFields() => ShowDailyPassConfirm = Billing.TryMakePurchase;
+    public static Action<PremiumCurrencyPackDefinition> ShowDailyPassConfirm { get => s_showDailyPassConfirmHook.Value; set => s_showDailyPassConfirmHook.Value = value; }
+    private static readonly Hook<Action<PremiumCurrencyPackDefinition>> s_showDailyPassConfirmHook = new("Component_WUI_PremiumMenuScrollItem.ShowDailyPassConfirm");
 
     public void Event_BonusItem_1_Pressed() => ShowBonus(0);
     public void Event_BonusItem_2_Pressed() => ShowBonus(1);

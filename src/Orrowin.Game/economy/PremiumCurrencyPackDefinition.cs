@@ -28,12 +28,11 @@ public sealed record StoreProduct(string Id, string LocalizedPrice, string Local
 public static partial class Billing
 {
     /// <summary>The store's products; none until the store answers.</summary>
-    public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => Hook.Installed(field, "Billing.RemoteStoreProducts"); set; }
+    public static Func<IReadOnlyList<StoreProduct>?> RemoteStoreProducts { get => s_remoteStoreProductsHook.Value; set => s_remoteStoreProductsHook.Value = value; }
+    private static readonly Hook<Func<IReadOnlyList<StoreProduct>?>> s_remoteStoreProductsHook = new("Billing.RemoteStoreProducts");
 
     /// <summary>Asks the distribution channel to check its open orders.</summary>
     public static void CheckOrder() => Orrowin.shell.FirstSceneStartUp.Channel?.CheckOrder();
-
-    public static void ResetStaticFields() => RemoteStoreProducts = StoreProducts;
 }
 
 /// <summary>

@@ -92,7 +92,8 @@ public sealed class ProductDeliverManager
     public void Register(Deliverer deliverer) => m_deliverers[deliverer.Kind] = deliverer;
 
     /// <summary>SEAM: the dialog after gems were bought; the gem pack screen brings its own dialog.</summary>
-    public static Action<PremiumCurrencyPackDefinition> ShowBoughtGemsDialog { get => Hook.Installed(field, "ProductDeliverManager.ShowBoughtGemsDialog"); set; }
+    public static Action<PremiumCurrencyPackDefinition> ShowBoughtGemsDialog { get => s_showBoughtGemsDialogHook.Value; set => s_showBoughtGemsDialogHook.Value = value; }
+    private static readonly Hook<Action<PremiumCurrencyPackDefinition>> s_showBoughtGemsDialogHook = new("ProductDeliverManager.ShowBoughtGemsDialog");
 
     internal static void DefaultBoughtGemsDialog(PremiumCurrencyPackDefinition pack) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(
@@ -140,7 +141,6 @@ public sealed class ProductDeliverManager
     /// <summary>A fresh manager, capture sink and event counter for the game (tests, a fresh start).</summary>
     public static void ResetStaticFields()
     {
-        ShowBoughtGemsDialog = DefaultBoughtGemsDialog;
         GameContext.Current.Renew<ProductDeliverManager>();
         PurchaseEventCapture.Reset();
         QoCurrencyManager.Reset();
@@ -406,7 +406,7 @@ public sealed class ProductDeliverManager
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
         var written = new TaskCompletionSource<bool>();
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
         return written.Task;
     }
 

@@ -44,10 +44,12 @@ public sealed class ShopMenu_ItemDefinition
     public static bool isLoaded;
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
-    public static Func<int> TotalStarsEarned { get => Hook.Installed(field, "ShopMenu_ItemDefinition.TotalStarsEarned"); set; }
+    public static Func<int> TotalStarsEarned { get => s_totalStarsEarnedHook.Value; set => s_totalStarsEarnedHook.Value = value; }
+    private static readonly Hook<Func<int>> s_totalStarsEarnedHook = new("ShopMenu_ItemDefinition.TotalStarsEarned");
 
     /// <summary>The board's objects of a category. SEAM: the category index of board objects; by default the live board's objects.</summary>
-    public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects { get => Hook.Installed(field, "ShopMenu_ItemDefinition.CategoryObjects"); set; }
+    public static Func<CategoryID, IEnumerable<MatchObjectDefinition>> CategoryObjects { get => s_categoryObjectsHook.Value; set => s_categoryObjectsHook.Value = value; }
+    private static readonly Hook<Func<CategoryID, IEnumerable<MatchObjectDefinition>>> s_categoryObjectsHook = new("ShopMenu_ItemDefinition.CategoryObjects");
 
     public string SaveID = "";
     public PrefabRef? _prefabRef;
@@ -286,8 +288,6 @@ public sealed class ShopMenu_ItemDefinition
         MenuItemDefinitionsPerTag.Clear();
         All.Clear();
         isLoaded = false;
-        TotalStarsEarned = static () => levels.LevelDataManager.TotalStarsEarned;
-        CategoryObjects = DefaultCategoryObjects;
     }
 }
 

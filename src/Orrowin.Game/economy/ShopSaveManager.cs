@@ -70,7 +70,8 @@ public static class ShopSaveManager
     public static Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap { get => S.ShopLimitedItemsMap; set => S.ShopLimitedItemsMap = value; }
 
     /// <summary>Saves the player record ("_playerData") of the running game; tests replace it.</summary>
-    public static Action SavePlayerRecord { get => Hook.Installed(field, "ShopSaveManager.SavePlayerRecord"); set; }
+    public static Action SavePlayerRecord { get => s_savePlayerRecordHook.Value; set => s_savePlayerRecordHook.Value = value; }
+    private static readonly Hook<Action> s_savePlayerRecordHook = new("ShopSaveManager.SavePlayerRecord");
 
     internal static void DefaultSavePlayerRecord()
     {
@@ -84,7 +85,8 @@ public static class ShopSaveManager
     public static int SaveCount { get => S.SaveCount; private set => S.SaveCount = value; }
 
     /// <summary>The persistency text under "IAP_BILLING_INDICATOR", when the store has one.</summary>
-    public static Func<string> StoredIndicatorText { get => Hook.Installed(field, "ShopSaveManager.StoredIndicatorText"); set; }
+    public static Func<string> StoredIndicatorText { get => s_storedIndicatorTextHook.Value; set => s_storedIndicatorTextHook.Value = value; }
+    private static readonly Hook<Func<string>> s_storedIndicatorTextHook = new("ShopSaveManager.StoredIndicatorText");
 
     public static void ResetStaticFields()
     {
@@ -92,8 +94,6 @@ public static class ShopSaveManager
         DailyPass.Instance = null;
         SaveCount = 0;
         S.SaveHeld = false;
-        SavePlayerRecord = DefaultSavePlayerRecord;
-        StoredIndicatorText = ReadStoredIndicator;
     }
 
     internal static string ReadStoredIndicator()

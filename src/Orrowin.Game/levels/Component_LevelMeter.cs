@@ -75,7 +75,8 @@ public sealed class Component_LevelMeter : Component
     private static readonly Color s_fill = new(240, 190, 80);
 
     /// <summary>The timer service of the entrances; none while the services are not up.</summary>
-    public static Func<ITimerService?> Timers { get => Hook.Installed(field, "Component_LevelMeter.Timers"); set; }
+    public static Func<ITimerService?> Timers { get => s_timersHook.Value; set => s_timersHook.Value = value; }
+    private static readonly Hook<Func<ITimerService?>> s_timersHook = new("Component_LevelMeter.Timers");
 
     internal static ITimerService? DefaultTimers() =>
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;

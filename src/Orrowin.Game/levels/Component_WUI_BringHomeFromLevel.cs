@@ -81,7 +81,8 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
     public const string k_emptyDrawLog = "该掉落组没有掉落物品";
 
     /// <summary>Tells the player something briefly (the toast; tests listen in).</summary>
-    public static Action<string> Toast { get => Hook.Installed(field, "Component_WUI_BringHomeFromLevel.Toast"); set; }
+    public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }
+    private static readonly Hook<Action<string>> s_toastHook = new("Component_WUI_BringHomeFromLevel.Toast");
 
     public MatchObjectDefinition? objectDefinition;
     public LootAdsDefinition? adsLoot;
@@ -104,8 +105,6 @@ public sealed class Component_WUI_BringHomeFromLevel : Component, IModalDialog
     private bool m_granted;
 
     internal static void DefaultToast(string text) => ToastMgr.Instance?.Toast(text);
-
-    public static void ResetStatics() => Toast = DefaultToast;
 
     public void InitFromDefinition(ModalDialogDefinition definition)
     {

@@ -269,7 +269,8 @@ public sealed partial class Level
     public int ForcedOnslaught { get; private set; }
 
     /// <summary>The board's outer-ring cells, the enemies on it, and forcing enemies to spawn through the level's enemy director.</summary>
-    public static Func<Level, int> OuterRingCellCount { get => Hook.Installed(field, "Level.OuterRingCellCount"); set; }
+    public static Func<Level, int> OuterRingCellCount { get => s_outerRingCellCountHook.Value; set => s_outerRingCellCountHook.Value = value; }
+    private static readonly Hook<Func<Level, int>> s_outerRingCellCountHook = new("Level.OuterRingCellCount");
 
     internal static int DefaultOuterRingCellCount(Level level) => level.Board is { IsDestroyed: false } b
         ? b.OutterRingCells.Count > 0 ? b.OutterRingCells.Count : CountOuterRingCells(b)
@@ -289,8 +290,10 @@ public sealed partial class Level
         }
         return count;
     }
-    public static Func<int> EnemyCount { get => Hook.Installed(field, "Level.EnemyCount"); set; }
-    public static Action<Level, int> ForceEnemies { get => Hook.Installed(field, "Level.ForceEnemies"); set; }
+    public static Func<int> EnemyCount { get => s_enemyCountHook.Value; set => s_enemyCountHook.Value = value; }
+    private static readonly Hook<Func<int>> s_enemyCountHook = new("Level.EnemyCount");
+    public static Action<Level, int> ForceEnemies { get => s_forceEnemiesHook.Value; set => s_forceEnemiesHook.Value = value; }
+    private static readonly Hook<Action<Level, int>> s_forceEnemiesHook = new("Level.ForceEnemies");
 
     internal static int DefaultEnemyCount() => creatures.enemies.Enemy.GetNumLivingEnemies();
 
@@ -309,8 +312,10 @@ public sealed partial class Level
     }
 
     /// <summary>The defeat headline of the heads-up display, and the camera's fade to black.</summary>
-    public static Action<Level> ShowDefeatHeadline { get => Hook.Installed(field, "Level.ShowDefeatHeadline"); set; }
-    public static Action<Level, float> FadeCamera { get => Hook.Installed(field, "Level.FadeCamera"); set; }
+    public static Action<Level> ShowDefeatHeadline { get => s_showDefeatHeadlineHook.Value; set => s_showDefeatHeadlineHook.Value = value; }
+    private static readonly Hook<Action<Level>> s_showDefeatHeadlineHook = new("Level.ShowDefeatHeadline");
+    public static Action<Level, float> FadeCamera { get => s_fadeCameraHook.Value; set => s_fadeCameraHook.Value = value; }
+    private static readonly Hook<Action<Level, float>> s_fadeCameraHook = new("Level.FadeCamera");
 
     /// <summary>The level's save goes; the game returns to the camp when the level was entered from it, else to the world map.</summary>
     private void LeaveAfterEnd()

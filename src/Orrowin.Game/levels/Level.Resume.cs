@@ -19,7 +19,8 @@ public sealed partial class Level
     public const int k_campRowsBeforePremiumLand = 25;
 
     /// <summary>The build runs in store review: every premium land is shown.</summary>
-    public static Func<bool> InReview { get => Hook.Installed(field, "Level.InReview"); set; }
+    public static Func<bool> InReview { get => s_inReviewHook.Value; set => s_inReviewHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inReviewHook = new("Level.InReview");
 
     /// <summary>The level may be entered again: its rewards are not taken and it is not won.</summary>
     public bool ReloadIntoLevelAllowed => !RewardsSavedToFile && !LevelComplete;

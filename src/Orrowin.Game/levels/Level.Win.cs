@@ -110,7 +110,8 @@ public sealed partial class Level
     public bool m_resultsLockedIn;
 
     /// <summary>Whether the player tapped this frame to go on from the score (the shell's main action; tests press it).</summary>
-    public static Func<bool> ContinueTapped { get => Hook.Installed(field, "Level.ContinueTapped"); set; }
+    public static Func<bool> ContinueTapped { get => s_continueTappedHook.Value; set => s_continueTappedHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_continueTappedHook = new("Level.ContinueTapped");
 
     /// <summary>The sub-states the win passed through, in order, with the seconds since the win at each (for the log and tests).</summary>
     public readonly List<(LevelCompleteStateID State, float At)> WinTrace = new();

@@ -57,7 +57,8 @@ public sealed partial class Level
     public float autoSaveElapsed;
 
     /// <summary>Builds a level and its board from its map, or answers none after reporting.</summary>
-    public static Func<string, Level?> Loader { get => Hook.Installed(field, "Level.Loader"); set; }
+    public static Func<string, Level?> Loader { get => s_loaderHook.Value; set => s_loaderHook.Value = value; }
+    private static readonly Hook<Func<string, Level?>> s_loaderHook = new("Level.Loader");
 
     public Level(string id, LevelData data)
     {
@@ -199,7 +200,8 @@ public sealed partial class Level
     }
 
     /// <summary>The map version recorded in the level's save, or none without a save.</summary>
-    public static Func<string, int?> SavedMapVersion { get => Hook.Installed(field, "Level.SavedMapVersion"); set; }
+    public static Func<string, int?> SavedMapVersion { get => s_savedMapVersionHook.Value; set => s_savedMapVersionHook.Value = value; }
+    private static readonly Hook<Func<string, int?>> s_savedMapVersionHook = new("Level.SavedMapVersion");
 
     /// <summary>The map version the level's own record was saved with; none without a record.</summary>
     internal static int? DefaultSavedMapVersion(string id)
@@ -234,13 +236,5 @@ public sealed partial class Level
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<Shared>();
-        Loader = LoadWithBoard;
-        SavedMapVersion = DefaultSavedMapVersion;
-        InReview = static () => false;
-        OuterRingCellCount = DefaultOuterRingCellCount;
-        EnemyCount = DefaultEnemyCount;
-        ForceEnemies = DefaultForceEnemies;
-        ShowDefeatHeadline = static level => ui.HUD_DefeatHeadline.Show();
-        FadeCamera = static (_, seconds) => ui.HUD_DefeatHeadline.FadeOut(seconds);
     }
 }

@@ -15,10 +15,12 @@ public static partial class EventWorldMapMgr
     public const string EVENT_XMAS = "XMas";
 
     /// <summary>Whether an event world map's window is open now (the game's answer is <see cref="IsMapOpen"/>).</summary>
-    public static Func<string, bool> MapEnabled { get => Hook.Installed(field, "EventWorldMapMgr.MapEnabled"); set; }
+    public static Func<string, bool> MapEnabled { get => s_mapEnabledHook.Value; set => s_mapEnabledHook.Value = value; }
+    private static readonly Hook<Func<string, bool>> s_mapEnabledHook = new("EventWorldMapMgr.MapEnabled");
 
     /// <summary>Asks the publisher for the event world maps' windows; the answer arrives through <see cref="TakeWindows"/>.</summary>
-    public static Action EventInfoQuery { get => Hook.Installed(field, "EventWorldMapMgr.EventInfoQuery"); set; }
+    public static Action EventInfoQuery { get => s_eventInfoQueryHook.Value; set => s_eventInfoQueryHook.Value = value; }
+    private static readonly Hook<Action> s_eventInfoQueryHook = new("EventWorldMapMgr.EventInfoQuery");
 
     /// <summary>How often the event information was asked for since the start.</summary>
     public static int EventInfoRequests { get; private set; }
@@ -56,8 +58,6 @@ public static partial class EventWorldMapMgr
 
     public static void ResetStaticFields()
     {
-        MapEnabled = IsMapOpen;
-        EventInfoQuery = DefaultEventInfoQuery;
         EventInfoRequests = 0;
     }
 }

@@ -53,7 +53,8 @@ public static partial class QoAlarmClockManager
     public static readonly IReadOnlyList<int> k_starGoals = [10, 15, 22, 40, 55, 70, 125, 135, 145];
 
     /// <summary>Asks the game to save the player record (set by the game; nothing in tests).</summary>
-    public static Action? SavePlayerData { get => Hook.Installed(field, "QoAlarmClockManager.SavePlayerData"); set; }
+    public static Action? SavePlayerData { get => s_savePlayerDataHook.Value; set => s_savePlayerDataHook.Value = value; }
+    private static readonly Hook<Action> s_savePlayerDataHook = new("QoAlarmClockManager.SavePlayerData");
 
     /// <summary>The three offers of this game, made from the catalogue.</summary>
     public static IReadOnlyList<QoAlarmClock> alarmClocks => S.AlarmClocks ??= k_catalogue

@@ -44,7 +44,8 @@ public static partial class QoEventManager
     private static State S => GameContext.Current.Get<State>();
 
     /// <summary>Builds and saves the player record (installed by the game root).</summary>
-    public static Action SavePlayerData { get => Hook.Installed(field, "QoEventManager.SavePlayerData"); set; }
+    public static Action SavePlayerData { get => s_savePlayerDataHook.Value; set => s_savePlayerDataHook.Value = value; }
+    private static readonly Hook<Action> s_savePlayerDataHook = new("QoEventManager.SavePlayerData");
 
     /// <summary>
     /// The live event currently defined, or none. A definition is built aside from its checked record

@@ -13,7 +13,8 @@ public partial class DrawnObject
     /// Where the board's requests for a guide expression go (expression, chance 0 to 1 or seconds). The display's
     /// guide takes them once it has faces; until then they are recorded in <see cref="GuideExpressionsAsked"/>.
     /// </summary>
-    public static Action<GuideExpressionID, float> SetGuideExpression { get => Hook.Installed(field, "DrawnObject.SetGuideExpression"); set; }
+    public static Action<GuideExpressionID, float> SetGuideExpression { get => s_setGuideExpressionHook.Value; set => s_setGuideExpressionHook.Value = value; }
+    private static readonly Hook<Action<GuideExpressionID, float>> s_setGuideExpressionHook = new("DrawnObject.SetGuideExpression");
 
     /// <summary>The expressions asked for, oldest first (the debug log and the tests read it); the last 32 are kept.</summary>
     public static List<(GuideExpressionID Expression, float Chance)> GuideExpressionsAsked => Registry.GuideExpressionsAsked;
@@ -30,7 +31,6 @@ public partial class DrawnObject
 
     public static void ResetGuideFace()
     {
-        SetGuideExpression = RecordGuideExpression;
         GuideExpressionsAsked.Clear();
     }
 

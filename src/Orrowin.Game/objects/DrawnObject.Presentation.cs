@@ -276,7 +276,8 @@ public partial class DrawnObject : IAnimatedObject
     private static TweenModule? Tweens => GameHost.HasCurrent ? GameHost.Current.GetModule<TweenModule>() : null;
 
     /// <summary>Whether a sprite of that name can be drawn; true when nothing can tell (no window, no library).</summary>
-    public static Func<string, bool> HasSprite { get => Hook.Installed(field, "DrawnObject.HasSprite"); set; }
+    public static Func<string, bool> HasSprite { get => s_hasSpriteHook.Value; set => s_hasSpriteHook.Value = value; }
+    private static readonly Hook<Func<string, bool>> s_hasSpriteHook = new("DrawnObject.HasSprite");
 
     internal static bool DefaultHasSprite(string name)
     {

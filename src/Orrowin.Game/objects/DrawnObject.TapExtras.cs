@@ -43,10 +43,12 @@ public partial class DrawnObject
     public DateTime? m_tapToSendDragonTimeStamp;
 
     /// <summary>The in-world confirmation of taps is on (the settings dialog switches it).</summary>
-    public static Func<bool> TapConfirmSettingOn { get => Hook.Installed(field, "DrawnObject.TapConfirmSettingOn"); set; }
+    public static Func<bool> TapConfirmSettingOn { get => s_tapConfirmSettingOnHook.Value; set => s_tapConfirmSettingOnHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_tapConfirmSettingOnHook = new("DrawnObject.TapConfirmSettingOn");
 
     /// <summary>Sends a dragon to work on the object after a double tap (the dragons' side decides whether one can go).</summary>
-    public static Action<DrawnObject> SendDragonFromDoubleTap { get => Hook.Installed(field, "DrawnObject.SendDragonFromDoubleTap"); set; }
+    public static Action<DrawnObject> SendDragonFromDoubleTap { get => s_sendDragonFromDoubleTapHook.Value; set => s_sendDragonFromDoubleTapHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject>> s_sendDragonFromDoubleTapHook = new("DrawnObject.SendDragonFromDoubleTap");
 
     public bool HasTapsAvailable => m_tapsLeft >= 1 || (MatchDefinition?.InfiniteTaps ?? false);
 
@@ -75,7 +77,8 @@ public partial class DrawnObject
     }
 
     /// <summary>Asks the dragons to send an attacker to a tapped dragon-breakable object (the dragons' side picks one, if any is free).</summary>
-    public static Action<DrawnObject> SendAttackerOnTap { get => Hook.Installed(field, "DrawnObject.SendAttackerOnTap"); set; }
+    public static Action<DrawnObject> SendAttackerOnTap { get => s_sendAttackerOnTapHook.Value; set => s_sendAttackerOnTapHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject>> s_sendAttackerOnTapHook = new("DrawnObject.SendAttackerOnTap");
 
     /// <summary>Runs the definition's tap behaviour once (a loot orb without one lets out what it holds).</summary>
     public void TriggerTapBehavior()

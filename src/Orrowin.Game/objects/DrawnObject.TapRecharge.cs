@@ -22,7 +22,8 @@ public partial class DrawnObject
     public long NextTapRechargeStamp;
 
     /// <summary>The real clock of the recharge: the timer service's UTC now in Unix seconds (the device clock before the services run).</summary>
-    public static Func<long> RealNowSeconds { get => Hook.Installed(field, "DrawnObject.RealNowSeconds"); set; }
+    public static Func<long> RealNowSeconds { get => s_realNowSecondsHook.Value; set => s_realNowSecondsHook.Value = value; }
+    private static readonly Hook<Func<long>> s_realNowSecondsHook = new("DrawnObject.RealNowSeconds");
 
     internal static long DefaultRealNowSeconds()
     {

@@ -491,14 +491,11 @@ public partial class DrawnObject : Component, IComparable
         SceneChangeCleanup();
         GameContext.Current.Renew<Registries>();
         ResetGuideFace();
-        HasSprite = DefaultHasSprite;
         creatures.Monster.ResetMonsterStatics();
         objects.components.Component_MonsterHome.ResetStatics();
         objects.components.Component_DragonSleepControl.ResetStatics();
         services.ads.QoAds.ResetStatics();
         objects.components.TrashManager.ResetStatics();
-        objects.components.FeatureHookSeams.ResetStatics();
-        objects.components.Component_OnTapBehavior.s_eventCurrencyTapped = static _ => { };
         creatures.CreatureScene.ResetStatics();
     }
 

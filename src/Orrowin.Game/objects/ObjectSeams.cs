@@ -220,13 +220,10 @@ public static class ObjectPlay
     public static bool ChainReactionsOff =>
         (IsInHomeArea() && !CampAllowChainReactions()) || (!IsInHomeArea() && LevelForbiddenChainReactions());
 
-    /// <summary>This game's hooks as the composition root installs them (a test's stand-ins go), and the tap switches back to their start.</summary>
+    /// <summary>The tap switches back to their start (the hooks are the game's context's, installed when it was made).</summary>
     public static void ResetStatics()
     {
-        GameContext.Current.Renew<State>();
-        shell.GameRoot.InstallObjectPlay();
         components.Component_OnTapBehavior.ResetStaticFields();
-        components.Component_LifeParticle.ResetStatics();
         economy.LootController.ResetStatics();
     }
 }

@@ -99,5 +99,6 @@ public interface IPublisherBridge
 /// <summary>The platform bridge: the publisher's classes of the running platform.</summary>
 public static class AndroidBridage
 {
-    public static Func<IPublisherBridge> Ins { get => Hook.Installed(field, "AndroidBridage.Ins"); set; }
+    public static Func<IPublisherBridge> Ins { get => s_insHook.Value; set => s_insHook.Value = value; }
+    private static readonly Hook<Func<IPublisherBridge>> s_insHook = new("AndroidBridage.Ins");
 }

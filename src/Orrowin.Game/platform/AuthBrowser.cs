@@ -69,8 +69,10 @@ public static class OAuthSignIn
     public const string k_qq = "qq";
 
     /// <summary>The sign-in of this game (its browser and the providers' settings).</summary>
-    public static Func<IOAuthSignIn> Current { get => Hook.Installed(field, "OAuthSignIn.Current"); set; }
+    public static Func<IOAuthSignIn> Current { get => s_currentHook.Value; set => s_currentHook.Value = value; }
+    private static readonly Hook<Func<IOAuthSignIn>> s_currentHook = new("OAuthSignIn.Current");
 
     /// <summary>The browser sign-in pages open in; tests put one that follows the consent page.</summary>
-    public static Func<IAuthBrowser> Browser { get => Hook.Installed(field, "OAuthSignIn.Browser"); set; }
+    public static Func<IAuthBrowser> Browser { get => s_browserHook.Value; set => s_browserHook.Value = value; }
+    private static readonly Hook<Func<IAuthBrowser>> s_browserHook = new("OAuthSignIn.Browser");
 }

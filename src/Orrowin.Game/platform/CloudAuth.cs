@@ -69,5 +69,6 @@ public interface ICloudAuth
 public static class CloudAuth
 {
     /// <summary>The service's default instance of this game.</summary>
-    public static Func<ICloudAuth> DefaultInstance { get => Hook.Installed(field, "CloudAuth.DefaultInstance"); set; }
+    public static Func<ICloudAuth> DefaultInstance { get => s_defaultInstanceHook.Value; set => s_defaultInstanceHook.Value = value; }
+    private static readonly Hook<Func<ICloudAuth>> s_defaultInstanceHook = new("CloudAuth.DefaultInstance");
 }

@@ -152,7 +152,8 @@ public static class PurchaseKillPoints
     public const string k_reportAcknowledged = "report-acknowledged";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
-    public static Action<string>? OnPoint { get => Orrowin.foundation.framework.Hook.Installed(field, "PurchaseKillPoints.OnPoint"); set; }
+    public static Action<string>? OnPoint { get => s_onPointHook.Value; set => s_onPointHook.Value = value; }
+    private static readonly Orrowin.foundation.framework.Hook<Action<string>> s_onPointHook = new("PurchaseKillPoints.OnPoint");
 
     public static void Hit(string name) => OnPoint?.Invoke(name);
 }

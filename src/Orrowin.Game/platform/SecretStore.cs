@@ -17,5 +17,6 @@ public interface ISecretStore
 public static class SecretStore
 {
     /// <summary>The store of this game's data folder; tests plug a temporary one.</summary>
-    public static Func<ISecretStore> Current { get => Hook.Installed(field, "SecretStore.Current"); set; }
+    public static Func<ISecretStore> Current { get => s_currentHook.Value; set => s_currentHook.Value = value; }
+    private static readonly Hook<Func<ISecretStore>> s_currentHook = new("SecretStore.Current");
 }

@@ -62,5 +62,6 @@ public interface IWebView
 public static class WebViews
 {
     /// <summary>Makes the web view of a scene object (the object the page draws in).</summary>
-    public static Func<SceneObject, IWebView> Create { get => Hook.Installed(field, "WebViews.Create"); set; }
+    public static Func<SceneObject, IWebView> Create { get => s_createHook.Value; set => s_createHook.Value = value; }
+    private static readonly Hook<Func<SceneObject, IWebView>> s_createHook = new("WebViews.Create");
 }

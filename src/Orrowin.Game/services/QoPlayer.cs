@@ -14,7 +14,8 @@ namespace Orrowin.services;
 public sealed class QoPlayer
 {
     /// <summary>The clock the cool-downs are measured on.</summary>
-    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "QoPlayer.UtcNow"); set; }
+    public static Func<DateTime> UtcNow { get => s_utcNowHook.Value; set => s_utcNowHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_utcNowHook = new("QoPlayer.UtcNow");
 
     public const int k_defaultChaliceCooldownMinutes = -1;
     public const int k_defaultDragonSleepCooldownMinutes = 1440;
@@ -24,8 +25,6 @@ public sealed class QoPlayer
     public int rvDragonSleepWatchCount;
     public long rvDragonSleepWatchTime;
     public bool isLurioEnabled;
-
-    public static void ResetStaticFields() => UtcNow = WallClock.UtcNow;
 
     private static int ChaliceCooldown => Minutes(static () => ReraderIppConfig.RV_CHALICE_COOLDOWN, k_defaultChaliceCooldownMinutes);
 

@@ -21,7 +21,8 @@ public static class FirstSceneStartUp
     public const string k_netlogGoal = "/app/netlog_goal";
 
     /// <summary>Sets the thread pool's limits (maximum worker and I/O threads, then the minimum); answers whether the maximum was taken.</summary>
-    public static Func<int, int, bool> SetThreadPoolLimits { get => Hook.Installed(field, "FirstSceneStartUp.SetThreadPoolLimits"); set; }
+    public static Func<int, int, bool> SetThreadPoolLimits { get => s_setThreadPoolLimitsHook.Value; set => s_setThreadPoolLimitsHook.Value = value; }
+    private static readonly Hook<Func<int, int, bool>> s_setThreadPoolLimitsHook = new("FirstSceneStartUp.SetThreadPoolLimits");
 
     /// <summary>The distribution channel; the overseas channel unless a build set another.</summary>
     public static IChannel? Channel { get; set; }
@@ -34,7 +35,6 @@ public static class FirstSceneStartUp
 
     public static void ResetStaticFields()
     {
-        SetThreadPoolLimits = DefaultThreadPoolLimits;
         Channel = null;
         LoaderLog = null;
         Settings = EditionSettings.Load([], static _ => null);

@@ -26,7 +26,8 @@ public sealed partial class Game
     /// Shows the restart notice and calls back when either button is pressed. The notice cannot be
     /// declined: both buttons quit, and neither an outside tap nor the back key closes it.
     /// </summary>
-    public static Action<Action> ShowRestartNotice { get => Hook.Installed(field, "Game.ShowRestartNotice"); set; }
+    public static Action<Action> ShowRestartNotice { get => s_showRestartNoticeHook.Value; set => s_showRestartNoticeHook.Value = value; }
+    private static readonly Hook<Action<Action>> s_showRestartNoticeHook = new("Game.ShowRestartNotice");
 
     internal static void DefaultRestartNotice(Action pressed)
     {
@@ -184,17 +185,10 @@ public sealed partial class Game
             });
             return;
         }
-        Func<string> current = QoSaveLoad.CurrentUserId;
-        QoSaveLoad.CurrentUserId = () => previousUserId;
-        try
-        {
-            QoSaveLoad.RequestSave(SaveReason.ChangeUser);
-            QoSyncManager.Flush(_ => { });
-        }
-        finally
-        {
-            QoSaveLoad.CurrentUserId = current;
-        }
+        // The last save of this run, and any export still on its way, go to the user the play belongs to.
+        QoSaveLoad.KeepSavesFor(previousUserId);
+        QoSaveLoad.RequestSave(SaveReason.ChangeUser);
+        QoSyncManager.Flush(_ => { });
         SaveLoad.SAVE_DISABLED = true;
         ShowRestartNotice(() =>
         {

@@ -28,7 +28,8 @@ public sealed partial class Game
     /// Whether the audio managers are ready: made by the sound set-up, or that set-up found no sound device
     /// and decided the game runs silent. Until then the saved-game and audio steps wait.
     /// </summary>
-    public static Func<bool> AudioManagerLoaded { get => Hook.Installed(field, "Game.AudioManagerLoaded"); set; }
+    public static Func<bool> AudioManagerLoaded { get => s_audioManagerLoadedHook.Value; set => s_audioManagerLoadedHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_audioManagerLoadedHook = new("Game.AudioManagerLoaded");
 
     /// <summary>Step names reported as failed in this run, in order.</summary>
     public readonly List<string> FailedDataLoadSteps = new();

@@ -24,15 +24,19 @@ public static class QoAppVersionConsts
 public sealed partial class Game
 {
     /// <summary>Opens the game's page in the store. The desktop edition has none: the request is only logged.</summary>
-    public static Action OpenStorePage { get => Hook.Installed(field, "Game.OpenStorePage"); set; }
+    public static Action OpenStorePage { get => s_openStorePageHook.Value; set => s_openStorePageHook.Value = value; }
+    private static readonly Hook<Action> s_openStorePageHook = new("Game.OpenStorePage");
 
     /// <summary>Whether local notifications are switched on, and the switch itself (the notifications service wires them).</summary>
-    public static Func<bool> IsLocalNotificationsOn { get => Hook.Installed(field, "Game.IsLocalNotificationsOn"); set; }
+    public static Func<bool> IsLocalNotificationsOn { get => s_isLocalNotificationsOnHook.Value; set => s_isLocalNotificationsOnHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isLocalNotificationsOnHook = new("Game.IsLocalNotificationsOn");
 
-    public static Action ToggleLocalNotifications { get => Hook.Installed(field, "Game.ToggleLocalNotifications"); set; }
+    public static Action ToggleLocalNotifications { get => s_toggleLocalNotificationsHook.Value; set => s_toggleLocalNotificationsHook.Value = value; }
+    private static readonly Hook<Action> s_toggleLocalNotificationsHook = new("Game.ToggleLocalNotifications");
 
     /// <summary>Whether the player is signed in (the sign-in facade's answer).</summary>
-    public static Func<bool> IsLogin { get => Hook.Installed(field, "Game.IsLogin"); set; }
+    public static Func<bool> IsLogin { get => s_isLoginHook.Value; set => s_isLoginHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isLoginHook = new("Game.IsLogin");
 
     /// <summary>Callbacks run first by <see cref="ReloadFromSave"/>: every part that keeps state from the saves resets it here.</summary>
     public event Action? reloadActions;
@@ -214,14 +218,5 @@ public sealed partial class Game
     {
         add => S.SettingsRecordLoaded += value;
         remove => S.SettingsRecordLoaded -= value;
-    }
-
-    private static void ResetPromptStatics()
-    {
-        OpenStorePage = DefaultOpenStorePage;
-        IsLocalNotificationsOn = static () => false;
-        ToggleLocalNotifications = static () => { };
-        IsLogin = static () => Orrowin.accounts.AuthMgr.Instance.IsLogin();
-        ShowRestartNotice = DefaultRestartNotice;
     }
 }

@@ -80,6 +80,6 @@ public sealed partial class Game
         {
             files.Add((level.ID, new Orrowin.save.records.QoSyncObject(level.GetSaveDataObject())));
         }
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files);
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files);
     }
 }

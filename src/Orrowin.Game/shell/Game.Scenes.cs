@@ -81,7 +81,8 @@ public sealed partial class Game
     }
 
     /// <summary>How levels end when left (analytics and the level's own end).</summary>
-    public static Action<Level, EnumLevelEndStatus> EndLevel { get => Hook.Installed(field, "Game.EndLevel"); set; }
+    public static Action<Level, EnumLevelEndStatus> EndLevel { get => s_endLevelHook.Value; set => s_endLevelHook.Value = value; }
+    private static readonly Hook<Action<Level, EnumLevelEndStatus>> s_endLevelHook = new("Game.EndLevel");
 
     public void Request_LoadWorldMap(bool save)
     {

@@ -165,10 +165,12 @@ public sealed partial class Game : Component
     public static bool TriggeredEventEntryPopup { get => S.TriggeredEventEntryPopup; set => S.TriggeredEventEntryPopup = value; }
 
     /// <summary>Whether the back key (escape elsewhere) was released this frame; the input module wires it.</summary>
-    public static Func<bool> BackKeyReleased { get => Hook.Installed(field, "Game.BackKeyReleased"); set; }
+    public static Func<bool> BackKeyReleased { get => s_backKeyReleasedHook.Value; set => s_backKeyReleasedHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_backKeyReleasedHook = new("Game.BackKeyReleased");
 
     /// <summary>The debug options panel is open or a rewarded video plays: the late input step stands still (the debug panel and ads set it).</summary>
-    public static Func<bool> IsDebugPanelOrRewardedVideoShowing { get => Hook.Installed(field, "Game.IsDebugPanelOrRewardedVideoShowing"); set; }
+    public static Func<bool> IsDebugPanelOrRewardedVideoShowing { get => s_isDebugPanelOrRewardedVideoShowingHook.Value; set => s_isDebugPanelOrRewardedVideoShowingHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isDebugPanelOrRewardedVideoShowingHook = new("Game.IsDebugPanelOrRewardedVideoShowing");
 
     /// <summary>The publisher's server, for the remote settings query; off unless configured.</summary>
     public static WebRequests? PublisherWeb { get => S.PublisherWeb; set => S.PublisherWeb = value; }
@@ -575,8 +577,5 @@ public sealed partial class Game : Component
         S.PublisherWeb?.Dispose();
         S.AppWeb?.Dispose();
         GameContext.Current.Renew<State>();
-        BackKeyReleased = static () => false;
-        IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || Orrowin.services.ads.QoAds.IsPlayingRewardVideo();
-        ResetPromptStatics();
     }
 }

@@ -219,7 +219,8 @@ public static class GameBoot
         // options' statics, the template registries, the audio and the dialog queue kept across scenes, then the
         // scenes by name. Everything below lands in this host's game, also when another game was current.
         host.MakeCurrent();
-        GameContext.OfHost(host);
+        // The work this thread starts from now on (tasks, timers, threads) belongs to this game too.
+        GameContext.OfHost(host).Flow();
         Options = options ?? new GameBootOptions();
         Refused = null;
         CrashReporter.Install(host);
@@ -378,10 +379,12 @@ public sealed partial class AppLoader : Component
     /// Shows the "version too low" dialog and calls back with true for "Update", false for "Quit". It
     /// cannot be dismissed otherwise: an outside tap or the back key does nothing.
     /// </summary>
-    public static Action<Action<bool>> ShowUpdateDialog { get => Hook.Installed(field, "AppLoader.ShowUpdateDialog"); set; }
+    public static Action<Action<bool>> ShowUpdateDialog { get => s_showUpdateDialogHook.Value; set => s_showUpdateDialogHook.Value = value; }
+    private static readonly Hook<Action<Action<bool>>> s_showUpdateDialogHook = new("AppLoader.ShowUpdateDialog");
 
     /// <summary>Opens the store page of the game (the "Update" answer); the game object's store page.</summary>
-    public static Action OpenStorePage { get => Hook.Installed(field, "AppLoader.OpenStorePage"); set; }
+    public static Action OpenStorePage { get => s_openStorePageHook.Value; set => s_openStorePageHook.Value = value; }
+    private static readonly Hook<Action> s_openStorePageHook = new("AppLoader.OpenStorePage");
 
     internal static void DefaultShowUpdateDialog(Action<bool> answer)
     {
@@ -504,12 +507,6 @@ public sealed partial class AppLoader : Component
         Step = 2;
         Host.Scenes.LoadSceneAsync(Game.k_sceneLogin);
     }
-
-    public static void ResetStaticFields()
-    {
-        ShowUpdateDialog = DefaultShowUpdateDialog;
-        OpenStorePage = static () => Game.OpenStorePage();
-    }
 }
 
 /// <summary>
@@ -522,7 +519,8 @@ public sealed class InitializeServices : Component
     /// Starts the framework and game services and calls back when they are ready: the game's one
     /// start-up (<see cref="GameStartUp.StartServices"/>); tests of the login screen put a stand-in here.
     /// </summary>
-    public static Action<Action> StartServices { get => Hook.Installed(field, "InitializeServices.StartServices"); set; }
+    public static Action<Action> StartServices { get => s_startServicesHook.Value; set => s_startServicesHook.Value = value; }
+    private static readonly Hook<Action<Action>> s_startServicesHook = new("InitializeServices.StartServices");
 
     public string ProgressText { get; private set; } = "";
     public bool LoginPanelShowing => LoginContainer?.IsVisible ?? false;
@@ -592,7 +590,8 @@ public sealed class InitializeServices : Component
     /// Marks the save database for repair by the saved-game step; true when marked. The original file stays
     /// in place until the saved-game step has a rebuilt one ready.
     /// </summary>
-    public static Func<bool> MarkInRepair { get => Hook.Installed(field, "InitializeServices.MarkInRepair"); set; }
+    public static Func<bool> MarkInRepair { get => s_markInRepairHook.Value; set => s_markInRepairHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_markInRepairHook = new("InitializeServices.MarkInRepair");
 
     /// <summary>Whether the start-up stopped behind the fatal-failure screen.</summary>
     public bool StartupFailed { get; private set; }
@@ -687,12 +686,6 @@ public sealed class InitializeServices : Component
     }
 
     internal static void DefaultStartServices(Action ready) => GameStartUp.StartServices(ready);
-
-    public static void ResetStaticFields()
-    {
-        StartServices = DefaultStartServices;
-        MarkInRepair = Orrowin.save.storage.sqlite.QoSyncManagerSQLite.MarkInRepair;
-    }
 }
 
 /// <summary>

@@ -52,10 +52,12 @@ public sealed class GameLoader : Component
     private State? m_hub;
 
     /// <summary>Whether the game services are up (the hint rotation waits for them).</summary>
-    public static Func<bool> ServicesReady { get => Hook.Installed(field, "GameLoader.ServicesReady"); set; }
+    public static Func<bool> ServicesReady { get => s_servicesReadyHook.Value; set => s_servicesReadyHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_servicesReadyHook = new("GameLoader.ServicesReady");
 
     /// <summary>The localized text of a term; the term itself without a localization package.</summary>
-    public static Func<string, string> Localize { get => Hook.Installed(field, "GameLoader.Localize"); set; }
+    public static Func<string, string> Localize { get => s_localizeHook.Value; set => s_localizeHook.Value = value; }
+    private static readonly Hook<Func<string, string>> s_localizeHook = new("GameLoader.Localize");
 
     private readonly Orrowin.foundation.time.Timer m_loadingTextTimer = new(k_hintSeconds, false);
     private string m_loadingTextOverride = "";
@@ -342,7 +344,5 @@ public sealed class GameLoader : Component
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        ServicesReady = static () => true;
-        Localize = static key => ScriptLocalization.Get(key);
     }
 }

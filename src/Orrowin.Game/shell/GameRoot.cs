@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.creatures;
@@ -45,40 +44,27 @@ namespace Orrowin.shell;
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
 /// installed is an error naming it (<see cref="Hook"/>).
 ///
-/// <see cref="Install"/> runs from the boot (<see cref="GameBoot.Install"/>) for one host: the hooks of
-/// that game and the game's own subscriptions. <see cref="InstallHooks()"/> is the part that needs no host:
-/// code that makes board objects without booting the game (plain tests, benchmarks, the debug boards)
-/// calls it into the context it runs in.
+/// A hook's value is its game's: every <see cref="GameContext"/> is born with the hooks of
+/// <see cref="InstallHooks"/> (a host's context when the host first asks for it, the detached one of code
+/// that runs with no host), so a new host is a new game with every hook in place, and a stand-in a test
+/// puts in lasts for that game alone. <see cref="Install"/> runs from the boot
+/// (<see cref="GameBoot.Install"/>) for one host: the game's own subscriptions. Calling
+/// <see cref="InstallHooks"/> again puts the root's hooks back into the calling code's game.
 /// </summary>
 public static partial class GameRoot
 {
-    /// <summary>Installs the hooks of the host's game and the game's subscriptions.</summary>
+    /// <summary>The game's subscriptions, in the host's game (whose hooks came in with its context).</summary>
     public static void Install(GameHost host, GameBootOptions options)
     {
         using GameContext.Scope _ = GameContext.OfHost(host).Enter();
-        InstallHooks();
         InstallGameSubscriptions();
     }
 
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
-    public static void InstallHooks() => InstallHooks(keepInstalled: true);
-
-    /// <summary>
-    /// The program's first install, before anything of the game ran: no hook can be in yet, so none is looked for,
-    /// and the list of the game's hooks that the next install looks through is made on a worker meanwhile (finding
-    /// them takes reflection over the game assembly, a good part of the start when it ran first on the main thread).
-    /// </summary>
-    public static void InstallHooksAtProgramStart()
+    public static void InstallHooks()
     {
-        InstallHooks(keepInstalled: false);
-        _ = Task.Run(static () => s_hooks.Value);
-    }
-
-    private static void InstallHooks(bool keepInstalled)
-    {
-        // The services' own hooks first (each only where nothing was installed yet), then the joins below,
-        // which replace the stand-ins of the hooks they join.
-        InstallServiceHooks(keepInstalled);
+        // The services' own hooks first, then the joins below, which replace the stand-ins of the hooks they join.
+        InstallServiceHooks();
         // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
         // first, so that a join here wins over a stand-in of the same hook.
         InstallBoardGeometry();
@@ -301,16 +287,9 @@ public static partial class GameRoot
 
     // ---- The services' hooks ----------------------------------------------------------------------------
 
-    /// <summary>
-    /// Installs every service hook that is not installed yet. A hook a test or the desktop program put in
-    /// before (or a wiring that ran earlier) stays as it is, so the order against the other installs does not
-    /// matter; the wiring that runs after replaces the stand-ins it joins.
-    /// </summary>
-    public static void InstallServiceHooks() => InstallServiceHooks(keepInstalled: true);
-
-    private static void InstallServiceHooks(bool keepInstalled)
+    /// <summary>Installs every service hook with its own answer; the wiring that runs after replaces the stand-ins it joins.</summary>
+    public static void InstallServiceHooks()
     {
-        List<(HookAccess Hook, Delegate Value)> kept = keepInstalled ? InstalledHooks() : [];
         InstallWiringStandIns();
         InstallClockHooks();
         InstallStartUpHooks();
@@ -320,15 +299,6 @@ public static partial class GameRoot
         InstallLevelHooks();
         InstallEconomyHooks();
         InstallInterfaceHooks();
-        foreach ((HookAccess hook, Delegate value) in kept)
-        {
-            // Most installs put back the very delegate that was in (a cached lambda, a method group): only a
-            // hook the install changed is set again.
-            if (!ReferenceEquals(hook.Read(), value))
-            {
-                hook.Property.SetValue(null, value);
-            }
-        }
     }
 
     /// <summary>
@@ -574,95 +544,9 @@ public static partial class GameRoot
     }
 
     /// <summary>
-    /// The service hooks installed now (a test's, the desktop program's or an earlier install's), to put back
-    /// after the install; a hook that is not installed reads as none here (the read is a probe, not a use, so it
-    /// throws nothing) and is left out.
-    /// </summary>
-    private static List<(HookAccess Hook, Delegate Value)> InstalledHooks()
-    {
-        var installed = new List<(HookAccess, Delegate)>();
-        using Hook.ProbeScope _ = Hook.Probe();
-        foreach (HookAccess hook in s_hooks.Value)
-        {
-            if (hook.Read() is { } value)
-            {
-                installed.Add((hook, value));
-            }
-        }
-        return installed;
-    }
-
-    /// <summary>A hook: its property, and its getter as a delegate (a direct call, where a reflection read is slow the first time).</summary>
-    private sealed record HookAccess(PropertyInfo Property, Func<Delegate?> Read);
-
-    /// <summary>The settable static properties of delegate type of the game (the hooks), found once per process.</summary>
-    private static readonly Lazy<HookAccess[]> s_hooks = new(static () =>
-        FindHookProperties().Select(static p => new HookAccess(p, p.GetGetMethod(nonPublic: true)!.CreateDelegate<Func<Delegate?>>())).ToArray());
-
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Hooks are referenced by the game; see above.")]
-    private static unsafe PropertyInfo[] FindHookProperties()
-    {
-        // The walk reads the game assembly's own metadata and asks reflection only about the types that declare a
-        // static property with a getter and a setter: loading every type of the game (GetTypes) and building the
-        // property lists of all of them took most of the start's first hundred milliseconds.
-        Assembly game = typeof(GameRoot).Assembly;
-        if (!System.Reflection.Metadata.AssemblyExtensions.TryGetRawMetadata(game, out byte* blob, out int length))
-        {
-            return FindHookPropertiesByReflection(game);
-        }
-        var metadata = new System.Reflection.Metadata.MetadataReader(blob, length);
-        Module module = typeof(GameRoot).Module;
-        var found = new List<PropertyInfo>();
-        foreach (System.Reflection.Metadata.TypeDefinitionHandle typeHandle in metadata.TypeDefinitions)
-        {
-            System.Reflection.Metadata.TypeDefinition definition = metadata.GetTypeDefinition(typeHandle);
-            Type? type = null;
-            foreach (System.Reflection.Metadata.PropertyDefinitionHandle propertyHandle in definition.GetProperties())
-            {
-                System.Reflection.Metadata.PropertyDefinition property = metadata.GetPropertyDefinition(propertyHandle);
-                System.Reflection.Metadata.PropertyAccessors accessors = property.GetAccessors();
-                if (accessors.Getter.IsNil || accessors.Setter.IsNil
-                    || (metadata.GetMethodDefinition(accessors.Getter).Attributes & MethodAttributes.Static) == 0)
-                {
-                    continue;
-                }
-                type ??= module.ResolveType(System.Reflection.Metadata.Ecma335.MetadataTokens.GetToken(typeHandle));
-                if (type.ContainsGenericParameters)
-                {
-                    break;
-                }
-                if (type.GetProperty(metadata.GetString(property.Name), BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly) is { } p
-                    && IsHook(p))
-                {
-                    found.Add(p);
-                }
-            }
-        }
-        return found.ToArray();
-    }
-
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hooks are referenced by the game; see above.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Hooks are referenced by the game; see above.")]
-    private static PropertyInfo[] FindHookPropertiesByReflection(Assembly game) =>
-        game.GetTypes()
-            .Where(static t => !t.ContainsGenericParameters)
-            .SelectMany(static t => t.GetProperties(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
-            .Where(IsHook)
-            .ToArray();
-
-    private static bool IsHook(PropertyInfo p) =>
-        typeof(Delegate).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0
-        && p.GetGetMethod(nonPublic: true) != null && p.GetSetMethod(nonPublic: true) != null;
-
-    /// <summary>
-    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server), each
-    /// with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the installs above,
-    /// and the owners keep their own defaults for the time before they join.
+    /// What stands in for a party outside the game (a store, an ad network, a social platform, a server, the
+    /// device), each with the setting that swaps it. A stand-in whose owner is in the game is joined to it in the
+    /// installs above, and the owners keep their own defaults for the time before they join.
     /// </summary>
     public static class Seams
     {

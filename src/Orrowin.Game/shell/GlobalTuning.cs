@@ -77,7 +77,8 @@ public static class GlobalTuning
         /// The energy refresh time in seconds given the sheet's: the remote A/B refresh time wins when
         /// present. The economy wires its chalice test here; without it the sheet's time holds.
         /// </summary>
-        public static Func<int, int> GetChaliceRefreshDurationInSeconds { get => Hook.Installed(field, "GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds"); set; }
+        public static Func<int, int> GetChaliceRefreshDurationInSeconds { get => s_getChaliceRefreshDurationInSecondsHook.Value; set => s_getChaliceRefreshDurationInSecondsHook.Value = value; }
+        private static readonly Hook<Func<int, int>> s_getChaliceRefreshDurationInSecondsHook = new("GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds");
     }
 
     public static void ResetStaticFields()
@@ -114,6 +115,5 @@ public static class GlobalTuning
         Currencies.k_ShovelBundleSize = 0;
         Currencies.k_BombBundleSize = 0;
         Currencies.k_SwapperBundleSize = 0;
-        Currencies.GetChaliceRefreshDurationInSeconds = static seconds => seconds;
     }
 }

@@ -23,16 +23,20 @@ public static partial class Globals
     public const float k_dragonPowerDelayOther = 2f;
 
     /// <summary>Whether dragon-power texts show the overall change (the objects' headline style); per dragon until it says otherwise.</summary>
-    public static Func<bool> DragonPowerHeadlineIsOverallDelta { get => Hook.Installed(field, "Globals.DragonPowerHeadlineIsOverallDelta"); set; }
+    public static Func<bool> DragonPowerHeadlineIsOverallDelta { get => s_dragonPowerHeadlineIsOverallDeltaHook.Value; set => s_dragonPowerHeadlineIsOverallDeltaHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_dragonPowerHeadlineIsOverallDeltaHook = new("Globals.DragonPowerHeadlineIsOverallDelta");
 
     /// <summary>Whether an object is a creature (its dragon-power text waits longer); the creatures subsystem wires it.</summary>
-    public static Func<SceneObject, bool> IsCreatureObject { get => Hook.Installed(field, "Globals.IsCreatureObject"); set; }
+    public static Func<SceneObject, bool> IsCreatureObject { get => s_isCreatureObjectHook.Value; set => s_isCreatureObjectHook.Value = value; }
+    private static readonly Hook<Func<SceneObject, bool>> s_isCreatureObjectHook = new("Globals.IsCreatureObject");
 
     /// <summary>Shows the rising dragon-power text for an amount at a world point: the floating text, or a plain rising text when its template is missing.</summary>
-    public static Action<Vector3, int> CreateDragonPowerUpAtLocation { get => Hook.Installed(field, "Globals.CreateDragonPowerUpAtLocation"); set; }
+    public static Action<Vector3, int> CreateDragonPowerUpAtLocation { get => s_createDragonPowerUpAtLocationHook.Value; set => s_createDragonPowerUpAtLocationHook.Value = value; }
+    private static readonly Hook<Action<Vector3, int>> s_createDragonPowerUpAtLocationHook = new("Globals.CreateDragonPowerUpAtLocation");
 
     /// <summary>Plays a random clip of the fireworks sound bundle; the audio manager wires it.</summary>
-    public static Action PlayFireworksSound { get => Hook.Installed(field, "Globals.PlayFireworksSound"); set; }
+    public static Action PlayFireworksSound { get => s_playFireworksSoundHook.Value; set => s_playFireworksSoundHook.Value = value; }
+    private static readonly Hook<Action> s_playFireworksSoundHook = new("Globals.PlayFireworksSound");
 
     /// <summary>Fireworks starting at the top centre of the screen, the later ones scattered.</summary>
     public static Routine? PlayFireworks(int amount)
@@ -172,9 +176,6 @@ public static partial class Globals
 
     internal static void ResetEffects()
     {
-        DragonPowerHeadlineIsOverallDelta = static () => false;
-        IsCreatureObject = static _ => false;
-        CreateDragonPowerUpAtLocation = DefaultDragonPowerText;
         FireworksPlayed = 0;
     }
 }

@@ -61,7 +61,8 @@ public static class QoApp
     /// The core services to boot, in order (persistency, user, analytics, data policy). The subsystems
     /// that own them provide the table; the data-policy service announces "gdpr-boot-complete".
     /// </summary>
-    public static Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>> CoreServices { get => Hook.Installed(field, "QoApp.CoreServices"); set; }
+    public static Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>> CoreServices { get => s_coreServicesHook.Value; set => s_coreServicesHook.Value = value; }
+    private static readonly Hook<Func<QoAppConfig, IEnumerable<KeyValuePair<Type, IService>>>> s_coreServicesHook = new("QoApp.CoreServices");
 
     public static bool Initialized => S.Initialized;
 
@@ -164,7 +165,6 @@ public static class QoApp
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
         ApplicationVersion = Orrowin.Engine.Platform.AppVersion.Text;
     }
 }

@@ -97,17 +97,21 @@ public static class QoAppVersionTracker
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoAppVersionTracker));
 
     /// <summary>The application's version text and build; the core context by default.</summary>
-    public static Func<string> CurrentVersion { get => Hook.Installed(field, "QoAppVersionTracker.CurrentVersion"); set; }
-    public static Func<int> CurrentBuildNumber { get => Hook.Installed(field, "QoAppVersionTracker.CurrentBuildNumber"); set; }
+    public static Func<string> CurrentVersion { get => s_currentVersionHook.Value; set => s_currentVersionHook.Value = value; }
+    private static readonly Hook<Func<string>> s_currentVersionHook = new("QoAppVersionTracker.CurrentVersion");
+    public static Func<int> CurrentBuildNumber { get => s_currentBuildNumberHook.Value; set => s_currentBuildNumberHook.Value = value; }
+    private static readonly Hook<Func<int>> s_currentBuildNumberHook = new("QoAppVersionTracker.CurrentBuildNumber");
 
     /// <summary>Whether the install user id was made in this run, as the user service says; without one, "not new".</summary>
-    public static Func<bool> IsFirstInstall { get => Hook.Installed(field, "QoAppVersionTracker.IsFirstInstall"); set; }
+    public static Func<bool> IsFirstInstall { get => s_isFirstInstallHook.Value; set => s_isFirstInstallHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isFirstInstallHook = new("QoAppVersionTracker.IsFirstInstall");
 
     internal static bool DefaultIsFirstInstall() =>
         ServiceLocator.Instance.HasService<Orrowin.accounts.IUserService>() && QoServices.GetUserService().IsFirstInstall();
 
     /// <summary>Unix seconds of the device's UTC clock.</summary>
-    public static Func<long> UnixNow { get => Hook.Installed(field, "QoAppVersionTracker.UnixNow"); set; }
+    public static Func<long> UnixNow { get => s_unixNowHook.Value; set => s_unixNowHook.Value = value; }
+    private static readonly Hook<Func<long>> s_unixNowHook = new("QoAppVersionTracker.UnixNow");
 
     public static VersionTrackData? TrackData { get; set; }
 
@@ -285,9 +289,5 @@ public static class QoAppVersionTracker
         s_db = null;
         s_migratorMap.Clear();
         TrackData = null;
-        CurrentVersion = static () => QoApp.AppVersion ?? "";
-        CurrentBuildNumber = static () => QoApp.AppBuildNumber;
-        IsFirstInstall = DefaultIsFirstInstall;
-        UnixNow = WallClock.UnixSeconds;
     }
 }

@@ -19,9 +19,8 @@ public static class ServiceBootFailurePrompt
     public const string k_termQuit = "Script/ServiceBootFailed_Quit";
 
     /// <summary>How the choice "Quit" ends the game (the game's own quit unless a test sets another).</summary>
-    public static Action QuitGame { get => Hook.Installed(field, "ServiceBootFailurePrompt.QuitGame"); set; }
-
-    public static void ResetStaticFields() => QuitGame = GameWiring.QuitGame;
+    public static Action QuitGame { get => s_quitGameHook.Value; set => s_quitGameHook.Value = value; }
+    private static readonly Hook<Action> s_quitGameHook = new("ServiceBootFailurePrompt.QuitGame");
 
     /// <summary>The failure handler the service tables boot with.</summary>
     public static void Show(ServiceBootFailure failure)

@@ -20,7 +20,8 @@ public sealed class HUD_OrbSorting : Component
     private float m_checkIn;
 
     /// <summary>Shows a player text (the toast channel; tests replace it).</summary>
-    public static Action<string> Toast { get => Hook.Installed(field, "HUD_OrbSorting.Toast"); set; }
+    public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }
+    private static readonly Hook<Action<string>> s_toastHook = new("HUD_OrbSorting.Toast");
 
     public static HUD_OrbSorting Create(GameHost host)
     {
@@ -54,6 +55,4 @@ public sealed class HUD_OrbSorting : Component
         m_checkIn = k_checkSeconds;
         m_button.SceneObject.SetActive(DrawnObject.CountOrbs(2) >= 2);
     }
-
-    public static void ResetStatics() => Toast = static text => foundation.presentation.ToastMgr.Instance?.Toast(text);
 }

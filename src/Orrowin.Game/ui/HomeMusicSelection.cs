@@ -36,12 +36,14 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     public static int HomeMusicIndexSelected { get => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().HomeMusicIndexSelected; set => Orrowin.foundation.framework.GameContext.Current.Get<Choice>().HomeMusicIndexSelected = value; }
 
     /// <summary>Saves the player record at once (the chosen track and volume step are in it); null only logs.</summary>
-    public static Action? SavePlayerData { get => Hook.Installed(field, "HomeMusicSelection.SavePlayerData"); set; }
+    public static Action? SavePlayerData { get => s_savePlayerDataHook.Value; set => s_savePlayerDataHook.Value = value; }
+    private static readonly Hook<Action> s_savePlayerDataHook = new("HomeMusicSelection.SavePlayerData");
 
     internal static void DefaultSavePlayerData() => Orrowin.economy.ShopSaveManager.SavePlayerData();
 
     /// <summary>Shows a short toast: the toast manager's, or the developer log when there is none.</summary>
-    public static Action<string> Toast { get => Hook.Installed(field, "HomeMusicSelection.Toast"); set; }
+    public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }
+    private static readonly Hook<Action<string>> s_toastHook = new("HomeMusicSelection.Toast");
 
     public SceneObject? MusicGrid;
     public Prefab? MusicModel;
@@ -55,8 +57,6 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     {
         loaded = false;
         HomeMusicIndexSelected = -1;
-        SavePlayerData = DefaultSavePlayerData;
-        Toast = DefaultToast;
     }
 
     internal static void DefaultToast(string text)

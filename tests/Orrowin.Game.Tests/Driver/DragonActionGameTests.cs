@@ -33,7 +33,6 @@ public sealed class DragonActionGameTests : IDisposable
 
     public void Dispose()
     {
-        CreatureRandom.ResetStatics();
         m_game.Dispose();
     }
 

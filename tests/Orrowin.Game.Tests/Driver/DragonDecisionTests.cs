@@ -26,7 +26,6 @@ public sealed class DragonDecisionTests : IDisposable
 
     public void Dispose()
     {
-        CreatureRandom.ResetStatics();
         m_game.Dispose();
     }
 

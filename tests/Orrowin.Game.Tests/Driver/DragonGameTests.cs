@@ -21,7 +21,6 @@ public sealed class DragonGameTests : IDisposable
     public void Dispose()
     {
         Monster.OnDecision -= Record;
-        CreatureRandom.ResetStatics();
         m_game.Dispose();
     }
 

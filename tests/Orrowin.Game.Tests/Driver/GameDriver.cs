@@ -288,22 +288,22 @@ public sealed partial class GameDriver : IDisposable
             GameStatics.ResetAll();
             DeviceInfo.DataFolderOverride = DataFolder;
         }
-        // The device's clock: each game's own time, read from the host of the code asking (a worker job carries
-        // its game's context), this driver's when no game is asking. Games side by side each keep their time.
+        Host = new GameHost(Clock);
+        m_tutorialSwitchApplied = false;
+        using Scope inGame = Enter();
+        // This game's log lines, from its own sink (each game has its own).
+        EngineLog.WrittenInGame += OnLog;
+        // The stand-ins below go into this game's context (born with the composition root's hooks).
+        // The device's clock: this game's own time (a worker job carries its game's context).
         DateTime start = m_deviceStart;
         ManualClock own = Clock;
-        Orrowin.foundation.time.QoDate.Clock = () => start.AddSeconds((GameContext.Current.Host?.Clock ?? own).Seconds - m_deviceClockBack);
-        EngineLog.Written += OnLog;
-
+        Orrowin.foundation.time.QoDate.Clock = () => start.AddSeconds(own.Seconds - m_deviceClockBack);
         // The thread pool is the test process's, shared with the test runner: the limits are recorded, not set.
         FirstSceneStartUp.SetThreadPoolLimits = (max, min) =>
         {
             ThreadPoolLimitsAsked.Add((max, min));
             return true;
         };
-        Host = new GameHost(Clock);
-        m_tutorialSwitchApplied = false;
-        using Scope inGame = Enter();
         m_running = true; // from here on Quit tears the host down, even if the rest of the boot throws
         Host.ErrorReported += HostErrors.Add;
         Host.ExceptionReported += (ex, where) => HostErrors.Add(where + ": " + ex);
@@ -372,12 +372,6 @@ public sealed partial class GameDriver : IDisposable
 
     private void OnLog(EngineLogLevel level, string text)
     {
-        // Only this game's lines and those of code that runs for no game: another game may run beside it.
-        GameHost? from = GameContext.Current.Host;
-        if (from != null && !ReferenceEquals(from, Host))
-        {
-            return;
-        }
         lock (Log)
         {
             Log.Add((level, text));
@@ -687,8 +681,8 @@ public sealed partial class GameDriver : IDisposable
         {
             Host.Quit();
             Host.Dispose();
+            EngineLog.WrittenInGame -= OnLog;
         }
-        EngineLog.Written -= OnLog;
         if (!m_options.SideBySide)
         {
             GameStatics.ResetAll();

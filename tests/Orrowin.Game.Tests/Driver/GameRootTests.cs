@@ -68,20 +68,25 @@ public sealed class GameRootTests : IDisposable
     [Fact]
     public void A_hook_read_before_it_is_installed_throws_with_its_name()
     {
-        // A game whose boot has not run: its own hooks are not there yet.
+        // A new game is born with every hook; one whose hooks were taken out names the hook that is missing.
         using (new GameContext().Enter())
         {
+            Assert.NotNull(ObjectPlay.IsPaused);
+            ObjectPlay.IsPaused = null!;
+            MasterObjectMover.Hooks.Tapped = null!;
+            FeatureHookSeams.OpenDailyQuests = null!;
             Assert.Equal("ObjectPlay.IsPaused", Assert.Throws<HookNotInstalledException>(() => ObjectPlay.IsPaused).HookName);
             var ex = Assert.Throws<HookNotInstalledException>(() => MasterObjectMover.Hooks.Tapped);
             Assert.Equal("MasterObjectMover.Hooks.Tapped", ex.HookName);
             Assert.Contains("MasterObjectMover.Hooks.Tapped", ex.Message);
+            Assert.Equal("FeatureHookSeams.OpenDailyQuests", Assert.Throws<HookNotInstalledException>(() => FeatureHookSeams.OpenDailyQuests).HookName);
+            GameRoot.InstallHooks();
+            Assert.NotNull(FeatureHookSeams.OpenDailyQuests);
         }
 
-        // A process-wide hook that lost its install.
-        FeatureHookSeams.OpenDailyQuests = null!;
-        Assert.Equal("FeatureHookSeams.OpenDailyQuests", Assert.Throws<HookNotInstalledException>(() => FeatureHookSeams.OpenDailyQuests).HookName);
-        GameRoot.InstallHooks();
-        Assert.NotNull(FeatureHookSeams.OpenDailyQuests);
+        // The other game's hooks were never touched.
+        Assert.NotNull(ObjectPlay.IsPaused);
+        Assert.NotNull(MasterObjectMover.Hooks.Tapped);
     }
 
     [Fact]

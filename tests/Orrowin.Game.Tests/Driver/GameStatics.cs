@@ -7,8 +7,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// The one place that puts every static of the game back to its first-run state, as a new process would
 /// find it. Every public or internal parameterless static <c>ResetStaticFields</c>, <c>ResetStatics</c> or <c>Reset</c>
 /// of the game library runs, so a reset added to any class later is picked up without touching this file;
-/// then the hubs whose order matters, by hand; then the few fields without a reset; last, every hook as the
-/// composition root installs it.
+/// then the hubs whose order matters, by hand; then the few fields without a reset. The hooks need no reset:
+/// they are the game's context's, and the sweep starts with a new context.
 /// </summary>
 public static class GameStatics
 {
@@ -24,8 +24,9 @@ public static class GameStatics
 
     public static void ResetAll()
     {
-        // The game's hooks first (the resets below read some of them), and again last for those a reset took out.
-        Orrowin.shell.GameRoot.InstallServiceHooks();
+        // A new game for the code that runs with no host: a new detached context, born with every hook as the
+        // composition root installs it (a host's game gets its own with the host).
+        Orrowin.foundation.framework.GameContext.Reset();
         foreach (MethodInfo reset in s_resets.Value)
         {
             reset.Invoke(null, null);
@@ -53,13 +54,10 @@ public static class GameStatics
         Orrowin.shell.Globals.ResetTuning();
         Orrowin.shell.Globals.Seed(12345);
         Orrowin.services.server.Cmd.isQuit = false;
-        Orrowin.foundation.time.QoDate.Clock = null!;
         Orrowin.shell.Game.StepOverrides.Clear();
         Orrowin.shell.RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
         Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
         DeviceInfo.DataFolderOverride = RunDataFolder;
-        // Every hook as the start-up installs it, into the game the calling code runs in.
-        Orrowin.shell.GameRoot.InstallHooks();
     }
 
     private static MethodInfo[] FindResets()

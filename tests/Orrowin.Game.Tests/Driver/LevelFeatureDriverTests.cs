@@ -30,7 +30,6 @@ public sealed class LevelFeatureDriverTests : IDisposable
 
     public void Dispose()
     {
-        CreatureRandom.ResetStatics();
         m_game.Dispose();
     }
 

@@ -26,8 +26,8 @@ public sealed class NamingDriverTests : IDisposable
 
     private GameDriver Start(GameDriverOptions? options = null)
     {
-        CreatureRandom.Seed(11);
         m_driver = GameDriver.Start(options);
+        m_driver.Do(static () => CreatureRandom.Seed(11));
         m_driver.UntilWorldMap();
         return m_driver;
     }
@@ -35,7 +35,6 @@ public sealed class NamingDriverTests : IDisposable
     public void Dispose()
     {
         Monster.Cheat_AllAutonomyOn = true;
-        CreatureRandom.ResetStatics();
         m_driver?.Dispose();
     }
 
@@ -99,7 +98,8 @@ public sealed class NamingDriverTests : IDisposable
     public void The_camps_first_dragon_is_named_in_its_moment_a_bad_word_refused_and_the_quoted_name_floats_over_it_after_a_restart()
     {
         ulong guid;
-        Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => true;
+        // The switch is the running game's (started here).
+        m_game.Do(static () => Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => true);
         try
         {
             // The alternative dialog set on: the camp's first merged dragon plays its moment.

@@ -1,4 +1,6 @@
 using Orrowin.board;
+using Orrowin.creatures;
+using Orrowin.Engine;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.objects;
@@ -7,12 +9,14 @@ using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.shell.camera;
 using Orrowin.shell.mover;
+using Orrowin.shell.particles;
 
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
 /// Two whole games in one process, each with its own host and data folder, played in turns: a merge and the
-/// autosave in each. Neither sees the other's board, objects, goals or saves.
+/// autosave in each; looped effects, dragons, capped effects and hook stand-ins in each, and a scene change in
+/// one. Neither sees the other's board, objects, goals, saves, effects, creatures, hooks or log lines.
 /// </summary>
 public sealed class SideBySideGamesTests
 {
@@ -104,6 +108,8 @@ public sealed class SideBySideGamesTests
     {
         using GameDriver first = Camp(sideBySide: false);
         using GameDriver second = Camp(sideBySide: true);
+        // The dragons stand still (each game keeps its own awake; they would merge flowers of their own): only the player's merges count.
+        Monster.Cheat_AllAutonomyOn = false;
         Assert.NotEqual(first.DataFolder, second.DataFolder);
 
         // Two boots, two of everything: games, boards, registries, goals.
@@ -158,5 +164,89 @@ public sealed class SideBySideGamesTests
         Assert.Equal(mergedAtStart + 1, Live(first, k_merged));
         Assert.Equal(1, CampGoal(first, "A1").TimesDoneSoFar);
         first.Do(() => Assert.Same(mergedFirst, DrawnObject.TryGetFromGuidMap(mergedFirst.GUID)));
+    }
+
+    /// <summary>A new dragon of the camp's first kind beside its first dragon, awake.</summary>
+    private static Monster NewDragon(GameDriver game) => game.Read(() =>
+    {
+        Monster first = Monster.Monsters[0];
+        DrawnObject made = DrawnObject.Create(first.Definition, CreateReason.Default);
+        made.SetRootPosition(first.Position2D + new System.Numerics.Vector2(0.2f, 0f));
+        made.MainInitialization();
+        return (Monster)made;
+    });
+
+    /// <summary>Chest effects under the scene's cap, counted once they start.</summary>
+    private static void ChestEffects(GameDriver game, int n)
+    {
+        game.Do(() =>
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var fx = new SceneObject("side-by-side chest fx " + i);
+                var cap = fx.AddComponent<CriticalMassRemoval>();
+                cap.m_removalType = MassRemovalTypeID.ChestParticles;
+                cap.m_objectToRemoveForOptimization = fx;
+            }
+        });
+        game.Frames(2);
+    }
+
+    [Fact]
+    public void Two_games_keep_their_own_looped_effects_dragons_effect_caps_and_hooks_through_the_others_scene_change()
+    {
+        using GameDriver first = Camp(sideBySide: false);
+        using GameDriver second = Camp(sideBySide: true);
+        const string loop = "side-by-side loop";
+
+        // The first game starts a looped effect, makes a dragon, counts five chest effects and pins its creatures' chance.
+        SceneObject effect = first.Read(() => ParticleManager.AddLoopedParticlesAt("FX_SideBySide_Loop", System.Numerics.Vector3.Zero, loop));
+        Monster dragon = NewDragon(first);
+        int chestsSecond = second.Read(static () => CriticalMassRemoval.ChestCount);
+        int chestsFirst = first.Read(static () => CriticalMassRemoval.ChestCount);
+        ChestEffects(first, 5);
+        Func<float> pinned = static () => 0.25f;
+        first.Do(() =>
+        {
+            CreatureRandom.Next01 = pinned;
+            Orrowin.foundation.logging.EngineLog.Log("a line of the first game");
+        });
+        first.Frames(2);
+        second.Frames(2);
+
+        Assert.Equal(chestsFirst + 5, first.Read(static () => CriticalMassRemoval.ChestCount));
+        Assert.Equal(chestsSecond, second.Read(static () => CriticalMassRemoval.ChestCount));
+        Assert.Contains(first.Log, static l => l.Text == "a line of the first game");
+        Assert.DoesNotContain(second.Log, static l => l.Text == "a line of the first game");
+        first.Do(() =>
+        {
+            Assert.Same(effect, ParticleManager.AttachedParticles[loop]);
+            Assert.Contains(Monster.Monsters, m => ReferenceEquals(m, dragon));
+            Assert.Same(pinned, CreatureRandom.Next01);
+        });
+        second.Do(() =>
+        {
+            Assert.False(ParticleManager.AttachedParticles.ContainsKey(loop));
+            Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, dragon));
+            Assert.DoesNotContain(Monster.ActiveMonsters, m => ReferenceEquals(m, dragon));
+            Assert.NotSame(pinned, CreatureRandom.Next01);
+        });
+
+        // The second game leaves its camp for the world map: its own effects, counts and dragons go, the first's stay.
+        int activeFirst = first.Read(static () => Monster.ActiveMonsters.Count);
+        second.ToWorldMap();
+        second.UntilWorldMap();
+        second.Frames(10);
+        Assert.Equal(0, second.Read(static () => CriticalMassRemoval.ChestCount + Monster.Monsters.Count + ParticleManager.AttachedParticles.Count));
+        first.Frames(2);
+        Assert.Equal(chestsFirst + 5, first.Read(static () => CriticalMassRemoval.ChestCount));
+        first.Do(() =>
+        {
+            Assert.Same(effect, ParticleManager.AttachedParticles[loop]);
+            Assert.False(effect.IsDestroyed);
+            Assert.Contains(Monster.Monsters, m => ReferenceEquals(m, dragon));
+            Assert.Equal(activeFirst, Monster.ActiveMonsters.Count);
+            Assert.Same(pinned, CreatureRandom.Next01);
+        });
     }
 }

@@ -40,7 +40,6 @@ public sealed class StartUpTests : AssetTestBase
         QoServices.ResetStaticFields();
         ToastMgr.ResetStatics();
         WexaTermUpdate.Reset();
-        ServiceBootFailurePrompt.ResetStaticFields();
         FatalFailureScreen.Current?.SceneObject.Destroy();
         FatalFailureScreen.ResetStaticFields();
         base.Dispose();

@@ -102,7 +102,6 @@ public sealed class TweenVocabularyTests : FoundationTestBase
         GameTween.ShakeCamera_VerticalImpact();
         Assert.True(m_host.GetModule<TweenModule>()!.IsTweening(camera));
         Assert.Contains(m_engineLog, l => l.Text.Contains("doesn't have a shake handler"));
-        GameTween.ResetStatics();
     }
 
     [Fact]

@@ -30,7 +30,6 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         Orrowin.foundation.logging.EngineLog.Written -= OnLog;
         DrawnObject.RealNowSeconds = () => QoDate.UtcNow.ToUnixTime();
         DrawnObject.SendDragonFromDoubleTap = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
-        QoDate.Clock = null!;
         base.Dispose();
     }
 

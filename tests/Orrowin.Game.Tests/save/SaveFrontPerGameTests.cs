@@ -135,6 +135,23 @@ public sealed class SaveFrontPerGameTests : FoundationTestBase
     }
 
     [Fact]
+    public void A_game_that_keeps_its_saves_for_the_user_who_left_saves_for_that_user_and_the_other_game_for_its_own()
+    {
+        m_first.Host.MakeCurrent();
+        QoSyncManager.SetEnabled(true);
+        QoSaveLoad.KeepSavesFor("left");
+        QoSaveLoad.Save("Level_1_stats", new SaveData_LevelStats { m_timesWon = 1 });
+        Assert.Equal(("left", "Level_1_stats"), QoSaveLoad.RecentSaves[^1]);
+        Assert.Equal("tester", QoSaveLoad.CurrentUserId());
+
+        m_second.Host.MakeCurrent();
+        QoSyncManager.SetEnabled(true);
+        QoSaveLoad.CurrentUserId = static () => "signed-in";
+        QoSaveLoad.Save("Level_2_stats", new SaveData_LevelStats { m_timesWon = 2 });
+        Assert.Equal([("signed-in", "Level_2_stats")], QoSaveLoad.RecentSaves);
+    }
+
+    [Fact]
     public async Task The_worker_jobs_of_an_export_read_the_hubs_of_the_game_that_started_it()
     {
         m_first.Host.MakeCurrent();

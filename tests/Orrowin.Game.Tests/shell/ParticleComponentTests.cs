@@ -10,12 +10,6 @@ namespace Orrowin.Game.Tests.shell;
 
 public sealed class ParticleComponentTests : FoundationTestBase
 {
-    public override void Dispose()
-    {
-        Component_ParticleStopDeath.ResetStatics();
-        base.Dispose();
-    }
-
     private sealed class BoardThing : Component, IAnimatedObject
     {
         public SceneObject Root => SceneObject;

@@ -9,7 +9,7 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.shell;
 
-/// <summary>The root's install of the service hooks: every hook answers once it ran, and a hook put in before it stays.</summary>
+/// <summary>The root's install of the service hooks: every hook of a new game answers, and a stand-in is its own game's.</summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class ServiceHooksTests : IDisposable
 {
@@ -46,44 +46,23 @@ public sealed class ServiceHooksTests : IDisposable
     }
 
     [Fact]
-    public void The_install_fills_in_an_uninstalled_hook_and_keeps_one_put_in_before_it()
+    public void A_new_game_is_born_with_the_roots_hooks_and_a_stand_in_stays_in_the_game_it_was_put_in()
     {
         Func<bool> notReady = static () => false;
         GameLoader.ServicesReady = notReady;
-        QoDate.Clock = null!;
-        HookNotInstalledException e = Assert.Throws<HookNotInstalledException>(static () => QoDate.UtcNow);
-        Assert.Equal("QoDate.Clock", e.HookName);
 
-        GameRoot.InstallServiceHooks();
-
-        Assert.Same(notReady, GameLoader.ServicesReady);
-        Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
-    }
-
-    [Fact]
-    public void The_programs_first_install_fills_every_hook_and_the_boots_install_keeps_one_put_in_between()
-    {
-        // The program's start: everything out, as in a new process, then the install that looks for nothing.
-        QoDate.Clock = null!;
-        GameLoader.ServicesReady = null!;
-        Func<bool>? probed;
-        using (Hook.Probe())
-        {
-            probed = GameLoader.ServicesReady;
-        }
-        Assert.Null(probed);
-        Assert.Throws<HookNotInstalledException>(static () => GameLoader.ServicesReady);
-
-        GameRoot.InstallHooksAtProgramStart();
-
-        Assert.Empty(UninstalledHooks());
+        var host = new Orrowin.Engine.GameHost();
         Assert.True(GameLoader.ServicesReady());
         Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
-        // The desktop program puts a hook in before the boot installs the game's hooks again: it stays.
-        Func<bool> notReady = static () => false;
-        GameLoader.ServicesReady = notReady;
-        GameRoot.InstallHooks();
+        QoDate.Clock = null!;
+        Assert.Equal("QoDate.Clock", Assert.Throws<HookNotInstalledException>(static () => QoDate.UtcNow).HookName);
+        host.Dispose();
+
+        // Back in the game of the code that runs with no host, which kept its stand-in; a new one has none.
         Assert.Same(notReady, GameLoader.ServicesReady);
+        Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        GameContext.Reset();
+        Assert.True(GameLoader.ServicesReady());
     }
 
     [Fact]

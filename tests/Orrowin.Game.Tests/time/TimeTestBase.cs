@@ -92,7 +92,6 @@ public abstract class TimeTestBase : FoundationTestBase
 
     private static void ResetTime()
     {
-        QoDate.Clock = null!;
         LanguageManager.Reset();
         PlayerPrefs.Reset();
         ReraderIppConfig.Reset();

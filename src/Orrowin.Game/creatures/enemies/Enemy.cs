@@ -37,8 +37,13 @@ public sealed class Enemy : Being
     public const float k_defaultAttackDistance = 1.1f;
     public static readonly Color k_evilGlow = new(255, 40, 40, 110);
 
-    /// <summary>Every enemy that has finished its set-up and is not destroyed.</summary>
-    public static readonly List<Enemy> Enemies = new();
+    /// <summary>Every enemy of the game that has finished its set-up and is not destroyed.</summary>
+    public static List<Enemy> Enemies => GameContext.Current.Get<EnemiesOfAGame>().Enemies;
+
+    private sealed class EnemiesOfAGame
+    {
+        public readonly List<Enemy> Enemies = new();
+    }
 
     /// <summary>Raised when an enemy dies of its wounds (the tests and the heads-up count kills).</summary>
     public static event Action<Enemy>? OnKilled;
@@ -63,7 +68,8 @@ public sealed class Enemy : Being
     public bool EyesShown => m_EyesEvil is { IsDestroyed: false, ActiveSelf: true };
 
     /// <summary>Whether the level is a live-event area (the shell answers; tests give their own).</summary>
-    public static Func<bool> InEventArea { get => Hook.Installed(field, "Enemy.InEventArea"); set; }
+    public static Func<bool> InEventArea { get => s_inEventAreaHook.Value; set => s_inEventAreaHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inEventAreaHook = new("Enemy.InEventArea");
 
     /// <summary>The enemies' evil choices are never made in the camp; the board scene answers where it is.</summary>
     private static bool InHomeArea() => ObjectPlay.IsInHomeArea();
@@ -655,7 +661,6 @@ public sealed class Enemy : Being
     public static void ResetEnemyStatics()
     {
         Enemies.Clear();
-        InEventArea = static () => Game.InAnEventArea;
         OnKilled = null;
     }
 }

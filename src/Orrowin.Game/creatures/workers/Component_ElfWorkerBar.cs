@@ -22,7 +22,8 @@ public sealed class Component_ElfWorkerBar : Component
     public const string prefabName = "WUI_InWorld_ProgressMeter_FarmLand";
 
     /// <summary>The timer service of the work; none while the services are not up (the bar then waits).</summary>
-    public static Func<ITimerService?> Timers { get => Hook.Installed(field, "Component_ElfWorkerBar.Timers"); set; }
+    public static Func<ITimerService?> Timers { get => s_timersHook.Value; set => s_timersHook.Value = value; }
+    private static readonly Hook<Func<ITimerService?>> s_timersHook = new("Component_ElfWorkerBar.Timers");
 
     internal static ITimerService? DefaultTimers() =>
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;
@@ -517,7 +518,6 @@ public sealed class Component_ElfWorkerBar : Component
 
     public static void ResetStatics()
     {
-        Timers = DefaultTimers;
         OnWorkExpired = null;
     }
 }

@@ -86,7 +86,8 @@ public static class ElfWorkDialogs
     private static bool s_registered;
 
     /// <summary>Shows a player text: the toast channel, which tests replace.</summary>
-    public static Action<string> Toast { get => Hook.Installed(field, "ElfWorkDialogs.Toast"); set; }
+    public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }
+    private static readonly Hook<Action<string>> s_toastHook = new("ElfWorkDialogs.Toast");
 
     internal static void DefaultToast(string text)
     {
@@ -324,7 +325,6 @@ public static class ElfWorkDialogs
     public static void ResetStatics()
     {
         s_registered = false;
-        Toast = DefaultToast;
     }
 }
 

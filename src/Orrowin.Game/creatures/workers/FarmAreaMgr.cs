@@ -48,7 +48,8 @@ public sealed class FarmAreaMgr
     }
 
     /// <summary>How long until the collected objects have flown in; tests step it themselves.</summary>
-    public static Action<float, Action> Delay { get => Hook.Installed(field, "FarmAreaMgr.Delay"); set; }
+    public static Action<float, Action> Delay { get => s_delayHook.Value; set => s_delayHook.Value = value; }
+    private static readonly Hook<Action<float, Action>> s_delayHook = new("FarmAreaMgr.Delay");
 
     internal static void DefaultDelay(float seconds, Action action)
     {
@@ -206,6 +207,5 @@ public sealed class FarmAreaMgr
     public static void ResetStatics()
     {
         GameContext.Current.Renew<State>();
-        Delay = DefaultDelay;
     }
 }

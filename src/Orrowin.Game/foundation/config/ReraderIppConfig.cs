@@ -96,7 +96,8 @@ public static class ReraderIppConfig
     public static bool LURIO_ENABLED => s_lurioSource?.Invoke() ?? false;
 
     /// <summary>Set by the game object once it holds a player record; answers that record's switch.</summary>
-    public static Func<bool?>? s_lurioSource { get => Hook.Installed(field, "ReraderIppConfig.s_lurioSource"); set; }
+    public static Func<bool?>? s_lurioSource { get => s_lurioSourceHook.Value; set => s_lurioSourceHook.Value = value; }
+    private static readonly Hook<Func<bool?>> s_lurioSourceHook = new("ReraderIppConfig.s_lurioSource");
 
     /// <summary>No player record yet: the switch reads as unset (the player record joins when it loads).</summary>
     public static bool? NoPlayerRecordSwitch() => null;

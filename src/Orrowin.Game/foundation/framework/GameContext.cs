@@ -17,25 +17,46 @@ namespace Orrowin.foundation.framework;
 ///
 /// <see cref="Current"/> is found the way <see cref="GameHost.Current"/> is: the context of the calling
 /// thread's host (one engine module per host, added at boot, or on first use). A worker job takes its
-/// game's context with it (<see cref="Bind(Action)"/>, <see cref="Enter"/>). Code that runs with no host
-/// at all (a tool, a plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
+/// game's context with it (<see cref="Bind(Action)"/>, <see cref="Enter"/>), and so does the work a game
+/// starts while its context is entered or flows (<see cref="Flow"/>): tasks, timers and threads started
+/// then carry it in their execution context. Code that runs with no host and no game of its own (a tool, a
+/// plain unit test) shares one detached context, which <see cref="Reset"/> replaces.
 ///
 /// A per-frame path that reads many hubs caches <see cref="Current"/> when its object is made.
+///
+/// The game's hooks (<see cref="Hook{T}"/>) keep their values here too, in a table of their own: a context is
+/// born with every hook as the composition root installs it (<c>GameRoot.InstallHooks</c>), so a new host
+/// (or a new detached context, <see cref="Reset"/>) is a new game, and a stand-in a test puts in is that
+/// game's alone.
 /// </summary>
 public sealed class GameContext : EngineModule
 {
     /// <summary>The slots handed out so far, one per state type, process-wide (a type keeps its slot).</summary>
     private static int s_slotCount;
 
+    /// <summary>The hook slots handed out so far, one per declared hook, process-wide (a hook keeps its slot).</summary>
+    private static int s_hookCount;
+
     private static GameContext? s_detached;
 
     [ThreadStatic]
     private static GameContext? t_entered;
 
+    /// <summary>The game of the work started while a context was entered (tasks, timers, threads take it along).</summary>
+    private static readonly AsyncLocal<GameContext?> s_flowing = new();
+
     private readonly object m_gate = new();
     private object?[] m_slots = new object?[32];
+    private Delegate?[] m_hooks = new Delegate?[256];
 
-    /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the detached one.</summary>
+    /// <summary>A new game, with every hook as the composition root installs it.</summary>
+    public GameContext()
+    {
+        using Scope _ = Enter();
+        Orrowin.shell.GameRoot.InstallHooks();
+    }
+
+    /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the one its work flowed from, else the detached one.</summary>
     public static GameContext Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -51,8 +72,14 @@ public sealed class GameContext : EngineModule
             {
                 return host.GameState as GameContext ?? OfHost(host);
             }
-            return s_detached ??= new GameContext();
+            return s_flowing.Value ?? s_detached ?? Detached();
         }
+    }
+
+    private static GameContext Detached()
+    {
+        var made = new GameContext();
+        return Interlocked.CompareExchange(ref s_detached, made, null) ?? made;
     }
 
     /// <summary>The context entered on this thread (<see cref="Enter"/>), if any.</summary>
@@ -112,9 +139,20 @@ public sealed class GameContext : EngineModule
     public Scope Enter()
     {
         GameContext? previous = t_entered;
+        GameContext? previousFlow = s_flowing.Value;
         t_entered = this;
-        return new Scope(previous);
+        if (!ReferenceEquals(previousFlow, this))
+        {
+            s_flowing.Value = this;
+        }
+        return new Scope(previous, previousFlow);
     }
+
+    /// <summary>
+    /// Makes this the game of everything the calling code starts from now on (its tasks, timers and threads),
+    /// without entering it: the boot of a host does so for the work its main thread starts.
+    /// </summary>
+    public void Flow() => s_flowing.Value = this;
 
     /// <summary>The action, run in the calling code's game wherever it runs (a worker thread, a pool task).</summary>
     public static Action Bind(Action action)
@@ -136,6 +174,30 @@ public sealed class GameContext : EngineModule
             using Scope _ = context.Enter();
             return work();
         };
+    }
+
+    /// <summary>A new hook slot (a <see cref="Hook{T}"/> declared).</summary>
+    internal static int NewHookSlot() => Interlocked.Increment(ref s_hookCount) - 1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Delegate? HookAt(int slot)
+    {
+        Delegate?[] hooks = m_hooks;
+        return (uint)slot < (uint)hooks.Length ? hooks[slot] : null;
+    }
+
+    internal void SetHook(int slot, Delegate? value)
+    {
+        lock (m_gate)
+        {
+            Delegate?[] hooks = m_hooks;
+            if (slot >= hooks.Length)
+            {
+                Array.Resize(ref hooks, Math.Max(slot + 1, hooks.Length * 2));
+            }
+            hooks[slot] = value;
+            Volatile.Write(ref m_hooks, hooks);
+        }
     }
 
     private T Create<T>(int slot) where T : class, new()
@@ -178,9 +240,21 @@ public sealed class GameContext : EngineModule
     public readonly struct Scope : IDisposable
     {
         private readonly GameContext? m_previous;
+        private readonly GameContext? m_previousFlow;
 
-        internal Scope(GameContext? previous) => m_previous = previous;
+        internal Scope(GameContext? previous, GameContext? previousFlow)
+        {
+            m_previous = previous;
+            m_previousFlow = previousFlow;
+        }
 
-        public void Dispose() => t_entered = m_previous;
+        public void Dispose()
+        {
+            t_entered = m_previous;
+            if (!ReferenceEquals(s_flowing.Value, m_previousFlow))
+            {
+                s_flowing.Value = m_previousFlow;
+            }
+        }
     }
 }

@@ -2,40 +2,45 @@ namespace Orrowin.foundation.framework;
 
 /// <summary>
 /// Reading a hook: a hook the boot has not installed is an error with the hook's name, never a silent
-/// default. A holder keeps its hooks as properties over nullable fields:
+/// default. A holder keeps its hooks as properties over <see cref="Hook{T}"/> slots, whose values live in
+/// the game's context:
 /// <code>
-/// private static Func&lt;bool&gt;? s_isPaused;
-/// public static Func&lt;bool&gt; IsPaused { get => Hook.Installed(s_isPaused, "ObjectPlay.IsPaused"); set => s_isPaused = value; }
+/// private static readonly Hook&lt;Func&lt;bool&gt;&gt; s_isPausedHook = new("ObjectPlay.IsPaused");
+/// public static Func&lt;bool&gt; IsPaused { get => s_isPausedHook.Value; set => s_isPausedHook.Value = value; }
 /// </code>
 /// </summary>
 public static class Hook
 {
-    [ThreadStatic]
-    private static bool t_probing;
+    public static T Installed<T>(T? hook, string name) where T : Delegate => hook ?? throw new HookNotInstalledException(name);
+}
 
-    public static T Installed<T>(T? hook, string name) where T : Delegate =>
-        hook ?? (t_probing ? null! : throw new HookNotInstalledException(name));
+/// <summary>
+/// One hook of the game: its name, and a slot in every game's context where that game keeps its value
+/// (<see cref="GameContext"/>). The declaration is process-wide and never changes; the value is per game.
+/// </summary>
+public sealed class Hook<T> where T : Delegate
+{
+    private readonly int m_slot;
 
-    /// <summary>
-    /// While the returned scope is open, a hook read on this thread that is not installed answers null rather
-    /// than throwing: for the install, which asks every hook whether it is in (most are not at the first
-    /// install, and two hundred exceptions were a good part of the start).
-    /// </summary>
-    public static ProbeScope Probe()
+    public Hook(string name)
     {
-        bool outer = t_probing;
-        t_probing = true;
-        return new ProbeScope(outer);
+        Name = name;
+        m_slot = GameContext.NewHookSlot();
     }
 
-    public readonly struct ProbeScope : IDisposable
+    public string Name { get; }
+
+    /// <summary>The calling game's value; reading one that game has not installed throws with the hook's name (null uninstalls it).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public T Value
     {
-        private readonly bool m_outer;
-
-        internal ProbeScope(bool outer) => m_outer = outer;
-
-        public void Dispose() => t_probing = m_outer;
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => GameContext.Current.HookAt(m_slot) is { } value ? System.Runtime.CompilerServices.Unsafe.As<T>(value) : throw new HookNotInstalledException(Name);
+        set => GameContext.Current.SetHook(m_slot, value);
     }
+
+    /// <summary>The calling game's value, or null while it is not installed.</summary>
+    public T? ValueOrNull => GameContext.Current.HookAt(m_slot) as T;
 }
 
 /// <summary>A hook was read before the game's boot installed it.</summary>

@@ -50,16 +50,19 @@ public static partial class QoServices
     public static bool isReady { get => S.IsReady; private set => S.IsReady = value; }
 
     /// <summary>The device's total memory in megabytes.</summary>
-    public static Func<int> TotalMemoryMB { get => Hook.Installed(field, "QoServices.TotalMemoryMB"); set; }
+    public static Func<int> TotalMemoryMB { get => s_totalMemoryMBHook.Value; set => s_totalMemoryMBHook.Value = value; }
+    private static readonly Hook<Func<int>> s_totalMemoryMBHook = new("QoServices.TotalMemoryMB");
 
     /// <summary>
     /// The platform's asset delivery; the shipped folders of the desktop unless the program sets another. Packs
     /// named in the setting ORROWIN_PACKS_NOT_DOWNLOADED (comma-separated) start as not yet downloaded.
     /// </summary>
-    public static Func<IAssetDelivery> AssetDelivery { get => Hook.Installed(field, "QoServices.AssetDelivery"); set; }
+    public static Func<IAssetDelivery> AssetDelivery { get => s_assetDeliveryHook.Value; set => s_assetDeliveryHook.Value = value; }
+    private static readonly Hook<Func<IAssetDelivery>> s_assetDeliveryHook = new("QoServices.AssetDelivery");
 
     /// <summary>Where the untracked deployment settings file is looked for: the user's data folder, then next to the program.</summary>
-    public static Func<IReadOnlyList<string>> SettingsFolders { get => Hook.Installed(field, "QoServices.SettingsFolders"); set; }
+    public static Func<IReadOnlyList<string>> SettingsFolders { get => s_settingsFoldersHook.Value; set => s_settingsFoldersHook.Value = value; }
+    private static readonly Hook<Func<IReadOnlyList<string>>> s_settingsFoldersHook = new("QoServices.SettingsFolders");
 
     /// <summary>The deployment settings read at start-up (empty until <see cref="Init"/>).</summary>
     public static EditionSettings Settings { get => S.Settings; private set => S.Settings = value; }
@@ -76,8 +79,10 @@ public static partial class QoServices
     internal static IReadOnlyList<IAnalyticsAdapter> DefaultAnalyticsAdapters() => [new LintroveAnalytics(), new AppsFlyerAdapter()];
 
     /// <summary>The save-store clean-ups of a data deletion (the storage subsystem sets them).</summary>
-    public static Action? DeleteAllBinaryFiles { get => Hook.Installed(field, "QoServices.DeleteAllBinaryFiles"); set; }
-    public static Action? ClearAllSyncData { get => Hook.Installed(field, "QoServices.ClearAllSyncData"); set; }
+    public static Action? DeleteAllBinaryFiles { get => s_deleteAllBinaryFilesHook.Value; set => s_deleteAllBinaryFilesHook.Value = value; }
+    private static readonly Hook<Action> s_deleteAllBinaryFilesHook = new("QoServices.DeleteAllBinaryFiles");
+    public static Action? ClearAllSyncData { get => s_clearAllSyncDataHook.Value; set => s_clearAllSyncDataHook.Value = value; }
+    private static readonly Hook<Action> s_clearAllSyncDataHook = new("QoServices.ClearAllSyncData");
 
     public static void ResetStaticFields()
     {
@@ -86,12 +91,7 @@ public static partial class QoServices
             EventDispatcher.RemoveEventListener(AppInitCompleteName, listener);
         }
         GameContext.Current.Renew<State>();
-        TotalMemoryMB = DefaultMemory;
-        AssetDelivery = DefaultDelivery;
         WebHandler = null;
-        DeleteAllBinaryFiles = DeleteSaveFiles;
-        ClearAllSyncData = ClearSyncData;
-        SettingsFolders = DefaultSettingsFolders;
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>

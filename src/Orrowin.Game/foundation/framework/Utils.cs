@@ -16,17 +16,22 @@ public static partial class Utils
     internal static bool _isInReview;
 
     /// <summary>The device's local now; tests pin it.</summary>
-    public static Func<DateTime> LocalNow { get => Hook.Installed(field, "Utils.LocalNow"); set; }
+    public static Func<DateTime> LocalNow { get => s_localNowHook.Value; set => s_localNowHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_localNowHook = new("Utils.LocalNow");
 
     /// <summary>The device's time zone; tests pin it.</summary>
-    public static Func<TimeZoneInfo> LocalZone { get => Hook.Installed(field, "Utils.LocalZone"); set; }
+    public static Func<TimeZoneInfo> LocalZone { get => s_localZoneHook.Value; set => s_localZoneHook.Value = value; }
+    private static readonly Hook<Func<TimeZoneInfo>> s_localZoneHook = new("Utils.LocalZone");
 
     /// <summary>The board's grid-to-world transform, set by the board once it exists.</summary>
-    public static Func<float, float, Vector2> MapGridToWorld { get => Hook.Installed(field, "Utils.MapGridToWorld"); set; }
+    public static Func<float, float, Vector2> MapGridToWorld { get => s_mapGridToWorldHook.Value; set => s_mapGridToWorldHook.Value = value; }
+    private static readonly Hook<Func<float, float, Vector2>> s_mapGridToWorldHook = new("Utils.MapGridToWorld");
 
     /// <summary>Shows and hides the in-level loading panel, when the in-level heads-up exists.</summary>
-    public static Action<string>? ShowLoadingPanel { get => Hook.Installed(field, "Utils.ShowLoadingPanel"); set; }
-    public static Action? HideLoadingPanel { get => Hook.Installed(field, "Utils.HideLoadingPanel"); set; }
+    public static Action<string>? ShowLoadingPanel { get => s_showLoadingPanelHook.Value; set => s_showLoadingPanelHook.Value = value; }
+    private static readonly Hook<Action<string>> s_showLoadingPanelHook = new("Utils.ShowLoadingPanel");
+    public static Action? HideLoadingPanel { get => s_hideLoadingPanelHook.Value; set => s_hideLoadingPanelHook.Value = value; }
+    private static readonly Hook<Action> s_hideLoadingPanelHook = new("Utils.HideLoadingPanel");
 
     /// <summary>Nothing in this edition shows the loading panel: showing and hiding it do nothing.</summary>
     public static void NoLoadingPanel(string text) { }
@@ -38,11 +43,6 @@ public static partial class Utils
     public static void ResetStatics()
     {
         _isInReview = false;
-        LocalNow = WallClock.LocalNow;
-        LocalZone = static () => TimeZoneInfo.Local;
-        MapGridToWorld = static (x, y) => new Vector2(x, y);
-        ShowLoadingPanel = NoLoadingPanel;
-        HideLoadingPanel = NoLoadingPanelToHide;
     }
 
     /// <summary>The local date-time of the Unix epoch by the zone's own rules for 1970.</summary>

@@ -247,14 +247,9 @@ public static class LoggerManager
     private static ZNetworkLoggerProcessor? s_processor { get => S.Processor; set => S.Processor = value; }
     private static NetLogger? s_globalLogger { get => S.GlobalLogger; set => S.GlobalLogger = value; }
     private static HttpClient? s_http { get => S.Http; set => S.Http = value; }
-    private static Func<DateTime>? s_clock;
-
     /// <summary>Local time of the entries; tests pin it.</summary>
-    public static Func<DateTime> Clock
-    {
-        get => Hook.Installed(s_clock, "LoggerManager.Clock");
-        set => s_clock = value;
-    }
+    public static Func<DateTime> Clock { get => s_clockHook.Value; set => s_clockHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_clockHook = new("LoggerManager.Clock");
 
     public static bool IsInitialized => s_processor != null;
 
@@ -322,7 +317,6 @@ public static class LoggerManager
     internal static void Reset()
     {
         Shutdown();
-        s_clock = WallClock.LocalNow;
         NetworkLogger.s_firstRetryDelay = 1;
         NetworkLogger.s_maxRetryDelay = 60;
     }

@@ -355,7 +355,6 @@ public sealed class QoLogger
     public const string COLOR__ORANGE = "#ff8c00ff";
 
     private static QoLogger? s_instance;
-    private static Func<DateTime>? s_clock;
 
     private readonly PluginContainer m_pluginContainer = new();
     private readonly Configuration m_configuration = new();
@@ -365,19 +364,15 @@ public sealed class QoLogger
     public static QoLogger GetInstance() => s_instance ??= new QoLogger();
 
     /// <summary>Local time source of the records; tests pin it.</summary>
-    public static Func<DateTime> Clock
-    {
-        get => Hook.Installed(s_clock, "QoLogger.Clock");
-        set => s_clock = value;
-    }
+    public static Func<DateTime> Clock { get => s_clockHook.Value; set => s_clockHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_clockHook = new("QoLogger.Clock");
 
     internal static DateTime Now() => Clock();
 
-    /// <summary>Forgets categories, rules and plug-ins and restores the clock (each test starts clean).</summary>
+    /// <summary>Forgets categories, rules and plug-ins (each test starts clean).</summary>
     internal static void Reset()
     {
         s_instance = null;
-        s_clock = WallClock.LocalNow;
     }
 
     public Configuration configuration => m_configuration;

@@ -85,20 +85,20 @@ public sealed class FloatingText : Component
     private Action? _callback;
 
     /// <summary>Unix seconds of the device clock (tests pin it).</summary>
-    public static Func<long> UnixNow { get => Hook.Installed(field, "FloatingText.UnixNow"); set; }
+    public static Func<long> UnixNow { get => s_unixNowHook.Value; set => s_unixNowHook.Value = value; }
+    private static readonly Hook<Func<long>> s_unixNowHook = new("FloatingText.UnixNow");
 
     /// <summary>Plays a clip of the audio manager by name at full volume.</summary>
-    public static Action<string>? PlayClip { get => Hook.Installed(field, "FloatingText.PlayClip"); set; }
+    public static Action<string>? PlayClip { get => s_playClipHook.Value; set => s_playClipHook.Value = value; }
+    private static readonly Hook<Action<string>> s_playClipHook = new("FloatingText.PlayClip");
 
     /// <summary>The world position under the live-event bar, when the bar exists.</summary>
-    public static Func<Vector2?> EventBarWorldPosition { get => Hook.Installed(field, "FloatingText.EventBarWorldPosition"); set; }
+    public static Func<Vector2?> EventBarWorldPosition { get => s_eventBarWorldPositionHook.Value; set => s_eventBarWorldPositionHook.Value = value; }
+    private static readonly Hook<Func<Vector2?>> s_eventBarWorldPositionHook = new("FloatingText.EventBarWorldPosition");
 
     public static void ResetStatics()
     {
         _muteUntil = 0;
-        UnixNow = WallClock.UnixSeconds;
-        PlayClip = static _ => { };
-        EventBarWorldPosition = static () => null;
     }
 
     public float TimeLeft => m_lifetime.TimeLeft;

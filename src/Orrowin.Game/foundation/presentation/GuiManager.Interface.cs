@@ -88,7 +88,6 @@ public sealed partial class GuiManager
     {
         s_uiRoot = null;
         m_uiCamera = null;
-        GameRoot.InstallGuiManagerHooks();
     }
 
     // --- interface root, camera, input ---

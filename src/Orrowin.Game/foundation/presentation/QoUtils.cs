@@ -18,13 +18,16 @@ public static class QoUtils
     private static bool fpsCounterCreated;
 
     /// <summary>The application's own version; an empty version text in a comparison stands for it.</summary>
-    public static Func<string> AppVersion { get => Hook.Installed(field, "QoUtils.AppVersion"); set; }
+    public static Func<string> AppVersion { get => s_appVersionHook.Value; set => s_appVersionHook.Value = value; }
+    private static readonly Hook<Func<string>> s_appVersionHook = new("QoUtils.AppVersion");
 
     /// <summary>The platform's open-address service.</summary>
-    public static Action<string> OpenUrl { get => Hook.Installed(field, "QoUtils.OpenUrl"); set; }
+    public static Action<string> OpenUrl { get => s_openUrlHook.Value; set => s_openUrlHook.Value = value; }
+    private static readonly Hook<Action<string>> s_openUrlHook = new("QoUtils.OpenUrl");
 
     /// <summary>Opens the daily-gems dialog of the heads-up showing now, when the daily subscription exists.</summary>
-    public static Action? OpenDailyGemsDialog { get => Hook.Installed(field, "QoUtils.OpenDailyGemsDialog"); set; }
+    public static Action? OpenDailyGemsDialog { get => s_openDailyGemsDialogHook.Value; set => s_openDailyGemsDialogHook.Value = value; }
+    private static readonly Hook<Action> s_openDailyGemsDialogHook = new("QoUtils.OpenDailyGemsDialog");
 
     /// <summary>The gem-award popup has no caller in this edition, so its follow-up dialog opens nothing.</summary>
     public static void NoDailyGemsDialog() { }
@@ -33,9 +36,6 @@ public static class QoUtils
     {
         fpsCounterGO = null;
         fpsCounterCreated = false;
-        AppVersion = DefaultAppVersion;
-        OpenUrl = GameWiring.OpenAddress;
-        OpenDailyGemsDialog = NoDailyGemsDialog;
     }
 
     internal static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;

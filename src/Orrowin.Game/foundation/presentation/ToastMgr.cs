@@ -147,7 +147,8 @@ public sealed class ToastMgr : Component
     public event Action? DimensionsChanged;
 
     /// <summary>The screen's orientation: 0 landscape, 1 portrait (the window sets how it is read).</summary>
-    public static Func<int> ScreenOrientation { get => Hook.Installed(field, "ToastMgr.ScreenOrientation"); set; }
+    public static Func<int> ScreenOrientation { get => s_screenOrientationHook.Value; set => s_screenOrientationHook.Value = value; }
+    private static readonly Hook<Func<int>> s_screenOrientationHook = new("ToastMgr.ScreenOrientation");
 
     public static ToastMgr? Instance
     {
@@ -171,7 +172,6 @@ public sealed class ToastMgr : Component
     {
         _ins = null;
         _isDestroyed = false;
-        ScreenOrientation = static () => 0;
         DevelopedMode = false;
     }
 

@@ -57,14 +57,10 @@ public static class Tween
     public const string k_noShakeHandler = "Trying to shake a camera that doesn't have a shake handler. It's best to only shake a camera's shake target, otherwise the shake will stop all normal camera movement.";
 
     /// <summary>The main camera's object and its shake target (the camera subsystem sets them).</summary>
-    public static Func<SceneObject?> MainCamera { get => Hook.Installed(field, "Tween.MainCamera"); set; }
-    public static Func<SceneObject?> CameraShakeHandler { get => Hook.Installed(field, "Tween.CameraShakeHandler"); set; }
-
-    public static void ResetStatics()
-    {
-        MainCamera = static () => null;
-        CameraShakeHandler = static () => null;
-    }
+    public static Func<SceneObject?> MainCamera { get => s_mainCameraHook.Value; set => s_mainCameraHook.Value = value; }
+    private static readonly Hook<Func<SceneObject?>> s_mainCameraHook = new("Tween.MainCamera");
+    public static Func<SceneObject?> CameraShakeHandler { get => s_cameraShakeHandlerHook.Value; set => s_cameraShakeHandlerHook.Value = value; }
+    private static readonly Hook<Func<SceneObject?>> s_cameraShakeHandlerHook = new("Tween.CameraShakeHandler");
 
     private static TweenModule Module(SceneObject target) =>
         target.Host.GetModule<TweenModule>() ?? target.Host.AddModule(new TweenModule());

@@ -7,14 +7,9 @@ public static class QoDate
 {
     public static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private static Func<DateTime>? s_utcNow;
-
     /// <summary>The device clock; tests pin it.</summary>
-    public static Func<DateTime> Clock
-    {
-        get => Hook.Installed(s_utcNow, "QoDate.Clock");
-        set => s_utcNow = value;
-    }
+    public static Func<DateTime> Clock { get => s_clockHook.Value; set => s_clockHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_clockHook = new("QoDate.Clock");
 
     public static DateTime UtcNow => Clock();
 

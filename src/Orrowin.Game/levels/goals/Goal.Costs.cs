@@ -19,7 +19,8 @@ public sealed partial class Goal
     public string ResourceLoot = "", ScoreLoot = "", PremiumLoot = "";
 
     /// <summary>The id of a loot group's roll (its first item); none when the group rolls nothing or is unknown.</summary>
-    public static Func<string, (bool GroupFound, string? FirstItem)> RollReductionGroup { get => Hook.Installed(field, "Goal.RollReductionGroup"); set; }
+    public static Func<string, (bool GroupFound, string? FirstItem)> RollReductionGroup { get => s_rollReductionGroupHook.Value; set => s_rollReductionGroupHook.Value = value; }
+    private static readonly Hook<Func<string, (bool GroupFound, string? FirstItem)>> s_rollReductionGroupHook = new("Goal.RollReductionGroup");
 
     internal static (bool, string?) DefaultRoll(string groupId)
     {

@@ -345,7 +345,6 @@ public sealed partial class Goal
     public static void ResetStatics()
     {
         GameContext.Current.Renew<Listeners>();
-        RollReductionGroup = DefaultRoll;
     }
 
     public SaveData_Goal GetSaveDataObject()

@@ -41,7 +41,8 @@ public static class GoalManager
     public static Dictionary<int, Goal> PremiumGoals => S.PremiumGoals;
 
     /// <summary>The level whose goals advance: the game's current level (a bench sets a level of its own).</summary>
-    public static Func<Level?> CurrentLevel { get => Hook.Installed(field, "GoalManager.CurrentLevel"); set; }
+    public static Func<Level?> CurrentLevel { get => s_currentLevelHook.Value; set => s_currentLevelHook.Value = value; }
+    private static readonly Hook<Func<Level?>> s_currentLevelHook = new("GoalManager.CurrentLevel");
 
     internal static Level? DefaultCurrentLevel() => Game.Instance?.CurrentLevel;
 
@@ -485,7 +486,6 @@ public static class GoalManager
 
     public static void ResetStaticFields()
     {
-        CurrentLevel = DefaultCurrentLevel;
         GameContext.Current.Renew<State>();
     }
 }

@@ -12,7 +12,8 @@ public sealed partial class InLevel_UIEventHandler
     public Component_WUI_ModalChallengeExit? ModalChallengeExit;
 
     /// <summary>The in-level options this display opens (the board scene makes them beside the display).</summary>
-    public static Func<Component_WUI_ModalLevelOptions?> LevelOptions { get => Hook.Installed(field, "InLevel_UIEventHandler.LevelOptions"); set; }
+    public static Func<Component_WUI_ModalLevelOptions?> LevelOptions { get => s_levelOptionsHook.Value; set => s_levelOptionsHook.Value = value; }
+    private static readonly Hook<Func<Component_WUI_ModalLevelOptions?>> s_levelOptionsHook = new("InLevel_UIEventHandler.LevelOptions");
 
     /// <summary>The tier this visit plays, taken when the level became ready (the win counts it before the victory screen).</summary>
     public ChallengeLevelData? ChallengeTierPlayed { get; private set; }

@@ -33,7 +33,8 @@ public sealed class HudLiveEvent
     public static HudLiveEvent? Current => Source();
 
     /// <summary>Where the view comes from (installed by the game root: the live-event service).</summary>
-    public static Func<HudLiveEvent?> Source { get => Hook.Installed(field, "HudLiveEvent.Source"); set; }
+    public static Func<HudLiveEvent?> Source { get => s_sourceHook.Value; set => s_sourceHook.Value = value; }
+    private static readonly Hook<Func<HudLiveEvent?>> s_sourceHook = new("HudLiveEvent.Source");
 
     public string Name = "UNDEFINED";
     public string Title = "";
@@ -65,8 +66,6 @@ public sealed class HudLiveEvent
 
     /// <summary>Whether the player is in the event's level and the event is live.</summary>
     public bool IsPlayerInEventLevelAndEventIsPlayable => PlayerInEventLevel && State == LiveEventStateID.Live;
-
-    public static void ResetStatics() => Source = static () => null;
 }
 
 // The live-event side of the display and its repeating routines: the action queue's 2 s beat, the event popups
@@ -108,7 +107,8 @@ public sealed partial class InLevel_UIEventHandler
     public readonly List<string> EventDialogsShown = new();
 
     /// <summary>The time left on an event map ("XMas"): zero unless the server-corrected time lies inside it (the event maps' windows).</summary>
-    public static Func<string, TimeSpan> EventMapTimeLeft { get => Hook.Installed(field, "InLevel_UIEventHandler.EventMapTimeLeft"); set; }
+    public static Func<string, TimeSpan> EventMapTimeLeft { get => s_eventMapTimeLeftHook.Value; set => s_eventMapTimeLeftHook.Value = value; }
+    private static readonly Hook<Func<string, TimeSpan>> s_eventMapTimeLeftHook = new("InLevel_UIEventHandler.EventMapTimeLeft");
 
     /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
     public static bool IsPlayerInEventLevelAndEventIsPlayable() => HudLiveEvent.Current?.IsPlayerInEventLevelAndEventIsPlayable ?? false;
@@ -409,6 +409,4 @@ public sealed partial class InLevel_UIEventHandler
         }
         return ScriptLocalization.GetUnit("Second", Math.Max(0, (int)Math.Ceiling(t.TotalSeconds)));
     }
-
-    public static void ResetEventStatics() => EventMapTimeLeft = static _ => TimeSpan.Zero;
 }

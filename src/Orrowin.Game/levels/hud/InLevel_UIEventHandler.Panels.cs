@@ -27,10 +27,12 @@ public sealed partial class InLevel_UIEventHandler
     public UiImage? LoadTransitionProgressBar;
 
     /// <summary>Whether the dragon book's button shows (the book's rule: in the home camp from a dragon power of 5).</summary>
-    public static Func<bool> DragonBookButtonVisible { get => Hook.Installed(field, "InLevel_UIEventHandler.DragonBookButtonVisible"); set; }
+    public static Func<bool> DragonBookButtonVisible { get => s_dragonBookButtonVisibleHook.Value; set => s_dragonBookButtonVisibleHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_dragonBookButtonVisibleHook = new("InLevel_UIEventHandler.DragonBookButtonVisible");
 
     /// <summary>Whether the egg bank is open to the player: the feature is switched on and its record loaded.</summary>
-    public static Func<bool> EggBankActive { get => Hook.Installed(field, "InLevel_UIEventHandler.EggBankActive"); set; }
+    public static Func<bool> EggBankActive { get => s_eggBankActiveHook.Value; set => s_eggBankActiveHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_eggBankActiveHook = new("InLevel_UIEventHandler.EggBankActive");
 
     private void BuildPanelWidgets(GameHost host, SceneObject root)
     {
@@ -166,10 +168,4 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     public void HideLoading() => LoadingPanel?.SetActive(false);
-
-    public static void ResetPanelStatics()
-    {
-        DragonBookButtonVisible = static () => Orrowin.liveops.dragonbook.DragonBookPip.ShouldDragonBookButtonBeVisible;
-        EggBankActive = EggBankOpenToPlayer;
-    }
 }

@@ -379,10 +379,12 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public int ShopOpenCount { get; private set; }
 
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
-    public static Func<bool> IsAnyShopShowing { get => Hook.Installed(field, "InLevel_UIEventHandler.IsAnyShopShowing"); set; }
+    public static Func<bool> IsAnyShopShowing { get => s_isAnyShopShowingHook.Value; set => s_isAnyShopShowingHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isAnyShopShowingHook = new("InLevel_UIEventHandler.IsAnyShopShowing");
 
     /// <summary>The shop badge: what the player can afford in the shops (the combined shop's recount).</summary>
-    public static Func<int> ShopPipCount { get => Hook.Installed(field, "InLevel_UIEventHandler.ShopPipCount"); set; }
+    public static Func<int> ShopPipCount { get => s_shopPipCountHook.Value; set => s_shopPipCountHook.Value = value; }
+    private static readonly Hook<Func<int>> s_shopPipCountHook = new("InLevel_UIEventHandler.ShopPipCount");
 
     internal static int ReadyToUnlockCount()
     {
@@ -510,11 +512,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public static void ResetStatics()
     {
         ShopRequested = null;
-        IsAnyShopShowing = static () => false;
-        ShopPipCount = ReadyToUnlockCount;
-        ResetEventStatics();
-        ResetPanelStatics();
-        LevelOptions = static () => Component_WUI_ModalLevelOptions.Current;
         LevelOptionsInterstitialRequested = null;
     }
 }

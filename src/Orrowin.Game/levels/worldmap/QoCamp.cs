@@ -57,9 +57,8 @@ public sealed class QoCamp : Component
     public readonly List<QoIndex> foggedIndices = new();
 
     /// <summary>Whether a template exists (the template lookup; tests replace it).</summary>
-    public static Func<string, bool> PrefabExists { get => Hook.Installed(field, "QoCamp.PrefabExists"); set; }
-
-    public static void ResetStatics() => PrefabExists = PrefabDB.PrefabExists;
+    public static Func<string, bool> PrefabExists { get => s_prefabExistsHook.Value; set => s_prefabExistsHook.Value = value; }
+    private static readonly Hook<Func<string, bool>> s_prefabExistsHook = new("QoCamp.PrefabExists");
 
     // It has no per-frame work until a camp is shown in it.
     protected override void Awake() => Enabled = false;

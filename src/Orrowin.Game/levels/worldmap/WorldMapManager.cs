@@ -157,7 +157,8 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     }
 
     /// <summary>The dialog that tells the player energy is short of the charge.</summary>
-    public static Action<int> ShowNotEnoughEnergyDialog { get => Hook.Installed(field, "WorldMapManager.ShowNotEnoughEnergyDialog"); set; }
+    public static Action<int> ShowNotEnoughEnergyDialog { get => s_showNotEnoughEnergyDialogHook.Value; set => s_showNotEnoughEnergyDialogHook.Value = value; }
+    private static readonly Hook<Action<int>> s_showNotEnoughEnergyDialogHook = new("WorldMapManager.ShowNotEnoughEnergyDialog");
 
     /// <summary>
     /// Enters a level and charges its energy. An outdated level save is dropped with the level-updated dialog
@@ -806,6 +807,5 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         DebugUnlockAllLevels = false;
         ChallengeVersion2Active = true;
         MapContent = null;
-        ShowNotEnoughEnergyDialog = Currencies.ShowNotEnoughEnergyDialog;
     }
 }

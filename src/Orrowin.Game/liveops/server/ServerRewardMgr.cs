@@ -498,7 +498,7 @@ public static partial class ServerRewardMgr
             written(true);
             return;
         }
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files, SyncType.Synchronous, written);
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, written);
     }
 
     /// <summary>
@@ -704,7 +704,7 @@ public static partial class ServerRewardMgr
         game.FixedRewardKeyIDs.Add(key);
         Net("(后台奖励)发放补偿奖励" + rewardId);
         ServerRewardCommands.AddEssentials(files);
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), files, SyncType.Synchronous, _ => done?.Invoke());
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, _ => done?.Invoke());
     }
 
     private static List<RewardData> SpinItems(string data) =>

@@ -21,10 +21,12 @@ public sealed class Component_LifeParticle : Component
     public const string k_hitEnemyParticles = "ParticleRoot_LifeParticleHitEnemy";
 
     /// <summary>The enemy with the least life on the board (the board scene points it at the enemies); none by default.</summary>
-    public static Func<DrawnObject?> EnemyWithLeastLife { get => Hook.Installed(field, "Component_LifeParticle.EnemyWithLeastLife"); set; }
+    public static Func<DrawnObject?> EnemyWithLeastLife { get => s_enemyWithLeastLifeHook.Value; set => s_enemyWithLeastLifeHook.Value = value; }
+    private static readonly Hook<Func<DrawnObject?>> s_enemyWithLeastLifeHook = new("Component_LifeParticle.EnemyWithLeastLife");
 
     /// <summary>Whether an enemy is killed already (killed enemies are no target), set with <see cref="EnemyWithLeastLife"/>.</summary>
-    public static Func<DrawnObject, bool> IsKilled { get => Hook.Installed(field, "Component_LifeParticle.IsKilled"); set; }
+    public static Func<DrawnObject, bool> IsKilled { get => s_isKilledHook.Value; set => s_isKilledHook.Value = value; }
+    private static readonly Hook<Func<DrawnObject, bool>> s_isKilledHook = new("Component_LifeParticle.IsKilled");
 
     public DrawnObject? m_drawnObject;
     public DrawnObject? m_targetEnemy;
@@ -231,11 +233,5 @@ public sealed class Component_LifeParticle : Component
             GuiManager.ErrorMessage("Tried to set a life particle to dying, but it was not allowed by DrawnObject.");
             obj.DestroyDrawnObject(DeathReasonID.ReachedTarget);
         }
-    }
-
-    public static void ResetStatics()
-    {
-        EnemyWithLeastLife = static () => null;
-        IsKilled = static _ => false;
     }
 }

@@ -64,7 +64,8 @@ public sealed partial class Component_MonsterHome : Component
     public static Component_MonsterHome? FocusedHome { get => H.FocusedHome; set => H.FocusedHome = value; }
 
     /// <summary>Chance drawn once per frame for a relaxer to leave; replaceable by tests.</summary>
-    public static Func<float, bool> Chance { get => Hook.Installed(field, "Component_MonsterHome.Chance"); set; }
+    public static Func<float, bool> Chance { get => s_chanceHook.Value; set => s_chanceHook.Value = value; }
+    private static readonly Hook<Func<float, bool>> s_chanceHook = new("Component_MonsterHome.Chance");
 
     public ulong HomeGuid => m_drawnObject?.GUID ?? 0;
 
@@ -622,6 +623,5 @@ public sealed partial class Component_MonsterHome : Component
     {
         FocusedHome = null;
         s_videoOfferHome = null;
-        Chance = static p => CreatureRandom.Chance(p);
     }
 }

@@ -160,14 +160,18 @@ public partial class Component_OnTapBehavior
 /// </summary>
 public static class FeatureHookSeams
 {
-    public static Action<InLevel_UIEventHandler> OpenXmasWorldMap { get => Hook.Installed(field, "FeatureHookSeams.OpenXmasWorldMap"); set; }
-    public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer { get => Hook.Installed(field, "FeatureHookSeams.ShowTimedBonusObjectOffer"); set; }
-    public static Action OpenDailyQuests { get => Hook.Installed(field, "FeatureHookSeams.OpenDailyQuests"); set; }
-    public static Action<DrawnObject?> TomeTipObjectTapped { get => Hook.Installed(field, "FeatureHookSeams.TomeTipObjectTapped"); set; }
-    public static Action<DrawnObject?> ShowGiftIapPanel { get => Hook.Installed(field, "FeatureHookSeams.ShowGiftIapPanel"); set; }
-    public static Action<DrawnObject?> ProgressionDupeDialogOpen { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupeDialogOpen"); set; }
-    public static Action<DrawnObject?> ProgressionDupePurchasedTap { get => Hook.Installed(field, "FeatureHookSeams.ProgressionDupePurchasedTap"); set; }
-
-    /// <summary>The panels as the composition root installs them (a test's stand-ins go).</summary>
-    public static void ResetStatics() => shell.GameRoot.InstallFeatureHooks();
+    public static Action<InLevel_UIEventHandler> OpenXmasWorldMap { get => s_openXmasWorldMapHook.Value; set => s_openXmasWorldMapHook.Value = value; }
+    private static readonly Hook<Action<InLevel_UIEventHandler>> s_openXmasWorldMapHook = new("FeatureHookSeams.OpenXmasWorldMap");
+    public static Action<liveops.QoAlarmClock, float> ShowTimedBonusObjectOffer { get => s_showTimedBonusObjectOfferHook.Value; set => s_showTimedBonusObjectOfferHook.Value = value; }
+    private static readonly Hook<Action<liveops.QoAlarmClock, float>> s_showTimedBonusObjectOfferHook = new("FeatureHookSeams.ShowTimedBonusObjectOffer");
+    public static Action OpenDailyQuests { get => s_openDailyQuestsHook.Value; set => s_openDailyQuestsHook.Value = value; }
+    private static readonly Hook<Action> s_openDailyQuestsHook = new("FeatureHookSeams.OpenDailyQuests");
+    public static Action<DrawnObject?> TomeTipObjectTapped { get => s_tomeTipObjectTappedHook.Value; set => s_tomeTipObjectTappedHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject?>> s_tomeTipObjectTappedHook = new("FeatureHookSeams.TomeTipObjectTapped");
+    public static Action<DrawnObject?> ShowGiftIapPanel { get => s_showGiftIapPanelHook.Value; set => s_showGiftIapPanelHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject?>> s_showGiftIapPanelHook = new("FeatureHookSeams.ShowGiftIapPanel");
+    public static Action<DrawnObject?> ProgressionDupeDialogOpen { get => s_progressionDupeDialogOpenHook.Value; set => s_progressionDupeDialogOpenHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject?>> s_progressionDupeDialogOpenHook = new("FeatureHookSeams.ProgressionDupeDialogOpen");
+    public static Action<DrawnObject?> ProgressionDupePurchasedTap { get => s_progressionDupePurchasedTapHook.Value; set => s_progressionDupePurchasedTapHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject?>> s_progressionDupePurchasedTapHook = new("FeatureHookSeams.ProgressionDupePurchasedTap");
 }

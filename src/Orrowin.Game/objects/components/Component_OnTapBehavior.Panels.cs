@@ -69,7 +69,8 @@ public partial class Component_OnTapBehavior
     }
 
     /// <summary>The game back-end is there and the device is online. SEAM: the back-end's reachability answers true until it reports it.</summary>
-    public static Func<bool> s_isConnectionActive { get => Hook.Installed(field, "Component_OnTapBehavior.s_isConnectionActive"); set; }
+    public static Func<bool> s_isConnectionActive { get => s_isConnectionActiveHook.Value; set => s_isConnectionActiveHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isConnectionActiveHook = new("Component_OnTapBehavior.s_isConnectionActive");
 
     public static bool IsConnectionActive => s_isConnectionActive();
 }

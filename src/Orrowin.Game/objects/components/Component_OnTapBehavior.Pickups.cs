@@ -206,7 +206,8 @@ public partial class Component_OnTapBehavior
     /// Where an event currency pick-up's points go outside the camp: the live events add them to the running
     /// event's bar; with no event running the pick-up stays as it is.
     /// </summary>
-    public static Action<DrawnObject> s_eventCurrencyTapped { get => Hook.Installed(field, "Component_OnTapBehavior.s_eventCurrencyTapped"); set; }
+    public static Action<DrawnObject> s_eventCurrencyTapped { get => s_eventCurrencyTappedHook.Value; set => s_eventCurrencyTappedHook.Value = value; }
+    private static readonly Hook<Action<DrawnObject>> s_eventCurrencyTappedHook = new("Component_OnTapBehavior.s_eventCurrencyTapped");
 
     /// <summary>One coin for the tap: it flies to the coins bar; a full wallet says so and the pick-up stays.</summary>
     public void AwardSingleCoin()

@@ -48,7 +48,8 @@ public sealed class Component_TrashCan : Component
     public WorldButton? TakeBackButton => Meter?.SceneObject.FindChild(k_takeBackButtonName)?.GetComponent<WorldButton>();
 
     /// <summary>Seconds since 1970 on the server-adjusted clock.</summary>
-    public static Func<long> NowUnix { get => Hook.Installed(field, "Component_TrashCan.NowUnix"); set; }
+    public static Func<long> NowUnix { get => s_nowUnixHook.Value; set => s_nowUnixHook.Value = value; }
+    private static readonly Hook<Func<long>> s_nowUnixHook = new("Component_TrashCan.NowUnix");
 
     private int DestructionTime => Math.Max(1, m_drawnObject?.MatchDefinition?.destructionTime ?? 120);
 

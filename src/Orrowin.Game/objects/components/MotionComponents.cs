@@ -239,7 +239,8 @@ public sealed class Component_DragMomentum : Component
     public bool CanDropFarOutOfBounds;
 
     /// <summary>The board's wide bounds in world space (the board sets it); without it nothing is out of bounds.</summary>
-    public static Func<Vector3, bool>? InWideBounds_WorldSpace { get => Hook.Installed(field, "Component_DragMomentum.InWideBounds_WorldSpace"); set; }
+    public static Func<Vector3, bool>? InWideBounds_WorldSpace { get => s_inWideBounds_WorldSpaceHook.Value; set => s_inWideBounds_WorldSpaceHook.Value = value; }
+    private static readonly Hook<Func<Vector3, bool>> s_inWideBounds_WorldSpaceHook = new("Component_DragMomentum.InWideBounds_WorldSpace");
 
     protected override void Start()
     {
@@ -312,7 +313,8 @@ public sealed class Component_BurstToTarget : Component
     public static readonly Vector2 k_burstVelocityComponentRange = new(-2f, 2f);
 
     /// <summary>While true no flight moves (the game's simulation pause; the game object sets it).</summary>
-    public static Func<bool> IsSimulationPaused { get => Hook.Installed(field, "Component_BurstToTarget.IsSimulationPaused"); set; }
+    public static Func<bool> IsSimulationPaused { get => s_isSimulationPausedHook.Value; set => s_isSimulationPausedHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isSimulationPausedHook = new("Component_BurstToTarget.IsSimulationPaused");
 
     private SceneObject? m_burstTarget;
     private Vector3 m_velocity;

@@ -53,7 +53,8 @@ public static class ObjectAnim
     public const float k_easeHomeTime = 0.2f;
 
     /// <summary>The board's grid-to-world transform (the board sets it; plain grid units until then).</summary>
-    public static Func<Vector2, Vector2> MapGridToWorld { get => Hook.Installed(field, "ObjectAnim.MapGridToWorld"); set; }
+    public static Func<Vector2, Vector2> MapGridToWorld { get => s_mapGridToWorldHook.Value; set => s_mapGridToWorldHook.Value = value; }
+    private static readonly Hook<Func<Vector2, Vector2>> s_mapGridToWorldHook = new("ObjectAnim.MapGridToWorld");
 
     private static readonly List<SpriteRenderer> s_sprites = new();
 

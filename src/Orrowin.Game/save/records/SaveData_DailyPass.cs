@@ -15,9 +15,8 @@ public sealed class SaveData_DailyPass : ISyncObject
     public const int k_formatKey = -1;
 
     /// <summary>The device's zone for passes stored before their times were UTC.</summary>
-    public static Func<TimeZoneInfo> LocalZone { get => Hook.Installed(field, "SaveData_DailyPass.LocalZone"); set; }
-
-    public static void ResetStaticFields() => LocalZone = static () => TimeZoneInfo.Local;
+    public static Func<TimeZoneInfo> LocalZone { get => s_localZoneHook.Value; set => s_localZoneHook.Value = value; }
+    private static readonly Hook<Func<TimeZoneInfo>> s_localZoneHook = new("SaveData_DailyPass.LocalZone");
 
     public int GemsPerDay;
     public int TotalDaysStartedWith;

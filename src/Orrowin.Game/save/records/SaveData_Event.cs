@@ -14,9 +14,8 @@ public sealed class SaveData_Event : ISyncObject
     public const int Format = 5;
 
     /// <summary>The clock <see cref="IsEventOver"/> reads.</summary>
-    public static Func<DateTime> UtcNow { get => Hook.Installed(field, "SaveData_Event.UtcNow"); set; }
-
-    public static void ResetStaticFields() => UtcNow = WallClock.UtcNow;
+    public static Func<DateTime> UtcNow { get => s_utcNowHook.Value; set => s_utcNowHook.Value = value; }
+    private static readonly Hook<Func<DateTime>> s_utcNowHook = new("SaveData_Event.UtcNow");
 
     public string m_eventId = "";
     public int m_eventProgress;

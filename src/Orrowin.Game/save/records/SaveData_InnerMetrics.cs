@@ -28,7 +28,8 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
     public const string k_saveFileName = "_InnerMetrics";
 
     /// <summary>The clock of the first-session and ad-dialog defaults and of a repaired spend time.</summary>
-    public static Func<ulong> NowSeconds { get => Hook.Installed(field, "SaveData_InnerMetrics.NowSeconds"); set; }
+    public static Func<ulong> NowSeconds { get => s_nowSecondsHook.Value; set => s_nowSecondsHook.Value = value; }
+    private static readonly Hook<Func<ulong>> s_nowSecondsHook = new("SaveData_InnerMetrics.NowSeconds");
 
     public int GemsSpent;
     public int GemsPurchased;
@@ -58,8 +59,6 @@ public sealed class SaveData_InnerMetrics : ISyncObject, IBinarySerialization
     public SaveData_InnerMetrics() { }
 
     public SaveData_InnerMetrics(QoBinaryReader r) => Read(r);
-
-    public static void ResetStaticFields() => NowSeconds = static () => (ulong)WallClock.UnixSeconds();
 
     public void Write(QoBinaryWriter w)
     {

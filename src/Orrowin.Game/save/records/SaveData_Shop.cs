@@ -19,9 +19,8 @@ public sealed class SaveData_Shop : ISyncObject
     public const string k_emptyIndicator = "{}";
 
     /// <summary>The persistency service's pending-purchase text ("IAP_BILLING_INDICATOR"); empty when none.</summary>
-    public static Func<string> GetIndicatorFromDB { get => Hook.Installed(field, "SaveData_Shop.GetIndicatorFromDB"); set; }
-
-    public static void ResetStaticFields() => GetIndicatorFromDB = static () => Orrowin.economy.ShopSaveManager.StoredIndicatorText();
+    public static Func<string> GetIndicatorFromDB { get => s_getIndicatorFromDBHook.Value; set => s_getIndicatorFromDBHook.Value = value; }
+    private static readonly Hook<Func<string>> s_getIndicatorFromDBHook = new("SaveData_Shop.GetIndicatorFromDB");
 
     public List<string> UnlocksActivatedByPlayer = new();
     public List<string> HardCoinIDsPurchased = new();

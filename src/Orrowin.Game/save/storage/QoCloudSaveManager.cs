@@ -218,7 +218,8 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>Whether a level id names an event level that is not the live event under way (it never needs uploading again).</summary>
-    public static Func<string, bool> IsOldEventLevel { get => Hook.Installed(field, "QoSaveLoad.IsOldEventLevel"); set; }
+    public static Func<string, bool> IsOldEventLevel { get => s_isOldEventLevelHook.Value; set => s_isOldEventLevelHook.Value = value; }
+    private static readonly Hook<Func<string, bool>> s_isOldEventLevelHook = new("QoSaveLoad.IsOldEventLevel");
 
     public static void CloudSave(IEnumerable<string> names, Action<bool>? callback = null)
     {
@@ -388,11 +389,5 @@ public static partial class QoSaveLoad
             files.TryAdd(name, obj);
         }
         return files.Count > 0 && ApplyRestoredSave(files, "从云存档替换本地存档");
-    }
-
-    private static void ResetCloudStatics()
-    {
-        IsOldEventLevel = static name =>
-            LevelDataManager.Get(name) is { IsEventLevel: true } data && data.LevelID != Orrowin.liveops.QoEventManager.CurrentDefinition?.GetLevelId();
     }
 }

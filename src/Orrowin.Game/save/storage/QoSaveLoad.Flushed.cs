@@ -128,7 +128,7 @@ public static partial class QoSaveLoad
         {
             return null;
         }
-        return string.Equals(stored, CurrentUserId(), StringComparison.Ordinal) ? null : stored;
+        return string.Equals(stored, SaveUserId(), StringComparison.Ordinal) ? null : stored;
     }
 
     /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>
@@ -138,7 +138,7 @@ public static partial class QoSaveLoad
         {
             return false;
         }
-        string user = CurrentUserId();
+        string user = SaveUserId();
         LocalBinaryDBMgr.MetaInfoSaveData meta = CurrentBackupMeta();
         LocalBinaryDBMgr backup = LocalBinaryDBMgr.GetInstance();
         if (!backup.CanSave(user, meta))

@@ -27,7 +27,7 @@ public static partial class QoSaveLoad
             note.SetValue(k_levelEntryLevel, levelId);
             files.Add((k_levelEntry, note));
         }
-        SaveFor(CurrentUserId(), files, SyncType.Synchronous, written);
+        SaveFor(SaveUserId(), files, SyncType.Synchronous, written);
     }
 
     /// <summary>
@@ -38,7 +38,7 @@ public static partial class QoSaveLoad
     {
         if (EnteredLevelId() == levelId && levelId.Length > 0)
         {
-            SaveFor(CurrentUserId(), [(k_levelEntry, new QoSyncObject())]);
+            SaveFor(SaveUserId(), [(k_levelEntry, new QoSyncObject())]);
         }
     }
 

@@ -215,7 +215,8 @@ public static partial class QoSaveLoad
     public static int AsyncSavesCancelled { get => S.AsyncSavesCancelled; private set => S.AsyncSavesCancelled = value; }
 
     /// <summary>How the forced collection between the export and the write is run: optimized and non-blocking.</summary>
-    public static Action CollectAfterExport { get => Hook.Installed(field, "QoSaveLoad.CollectAfterExport"); set; }
+    public static Action CollectAfterExport { get => s_collectAfterExportHook.Value; set => s_collectAfterExportHook.Value = value; }
+    private static readonly Hook<Action> s_collectAfterExportHook = new("QoSaveLoad.CollectAfterExport");
 
     /// <summary>
     /// Starts the asynchronous save of the level's set and returns at once: the records that can export on workers
@@ -362,11 +363,6 @@ public static partial class QoSaveLoad
     {
         EngineLog.Exception(ex);
         GuiManager.ErrorMessage(ex, "[Save] The asynchronous save failed; nothing was written.");
-    }
-
-    private static void ResetLevelSaveStatics()
-    {
-        CollectAfterExport = static () => GC.Collect(2, GCCollectionMode.Optimized, blocking: false);
     }
 }
 

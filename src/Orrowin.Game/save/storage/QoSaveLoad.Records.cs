@@ -54,7 +54,7 @@ public static partial class QoSaveLoad
                 files.Add((name, data));
             }
         }
-        SaveFor(CurrentUserId(), files, flush);
+        SaveFor(SaveUserId(), files, flush);
     }
 
     private static void SaveLegacy(IEnumerable<KeyValuePair<string, IBinarySerialization>> records)

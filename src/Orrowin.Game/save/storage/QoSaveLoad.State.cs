@@ -27,6 +27,7 @@ public static partial class QoSaveLoad
         public bool LastAutoSaveWasAsync;
         public bool AsyncSaveRunning;
         public long SaveCounter;
+        public string? SavesUserId;
         public int AsyncSavesSkipped;
         public int AsyncSavesCancelled;
     }

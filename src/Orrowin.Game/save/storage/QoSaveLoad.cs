@@ -23,7 +23,17 @@ public static partial class QoSaveLoad
     public const string k_homeStats = "_homeStats";
 
     /// <summary>The user the run's saves belong to; the signed-in user unless overridden.</summary>
-    public static Func<string> CurrentUserId { get => Hook.Installed(field, "QoSaveLoad.CurrentUserId"); set; }
+    public static Func<string> CurrentUserId { get => s_currentUserIdHook.Value; set => s_currentUserIdHook.Value = value; }
+    private static readonly Hook<Func<string>> s_currentUserIdHook = new("QoSaveLoad.CurrentUserId");
+
+    /// <summary>
+    /// The user this game's saves go to: the signed-in user, unless the game holds its play to the user it
+    /// belonged to (<see cref="KeepSavesFor"/>, after a sign-in change, until the restart).
+    /// </summary>
+    public static string SaveUserId() => S.SavesUserId ?? CurrentUserId();
+
+    /// <summary>From now on this game saves for the given user, whoever signs in (the play of a user signed out in a run).</summary>
+    public static void KeepSavesFor(string userId) => S.SavesUserId = userId;
 
     /// <summary>Every save made, with the user it was made for (the last few, for checks and tests).</summary>
     public static List<(string User, string File)> RecentSaves => S.RecentSaves;
@@ -42,14 +52,15 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>A save database file exists on the device.</summary>
-    public static Func<bool> HasDbFile { get => Hook.Installed(field, "QoSaveLoad.HasDbFile"); set; }
+    public static Func<bool> HasDbFile { get => s_hasDbFileHook.Value; set => s_hasDbFileHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_hasDbFileHook = new("QoSaveLoad.HasDbFile");
 
     internal static bool DefaultHasDbFile() =>
         !SqliteUtilities.InMemory && File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME));
 
-    public static void Save(string fileName, string json) => SaveFor(CurrentUserId(), fileName, json);
+    public static void Save(string fileName, string json) => SaveFor(SaveUserId(), fileName, json);
 
-    public static void Save(string fileName, ISyncObject record) => SaveFor(CurrentUserId(), fileName, record.Export());
+    public static void Save(string fileName, ISyncObject record) => SaveFor(SaveUserId(), fileName, record.Export());
 
     public static void SaveFor(string userId, string fileName, string json) => SaveFor(userId, fileName, new QoSyncObject(json));
 
@@ -140,7 +151,7 @@ public static partial class QoSaveLoad
     public static void SaveEssentials(SyncType flush = SyncType.Synchronous)
     {
         EngineLog.Log("[Save] Saving essentials.");
-        SaveFor(CurrentUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList(), flush);
+        SaveFor(SaveUserId(), EssentialObjects().Select(e => (e.Key, e.Value)).ToList(), flush);
     }
 
     /// <summary>
@@ -201,7 +212,7 @@ public static partial class QoSaveLoad
     {
         List<KeyValuePair<string, QoSyncObject>> files = EssentialObjects();
         files.Insert(0, new(levelId, new QoSyncObject(json)));
-        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(SaveUserId(), files.Select(e => (e.Key, e.Value)).ToList());
     }
 
     /// <summary>The camp's text with the essential files and its home statistics in one batch.</summary>
@@ -213,7 +224,7 @@ public static partial class QoSaveLoad
         {
             files.Insert(1, new(k_homeStats, GetHomeStatsSaveDataObject(camp).Export()));
         }
-        SaveFor(CurrentUserId(), files.Select(e => (e.Key, e.Value)).ToList());
+        SaveFor(SaveUserId(), files.Select(e => (e.Key, e.Value)).ToList());
     }
 
     public static void SaveWorldMap(string json, string? mapName = null) =>
@@ -247,11 +258,7 @@ public static partial class QoSaveLoad
     /// <summary>The save front of the current game starts over (its switches, counters, managers and registrations), and its hooks get their defaults back.</summary>
     public static void ResetStaticFields()
     {
-        CurrentUserId = static () => AuthMgr.Instance.GetUserId();
-        HasDbFile = DefaultHasDbFile;
         GameContext.Current.Renew<State>();
         SaveLoad.ResetSwitches();
-        ResetLevelSaveStatics();
-        ResetCloudStatics();
     }
 }

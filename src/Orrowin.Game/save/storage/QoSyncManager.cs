@@ -47,7 +47,8 @@ public abstract partial class QoSyncManager
     private static State S => GameContext.Current.Get<State>();
 
     /// <summary>The setting behind file protection ("ploss_detection_enabled", default true).</summary>
-    public static Func<bool> ProgressLossDetectionSetting { get => Hook.Installed(field, "QoSyncManager.ProgressLossDetectionSetting"); set; }
+    public static Func<bool> ProgressLossDetectionSetting { get => s_progressLossDetectionSettingHook.Value; set => s_progressLossDetectionSettingHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_progressLossDetectionSettingHook = new("QoSyncManager.ProgressLossDetectionSetting");
 
     public static QoSyncManager? instance { get => S.Instance; private set => S.Instance = value; }
 
@@ -420,7 +421,6 @@ public abstract partial class QoSyncManager
     /// <summary>The current game's engine stops and its switches and event handlers start over; the databases in memory are forgotten.</summary>
     public static void ResetStaticFields()
     {
-        ProgressLossDetectionSetting = DefaultProgressLossSetting;
         instance?.StopForReset();
         GameContext.Current.Renew<State>();
         sqlite.QoSyncManagerSQLite.ResetRepairMark();

@@ -458,7 +458,7 @@ public static partial class QoAds
     };
 
     private static void CommitJournal(RewardJournal journal) =>
-        QoSaveLoad.SaveFor(QoSaveLoad.CurrentUserId(), [(k_journalFile, journal.Export())], SyncType.Synchronous);
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), [(k_journalFile, journal.Export())], SyncType.Synchronous);
 
     /// <summary>A close of the main service: settled when paid, else checked after <see cref="k_statusCheckSeconds"/>.</summary>
     private static void OnClosedEvent(AdEvent eventType, AdEventData? data)

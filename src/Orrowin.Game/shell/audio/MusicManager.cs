@@ -35,7 +35,8 @@ public sealed class MusicManager : Singleton<MusicManager>
     public static int EditMultiple;
 
     /// <summary>Whether any dragon is awake on the board; a camp whose dragons all sleep starts its track silent. Set by the creatures.</summary>
-    public static Func<bool> AnyDragonActive { get => Hook.Installed(field, "MusicManager.AnyDragonActive"); set; }
+    public static Func<bool> AnyDragonActive { get => s_anyDragonActiveHook.Value; set => s_anyDragonActiveHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_anyDragonActiveHook = new("MusicManager.AnyDragonActive");
 
     public float LEVEL_MUSIC_DELAY = 3f;
 
@@ -78,7 +79,6 @@ public sealed class MusicManager : Singleton<MusicManager>
         s_musicMultiple = 1;
         InEditMode = false;
         EditMultiple = 0;
-        AnyDragonActive = static () => true;
     }
 
     private static int ClampStep(int step)

@@ -77,20 +77,24 @@ public sealed class CameraManager : Component
     /// object is under the pointer, no other object is selected, and the pointer is in the selection area.
     /// The object mover sets it.
     /// </summary>
-    public static Func<bool>? PressBelongsToObjectMover;
+    public static Func<bool>? PressBelongsToObjectMover { get => s_pressBelongsToObjectMoverHook.ValueOrNull; set => s_pressBelongsToObjectMoverHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_pressBelongsToObjectMoverHook = new("CameraManager.PressBelongsToObjectMover");
 
     /// <summary>Whether the object mover drags an object now (edge scrolling runs only then). The mover sets it.</summary>
-    public static Func<bool>? IsObjectMoverDragging;
+    public static Func<bool>? IsObjectMoverDragging { get => s_isObjectMoverDraggingHook.ValueOrNull; set => s_isObjectMoverDraggingHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_isObjectMoverDraggingHook = new("CameraManager.IsObjectMoverDragging");
 
     /// <summary>
     /// The debug labels of the screen's interface handler (level, camp or world-map heads-up; it sets
     /// this). With the camera's debug switches on, the first shows the camera's position and size and
     /// the second is emptied.
     /// </summary>
-    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels;
+    public static Func<IReadOnlyList<UiLabel>?>? ScreenDebugLabels { get => s_screenDebugLabelsHook.ValueOrNull; set => s_screenDebugLabelsHook.Value = value; }
+    private static readonly Hook<Func<IReadOnlyList<UiLabel>?>> s_screenDebugLabelsHook = new("CameraManager.ScreenDebugLabels");
 
     /// <summary>Whether the scene is a level, the camp or the world map (the scenes whose screens carry the debug labels).</summary>
-    public static Func<bool> InDebugTextScene { get => Hook.Installed(field, "CameraManager.InDebugTextScene"); set; }
+    public static Func<bool> InDebugTextScene { get => s_inDebugTextSceneHook.Value; set => s_inDebugTextSceneHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_inDebugTextSceneHook = new("CameraManager.InDebugTextScene");
 
     /// <summary>The per-game camera state of this manager's own game (its host's), taken once.</summary>
     private PerGame? m_game;
@@ -142,7 +146,6 @@ public sealed class CameraManager : Component
         PressBelongsToObjectMover = null;
         IsObjectMoverDragging = null;
         ScreenDebugLabels = null;
-        InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
     }
 
     protected override void Awake()

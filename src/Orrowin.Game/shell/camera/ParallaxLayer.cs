@@ -140,7 +140,8 @@ public sealed class Accelerometer : Singleton<Accelerometer>
     public const float k_cameraStoppedTime = 0.5f;
 
     /// <summary>The device acceleration of this frame (a platform with a sensor sets it).</summary>
-    public static Func<Vector3> DeviceAcceleration { get => Hook.Installed(field, "Accelerometer.DeviceAcceleration"); set; }
+    public static Func<Vector3> DeviceAcceleration { get => s_deviceAccelerationHook.Value; set => s_deviceAccelerationHook.Value = value; }
+    private static readonly Hook<Func<Vector3>> s_deviceAccelerationHook = new("Accelerometer.DeviceAcceleration");
 
     private Vector3 m_cameraPosition_current = new(0f, 0f, -10f);
     private Vector3 m_cameraPosition_previous = new(0f, 0f, -10f);

@@ -31,7 +31,8 @@ public sealed class AndroidBackPathItem
     /// Enters a level from the world map paying its energy (level id): false when it cannot be entered or
     /// paid, after showing its own dialog. The world map wires its entry here; by default the level loads.
     /// </summary>
-    public static Func<string, bool> TryEnterLevelAndChargeProperEnergyCost { get => Hook.Installed(field, "AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost"); set; }
+    public static Func<string, bool> TryEnterLevelAndChargeProperEnergyCost { get => s_tryEnterLevelAndChargeProperEnergyCostHook.Value; set => s_tryEnterLevelAndChargeProperEnergyCostHook.Value = value; }
+    private static readonly Hook<Func<string, bool>> s_tryEnterLevelAndChargeProperEnergyCostHook = new("AndroidBackPathItem.TryEnterLevelAndChargeProperEnergyCost");
 
     public AndroidBackPathItem(AndroidBackPathItemTypeID type, string targetLevelID = "")
     {
@@ -185,10 +186,5 @@ public sealed class AndroidBackPathItem
     public static void ResetStaticFields()
     {
         GameContext.Current.Renew<State>();
-        TryEnterLevelAndChargeProperEnergyCost = static id =>
-        {
-            Game.Instance?.LoadLevel(id);
-            return Game.Instance != null;
-        };
     }
 }

@@ -177,7 +177,8 @@ public static class InputManager
     public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => S.CellUnderWorldPointQuery; set => S.CellUnderWorldPointQuery = value; }
 
     /// <summary>The object mover's late step, run between the touch update and the scene-object taps.</summary>
-    public static Action? ObjectMoverStep;
+    public static Action? ObjectMoverStep { get => s_objectMoverStepHook.ValueOrNull; set => s_objectMoverStepHook.Value = value; }
+    private static readonly Hook<Action> s_objectMoverStepHook = new("InputManager.ObjectMoverStep");
 
     /// <summary>Layers whose colliders take scene-object taps.</summary>
     public static int SceneObjectLayerMask { get => S.SceneObjectLayerMask; set => S.SceneObjectLayerMask = value; }

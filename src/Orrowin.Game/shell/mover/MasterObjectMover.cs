@@ -117,9 +117,6 @@ public sealed class MasterObjectMover
         public static Func<DrawnObject, bool> IsEnemy { get => Hook.Installed(S.IsEnemy, "MasterObjectMover.Hooks.IsEnemy"); set => S.IsEnemy = value; }
         public static Action<DrawnObject, DrawnObject> InitiatePlayerDirectedAttackOn { get => Hook.Installed(S.InitiatePlayerDirectedAttackOn, "MasterObjectMover.Hooks.InitiatePlayerDirectedAttackOn"); set => S.InitiatePlayerDirectedAttackOn = value; }
         public static Action<Cell> TouchedDeadLand { get => Hook.Installed(S.TouchedDeadLand, "MasterObjectMover.Hooks.TouchedDeadLand"); set => S.TouchedDeadLand = value; }
-
-        /// <summary>The hooks as the composition root installs them (a test's stand-ins go).</summary>
-        public static void Reset() => GameRoot.InstallMoverHooks();
     }
 
     public DrawnObject? ActiveObject => m_activeObject;
@@ -128,11 +125,13 @@ public sealed class MasterObjectMover
     public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
     public bool IgnoringInputUntilMouseUp => m_ignoringInputUntilMouseUp;
 
-    /// <summary>Drops this game's mover and its switches; its hooks are installed again as the composition root does.</summary>
+    /// <summary>Drops this game's mover and puts its switches back to their start; its hooks stay as the game installed them.</summary>
     public static void ResetStatics()
     {
-        GameContext.Current.Renew<MoverState>();
-        GameRoot.InstallMoverHooks();
+        MoverState s = S;
+        s.Instance = null;
+        s.MouseDownOnNewObjectAlwaysSelectsNewObject = true;
+        s.AllowTapTapToSwapObjects = false;
     }
 
     // --- Queries ---------------------------------------------------------------------------------

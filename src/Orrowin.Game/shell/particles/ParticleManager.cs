@@ -12,16 +12,26 @@ namespace Orrowin.shell.particles;
 
 /// <summary>
 /// Looping particle effects attached to objects or points under a text key, so that the code that starts
-/// a loop can stop exactly that loop later. The table is emptied at every scene change.
+/// a loop can stop exactly that loop later. The table is each game's own, emptied at its scene changes.
 /// </summary>
 public static class ParticleManager
 {
-    private static readonly Dictionary<string, SceneObject> s_attachedParticles = new(StringComparer.Ordinal);
+    /// <summary>The looped effects of one game, and the template names it noted as missing.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, SceneObject> Attached = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Templateless = new(StringComparer.Ordinal);
+    }
 
-    private static readonly HashSet<string> s_templatelessEffects = new(StringComparer.Ordinal);
+    private static State S => GameContext.Current.Get<State>();
+
+    private static Dictionary<string, SceneObject> s_attachedParticles => S.Attached;
+
+    private static HashSet<string> s_templatelessEffects => S.Templateless;
 
     /// <summary>Makes an effect from its template name; tests put their own maker here.</summary>
-    public static Func<string, SceneObject> CreateFromPrefab { get => Hook.Installed(field, "ParticleManager.CreateFromPrefab"); set; }
+    public static Func<string, SceneObject> CreateFromPrefab { get => s_createFromPrefabHook.Value; set => s_createFromPrefabHook.Value = value; }
+    private static readonly Hook<Func<string, SceneObject>> s_createFromPrefabHook = new("ParticleManager.CreateFromPrefab");
 
     /// <summary>
     /// A new instance of the effect's template. Most effects build their particles in code on a plain object
@@ -33,9 +43,10 @@ public static class ParticleManager
         {
             return template.Instantiate();
         }
-        lock (s_templatelessEffects)
+        HashSet<string> noted = s_templatelessEffects;
+        lock (noted)
         {
-            if (s_templatelessEffects.Add(name))
+            if (noted.Add(name))
             {
                 EngineLog.Log("[effects] '" + name + "' has no template; its effect is built on a plain object");
             }
@@ -43,16 +54,8 @@ public static class ParticleManager
         return new SceneObject(name);
     }
 
-    /// <summary>The template lookup back in place and the once-per-name notes forgotten (tests).</summary>
-    public static void ResetStatics()
-    {
-        CreateFromPrefab = FromTemplate;
-        lock (s_templatelessEffects)
-        {
-            s_templatelessEffects.Clear();
-        }
-        s_attachedParticles.Clear();
-    }
+    /// <summary>This game's looped effects and once-per-name notes forgotten (tests).</summary>
+    public static void ResetStatics() => GameContext.Current.Renew<State>();
 
     public static IReadOnlyDictionary<string, SceneObject> AttachedParticles => s_attachedParticles;
 
@@ -136,41 +139,43 @@ public sealed class CriticalMassRemoval : Component
 {
     public const int K_REMOVE_AT_COUNT = 15;
 
-    private static readonly List<SceneObject> s_miscParticles = new();
-    private static readonly List<SceneObject> s_chestParticles = new();
-    private static readonly List<Component> s_orbFloatingAnims = new();
-    private static bool m_miscParticleLimitHit, m_chestParticleLimitHit, m_orbAnimLimitHit;
+    /// <summary>The effects one game counts in its current scene, and the caps it hit there.</summary>
+    private sealed class Counts
+    {
+        public readonly List<SceneObject> MiscParticles = new();
+        public readonly List<SceneObject> ChestParticles = new();
+        public readonly List<Component> OrbFloatingAnims = new();
+        public bool MiscParticleLimitHit, ChestParticleLimitHit, OrbAnimLimitHit;
+    }
+
+    private static Counts S => GameContext.Current.Get<Counts>();
 
     public MassRemovalTypeID m_removalType;
     public SceneObject? m_objectToRemoveForOptimization;
     public Component? m_componentToRemoveForOptimization;
 
-    public static int MiscCount => s_miscParticles.Count;
-    public static int ChestCount => s_chestParticles.Count;
+    public static int MiscCount => S.MiscParticles.Count;
+    public static int ChestCount => S.ChestParticles.Count;
 
     /// <summary>A new run starts with no effect counted (tests).</summary>
     public static void ResetStatics() => SceneChangeCleanup();
 
-    public static void SceneChangeCleanup()
-    {
-        s_miscParticles.Clear();
-        s_chestParticles.Clear();
-        s_orbFloatingAnims.Clear();
-        m_miscParticleLimitHit = m_chestParticleLimitHit = m_orbAnimLimitHit = false;
-    }
+    /// <summary>The game's scene changed: nothing of its is counted, no cap is hit.</summary>
+    public static void SceneChangeCleanup() => GameContext.Current.Renew<Counts>();
 
     protected override void Start()
     {
+        Counts counts = S;
         switch (m_removalType)
         {
             case MassRemovalTypeID.MiscParticles:
-                RegisterObject(s_miscParticles, ref m_miscParticleLimitHit, removeAll: true);
+                RegisterObject(counts.MiscParticles, ref counts.MiscParticleLimitHit, removeAll: true);
                 break;
             case MassRemovalTypeID.ChestParticles:
-                RegisterObject(s_chestParticles, ref m_chestParticleLimitHit, removeAll: false);
+                RegisterObject(counts.ChestParticles, ref counts.ChestParticleLimitHit, removeAll: false);
                 break;
             case MassRemovalTypeID.OrbFloatingAnim:
-                RegisterComponent();
+                RegisterComponent(counts);
                 break;
             default:
                 GuiManager.ErrorMessage("Found a CriticalMassRemoval component on " + Name + " without having a removal type set on it.");
@@ -206,7 +211,7 @@ public sealed class CriticalMassRemoval : Component
         }
     }
 
-    private void RegisterComponent()
+    private void RegisterComponent(Counts counts)
     {
         if (m_componentToRemoveForOptimization == null)
         {
@@ -214,20 +219,20 @@ public sealed class CriticalMassRemoval : Component
             Destroy();
             return;
         }
-        if (m_orbAnimLimitHit)
+        if (counts.OrbAnimLimitHit)
         {
             m_componentToRemoveForOptimization.Destroy();
             return;
         }
-        s_orbFloatingAnims.Add(m_componentToRemoveForOptimization);
-        if (s_orbFloatingAnims.Count > K_REMOVE_AT_COUNT)
+        counts.OrbFloatingAnims.Add(m_componentToRemoveForOptimization);
+        if (counts.OrbFloatingAnims.Count > K_REMOVE_AT_COUNT)
         {
-            m_orbAnimLimitHit = true;
-            foreach (Component c in s_orbFloatingAnims)
+            counts.OrbAnimLimitHit = true;
+            foreach (Component c in counts.OrbFloatingAnims)
             {
                 c.Destroy();
             }
-            s_orbFloatingAnims.Clear();
+            counts.OrbFloatingAnims.Clear();
         }
     }
 }
@@ -299,7 +304,8 @@ public sealed class Component_EffectController : Component
     public static bool EffectEnabled = true;
 
     /// <summary>Whether the object stands on dead land (the dead-land component tells it).</summary>
-    public static Func<SceneObject, bool> HasDeadLand { get => Hook.Installed(field, "Component_EffectController.HasDeadLand"); set; }
+    public static Func<SceneObject, bool> HasDeadLand { get => s_hasDeadLandHook.Value; set => s_hasDeadLandHook.Value = value; }
+    private static readonly Hook<Func<SceneObject, bool>> s_hasDeadLandHook = new("Component_EffectController.HasDeadLand");
 
     public readonly List<SceneObject> EffectObject = new();
     private bool effectStarted;
@@ -370,14 +376,13 @@ public sealed class Component_ParticleSortingLayer : Component
 public sealed class Component_ParticleStopDeath : Component
 {
     /// <summary>Whether a board object is dying (the board object sets it to its own dying test).</summary>
-    public static Func<IAnimatedObject, bool> IsOwnerDying { get => Hook.Installed(field, "Component_ParticleStopDeath.IsOwnerDying"); set; }
+    public static Func<IAnimatedObject, bool> IsOwnerDying { get => s_isOwnerDyingHook.Value; set => s_isOwnerDyingHook.Value = value; }
+    private static readonly Hook<Func<IAnimatedObject, bool>> s_isOwnerDyingHook = new("Component_ParticleStopDeath.IsOwnerDying");
 
     private IAnimatedObject? owner;
     private bool m_stopped;
 
     public bool Stopped => m_stopped;
-
-    public static void ResetStatics() => IsOwnerDying = static _ => false;
 
     protected override void Start()
     {

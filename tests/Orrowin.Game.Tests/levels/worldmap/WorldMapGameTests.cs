@@ -516,6 +516,7 @@ public sealed class WorldMapGameTests
         // The guide's button shows what to do next in her bubble (icon, words, progress line) with a glad word of hers,
         // and hides it again.
         Orrowin.levels.hud.QoRuzaHud guide = Map.Hud.ruzaHud!;
+        Func<float> installedRandom = Orrowin.creatures.CreatureRandom.Next01;
         Orrowin.creatures.CreatureRandom.Next01 = () => 0.99f;
         Map.Hud.GuideButton!.Click();
         Assert.True(Map.Hud.GuideBubbleShowing);
@@ -526,7 +527,7 @@ public sealed class WorldMapGameTests
         Map.OnRuzaHudTap();
         Assert.False(Map.Hud.GuideBubbleShowing);
         Assert.Equal([guide.happyClips[^1], guide.happyClips[0]], guide.SoundsPlayed);
-        Orrowin.creatures.CreatureRandom.ResetStatics();
+        Orrowin.creatures.CreatureRandom.Next01 = installedRandom;
 
         // Left alone, the bubble goes by itself after five seconds.
         Map.OnRuzaHudTap();

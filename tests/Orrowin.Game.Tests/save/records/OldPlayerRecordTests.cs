@@ -111,6 +111,7 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
     [InlineData("", "{}")]
     public void A_format_14_shop_takes_the_stored_pending_purchase_text_or_keeps_an_empty_map(string stored, string expected)
     {
+        var installed = SaveData_Shop.GetIndicatorFromDB;
         SaveData_Shop.GetIndicatorFromDB = () => stored;
         try
         {
@@ -121,7 +122,7 @@ public sealed class OldPlayerRecordTests : FoundationTestBase
         }
         finally
         {
-            SaveData_Shop.ResetStaticFields();
+            SaveData_Shop.GetIndicatorFromDB = installed;
         }
     }
 

@@ -43,10 +43,12 @@ public sealed partial class LocalBinaryDBMgr
     public static long nextSaveTime { get => S.NextSaveTime; set => S.NextSaveTime = value; }
 
     /// <summary>The folder the backups live under; none (an in-memory store) takes no backups.</summary>
-    public static Func<string?> DataFolder { get => Hook.Installed(field, "LocalBinaryDBMgr.DataFolder"); set; }
+    public static Func<string?> DataFolder { get => s_dataFolderHook.Value; set => s_dataFolderHook.Value = value; }
+    private static readonly Hook<Func<string?>> s_dataFolderHook = new("LocalBinaryDBMgr.DataFolder");
 
     /// <summary>Stand-in for the stored copy (tests of the repair hand it a pack); none reads the files.</summary>
-    public static Func<string, byte[]?>? ReadOverride;
+    public static Func<string, byte[]?>? ReadOverride { get => s_readOverrideHook.ValueOrNull; set => s_readOverrideHook.Value = value; }
+    private static readonly Hook<Func<string, byte[]?>> s_readOverrideHook = new("LocalBinaryDBMgr.ReadOverride");
 
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
@@ -333,6 +335,5 @@ public sealed partial class LocalBinaryDBMgr
     {
         GameContext.Current.Renew<State>();
         ReadOverride = null;
-        DataFolder = DefaultDataFolder;
     }
 }

@@ -36,7 +36,8 @@ public static class Modal_Settings
     public const int k_serverCopyTimeoutSeconds = 60;
 
     /// <summary>The system clipboard.</summary>
-    public static Action<string> SetClipboard { get => Hook.Installed(field, "Modal_Settings.SetClipboard"); set; }
+    public static Action<string> SetClipboard { get => s_setClipboardHook.Value; set => s_setClipboardHook.Value = value; }
+    private static readonly Hook<Action<string>> s_setClipboardHook = new("Modal_Settings.SetClipboard");
 
     public static void ResetStaticFields()
     {
@@ -44,7 +45,6 @@ public static class Modal_Settings
         canLoadFile = true;
         canLoadServerCopy = true;
         settingsConfig = null;
-        SetClipboard = Orrowin.shell.GameWiring.CopyToClipboard;
     }
 
     public const string k_headerTerm = "Script/DBC_Title";

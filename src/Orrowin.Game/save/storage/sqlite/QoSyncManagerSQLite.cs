@@ -256,7 +256,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             return null;
         }
-        string id = QoSaveLoad.CurrentUserId();
+        string id = QoSaveLoad.SaveUserId();
         return id.Length == 0 || id == AuthMgr.Instance.DeviceUserId ? null : id;
     }
 
@@ -1125,7 +1125,8 @@ public static class SaveKillPoints
     public const string k_betweenBackupRenames = "between_backup_renames";
 
     /// <summary>Called with the name at each point; the kill test's program waits there to be killed.</summary>
-    public static Action<string>? OnPoint { get => Hook.Installed(field, "SaveKillPoints.OnPoint"); set; }
+    public static Action<string>? OnPoint { get => s_onPointHook.Value; set => s_onPointHook.Value = value; }
+    private static readonly Hook<Action<string>> s_onPointHook = new("SaveKillPoints.OnPoint");
 
     public static void Hit(string name) => OnPoint?.Invoke(name);
 }
