@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.maps;
 using Orrowin.save.records;
@@ -27,8 +28,13 @@ public sealed class QoFriendCamp
     public readonly SaveData_OwnedMonsters? monsters;
     public readonly MapData? map;
 
-    /// <summary>The cells of each bought land's map (its fog cells), read once per run.</summary>
-    private static readonly Dictionary<int, HashSet<QoIndex>> s_landIndices = new();
+    /// <summary>The cells of each bought land's map (its fog cells), read once per game.</summary>
+    private sealed class LandCells
+    {
+        public readonly Dictionary<int, HashSet<QoIndex>> ByLand = new();
+    }
+
+    private static Dictionary<int, HashSet<QoIndex>> CachedLandCells => GameContext.Current.Get<LandCells>().ByLand;
 
     public QoFriendCamp(SaveData_Level? level, SaveData_OwnedMonsters? monsters)
     {
@@ -40,7 +46,7 @@ public sealed class QoFriendCamp
     /// <summary>The cells of the third premium land (none when its map does not read).</summary>
     public static HashSet<QoIndex> pl3Indices => LandIndices(3);
 
-    public static void ResetStatics() => s_landIndices.Clear();
+    public static void ResetStatics() => GameContext.Current.Renew<LandCells>();
 
     /// <summary>
     /// A friend's camp from their save files' texts (the camp file and the owned dragons' file, as the save store
@@ -111,10 +117,10 @@ public sealed class QoFriendCamp
 
     private static HashSet<QoIndex> LandIndices(int land)
     {
-        if (!s_landIndices.TryGetValue(land, out HashSet<QoIndex>? cells))
+        if (!CachedLandCells.TryGetValue(land, out HashSet<QoIndex>? cells))
         {
             cells = LoadPremiumLandIndices(land);
-            s_landIndices[land] = cells;
+            CachedLandCells[land] = cells;
         }
         return cells;
     }

@@ -18,7 +18,7 @@ public sealed class PayReportJournal : IDisposable
 {
     public const string k_fileName = "analytics-pay-reports.log";
 
-    private static readonly byte[] s_newLine = "\n"u8.ToArray();
+    private static ReadOnlySpan<byte> NewLine => "\n"u8;
 
     private readonly object m_lock = new();
     private FileStream? m_stream;
@@ -86,7 +86,7 @@ public sealed class PayReportJournal : IDisposable
             if (torn)
             {
                 // The line a kill tore ends here, so the next record starts a line of its own.
-                m_stream.Write(s_newLine);
+                m_stream.Write(NewLine);
             }
         }
         return m_stream;
@@ -104,7 +104,7 @@ public sealed class PayReportJournal : IDisposable
             return false;
         }
         reader.Seek(-1, SeekOrigin.End);
-        return reader.ReadByte() != s_newLine[0];
+        return reader.ReadByte() != NewLine[0];
     }
 
     private void Close()
