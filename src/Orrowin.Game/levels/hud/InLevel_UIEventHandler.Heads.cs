@@ -13,8 +13,11 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Where the head toggle stands, from the top left (right of the points).</summary>
     public static readonly Vector2 k_headToggleAt = new(252f, 18f);
 
-    /// <summary>In the tablet layout the currency bars reach over that place: the toggle stands below the points, beside the goal buttons.</summary>
-    public static readonly Vector2 k_headToggleAtTablet = new(96f, 92f);
+    /// <summary>
+    /// In the tablet layout the currency bars reach over that place: the toggle stands on the left, below the scroll
+    /// lock (beside the goal buttons it would cover their progress notes).
+    /// </summary>
+    public static readonly Vector2 k_headToggleAtTablet = new(18f, 424f);
 
     public Component_HeadPanel? HeadPanel;
     private List<UiImage> m_headSprites = new();
