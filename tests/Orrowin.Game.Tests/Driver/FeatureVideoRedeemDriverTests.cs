@@ -88,7 +88,7 @@ public sealed class FeatureVideoRedeemDriverTests
     [Fact]
     public void The_fog_unlock_lowers_the_one_met_unpaid_area_and_with_none_open_says_it_cannot_tell()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         List<Component_FogArea> plus = Board.Instance!.m_fogMap!.FogAreas.Values.Where(a => a.GoalType == FogGoalTypeID.DragonPowerPlus && a.FogGoal != null).ToList();
         Assert.NotEmpty(plus);
@@ -98,8 +98,10 @@ public sealed class FeatureVideoRedeemDriverTests
         Assert.True(RewardRedeemers.FeatureRedeemer(Orrowin.levels.hud.InLevel_UIEventHandler.k_unlockVideoTag)(Entry("UnlockPlusDragonPowerMap", 0)));
         Assert.Contains(game.Log, l => l.Text.Contains("无法确定(0个)", StringComparison.Ordinal));
 
+        // The tester's dragon power meets the first area's goal (and no other of its kind).
         Goal goal = plus[0].FogGoal!;
-        goal.Skip();
+        game.SetDragonPowerWithDebugTools(goal.TimesToComplete);
+        Assert.Single(plus, a => a.FogGoal!.Complete);
         int premium = goal.CostPremium;
         Assert.True(RewardRedeemers.FeatureRedeemer(Orrowin.levels.hud.InLevel_UIEventHandler.k_unlockVideoTag)(Entry("UnlockPlusDragonPowerMap", 0)));
         Assert.True(goal.CostPremium < premium);

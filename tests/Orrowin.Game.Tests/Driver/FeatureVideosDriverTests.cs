@@ -158,14 +158,14 @@ public sealed class FeatureVideosDriverTests
     [Fact]
     public void The_fog_unlock_and_the_level_list_unlock_lower_their_costs_only_for_a_video_watched_to_the_end()
     {
-        using GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         OwnVideo(game);
 
         // The camp's dragon-power fog, its goal met: the panel's video.
         Component_FogArea plus = game.Board.m_fogMap!.FogAreas.Values.First(a => a.GoalType == FogGoalTypeID.DragonPowerPlus && a.FogGoal != null && !a.Unfogged);
         Goal fog = plus.FogGoal!;
-        fog.Skip();
+        game.SetDragonPowerWithDebugTools(fog.TimesToComplete);
         void OpenFogPanel()
         {
             plus.Tapped();

@@ -165,6 +165,18 @@ public sealed partial class GameDriver
         }
     }
 
+    /// <summary>
+    /// Sets the dragon power of the board in play with the options panel's field and its button, as a tester does
+    /// to meet the goals that wait for it (the fog's), then closes the panel.
+    /// </summary>
+    public void SetDragonPowerWithDebugTools(int power)
+    {
+        SetDebugOption("DragonPower", power.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PressDebugOption("SetDragonPower");
+        CloseDebugPanel();
+        Frames(2);
+    }
+
     /// <summary>Pins or unpins an option with its pin button (brought into view first).</summary>
     public void TogglePinDebugOption(string member)
     {

@@ -295,7 +295,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
     [Fact]
     public void A_fog_area_shows_its_goal_and_progress_and_once_complete_and_tapped_clears_a_piece_every_fifth_of_a_second()
     {
-        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        GameDriver game = BootDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         game.Frames(3);
         BoardView view = game.Board.SceneObject.GetComponent<BoardView>()!;
@@ -321,8 +321,9 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Click("FogGoals_InfoPanel");
         Assert.False(hud.FogGoalInfoPanelShowing);
 
-        goal.Skip();
-        game.Frames(2);
+        // The tester's dragon power meets the goal.
+        game.SetDragonPowerWithDebugTools(goal.TimesToComplete);
+        Assert.True(goal.Complete);
         Assert.Equal("Tap to unlock", indicator.Text);
         Assert.Null(indicator.Meter);
         game.Tap(game.Camera.WorldToScreen(indicator.Transform.Position));

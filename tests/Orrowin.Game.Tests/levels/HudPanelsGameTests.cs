@@ -45,7 +45,7 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
     [Fact]
     public void Fog_taps_open_the_goal_panel_a_met_plus_goal_offers_its_costs_a_video_lowers_them_and_gems_clear_it()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        BootDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
         // A video service that has a video and pays it as soon as it is shown.
         QoAds.ReplaceService(new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true });
@@ -60,8 +60,10 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
         TapFog(plus);
         Assert.True(Hud.FogGoalInfoPanelShowing);
 
-        // Met but not paid: the three costs, each with its currency.
-        goal.Skip();
+        // Met (the tester's dragon power reaches the goal's count) but not paid: the three costs, each with its currency.
+        m_game.Click("FogGoals_InfoPanel");
+        m_game.SetDragonPowerWithDebugTools(goal.TimesToComplete);
+        Assert.True(goal.Complete);
         TapFog(plus);
         Assert.False(plus.Unfogged);
         Assert.True(Hud.FogGoals_UnlockContainer.ActiveSelf);
@@ -98,8 +100,10 @@ public sealed class HudPanelsGameTests : RealContentGameTestBase
             m_game.Frames(2);
             m_game.Click("PremiumLand_PurchaseButton");
             Assert.True(Hud.PremiumLandPanelShowing);
-            Hud.HidePremiumLandPanel();
-            landGoal.Skip();
+            // A tap on the panel away from its button closes it.
+            m_game.Click("FogGoals_PremiumLand_InfoPanel");
+            Assert.False(Hud.PremiumLandPanelShowing);
+            m_game.SetDragonPowerWithDebugTools(landGoal.TimesToComplete);
             TapFog(land);
         }
         Assert.True(Hud.PremiumLand_PurchaseButton.Interactable);

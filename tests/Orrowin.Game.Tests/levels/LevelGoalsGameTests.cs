@@ -21,20 +21,6 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
 
     private static Goal CampGoal(string id) => LevelDataManager.LevelData[Globals.k_homeLevelID].GetGoal(id)!;
 
-    private void Arrange(params (string Prefab, int X, int Y)[] objects)
-    {
-        foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
-        {
-            o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
-        }
-        foreach ((string prefab, int x, int y) in objects)
-        {
-            MetaCell meta = B.GetMetaCell(x, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!;
-            Assert.NotNull(DrawnObject.CreateInMetaCell(Orrowin.data.MatchObjectDefinition.Definitions[prefab], meta));
-        }
-        m_game.Frames(3);
-    }
-
     private void Settle() =>
         m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && DrawnObject.GetAllDrawnObjects().All(o => o.IsDestroyed || o.State == MatchStateID.Keyhole || (o.Idle && o.m_didFirstIdleUpdate)));
 
@@ -51,14 +37,15 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
         Assert.Equal("Merge " + Orrowin.data.MatchObjectDefinition.Definitions["Dreamflower_1"].NamePlural + " 3 times", CampGoal("A1").Text);
 
-        Arrange(("Dreamflower_1", 11, 12), ("Dreamflower_1", 12, 12), ("Dreamflower_1", 14, 10), ("Dragon_Crimson_3_Root", 8, 12));
-        // The dragon-power fog goals count the camp's dragon power as it changes.
+        // The dragon-power fog goals count the camp's dragon power (its dragons').
         Goal fogA = LevelDataManager.LevelData[Globals.k_homeLevelID].FogGoals[FogGroupID.A];
         Assert.True(DrawnObject.TotalDragonPower > 0);
         Assert.Equal(Math.Min(DrawnObject.TotalDragonPower, fogA.TimesToComplete), fogA.TimesDoneSoFar);
-        m_game.DragTo(B.CellAt(14, 10)!.Occupant!, 13, 12);
+        // Three of the camp's own sprouts, merged as a player drags them.
+        int flowers = Flowers();
+        m_game.MergeOnBoard("Dreamflower_1");
         Settle();
-        Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
+        Assert.Equal(flowers + 1, Flowers());
         Assert.Equal((1, "1 / 3"), (CampGoal("A1").TimesDoneSoFar, CampGoal("A1").CountLabelText));
         Assert.Equal(0, CampGoal("B1").TimesDoneSoFar);
 
@@ -85,8 +72,10 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.Equal(0, GoalManager.s_progressAllowedLock);
         Assert.Equal(Globals.k_homeLevelID, m_game.Game!.CurrentLevel!.ID);
         Assert.Equal(1, CampGoal("A1").TimesDoneSoFar);
-        Assert.Equal(1, DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2"));
+        Assert.Equal(flowers + 1, Flowers());
     }
+
+    private static int Flowers() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName == "Dreamflower_2");
 
     [Fact]
     public void When_the_last_living_land_dies_the_level_is_lost_and_the_game_returns_to_the_world_map()
@@ -168,8 +157,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Boot();
         m_game.ToLevel("Level_Isles_1");
         Goal merge = LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!;
-        Arrange(("Dreamflower_1", 3, 3), ("Dreamflower_1", 4, 3), ("Dreamflower_1", 6, 4));
-        m_game.DragTo(B.CellAt(6, 4)!.Occupant!, 5, 3);
+        // Three of the level's own sprouts, merged as a player drags them.
+        m_game.MergeOnBoard("Dreamflower_1");
         Settle();
         Assert.Equal(1, merge.TimesDoneSoFar);
 

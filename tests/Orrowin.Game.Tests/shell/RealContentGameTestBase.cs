@@ -20,5 +20,14 @@ public abstract class RealContentGameTestBase : IDisposable
         return m_driver;
     }
 
+    /// <summary>As <see cref="Boot"/>, with the debug gate on (a Release build checks the gate shut and skips).</summary>
+    protected GameDriver BootDebug(GameDriverOptions? options = null)
+    {
+        m_driver?.Dispose();
+        m_driver = null;
+        m_driver = GameDriver.StartDebug(options);
+        return m_driver;
+    }
+
     public virtual void Dispose() => m_driver?.Dispose();
 }

@@ -384,10 +384,13 @@ public sealed class WorldMapGameTests
         int gems = Currencies.Premium;
         foreach (Component_WUI_BringHomeMenuItem item in Component_WUI_BringHomeMenu.WUI_MenuItems.ToList())
         {
-            item.Button!.Click();
+            game.Tap(item.Button!.ScreenRect.Center);
         }
+        // Everything ticked: the premium reward's gems (what its row in the sheets asks) are reserved, not yet charged.
         long reserved = Component_WUI_BringHomeMenu.ReservedCost(CurrencyID.Premium);
-        Assert.Equal(25, reserved);
+        string premium = LevelDataManager.LevelData[game.Game!.CurrentLevel!.ID].PremiumReward;
+        Assert.Equal(Orrowin.data.MatchObjectDefinition.Definitions[premium].TakeHomeCost, reserved);
+        Assert.True(reserved > 0);
         Assert.Equal(gems, Currencies.Premium);
         int saved = Component_WUI_BringHomeMenu.GetSelectedItems().Sum(i => i.m_drawnObjectInstance != null ? 1 : i.m_count);
         Assert.True(saved > 0);
@@ -400,7 +403,7 @@ public sealed class WorldMapGameTests
         Assert.Equal(before + saved, record.m_drawnObjectsData!.Count);
         Assert.Contains(record.m_drawnObjectsData, o => o.m_prefabName == "Premium_2_Root");
         Assert.Equal(before + saved, Component_WUI_BringHomeMenu.CurrentLevelRewardCount);
-        Assert.Equal(2, LevelDataManager.LevelData["Level_Grasslands_3"].TimesWon);
+        Assert.Equal(2, LevelDataManager.LevelData["Level_Grasslands_1"].TimesWon);
 
         // The map's level-loot button counts them, and a tap tells the player about them.
         string waiting = (before + saved).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -473,15 +476,16 @@ public sealed class WorldMapGameTests
         PlayAndWin(game, "Level_Grasslands_3");
         Assert.True(WorldMapManager.UnlockedRewardsYet);
 
-        // The next win (the last level played again: the dead end holds the challenge) opens the menu instead of
-        // going straight back; its premium reward costs gems.
-        Orrowin.data.MatchObjectDefinition.Definitions["Premium_2_Root"].TakeHomeCost = 25;
-        LevelDataManager.LevelData["Level_Grasslands_3"].PremiumRewardChance = 1f;
+        // Every win now opens the menu instead of going straight back. The first meadow, played again, always offers
+        // its premium reward, which costs gems to bring home.
+        Assert.Equal(1f, LevelDataManager.LevelData["Level_Grasslands_1"].PremiumRewardChance);
         DriverWins.CloseWhatShows(game);
-        Assert.True(game.TryEnterFromTheMap("Level_Grasslands_3"));
+        game.Until(() => Orrowin.ui.Component_WUI_IsModal.s_numShowing == 0, "the dialogs to close", 120);
+        Assert.True(game.TryEnterFromTheMap("Level_Grasslands_1"));
         game.UntilInLevel();
         WinToTheTally(game);
-        game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() != null, "the bring-home menu", 600);
+        game.Until(() => game.Host.FindFirst<Component_WUI_BringHomeMenu>() is { SceneObject.ActiveInHierarchy: true }, "the bring-home menu", 600);
+        game.Frames(3);
     }
 
     [Fact]
@@ -492,7 +496,7 @@ public sealed class WorldMapGameTests
         int gems = Currencies.Premium;
         Component_WUI_BringHomeMenuItem? paid = Component_WUI_BringHomeMenu.WUI_MenuItems.FirstOrDefault(i => i.Cost > 0);
         Assert.True(paid != null, string.Join(", ", Component_WUI_BringHomeMenu.WUI_MenuItems));
-        paid.Button!.Click();
+        game.Tap(paid.Button!.ScreenRect.Center);
         Assert.True(paid.m_selected);
         game.Restart();
         game.Until(() => game.State is GameStateID.WorldMap or GameStateID.InLevel, "the game", 900);
