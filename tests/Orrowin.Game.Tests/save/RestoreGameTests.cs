@@ -102,6 +102,21 @@ public sealed class RestoreGameTests
             return UntilBody(game, b => b != ScriptLocalization.Get("Script/ServerLoadConfirm"), "the server's answer");
         }
 
+        // The camp's first flush is written on the save worker and may still be handing the server its copy: the
+        // server forgets every copy once it has heard nothing new for a while.
+        int Heard() => server.Saves.Count("/app/checkUploadSavedata.lua") + server.Saves.Count("/app/uploadSavedataPost.lua");
+        int heard = -1;
+        DateTime quietSince = DateTime.UtcNow;
+        game.UntilWithThreads(() =>
+        {
+            if (Heard() != heard)
+            {
+                heard = Heard();
+                quietSince = DateTime.UtcNow;
+            }
+            return DateTime.UtcNow - quietSince > TimeSpan.FromSeconds(1.5);
+        }, "the save server to fall quiet", 30);
+
         // Nothing stored yet: the player reads why, and nothing changes.
         server.Saves.Clear();
         Assert.Equal(ScriptLocalization.Get("Script/LoadUserDataFromServerError"), Ask());
