@@ -55,6 +55,7 @@ public sealed partial class SheetCompiler
                     {
                         errors.Add(new ContentError(sheet.FilePath, row.Line, prefab + 1, $"level \"{level}\" cannot be won: {fault}"));
                     }
+                    CheckGoalsBeforeTheWin(errors, level, win, facts);
                 }
                 string tip = tomeTip >= 0 ? row.Get(tomeTip).Trim() : "";
                 CheckTipObjects(errors, sheet, row, level, tip, tomeTip, board, facts);
@@ -73,6 +74,49 @@ public sealed partial class SheetCompiler
             }
         }
         return errors;
+    }
+
+    /// <summary>
+    /// A star goal that asks to make an object of the win's chain above the win, or to merge the win's object or one
+    /// above it, can only be met after the win has ended the level: the win's object is made on the way.
+    /// </summary>
+    private void CheckGoalsBeforeTheWin(List<ContentError> errors, string level, string win, Dictionary<string, TemplateFacts> facts)
+    {
+        if (!facts.TryGetValue(win, out TemplateFacts? goal) || goal.Chain.Length == 0)
+        {
+            return;
+        }
+        foreach (CsvSheet sheet in PartsOf(SheetSchemas.k_goals))
+        {
+            int id = sheet.ColumnOf("Level ID");
+            int target = sheet.ColumnOf("Object Target Prefab Name");
+            int type = sheet.ColumnOf("Objective Type");
+            int chain = sheet.ColumnOf("Chain");
+            if (id < 0 || target < 0 || type < 0)
+            {
+                continue;
+            }
+            foreach (CsvRow row in sheet.Rows.Where(r => r.Get(id) == level && (chain < 0 || r.Get(chain).Trim().Length == 0)))
+            {
+                string kind = row.Get(type).Trim();
+                string made = row.Get(target).Trim();
+                if (!facts.TryGetValue(made, out TemplateFacts? asked) || asked.Chain != goal.Chain)
+                {
+                    continue;
+                }
+                bool late = kind switch
+                {
+                    "Create" => asked.Order > goal.Order,
+                    "Match" or "Match5Plus" => asked.Order >= goal.Order,
+                    _ => false,
+                };
+                if (late)
+                {
+                    errors.Add(new ContentError(sheet.FilePath, row.Line, type + 1,
+                        $"level \"{level}\": its goal \"{kind}\" of \"{made}\" cannot be met before \"{win}\" ends the level"));
+                }
+            }
+        }
     }
 
     /// <summary>A level with a tip object names its tip, and each tip object stands on land, out of the fog, where a tap reaches it.</summary>

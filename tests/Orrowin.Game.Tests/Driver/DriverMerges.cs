@@ -44,6 +44,7 @@ internal static class DriverMerges
         for (int move = 0; move < 6; move++)
         {
             DriverWins.ReadTips(game);
+            game.CollectThePoints();
             game.Until(() => board.AllCells.All(c => c.Occupant is not { } o || o.PrefabName != prefab || o.State == MatchStateID.Idle), "the " + prefab + " to settle", 60 * 10);
             List<Cell> alike = board.LivingCells.Where(c => c.Occupant is { State: MatchStateID.Idle } o && !o.IsDestroyed && o.PrefabName == prefab)
                 .GroupBy(c => c.Occupant).Select(g => g.First()).ToList();
@@ -59,7 +60,9 @@ internal static class DriverMerges
                 if (joined >= size - 1 && joined < size + 1 && loose != null)
                 {
                     Drag(game, loose.Occupant!, target);
-                    game.Until(() => target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
+                    // A merge that sets off the win (its output merging on into the goal's object) ends the level instead.
+                    game.Until(() => (target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle)
+                        || game.Game?.CurrentLevel is { State: not Orrowin.levels.LevelStateID.Playing }, "the merge of " + prefab);
                     return target.Occupant!;
                 }
             }
@@ -71,6 +74,22 @@ internal static class DriverMerges
             Drag(game, from.Occupant!, to);
         }
         throw new InvalidOperationException("no merge of " + prefab + " found");
+    }
+
+    /// <summary>
+    /// Every points pick-up and fallen star lying on the board tapped, as a player collects what merges, wells and
+    /// goals drop before the next move (a pick-up left lying takes the free cell a merge needs).
+    /// </summary>
+    public static void CollectThePoints(this GameDriver game)
+    {
+        foreach (DrawnObject points in DrawnObject.GuidMap.Values
+            .Where(o => (o.PrefabName == "Points_1_Root" || o.PrefabName.StartsWith("Fallen_Star_", StringComparison.Ordinal)) && !o.IsDestroyed).ToList())
+        {
+            CameraManager.Instance!.CenterAt(points.X, points.Y);
+            game.Frames(2);
+            game.Tap(game.ScreenOf(points));
+            game.Frames(10);
+        }
     }
 
     private static List<HashSet<Cell>> GroupsOf(List<Cell> cells)

@@ -95,4 +95,34 @@ public sealed class LevelBoardCheckTests
         Assert.Equal(["level \"Level_Isles_Challenge_1\" cannot be won: it asks for 1 \"Dreamflower_4\", but its board (with what its chests, spawners and creatures give, all merged) makes at most 0"],
             Faults("Level_Isles_Challenge_1", Board(before)));
     }
+
+    /// <summary>
+    /// A goal that needs the win's object made first (a merge of it, or an object above it) is refused: the win
+    /// ends the level when its object is made. Each case puts one goal row under the stony field, which wins with a
+    /// Dreamflower_4 and has no goals of its own in the fixture.
+    /// </summary>
+    [Theory]
+    [InlineData("Match", "Dreamflower_4", true)]
+    [InlineData("Create", "Dreamflower_5", true)]
+    [InlineData("Match", "Dreamflower_3", false)]
+    [InlineData("Create", "Dreamflower_4", false)]
+    [InlineData("Create", "Stone_4_Root", false)]
+    public void A_goal_that_only_the_win_could_open_is_refused(string type, string target, bool refused)
+    {
+        var compiler = new SheetCompiler();
+        foreach ((string name, string text) in ShippedSheets.Texts.Value)
+        {
+            string source = name == "Goals.csv"
+                ? string.Join("\n", text.Split('\n').Where(l => !l.StartsWith("Level_Grasslands_3,", StringComparison.Ordinal)))
+                    + $"\nLevel_Grasslands_3,1,Goals/Merge_Dreamflower,,{target},{target},1,5,{type},,,,,,,,,,,,,,,,,\n"
+                : text;
+            compiler.AddSource(name, source);
+        }
+        Assert.True(compiler.Compile());
+        string[] board = ["Dreamflower_3", "Dreamflower_3", "Dreamflower_2", "Dreamflower_2", "Dreamflower_1", "Dreamflower_1", "Dreamflower_1"];
+        List<string> faults = compiler.CheckLevelBoards(new Dictionary<string, LevelBoard> { ["Level_Grasslands_3"] = Board(board) }).Select(e => e.Message).ToList();
+        string expected = $"level \"Level_Grasslands_3\": its goal \"{type}\" of \"{target}\" cannot be met before \"Dreamflower_4\" ends the level";
+        Assert.Equal(refused, faults.Contains(expected));
+        Assert.DoesNotContain(faults, f => f.Contains("cannot be won", StringComparison.Ordinal));
+    }
 }

@@ -54,7 +54,7 @@ public static partial class SaveLoad
 
     /// <summary>
     /// A stored object of the template: the object is made, passed through <see cref="ProcessRewardObjectForSave"/>,
-    /// turned into its record and destroyed at once. None (reported) when no definition has that name.
+    /// turned into its record and destroyed at once by the destroy routine. None (reported) when no definition has that name.
     /// </summary>
     public static SaveData_DrawnObject? Create_SaveData(string templateName, CreateReason reason)
     {
@@ -71,7 +71,8 @@ public static partial class SaveLoad
         }
         finally
         {
-            obj.m_root?.Destroy();
+            // Through the destroy routine, so the throw-away leaves the registries it joined at creation.
+            obj.DestroyDrawnObject_Immediate();
         }
     }
 
