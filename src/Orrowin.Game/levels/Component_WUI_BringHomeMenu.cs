@@ -440,6 +440,20 @@ public sealed class Component_WUI_BringHomeMenu : Component
         return menu;
     }
 
+    /// <summary>A text of an entry's row, from its left edge, as high as the row.</summary>
+    private static UiLabel RowLabel(GameHost host, SceneObject row, string name, float x, float width)
+    {
+        UiLabel label = new SceneObject(host, name, row).AddComponent(new UiLabel
+        {
+            FontSize = 20f,
+            Color = Color.White,
+            HorizontalAlign = UiTextAlign.Start,
+            RaycastTarget = false,
+        });
+        label.SetRect(x, 0f, width, 48f);
+        return label;
+    }
+
     private void Build(GameHost host, SceneObject root, Level level)
     {
         var box = new SceneObject(host, "WUI_BringHomeMenu", root);
@@ -454,24 +468,10 @@ public sealed class Component_WUI_BringHomeMenu : Component
             Component_WUI_BringHomeMenuItem item = WUI_MenuItems[i];
             item.Button = new SceneObject(host, "WUI_BringHomeMenu_Scroll_Item", m_grid).AddComponent(new UiButton { FontSize = 20f, CornerRadius = 8f });
             item.Button.SetRect(0f, i * 54f, 480f, 48f);
-            item.NameLabel = new SceneObject(host, "Name", item.Button.SceneObject).AddComponent(new UiLabel
-            {
-                FontSize = 20f,
-                Color = Color.White,
-                HorizontalAlign = UiTextAlign.Start,
-                RaycastTarget = false,
-            });
-            item.NameLabel.SetRect(12f, 0f, 360f, 48f);
+            item.NameLabel = RowLabel(host, item.Button.SceneObject, "Name", 12f, 360f);
             item.CostIcon = new SceneObject(host, "CostIcon", item.Button.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
             item.CostIcon.SetRect(380f, 12f, 24f, 24f);
-            item.CostLabel = new SceneObject(host, "Cost", item.Button.SceneObject).AddComponent(new UiLabel
-            {
-                FontSize = 20f,
-                Color = Color.White,
-                HorizontalAlign = UiTextAlign.Start,
-                RaycastTarget = false,
-            });
-            item.CostLabel.SetRect(408f, 0f, 64f, 48f);
+            item.CostLabel = RowLabel(host, item.Button.SceneObject, "Cost", 408f, 64f);
             SetVictoryChestInfo(item);
             if (item.m_victoryChestCollected)
             {

@@ -16,12 +16,7 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
 {
     private readonly List<string> m_problems = new();
 
-    private void Look(string screen, bool acrossCanvases = false)
-    {
-        m_game.Frames(3);
-        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.WidgetProblems(m_game.Host)).Select(p => screen + ": " + p));
-        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases)).Select(p => screen + ": " + p));
-    }
+    private void Look(string screen, bool acrossCanvases = false) => m_problems.AddRange(ScreenTextLayout.Look(m_game, screen, acrossCanvases));
 
     private void AssertNothingCovered() => Assert.True(m_problems.Count == 0, string.Join("\n", m_problems));
 

@@ -44,6 +44,17 @@ public sealed partial class LanguagesDriverTests
 
     private void UntilUp(string widget) => m_game.UntilWithThreads(() => Up(widget), widget, 30);
 
+    /// <summary>From the settings: the privacy settings' deletion of the player's data, answered yes twice.</summary>
+    private void AskToDeleteMyData()
+    {
+        OpenPrivacySettings();
+        foreach (string button in (string[])["PrivacySettings_DeleteMyDataButton", "DeleteMyData_YesButton", "DeleteMyDataConfirmation_YesButton"])
+        {
+            UntilUp(button);
+            m_game.Click(button);
+        }
+    }
+
     private void OpenPrivacySettings()
     {
         // The settings may stay open behind a privacy settings that could not be shown: wait until they are up or gone.
@@ -130,13 +141,7 @@ public sealed partial class LanguagesDriverTests
         game.Frames(5);
 
         server.DataPolicy.FailWith = 500;
-        OpenPrivacySettings();
-        UntilUp("PrivacySettings_DeleteMyDataButton");
-        game.Click("PrivacySettings_DeleteMyDataButton");
-        UntilUp("DeleteMyData_YesButton");
-        game.Click("DeleteMyData_YesButton");
-        UntilUp("DeleteMyDataConfirmation_YesButton");
-        game.Click("DeleteMyDataConfirmation_YesButton");
+        AskToDeleteMyData();
         game.UntilWithThreads(() => Up("Error_OkButton"), "the server's failure", 60);
         Readable("something went wrong");
         game.Click("Error_OkButton");
@@ -164,13 +169,7 @@ public sealed partial class LanguagesDriverTests
         game.Click("Success_OkButton");
         game.Frames(5);
 
-        OpenPrivacySettings();
-        UntilUp("PrivacySettings_DeleteMyDataButton");
-        game.Click("PrivacySettings_DeleteMyDataButton");
-        UntilUp("DeleteMyData_YesButton");
-        game.Click("DeleteMyData_YesButton");
-        UntilUp("DeleteMyDataConfirmation_YesButton");
-        game.Click("DeleteMyDataConfirmation_YesButton");
+        AskToDeleteMyData();
         game.UntilWithThreads(() => Up("DeletedData_OkButton"), "the deleted-data message", 60);
         Readable("deleted data");
     }

@@ -82,6 +82,13 @@ public static class ScreenTextLayout
     /// <paramref name="acrossCanvases"/> a panel of a canvas drawn later that covers a text counts too (for
     /// screens whose panels sit beside the heads-up display rather than over a backdrop).
     /// </summary>
+    /// <summary>A screen looked at after it settled: its widgets' problems and its texts', each named after the screen.</summary>
+    public static IEnumerable<string> Look(GameDriver game, string screen, bool acrossCanvases = false)
+    {
+        game.Frames(3);
+        return game.Read(() => WidgetProblems(game.Host).Concat(Problems(game.Host, acrossCanvases)).ToList()).Select(p => screen + ": " + p);
+    }
+
     public static List<string> Problems(GameHost host, bool acrossCanvases = false)
     {
         var problems = new List<string>();

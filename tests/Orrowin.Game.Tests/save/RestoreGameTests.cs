@@ -109,9 +109,10 @@ public sealed class RestoreGameTests
         DateTime quietSince = DateTime.UtcNow;
         game.UntilWithThreads(() =>
         {
-            if (Heard() != heard)
+            int now = Heard();
+            if (now != heard)
             {
-                heard = Heard();
+                heard = now;
                 quietSince = DateTime.UtcNow;
             }
             return DateTime.UtcNow - quietSince > TimeSpan.FromSeconds(1.5);
