@@ -71,6 +71,8 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         }
     }
 
+    private int FailedInits() => m_engineLog.ToArray().Count(l => l.Text.StartsWith("InitProxy Error: ", StringComparison.Ordinal));
+
     private List<PayInfoReq> Stored => LintroveJson.ReadList(m_prefs.GetString(UplinkCore.k_payKey, "[]"));
 
     private static string[] Orders(IEnumerable<PayInfoReq> reports) => reports.Select(r => r.order_id).ToArray();
@@ -259,7 +261,19 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         Assert.True(Heard(UplinkCore.k_initPath).Count >= 4, "three retries after the first try");
         Assert.True(played >= 3, "three retries came within " + played.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s of play");
         int inAMinute = Heard(UplinkCore.k_initPath).Count;
-        Play(40 * 60, step: 1);
+        // The clock stands while a try's reply is on its way, so a slow machine does not stretch the pauses.
+        for (int second = 0; second < 40 * 60; second++)
+        {
+            m_clock.Advance(1);
+            m_host.Step();
+            Thread.Sleep(1);
+            DateTime replyBy = DateTime.UtcNow.AddSeconds(10);
+            while (FailedInits() < Heard(UplinkCore.k_initPath).Count && DateTime.UtcNow < replyBy)
+            {
+                m_host.Step();
+                Thread.Sleep(1);
+            }
+        }
         int later = Heard(UplinkCore.k_initPath).Count - inAMinute;
         // Never more than 5 min apart: at least 8 tries in 40 minutes, and far fewer than doubling without a cap would leave out.
         Assert.InRange(later, 8, 30);
