@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.save.records;
 using Orrowin.shell;
 

@@ -4,6 +4,9 @@ using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.save.records;
 using Orrowin.shell;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.eggbank;
+using Orrowin.economy.shops;
 using Orrowin.shell;
 
 namespace Orrowin.Benchmarks;

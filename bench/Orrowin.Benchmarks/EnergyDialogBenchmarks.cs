@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;

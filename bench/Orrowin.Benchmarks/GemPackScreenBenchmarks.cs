@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
 
 namespace Orrowin.Benchmarks;
 

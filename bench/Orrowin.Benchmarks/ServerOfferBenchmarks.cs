@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.liveops.events;
 using Orrowin.save.storage;

@@ -2,6 +2,8 @@ using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.liveops.server;
 using Orrowin.save.records;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.time;
 using Orrowin.levels.worldmap;
 using Orrowin.liveops;

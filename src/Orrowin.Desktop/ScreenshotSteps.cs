@@ -223,10 +223,10 @@ public static class ScreenshotSteps
             else if (step.StartsWith("buy:", StringComparison.Ordinal))
             {
                 // A real-money purchase of a store pack, as the gem pack screen's buttons ask for it (the store sheet, or the refusal).
-                yield return Wait.Until(() => Orrowin.economy.Billing._status is not (Orrowin.economy.BillingStatus.None or Orrowin.economy.BillingStatus.Initializing));
-                if (Orrowin.economy.PremiumCurrencyPackDefinition.GetBundlePackDefinition(step["buy:".Length..]) is { } pack)
+                yield return Wait.Until(() => Orrowin.economy.store.Billing._status is not (Orrowin.economy.store.BillingStatus.None or Orrowin.economy.store.BillingStatus.Initializing));
+                if (Orrowin.economy.store.PremiumCurrencyPackDefinition.GetBundlePackDefinition(step["buy:".Length..]) is { } pack)
                 {
-                    Orrowin.economy.Billing.TryMakePurchase(pack);
+                    Orrowin.economy.store.Billing.TryMakePurchase(pack);
                 }
                 else
                 {
@@ -236,23 +236,23 @@ public static class ScreenshotSteps
             else if (step.StartsWith("eggs:", StringComparison.Ordinal) && int.TryParse(step["eggs:".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int eggs))
             {
                 // So many unopened eggs in the egg bank (switched on by the settings file), as if tapped into it.
-                for (int i = 0; i < eggs && Orrowin.economy.QoEggBankManager.IsFeatureActive(); i++)
+                for (int i = 0; i < eggs && Orrowin.economy.eggbank.QoEggBankManager.IsFeatureActive(); i++)
                 {
-                    Orrowin.economy.QoEggBankManager.AddEgg(false);
+                    Orrowin.economy.eggbank.QoEggBankManager.AddEgg(false);
                 }
-                Orrowin.economy.QoEggBankManager.ConfirmUpdate();
+                Orrowin.economy.eggbank.QoEggBankManager.ConfirmUpdate();
             }
             else if (step == "eggs:open")
             {
                 // Every egg of the bank tapped open in turn, then the first decision egg's choice shown.
-                foreach (Orrowin.economy.Component_EggBankItem cell in Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList ?? [])
+                foreach (Orrowin.economy.eggbank.Component_EggBankItem cell in Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList ?? [])
                 {
-                    for (int tries = 0; tries < 10 && cell.Data is { } egg && Orrowin.economy.QoEggBankItemDefinition.IsUnopened(egg.Name); tries++)
+                    for (int tries = 0; tries < 10 && cell.Data is { } egg && Orrowin.economy.eggbank.QoEggBankItemDefinition.IsUnopened(egg.Name); tries++)
                     {
                         cell.OnClick();
                     }
                 }
-                if (Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList.FirstOrDefault(c => c.Data is { } e && Orrowin.economy.QoEggBankItemDefinition.IsDecision(e.Name)) is { } decision)
+                if (Orrowin.levels.hud.InLevel_UIEventHandler.Current?.Modal_EggBank?.EggList.FirstOrDefault(c => c.Data is { } e && Orrowin.economy.eggbank.QoEggBankItemDefinition.IsDecision(e.Name)) is { } decision)
                 {
                     decision.OnClick();
                 }
@@ -363,27 +363,27 @@ public static class ScreenshotSteps
             else if (step == "gems")
             {
                 // The gem pack screen as a ready store opens it (without a store the game shows the store's message).
-                Orrowin.economy.Component_WUI_PremiumCurrencyMenu.OpenForReadyStore(false);
+                Orrowin.economy.shops.Component_WUI_PremiumCurrencyMenu.OpenForReadyStore(false);
             }
-            else if (step == "boughtgems" && Orrowin.economy.PremiumCurrencyPackDefinition.GetBundlePackDefinition("gems_large") is { } pack)
+            else if (step == "boughtgems" && Orrowin.economy.store.PremiumCurrencyPackDefinition.GetBundlePackDefinition("gems_large") is { } pack)
             {
                 Orrowin.foundation.presentation.PopupManager.Show(new Orrowin.ui.BoughtGemsPopupDefinition(pack));
             }
-            else if (step is "dailypass" or "dailypass-confirm" or "dailypass-button" && Orrowin.economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.IsSubscription) is { } passPack)
+            else if (step is "dailypass" or "dailypass-confirm" or "dailypass-button" && Orrowin.economy.store.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.IsSubscription) is { } passPack)
             {
                 // The pass granted (its first day and the daily gems dialog), its button on a later date, or its confirmation.
                 if (step == "dailypass")
                 {
-                    Orrowin.economy.DailyPass.NewDailyPassPurchased(passPack);
+                    Orrowin.economy.offers.DailyPass.NewDailyPassPurchased(passPack);
                 }
                 else if (step == "dailypass-button")
                 {
-                    Orrowin.economy.DailyPass.GiveDailyGemPackFromServer(passPack);
-                    Orrowin.economy.DailyPass.Debug_SetTodayAsNotCollected();
+                    Orrowin.economy.offers.DailyPass.GiveDailyGemPackFromServer(passPack);
+                    Orrowin.economy.offers.DailyPass.Debug_SetTodayAsNotCollected();
                 }
                 else
                 {
-                    Orrowin.economy.Component_WUI_ModalDailyPassConfirm.ShowForSubscription(passPack);
+                    Orrowin.economy.offers.Component_WUI_ModalDailyPassConfirm.ShowForSubscription(passPack);
                 }
             }
             else if (step == "alarm")
@@ -402,7 +402,7 @@ public static class ScreenshotSteps
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);
             }
-            else if (step == "plinth" && host.FindFirst<Orrowin.economy.QoDailyChestView>()?.m_drawnObject is { } plinth)
+            else if (step == "plinth" && host.FindFirst<Orrowin.economy.loot.QoDailyChestView>()?.m_drawnObject is { } plinth)
             {
                 Orrowin.shell.camera.CameraManager.Instance?.CenterAt(plinth.DrawnCenter.X, plinth.DrawnCenter.Y);
             }
@@ -438,14 +438,14 @@ public static class ScreenshotSteps
                 if (Orrowin.objects.DrawnObject.CreateAtPointAndSwoopToFreeCell("Dreamflower_5", centre, Orrowin.objects.CreateReason.Default) is { } flower)
                 {
                     Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = true;
-                    Orrowin.economy.QoProgressionDupeController.CreateCase(flower);
+                    Orrowin.economy.offers.QoProgressionDupeController.CreateCase(flower);
                     Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = false;
                 }
             }
             else if (step == "dupe-offer" && Orrowin.objects.DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon
-                && Orrowin.economy.QoProgressionDupeController.IsCase(o) && !Orrowin.economy.QoProgressionDupeController.IsPurchasedCase(o)) is { } glassCase)
+                && Orrowin.economy.offers.QoProgressionDupeController.IsCase(o) && !Orrowin.economy.offers.QoProgressionDupeController.IsPurchasedCase(o)) is { } glassCase)
             {
-                Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(glassCase);
+                Orrowin.economy.offers.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen(glassCase);
             }
             else if (step == "win" && Game.Instance?.CurrentLevel is { } level)
             {

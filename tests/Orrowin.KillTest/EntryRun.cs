@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;

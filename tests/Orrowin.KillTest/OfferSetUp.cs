@@ -1,4 +1,5 @@
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Orrowin.board;
 using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.logging;
 using Orrowin.objects;
 using Orrowin.platform;
@@ -205,7 +209,7 @@ public static class PurchaseRun
             + " kept=" + (bundles.RememberedPurchase(pack.EngineID) is { } kept ? kept.Id + ":" + bundles.WasBought(kept.Id) : "none")
             + " locked=" + string.Join(",", counted.Select(n => n + ":" + onBoard.Count(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == n && o.IsLocked).ToString(CultureInfo.InvariantCulture)))
             + " starter=" + ShopSaveManager.DidPurchaseStarterPack + "/" + Timer(Orrowin.objects.OfferHookRules.k_starterPackTimer)
-            + " babydragons=" + ShopSaveManager.HasPurchasedTimedBundleChest(Orrowin.economy.Component_WUI_ManualTimedOffer.k_bundle) + "/" + Timer(Orrowin.economy.Component_WUI_ManualTimedOffer.k_bundle)
+            + " babydragons=" + ShopSaveManager.HasPurchasedTimedBundleChest(Orrowin.economy.offers.Component_WUI_ManualTimedOffer.k_bundle) + "/" + Timer(Orrowin.economy.offers.Component_WUI_ManualTimedOffer.k_bundle)
             + " receipts=" + string.Join("|", ShopSaveManager.DeliveredReceipt)
             + " owed=" + string.Join("|", ShopSaveManager.RevenueOwed);
     }

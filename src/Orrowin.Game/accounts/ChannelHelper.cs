@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.store;
 using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.save.records;

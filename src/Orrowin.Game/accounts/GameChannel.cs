@@ -1,4 +1,5 @@
-using Orrowin.economy;
+
+using Orrowin.economy.store;
 
 namespace Orrowin.accounts;
 

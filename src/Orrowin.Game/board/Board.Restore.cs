@@ -213,7 +213,7 @@ public sealed partial class Board
         if (pending)
         {
             // The rewards and the shortened list go in one save: a kill in between can neither pay twice nor lose them.
-            economy.BringHomeRewards.AddAndSaveWith(rewards, economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb,
+            economy.wallet.BringHomeRewards.AddAndSaveWith(rewards, economy.wallet.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb,
                 new KeyValuePair<string, IBinarySerialization>(SaveData_EnterLevelItem.k_saveFileName, entered!));
         }
         board.RestoreOwnedMonsters();
@@ -236,7 +236,7 @@ public sealed partial class Board
         }
         try
         {
-            if (!economy.LootAdsDefinition.Definitions.TryGetValue(def.ExtraLootID, out economy.LootAdsDefinition? group)
+            if (!economy.loot.LootAdsDefinition.Definitions.TryGetValue(def.ExtraLootID, out economy.loot.LootAdsDefinition? group)
                 || group.Prob() is not { Count: > 0 } roll)
             {
                 throw new InvalidOperationException("no reward rolled from " + def.ExtraLootID);

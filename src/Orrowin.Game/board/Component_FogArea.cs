@@ -112,7 +112,7 @@ public sealed class Component_FogArea
             {
                 // The land is on offer: the store funnel of its pack opens with the tap.
                 string id = PremiumLandId(goal);
-                economy.PremiumCurrencyPackDefinition? pack = PremiumLandPack(goal);
+                economy.store.PremiumCurrencyPackDefinition? pack = PremiumLandPack(goal);
                 services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent(id, services.analytics.QoAnalyticsHelper.EVENT_DATA_VALUE__ITEM_CLICKED, pack, k_funnelScreen);
                 services.analytics.QoAnalyticsHelper.SendStoreFunnelIAPEvent(id, services.analytics.QoAnalyticsHelper.EVENT_DATA_VALUE__STORE_OPEN, pack, k_funnelScreen);
             }
@@ -146,11 +146,11 @@ public sealed class Component_FogArea
     };
 
     /// <summary>The pack of the land (the added lands are sold with the third land's pack).</summary>
-    private economy.PremiumCurrencyPackDefinition? PremiumLandPack(levels.goals.Goal goal) => GoalType switch
+    private economy.store.PremiumCurrencyPackDefinition? PremiumLandPack(levels.goals.Goal goal) => GoalType switch
     {
-        FogGoalTypeID.PremiumLand => economy.PremiumCurrencyPackDefinition.GetPremiumLandDefinition(),
-        FogGoalTypeID.PremiumLand2 => economy.PremiumCurrencyPackDefinition.GetPremiumLand2Definition(),
-        _ => economy.PremiumCurrencyPackDefinition.GetPremiumLand3Definition(),
+        FogGoalTypeID.PremiumLand => economy.store.PremiumCurrencyPackDefinition.GetPremiumLandDefinition(),
+        FogGoalTypeID.PremiumLand2 => economy.store.PremiumCurrencyPackDefinition.GetPremiumLand2Definition(),
+        _ => economy.store.PremiumCurrencyPackDefinition.GetPremiumLand3Definition(),
     };
 
     /// <summary>
@@ -175,15 +175,15 @@ public sealed class Component_FogArea
 
     private bool PremiumLandBought(levels.goals.Goal goal) => GoalType switch
     {
-        FogGoalTypeID.PremiumLand => economy.ShopSaveManager.DidPurchasePremiumLand,
-        FogGoalTypeID.PremiumLand2 => economy.ShopSaveManager.DidPurchasePremiumLand2,
-        FogGoalTypeID.PremiumLand3 => economy.ShopSaveManager.DidPurchasePremiumLand3,
+        FogGoalTypeID.PremiumLand => economy.shops.ShopSaveManager.DidPurchasePremiumLand,
+        FogGoalTypeID.PremiumLand2 => economy.shops.ShopSaveManager.DidPurchasePremiumLand2,
+        FogGoalTypeID.PremiumLand3 => economy.shops.ShopSaveManager.DidPurchasePremiumLand3,
         _ => goal.isPremiumAdd && goal.PremiumID is >= 4 and <= 7 && goal.PremiumID switch
         {
-            4 => economy.ShopSaveManager.DidPurchasePremiumLand4,
-            5 => economy.ShopSaveManager.DidPurchasePremiumLand5,
-            6 => economy.ShopSaveManager.DidPurchasePremiumLand6,
-            _ => economy.ShopSaveManager.DidPurchasePremiumLand7,
+            4 => economy.shops.ShopSaveManager.DidPurchasePremiumLand4,
+            5 => economy.shops.ShopSaveManager.DidPurchasePremiumLand5,
+            6 => economy.shops.ShopSaveManager.DidPurchasePremiumLand6,
+            _ => economy.shops.ShopSaveManager.DidPurchasePremiumLand7,
         },
     };
 

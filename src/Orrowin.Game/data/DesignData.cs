@@ -1,5 +1,6 @@
 using System.Collections;
 using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.data;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Orrowin.debug;
-using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;

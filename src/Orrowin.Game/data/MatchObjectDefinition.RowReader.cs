@@ -1,5 +1,6 @@
 using Orrowin.debug;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
 using Orrowin.foundation.logging;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.debug;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;

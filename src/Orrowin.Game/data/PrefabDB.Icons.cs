@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine.Rendering;
 using Orrowin.objects;
 

@@ -1,5 +1,6 @@
 using System.Reflection;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.logging;
 using Orrowin.levels;
 using Orrowin.objects;

@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.debug;

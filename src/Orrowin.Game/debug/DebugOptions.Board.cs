@@ -1,5 +1,5 @@
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.foundation.framework;

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.Engine.Platform;
 using Orrowin.Engine.Rendering;

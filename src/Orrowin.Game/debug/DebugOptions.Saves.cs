@@ -187,7 +187,7 @@ public sealed partial class DebugOptions
         }
         game.cloudDBReadTime = 0;
         game.cloudDBWriteTime = 0;
-        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
     }
 
     /// <summary>There is no external card on this platform: nothing to delete.</summary>

@@ -1,4 +1,9 @@
 using System.Collections;
+using Orrowin.economy.eggbank;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.shell;
 
 namespace Orrowin.economy;

@@ -1,3 +1,6 @@
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.save.records;
 
 namespace Orrowin.economy;

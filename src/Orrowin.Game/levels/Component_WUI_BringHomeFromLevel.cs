@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.collections;
@@ -530,7 +531,7 @@ public sealed class Component_WUI_BringHomeMenu : Component
         icon.Position = ToCanvas(new Vector2(button.ScreenRect.X + 30f * scale, button.ScreenRect.Y + button.ScreenRect.Height / 2f));
         icon.Alpha = 1f;
         yield return Orrowin.Engine.Routines.Wait.Seconds(k_chestFlightDelaySeconds);
-        if (icon.IsDestroyed || Orrowin.economy.Component_WUI_VictoryChestsEntryButton.GetChestTransform() is not { IsDestroyed: false } target)
+        if (icon.IsDestroyed || Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.GetChestTransform() is not { IsDestroyed: false } target)
         {
             Landed(item, icon);
             yield break;
@@ -553,7 +554,7 @@ public sealed class Component_WUI_BringHomeMenu : Component
             yield return null;
         }
         Landed(item, icon);
-        Orrowin.economy.VictoryChestScreens.Punch(target);
+        Orrowin.economy.loot.VictoryChestScreens.Punch(target);
     }
 
     private void Landed(Component_WUI_BringHomeMenuItem item, UiImage icon)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.levels.maps;

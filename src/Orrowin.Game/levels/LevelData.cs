@@ -178,7 +178,7 @@ public sealed partial class LevelData
         Saves = !Cell(row, "Don't Save?").Bool;
         StartsVisible = Cell(row, "Starts Visible").Bool;
         LevelLootPrefix = Text(row, "Level Loot Prefix");
-        EnergyCost = Orrowin.economy.ChaliceTestManager.GetChaliceCostForLevel(LevelID, Cell(row, "Energy Cost").Int32);
+        EnergyCost = Orrowin.economy.wallet.ChaliceTestManager.GetChaliceCostForLevel(LevelID, Cell(row, "Energy Cost").Int32);
         TomeTipID = Text(row, "Tome Tip");
         ShowArrowOnTomeTip = Cell(row, "Show Arrow on Tome Tip").Bool;
         LevelStartTipID = Text(row, "Level Start Tip");

@@ -168,7 +168,7 @@ public static class LevelDataManager
         TotalHomeStarsEarned = home;
         TotalChallengePossible = challenge;
         // Star-priced shop items may have come within reach.
-        economy.Currencies.UpdateShopPips();
+        economy.wallet.Currencies.UpdateShopPips();
         // The camp's tally follows the count, without its feedback.
         hud.InLevel_UIEventHandler.Current?.ForceUpdateHomeStarTally(false);
     }

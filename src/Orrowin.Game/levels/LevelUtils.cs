@@ -46,7 +46,7 @@ public static class LevelUtils
         {
             LevelData data = level.Data;
             services.analytics.QoAnalyticsHelper.SendStartLevelEvent(data.IsAHomeArea, level.m_playerTime <= 0f, level.ID, LevelDataManager.GetNumLevelsWon(),
-                data.TimesPlayed, TotalLevelsPlayed(), economy.Currencies.Emblems, economy.Currencies.Premium, economy.Currencies.Stone, data.IsSecret, data.IsChallenge);
+                data.TimesPlayed, TotalLevelsPlayed(), economy.wallet.Currencies.Emblems, economy.wallet.Currencies.Premium, economy.wallet.Currencies.Stone, data.IsSecret, data.IsChallenge);
         }
     }
 

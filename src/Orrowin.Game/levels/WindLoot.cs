@@ -1,5 +1,5 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.time;
 using Orrowin.objects;

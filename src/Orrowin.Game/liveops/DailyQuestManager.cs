@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
@@ -239,11 +240,11 @@ public sealed class DailyQuestManager
             if (ShouldRefresh())
             {
                 ChooseNewQuest();
-                Orrowin.economy.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
+                Orrowin.economy.shops.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
             }
             else
             {
-                Orrowin.economy.Component_WUI_TimedShopMenu.LoadItemsForSmartTimedShopFromSave();
+                Orrowin.economy.shops.Component_WUI_TimedShopMenu.LoadItemsForSmartTimedShopFromSave();
             }
         }
         else if (CanEnable())
@@ -251,7 +252,7 @@ public sealed class DailyQuestManager
             Enable();
             SpawnShip(arrive: true);
             DailyQuestActiveInfo? chosen = ChooseNewQuest();
-            Orrowin.economy.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
+            Orrowin.economy.shops.Component_WUI_TimedShopMenu.GenerateItemsForSmartTimedShop();
             if (chosen != null)
             {
                 Report(chosen.questId, "visible");

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;

@@ -260,7 +260,7 @@ public static partial class QoAlarmClockManager
         }
         else
         {
-            economy.BringHomeRewards.AddAndSaveWith([k_boughtAlarmObject], economy.BringHomeRewards.k_typeLevel, CreateReason.Default);
+            economy.wallet.BringHomeRewards.AddAndSaveWith([k_boughtAlarmObject], economy.wallet.BringHomeRewards.k_typeLevel, CreateReason.Default);
         }
         if (bringHome == null)
         {

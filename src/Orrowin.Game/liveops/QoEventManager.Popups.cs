@@ -1,5 +1,6 @@
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;

@@ -247,7 +247,7 @@ public static class VictoryChestManager
     }
 
     /// <summary>Saves the player record (held until the saved one has been applied).</summary>
-    public static void SavePlayerRecord() => economy.ShopSaveManager.SavePlayerData();
+    public static void SavePlayerRecord() => economy.shops.ShopSaveManager.SavePlayerData();
 
     // ---- definitions ----
 

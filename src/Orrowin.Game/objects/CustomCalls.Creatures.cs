@@ -3,7 +3,7 @@ using Orrowin.board;
 using Orrowin.creatures.enemies;
 using Orrowin.creatures.workers;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;

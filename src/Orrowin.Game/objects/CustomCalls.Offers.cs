@@ -1,7 +1,9 @@
 using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -171,7 +173,7 @@ public static class OfferHookRules
     public const int k_expiredMark = 3;
 
     /// <summary>The offer's dialog on the display on show (the level's, else the world map's).</summary>
-    public static void ShowTimedBundle(economy.BundleData bundle)
+    public static void ShowTimedBundle(economy.offers.BundleData bundle)
     {
         if (levels.hud.InLevel_UIEventHandler.Current is { } hud)
         {

@@ -8,9 +8,9 @@ public static partial class CustomCalls
     public static void NeighborHealerActivate_Tapped(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, true);
     public static void NeighborHealerActivate(DrawnObject drawnObject) => components.Component_NeighborHealer.Hook(drawnObject, false);
     public static void Destroyed_MonsterHome(DrawnObject drawnObject) => components.Component_MonsterHome.Destroyed(drawnObject);
-    public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) => economy.QoProgressionDupeController.OnProgressionDupeCaseCreation(drawnObject);
-    public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) => economy.QoProgressionDupeController.OnProgressionDupeCasePurchasedCreation(drawnObject);
-    public static void AddDailyChestView(DrawnObject drawnObject) => economy.QoDailyChestView.AddTo(drawnObject);
+    public static void Created_ProgressionDupe_Case(DrawnObject drawnObject) => economy.offers.QoProgressionDupeController.OnProgressionDupeCaseCreation(drawnObject);
+    public static void Created_ProgressionDupe_Case_Purchased(DrawnObject drawnObject) => economy.offers.QoProgressionDupeController.OnProgressionDupeCasePurchasedCreation(drawnObject);
+    public static void AddDailyChestView(DrawnObject drawnObject) => economy.loot.QoDailyChestView.AddTo(drawnObject);
     public static void Created_Home(DrawnObject drawnObject) { }
     public static void AddTimerService(DrawnObject drawnObject) => components.LifeTimer.AddTo(drawnObject);
     public static void AddXMasEntranceComponent(DrawnObject drawnObject) => liveops.events.Component_XMasEntrance.AddTo(drawnObject);
@@ -19,7 +19,7 @@ public static partial class CustomCalls
     public static void AddGiftPackComponent(DrawnObject drawnObject)
     {
         components.Component_GiftPackTimer.AddTo(drawnObject);
-        Orrowin.economy.Component_GiftPack.AddTo(drawnObject);
+        Orrowin.economy.offers.Component_GiftPack.AddTo(drawnObject);
     }
     /// <summary>In a home area, with orb information on, an object whose loot wants a look shows it in the detail dialog first.</summary>
     public static bool CustomCall_ShowBundleDetail(DrawnObject drawnObject)

@@ -130,7 +130,7 @@ public partial class DrawnObject
         {
             if (lootOrb != null)
             {
-                economy.LootOrb.AddTreasure(lootOrb, prefabName);
+                economy.loot.LootOrb.AddTreasure(lootOrb, prefabName);
                 return lootOrb;
             }
             return CreateLootOrbHolding(prefabName, point, board, reason);
@@ -320,7 +320,7 @@ public partial class DrawnObject
         }
         if (IsLootOrb && m_root != null)
         {
-            economy.LootOrb.Attach(this);
+            economy.loot.LootOrb.Attach(this);
         }
         components.RididareMonument.TryAttach(this);
         if (!IsInactivation && components.Component_Spawner.TryAttach(this) != null)

@@ -206,7 +206,7 @@ public partial class DrawnObject
     /// <summary>The first saved object or else the first template name an orb holds, as a definition.</summary>
     public static MatchObjectDefinition? RepresentativeDefinition(DrawnObject orb)
     {
-        economy.LootBundle bundle = orb.CustomLootBundle;
+        economy.loot.LootBundle bundle = orb.CustomLootBundle;
         if (bundle.InstanceLoot.Count > 0)
         {
             return bundle.InstanceLoot[0].Definition;

@@ -276,7 +276,7 @@ public partial class DrawnObject
         main.TryShowCreationDialog();
         main.TryStartFirstDragonCinematic();
         main.MatchCreated_UpdateRuzaHUD();
-        economy.QoProgressionDupeController.CreateCase(main);
+        economy.offers.QoProgressionDupeController.CreateCase(main);
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
             Update_Matching_HandleChanceDrops(originator, depth, names, p);
@@ -340,7 +340,7 @@ public partial class DrawnObject
             ChainMatchInfo.MatchOutputCreated(created);
             MatchObjectDefinition? def = name != null && MatchObjectDefinition.Definitions.TryGetValue(name, out MatchObjectDefinition? d) ? d : null;
             m_dragonPowerCreatedInMatch += def?.DragonPower ?? 0;
-            economy.QoProgressionDupeController.CreateCase(created);
+            economy.offers.QoProgressionDupeController.CreateCase(created);
             first ??= created;
         }
         return first;

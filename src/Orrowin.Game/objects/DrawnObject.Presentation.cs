@@ -90,7 +90,7 @@ public partial class DrawnObject : IAnimatedObject
     }
 
     /// <summary>Puts one more template name into the orb (its look follows within the frame).</summary>
-    public void AddToLootOrb(string prefabName) => economy.LootOrb.AddTreasure(this, prefabName);
+    public void AddToLootOrb(string prefabName) => economy.loot.LootOrb.AddTreasure(this, prefabName);
 
     /// <summary>
     /// An orb that holds something is drawn in the colour of its rarest item (the orb look of that rarity, 1 to 6;
@@ -106,7 +106,7 @@ public partial class DrawnObject : IAnimatedObject
         (Orrowin.data.RarityID rarity, int index) = bundle.QueryHighestLvPrefabIndex();
         string shown = bundle.GetPrefabAtIndex(index)!;
         float orbSize = 96f * WorldUnitsPerArtPixel * Math.Max(1, Definition.WidthInTiles);
-        m_renderer.Sprite = economy.LootOrb.OrbLookFor(rarity, shell.Game.ShowOrbColor);
+        m_renderer.Sprite = economy.loot.LootOrb.OrbLookFor(rarity, shell.Game.ShowOrbColor);
         // The orb art stands on a point 0.15 of its height up; its bubble's centre is 0.39 of its height above that.
         m_renderer.Pivot = new Vector2(0.5f, 0.15f);
         m_renderer.Size = new Vector2(orbSize, orbSize);

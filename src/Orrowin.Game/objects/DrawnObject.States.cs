@@ -340,7 +340,7 @@ public partial class DrawnObject
         {
             GameActionHandler.RegisterAction(GameActionTypeID.DieFromTimeout, this, 1);
         }
-        economy.LootTable? table = MatchDefinition?.DeathLootTable;
+        economy.loot.LootTable? table = MatchDefinition?.DeathLootTable;
         if (table != null && m_deathReason is DeathReasonID.LifeTimedOut or DeathReasonID.HarvestedAway or DeathReasonID.Tapped)
         {
             string? picked = table.DropPrefab();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.objects.components;
 using Orrowin.shell;
@@ -162,7 +163,7 @@ public partial class DrawnObject
         DrawnObject orb = CreateLootOrbHolding(names[0], point, board.Board.Exists ? board.Board.Instance : null, reason);
         for (int i = 1; i < names.Count; i++)
         {
-            economy.LootOrb.AddTreasure(orb, names[i]);
+            economy.loot.LootOrb.AddTreasure(orb, names[i]);
         }
         return orb;
     }

@@ -156,10 +156,10 @@ public partial class DrawnObject : Component, IComparable
     public ulong MatchChainOriginatorGuid;
     public int ChainReactionDepth;
 
-    private economy.LootBundle? m_customLootBundle;
+    private economy.loot.LootBundle? m_customLootBundle;
 
     /// <summary>The object's own loot (what a loot orb, chest or gift carries), made empty on first use.</summary>
-    public economy.LootBundle CustomLootBundle => m_customLootBundle ??= new economy.LootBundle();
+    public economy.loot.LootBundle CustomLootBundle => m_customLootBundle ??= new economy.loot.LootBundle();
 
     /// <summary>The object has a bundle with at least one item.</summary>
     public bool HasCustomLoot => m_customLootBundle is { HasLoot: true };

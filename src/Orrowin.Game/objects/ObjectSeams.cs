@@ -155,8 +155,8 @@ public static class ObjectPlay
         public Func<DrawnObject?>? MoverObject;
         public Func<Vector2>? CameraWorldSize;
         public Func<bool>? UpdateOptimisationEnabled;
-        public Func<economy.CurrencyID, int, bool>? CanAfford;
-        public Action<economy.CurrencyID, int, string>? SpendCurrency;
+        public Func<economy.wallet.CurrencyID, int, bool>? CanAfford;
+        public Action<economy.wallet.CurrencyID, int, string>? SpendCurrency;
         public Action<DrawnObject, int>? GemLockedChestUnlocked;
         public Action? RefreshInfoBarActionButton;
         public Action<string>? ShowGameTip;
@@ -193,10 +193,10 @@ public static class ObjectPlay
     public static Func<bool> UpdateOptimisationEnabled { get => Hook.Installed(S.UpdateOptimisationEnabled, "ObjectPlay.UpdateOptimisationEnabled"); set => S.UpdateOptimisationEnabled = value; }
 
     /// <summary>Whether the player holds this much of the currency (the purchase dialogs' answer).</summary>
-    public static Func<economy.CurrencyID, int, bool> CanAfford { get => Hook.Installed(S.CanAfford, "ObjectPlay.CanAfford"); set => S.CanAfford = value; }
+    public static Func<economy.wallet.CurrencyID, int, bool> CanAfford { get => Hook.Installed(S.CanAfford, "ObjectPlay.CanAfford"); set => S.CanAfford = value; }
 
     /// <summary>Charges a price through the wallet, with the spend type named by the reason text.</summary>
-    public static Action<economy.CurrencyID, int, string> SpendCurrency { get => Hook.Installed(S.SpendCurrency, "ObjectPlay.SpendCurrency"); set => S.SpendCurrency = value; }
+    public static Action<economy.wallet.CurrencyID, int, string> SpendCurrency { get => Hook.Installed(S.SpendCurrency, "ObjectPlay.SpendCurrency"); set => S.SpendCurrency = value; }
 
     /// <summary>An egg chest or nest vault was unlocked with gems (analytics and the gem-spend record).</summary>
     public static Action<DrawnObject, int> GemLockedChestUnlocked { get => Hook.Installed(S.GemLockedChestUnlocked, "ObjectPlay.GemLockedChestUnlocked"); set => S.GemLockedChestUnlocked = value; }
@@ -224,6 +224,6 @@ public static class ObjectPlay
     public static void ResetStatics()
     {
         components.Component_OnTapBehavior.ResetStaticFields();
-        economy.LootController.ResetStatics();
+        economy.loot.LootController.ResetStatics();
     }
 }

@@ -89,9 +89,9 @@ public static class BoardScene
         }
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
         HUD_OrbSettings.Create(host);
-        economy.Component_WUI_BuildMenu.Create(host, home);
-        economy.TimedShopScreen.Create(host, home);
-        economy.VictoryChestScreens.Create(host);
+        economy.shops.Component_WUI_BuildMenu.Create(host, home);
+        economy.shops.TimedShopScreen.Create(host, home);
+        economy.loot.VictoryChestScreens.Create(host);
         Component_WUI_ModalLevelOptions.Create(host);
         creatures.CreatureScene.Install(host, owner);
         return board;

@@ -576,7 +576,7 @@ public sealed partial class Game
         Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: hadRecord);
         _didDailyQuestLoad = true;
         // Purchases the store reported since step 25 are delivered now, on top of the applied record.
-        Orrowin.economy.Billing.PlayerRecordApplied();
+        Orrowin.economy.store.Billing.PlayerRecordApplied();
     }
 
     /// <summary>Step 27: the settings record applied, the alternative dialog test, performance and frame rate.</summary>

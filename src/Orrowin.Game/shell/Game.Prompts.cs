@@ -167,7 +167,7 @@ public sealed partial class Game
             Orrowin.creatures.Monster.LoadingSleeperToHomeGuidMap.Clear();
             Orrowin.creatures.Monster.LoadingRelaxerToHomeGuidMap.Clear();
         }),
-        ("Shop", Orrowin.economy.ShopSaveManager.ResetAllData),
+        ("Shop", Orrowin.economy.shops.ShopSaveManager.ResetAllData),
         ("PlayerData", () => ApplyPlayerRecord(player)),
         ("Settings", () =>
         {
@@ -183,7 +183,7 @@ public sealed partial class Game
         ("InnerMetrics", static () => Orrowin.services.analytics.AnalyticsDataLoad.InitInnerMetrics(QoSaveLoad.LoadMetrics())),
         ("EggBank", Orrowin.economy.EconomyDataLoad.LoadEggBank),
         ("PurchaseHistory", Orrowin.economy.EconomyDataLoad.LoadPurchaseHistory),
-        ("TimedShop", Orrowin.economy.Component_WUI_TimedShopMenu.ReloadFromSave),
+        ("TimedShop", Orrowin.economy.shops.Component_WUI_TimedShopMenu.ReloadFromSave),
         ("DailyQuests", () => Orrowin.liveops.LiveOpsDataLoad.CreateDailyQuestManager(fromRecord: player != null)),
         ("LevelData", static () =>
         {

@@ -43,7 +43,7 @@ public sealed partial class Game
         QoSaveLoad.RegisterEssentialRecord(QoSaveLoad.k_playerData, () => Instance == this && Orrowin.economy.EconomyPlayerData.Applied ? SaveData_PlayerData.GetSaveDataObject(this) : null);
         QoSaveLoad.RegisterEssentialRecord(QoSaveLoad.k_settings, () => Instance == this ? SaveData_Settings.GetSaveDataObject() : null);
         QoSaveLoad.RegisterEssentialRecord(SaveData_InnerMetrics.k_saveFileName,
-            () => Instance == this && Orrowin.economy.InnerMetrics.Loaded ? Orrowin.economy.InnerMetrics.GetSaveDataObject() : null);
+            () => Instance == this && Orrowin.economy.wallet.InnerMetrics.Loaded ? Orrowin.economy.wallet.InnerMetrics.GetSaveDataObject() : null);
         QoSaveLoad.RegisterEssentialRecord(SaveData_EggBank.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.EggBankLoaded ? SaveData_EggBank.GetSaveDataObject() : null);
         QoSaveLoad.RegisterEssentialRecord(SaveData_PurchaseHistory.k_fileName, () => Instance == this && Orrowin.economy.EconomyDataLoad.PurchaseHistoryLoaded ? SaveData_PurchaseHistory.GetSaveDataObject() : null);
     }

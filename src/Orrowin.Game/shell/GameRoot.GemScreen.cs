@@ -1,4 +1,8 @@
-using Orrowin.economy;
+
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 
 namespace Orrowin.shell;
 

@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.levels.hud;
 
 namespace Orrowin.shell;

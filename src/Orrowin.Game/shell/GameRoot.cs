@@ -5,7 +5,9 @@ using Orrowin.creatures;
 using Orrowin.creatures.enemies;
 using Orrowin.creatures.workers;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.config;
@@ -183,8 +185,8 @@ public static partial class GameRoot
         !ServiceLocator.Instance.HasService<IPersistencyService>() || ReraderIppConfig.UPDATE_OPTIMISATION_ENABLED;
 
     /// <summary>Charges through the wallet, with the spend type the reason text names (none when it names none).</summary>
-    private static void SpendThroughWallet(economy.CurrencyID currency, int cost, string reason) =>
-        economy.Currencies.Charge(currency, cost, Enum.TryParse(reason, true, out economy.EnumEconSpendType type) ? type : economy.EnumEconSpendType.NONE);
+    private static void SpendThroughWallet(economy.wallet.CurrencyID currency, int cost, string reason) =>
+        economy.wallet.Currencies.Charge(currency, cost, Enum.TryParse(reason, true, out economy.wallet.EnumEconSpendType type) ? type : economy.wallet.EnumEconSpendType.NONE);
 
     /// <summary>
     /// MasterObjectMover (per game): what a tap, a double tap and a touch on dead land do to board objects; and
@@ -246,9 +248,9 @@ public static partial class GameRoot
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
-        FeatureHookSeams.ShowGiftIapPanel = static obj => Orrowin.economy.Component_GiftPack.Of(obj)?.ShowIapPanel();
-        FeatureHookSeams.ProgressionDupeDialogOpen = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen;
-        FeatureHookSeams.ProgressionDupePurchasedTap = Orrowin.economy.QoProgressionDupeController.CustomCall_ProgressionDupePurchasedTap;
+        FeatureHookSeams.ShowGiftIapPanel = static obj => Orrowin.economy.offers.Component_GiftPack.Of(obj)?.ShowIapPanel();
+        FeatureHookSeams.ProgressionDupeDialogOpen = Orrowin.economy.offers.QoProgressionDupeController.CustomCall_ProgressionDupeDialogOpen;
+        FeatureHookSeams.ProgressionDupePurchasedTap = Orrowin.economy.offers.QoProgressionDupeController.CustomCall_ProgressionDupePurchasedTap;
     }
 
     /// <summary>GuiManager: the cameras, the input switch, the level and its points counter, the tick sound.</summary>

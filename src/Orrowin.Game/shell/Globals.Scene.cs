@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.Engine.Physics;
 using Orrowin.Engine.Rendering;

@@ -1,5 +1,5 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
 using Orrowin.foundation.presentation;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
@@ -309,7 +309,7 @@ public static class GachaShopView
             RaycastTarget = false,
         });
         cost.SetRect(58f, 0f, k_columnW - 32f - 70f, 60f);
-        economy.Component_WUI_LootInfoButton.Create(host, root, economy.LootInfoType.GACHA_SMALL + (int)level, k_columnW - economy.Component_WUI_LootInfoButton.k_buttonSize - 6f, 6f);
+        economy.loot.Component_WUI_LootInfoButton.Create(host, root, economy.loot.LootInfoType.GACHA_SMALL + (int)level, k_columnW - economy.loot.Component_WUI_LootInfoButton.k_buttonSize - 6f, 6f);
         return new Column(root, resource, (cost, points, chest, samples));
     }
 

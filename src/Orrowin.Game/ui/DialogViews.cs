@@ -482,7 +482,7 @@ public static partial class DialogTemplates
         RegisterEventDialogs();
         RegisterTimedOfferDialog();
         GachaShopView.Register();
-        economy.Modal_ProgressionDupeOffer.Register();
+        economy.offers.Modal_ProgressionDupeOffer.Register();
         liveops.server.NoticeWuiHelper.Register();
         liveops.events.EndOfEventViews.Register();
         liveops.events.Modal_FinalEventMissionReward.Register();

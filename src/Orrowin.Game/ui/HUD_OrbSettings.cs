@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.liveops;

@@ -39,7 +39,7 @@ public sealed class HomeMusicSelection : Component, IModalDialog
     public static Action? SavePlayerData { get => s_savePlayerDataHook.Value; set => s_savePlayerDataHook.Value = value; }
     private static readonly Hook<Action> s_savePlayerDataHook = new("HomeMusicSelection.SavePlayerData");
 
-    internal static void DefaultSavePlayerData() => Orrowin.economy.ShopSaveManager.SavePlayerData();
+    internal static void DefaultSavePlayerData() => Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
 
     /// <summary>Shows a short toast: the toast manager's, or the developer log when there is none.</summary>
     public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }

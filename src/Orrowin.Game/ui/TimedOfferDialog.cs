@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.logging;

@@ -27,7 +27,7 @@ public sealed class AnalyticsEventsDriverTests : Orrowin.Game.Tests.shell.RealCo
         CapturedAnalytics merge = m_analytics.Named(QoAnalyticsHelper.k_mergeEvent).Last();
         Assert.Equal((Globals.k_homeLevelID, "3", "Stone_2_Root"), (merge["level"], merge["count"], merge["item_id"]));
         Assert.Contains("stamina_left", merge.Keys);
-        Assert.Equal(game.Read(() => Orrowin.economy.Currencies.Premium.ToString(System.Globalization.CultureInfo.InvariantCulture)), merge["金叶"]);
+        Assert.Equal(game.Read(() => Orrowin.economy.wallet.Currencies.Premium.ToString(System.Globalization.CultureInfo.InvariantCulture)), merge["金叶"]);
 
         DrawnObject well = game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => o.PrefabName == "Wishing_Well_1" && !o.IsDestroyed && !o.IsIcon));
         game.Do(() => CameraManager.Instance!.CenterAt(well.X, well.Y));

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
 using Orrowin.foundation.presentation;
 using Orrowin.platform;
 using Orrowin.save.storage;

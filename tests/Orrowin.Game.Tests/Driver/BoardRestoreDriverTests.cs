@@ -46,7 +46,7 @@ public sealed class BoardRestoreDriverTests : Orrowin.Game.Tests.shell.RealConte
             game.Restart();
             // The design data is read again at start-up: the entrance's hook is set on the fresh definition before the camp is built.
             game.Until(() => MatchObjectDefinition.Definitions.TryGetValue("Egg_Jeweled", out MatchObjectDefinition? fresh) && !ReferenceEquals(fresh, entrance)
-                && Orrowin.economy.LootAdsDefinition.Definitions.ContainsKey("Group_Orb_Weighted"), "the design data again");
+                && Orrowin.economy.loot.LootAdsDefinition.Definitions.ContainsKey("Group_Orb_Weighted"), "the design data again");
             Assert.False(Board.Exists);
             MatchObjectDefinition.Definitions["Egg_Jeweled"].TapBehavior!.Event_CustomTapFunctionAlways = ListPanel.CustomCall_ShowEventLevelListPanel;
             MatchObjectDefinition.Definitions["Egg_Jeweled"].ExtraLootID = "Group_Orb_Weighted";

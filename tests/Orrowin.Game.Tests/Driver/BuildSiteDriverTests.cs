@@ -1,7 +1,8 @@
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;

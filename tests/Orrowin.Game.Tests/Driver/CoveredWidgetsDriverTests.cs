@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine.Ui;
 using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;
@@ -112,7 +112,7 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         WorldMap_UIEventHandler hud = m_game.Read(static () => WorldMapManager.Instance!.Hud!);
         m_game.Do(() =>
         {
-            Orrowin.economy.Currencies.Energy = 5;
+            Orrowin.economy.wallet.Currencies.Energy = 5;
             hud.UpdateUI();
         });
         m_game.Frames(2);

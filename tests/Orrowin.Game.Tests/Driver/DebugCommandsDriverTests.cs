@@ -1,6 +1,6 @@
 using Orrowin.data;
 using Orrowin.debug;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.foundation.framework;

@@ -1,5 +1,5 @@
 using Orrowin.debug;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.logging;

@@ -189,9 +189,9 @@ public sealed class DebugLevelsDriverTests : IDisposable
         QoEventDefinition berry = EventServerInProcess.UntilEvent(game, k_berry);
         // A player who bought the event's timed offer: the purchase is forgotten with the progress.
         string offer = QoTimedEventOfferManager.GetUniqueEventIdForTimedOffer(berry);
-        game.Do(() => Orrowin.economy.ShopSaveManager.EventTimedOffersPurchased.Add(offer));
+        game.Do(() => Orrowin.economy.shops.ShopSaveManager.EventTimedOffersPurchased.Add(offer));
         game.PressDebugOption("ResetCurrentEventProgressWithIap");
-        Assert.DoesNotContain(offer, game.Read(() => Orrowin.economy.ShopSaveManager.EventTimedOffersPurchased.ToArray()));
+        Assert.DoesNotContain(offer, game.Read(() => Orrowin.economy.shops.ShopSaveManager.EventTimedOffersPurchased.ToArray()));
         Assert.Null(game.Read(() => QoEventManager.CurrentDefinition));
         Assert.Equal("", StoredDebugEvent(game, QoEventManager.DebugEventName));
         Assert.DoesNotContain(game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()), id => id == k_berry);

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Orrowin.debug;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.Engine.Platform;
 using Orrowin.Engine.Ui;

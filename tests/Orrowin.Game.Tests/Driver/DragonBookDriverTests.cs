@@ -1,5 +1,5 @@
 using Orrowin.creatures;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;

@@ -1,5 +1,5 @@
 using Orrowin.creatures;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.services.ads;

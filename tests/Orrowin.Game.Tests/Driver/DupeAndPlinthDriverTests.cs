@@ -1,6 +1,9 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.liveops;

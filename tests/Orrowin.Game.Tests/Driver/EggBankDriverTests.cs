@@ -1,6 +1,6 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.eggbank;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.services.analytics;
@@ -139,21 +139,21 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         string[] held = QoEggBankManager.CollectedEggs.Select(e => e.Name).ToArray();
 
         // Too few gems: the not-enough-gems dialog, and the bank keeps its eggs.
-        Orrowin.economy.Currencies.Premium = 59;
+        Orrowin.economy.wallet.Currencies.Premium = 59;
         game.Click("OpenBankButton");
         game.Frames(20);
         game.Click("ConfirmButton");
         game.Frames(20);
         Assert.Equal(held, QoEggBankManager.CollectedEggs.Select(e => e.Name));
         Assert.True(Orrowin.ui.ModalDialogCounter.AreAnyPopupsShowing);
-        Assert.Equal(59, Orrowin.economy.Currencies.Premium);
+        Assert.Equal(59, Orrowin.economy.wallet.Currencies.Premium);
 
         // The opened eggs survive a restart too; bought for 60 gems: one container with the six objects and then a mystery egg of its own loot.
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with the opened eggs");
         game.Frames(3);
         Assert.Equal(held, QoEggBankManager.CollectedEggs.Select(e => e.Name));
-        Orrowin.economy.Currencies.Premium = 100;
+        Orrowin.economy.wallet.Currencies.Premium = 100;
         game.Click("HUD_EggBankButton");
         bank = Hud.Modal_EggBank!;
         Assert.True(bank.openBankButton!.Interactable);
@@ -161,7 +161,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.Frames(20);
         game.Click("ConfirmButton");
         game.Frames(5);
-        Assert.Equal(40, Orrowin.economy.Currencies.Premium);
+        Assert.Equal(40, Orrowin.economy.wallet.Currencies.Premium);
         Assert.Equal(0, QoEggBankManager.GetCollectedEggsCount());
         DrawnObject container = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == Modal_EggBank.k_container);
         Assert.Equal([.. held, Modal_EggBank.k_mysteryEgg], container.CustomLootBundle.GetAllItems());
@@ -174,7 +174,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp after the purchase");
         game.Frames(3);
         Assert.Equal(0, QoEggBankManager.GetCollectedEggsCount());
-        Assert.Equal(40, Orrowin.economy.Currencies.Premium);
+        Assert.Equal(40, Orrowin.economy.wallet.Currencies.Premium);
         DrawnObject again = Assert.Single(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == Modal_EggBank.k_container);
         Assert.Equal([.. held, Modal_EggBank.k_mysteryEgg], again.CustomLootBundle.GetAllItems());
         SaveData_DrawnObjectRecordCheck(again);

@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.liveops.popups;

@@ -1,6 +1,6 @@
 using Orrowin.data;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.hud;

@@ -229,7 +229,7 @@ public sealed class EventHudDriverTests
         game.Until(() => opened.Count(HUD_EventOfferButton.k_offerTemplate) == 1, "the timed offer");
 
         // Bought (the store's delivery keeps the event run's purchase): gone at the next poll.
-        game.Do(() => Orrowin.economy.ShopSaveManager.EventTimedOfferPurchased(HUD_EventOfferButton.UniqueOfferId(QoEventManager.eventDefinition!)));
+        game.Do(() => Orrowin.economy.shops.ShopSaveManager.EventTimedOfferPurchased(HUD_EventOfferButton.UniqueOfferId(QoEventManager.eventDefinition!)));
         game.Seconds(1.05);
         Assert.False(Active(game, "HUD_EventOfferButton"));
     }

@@ -1,5 +1,5 @@
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Orrowin.data;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;

@@ -249,7 +249,7 @@ public sealed class EventScoringDriverTests
         game.Until(() => game.Read(() => Orrowin.foundation.presentation.PopupManager.ModalDialogs.Count == 0), "the promo closed");
         float plainOrb = game.Read(() =>
         {
-            DrawnObject orb = Orrowin.economy.LootOrb.Create("Chest_Wood_1", CreateReason.Default)!;
+            DrawnObject orb = Orrowin.economy.loot.LootOrb.Create("Chest_Wood_1", CreateReason.Default)!;
             float scale = orb.RestingScale.X;
             orb.DestroyDrawnObject_Immediate(DeathReasonID.Error);
             return scale;

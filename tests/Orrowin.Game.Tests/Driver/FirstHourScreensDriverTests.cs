@@ -106,10 +106,10 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
     private (string Build, string Shop, long Coins, long Stone, long Gems, int TimedShop) Badges()
     {
         m_game.Frames(60);
-        return m_game.Read(() => (Orrowin.economy.Component_WUI_BuildMenu.Current!.PipText,
+        return m_game.Read(() => (Orrowin.economy.shops.Component_WUI_BuildMenu.Current!.PipText,
             InLevel_UIEventHandler.Current!.UberShopBadge is { } shop && shop.SceneObject.Parent!.ActiveInHierarchy ? shop.Text : "",
-            (long)Orrowin.economy.Currencies.Emblems, (long)Orrowin.economy.Currencies.Stone, (long)Orrowin.economy.Currencies.Premium,
-            Orrowin.economy.ShopScreens.TimedShopCount()));
+            (long)Orrowin.economy.wallet.Currencies.Emblems, (long)Orrowin.economy.wallet.Currencies.Stone, (long)Orrowin.economy.wallet.Currencies.Premium,
+            Orrowin.economy.shops.ShopScreens.TimedShopCount()));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Orrowin.accounts;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.objects;

@@ -1,6 +1,8 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.shell;

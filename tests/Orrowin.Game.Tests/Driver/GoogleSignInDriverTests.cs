@@ -5,7 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Orrowin.accounts;
 using Orrowin.data;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;

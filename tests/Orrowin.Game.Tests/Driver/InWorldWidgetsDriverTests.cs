@@ -114,14 +114,14 @@ public sealed class InWorldWidgetsDriverTests
             }
         };
 
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         game.Frames(5);
-        Assert.True(Orrowin.economy.Component_WUI_BuildMenu.Current!.PanelOpen);
+        Assert.True(Orrowin.economy.shops.Component_WUI_BuildMenu.Current!.PanelOpen);
         Assert.Equal([("build_shop", "storeOpen", "in_game")], funnel);
         // Closing it opens no store.
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         game.Frames(5);
-        Assert.False(Orrowin.economy.Component_WUI_BuildMenu.Current!.PanelOpen);
+        Assert.False(Orrowin.economy.shops.Component_WUI_BuildMenu.Current!.PanelOpen);
         Assert.Single(funnel);
 
         // The shop button asks for the interstitial at placement 3 first, then opens the shop.

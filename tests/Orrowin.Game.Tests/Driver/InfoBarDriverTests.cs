@@ -107,7 +107,7 @@ public sealed class InfoBarDriverTests
         Assert.Contains(game.Read(() => bar.GM_GetAllSelectedTypeObjects(true))!, o => ReferenceEquals(o, dead));
 
         // The sell button sells it for its value.
-        int coins = game.Read(() => Orrowin.economy.Currencies.Emblems);
+        int coins = game.Read(() => Orrowin.economy.wallet.Currencies.Emblems);
         game.Click(Component_ObjectInfoBar.k_sellButtonName);
         game.Frames(10);
         if (PopupManager.CurrentDefinition != null)
@@ -116,7 +116,7 @@ public sealed class InfoBarDriverTests
         }
         game.Frames(60);
         Assert.True(rock.IsDestroyed || rock.MatchState is MatchStateID.Dying or MatchStateID.Death);
-        Assert.True(game.Read(() => Orrowin.economy.Currencies.Emblems) > coins);
+        Assert.True(game.Read(() => Orrowin.economy.wallet.Currencies.Emblems) > coins);
         Assert.Equal(ScriptLocalization.Get("Script/Selection_Nothing"), bar.ObjectName.Text);
         Assert.False(Shows(game, Component_ObjectInfoBar.k_sellButtonName));
     }

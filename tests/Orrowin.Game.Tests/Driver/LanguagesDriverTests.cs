@@ -194,10 +194,10 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.ToCamp();
         game.Frames(30);
         AssertNone(code + " camp", game.Read(() => ScreenTextLayout.Problems(game.Host)));
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         game.Frames(5);
         AssertNone(code + " build menu", game.Read(() => ScreenTextLayout.Problems(game.Host)));
-        game.Do(() => Orrowin.economy.Component_WUI_BuildMenu.Current!.HideBuildMenu());
+        game.Do(() => Orrowin.economy.shops.Component_WUI_BuildMenu.Current!.HideBuildMenu());
         game.Frames(5);
 
         game.Click("HUD_ShopButton");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.creatures.enemies;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
 using Orrowin.objects;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine.Ui;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;

@@ -1,5 +1,5 @@
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;

@@ -1,6 +1,6 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;

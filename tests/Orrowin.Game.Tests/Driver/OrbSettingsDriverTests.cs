@@ -1,5 +1,5 @@
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;

@@ -115,8 +115,8 @@ public sealed class PlayFeelTests : IDisposable
     public void A_click_pressed_and_released_within_one_frame_taps_the_object()
     {
         // Not a currency object: a tap on one of those collects it into the wallet.
-        DrawnObject stone = OnGrid().First(o => Orrowin.economy.CurrencyPickup.CurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE
-            && Orrowin.economy.CurrencyPickup.StoredCurrencyOf(o.MatchDefinition) == Orrowin.economy.CurrencyID.NONE && OwnDrawnPoints(o).Count > 0);
+        DrawnObject stone = OnGrid().First(o => Orrowin.economy.wallet.CurrencyPickup.CurrencyOf(o.MatchDefinition) == Orrowin.economy.wallet.CurrencyID.NONE
+            && Orrowin.economy.wallet.CurrencyPickup.StoredCurrencyOf(o.MatchDefinition) == Orrowin.economy.wallet.CurrencyID.NONE && OwnDrawnPoints(o).Count > 0);
         Vector2 at = OwnDrawnPoints(stone)[^1];
         m_game.Input.QuickClick(at.X, at.Y);
         // The frame of the click sees the press: the stone is selected.

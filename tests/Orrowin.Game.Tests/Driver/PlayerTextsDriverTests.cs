@@ -1,5 +1,5 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;

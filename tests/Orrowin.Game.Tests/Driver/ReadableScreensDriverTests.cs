@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;

@@ -1,5 +1,6 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;

@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.save.storage.cloud;
 using Orrowin.shell;

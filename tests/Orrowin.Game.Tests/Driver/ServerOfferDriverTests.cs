@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.store;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;

@@ -128,7 +128,7 @@ public sealed class ServerRewardDriverTests : IDisposable
         UntilButton(game, false);
         Assert.Equal(before + 3, Held(game));
         Assert.Equal(["A", "B", "C"], Commands.ConsumedBy(k_user).Order());
-        Assert.True(game.Read(() => Orrowin.economy.DailyPass.IsRunning));
+        Assert.True(game.Read(() => Orrowin.economy.offers.DailyPass.IsRunning));
 
         // What was given is saved with its mark: after a kill nothing comes again, nothing is lost.
         game.KillAndRestart();

@@ -177,7 +177,7 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
 
         m_game.KillAndRestart();
         m_game.UntilWorldMap();
-        m_game.Click(Orrowin.economy.Component_WUI_PremiumPurchaseButton.k_buttonName);
+        m_game.Click(Orrowin.economy.shops.Component_WUI_PremiumPurchaseButton.k_buttonName);
         UntilHeader("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
         m_game.Click("BlueButton");
         UntilNoDialog();
@@ -186,7 +186,7 @@ public sealed class SettingsSubDialogsDriverTests : RealContentGameTestBase
         m_game.ToCamp();
         m_game.Click("HUD_ShopButton");
         m_game.Frames(2);
-        m_game.Click(Orrowin.economy.Component_WUI_UberShop.k_tabPrefix + Orrowin.economy.ShopButtonID.IapShop);
+        m_game.Click(Orrowin.economy.shops.Component_WUI_UberShop.k_tabPrefix + Orrowin.economy.shops.ShopButtonID.IapShop);
         UntilHeader("Script/Dialog_PurchaseFail_NoPurchaseMode_Title");
     }
 

@@ -1,6 +1,8 @@
 using Orrowin.data;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
 using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.services;
 using Orrowin.levels.hud;
@@ -217,7 +219,7 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Do(() =>
         {
             var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
-            QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
+            QoServices.GetBundleService().AddBundle(new Orrowin.economy.offers.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
                 new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 259200, null),
                 new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
             QoServices.GetDB().SetBool(Component_WUI_ManualTimedOffer.k_presentedKey, true, true);
@@ -266,7 +268,7 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Do(() =>
         {
             var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Gem", BundleItemType.GEM, 40) };
-            QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("timedbundlechest_1", "", null, BundleType.ENABLE_BY_RULE,
+            QoServices.GetBundleService().AddBundle(new Orrowin.economy.offers.BundleData("timedbundlechest_1", "", null, BundleType.ENABLE_BY_RULE,
                 new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 3600, null),
                 new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
             QoServices.GetBundleService().StartBundleTimer("timedbundlechest_1", true);
@@ -283,7 +285,7 @@ public sealed class StarterOfferDriverTests : IDisposable
     private static void AddBabyDragonBundle(GameDriver game) => game.Do(() =>
     {
         var items = new List<BundleItem> { new("Chest_Wood_3", BundleItemType.IN_GAME_ITEM, 0), new("Egg_Crimson", BundleItemType.IN_GAME_ITEM, 0) };
-        QoServices.GetBundleService().AddBundle(new Orrowin.economy.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
+        QoServices.GetBundleService().AddBundle(new Orrowin.economy.offers.BundleData("baby_dragons_2", "", null, BundleType.ENABLE_BY_RULE,
             new BundleConfig(BundlePurchaseType.IAP, 0, "baby_dragons_2", "baby_dragons_2", 259200, null),
             new BundleEnableConfig(BundleEnableAction.STATIC_ON_MAP, BundleEnableRuleType.MANUALLY_TRIGGERED, "", 0), items));
     });

@@ -74,22 +74,22 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
         game.Frames(3);
-        int held = Orrowin.economy.Currencies.Emblems;
-        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, held + 25);
+        int held = Orrowin.economy.wallet.Currencies.Emblems;
+        Orrowin.economy.wallet.Currencies.DEBUG_CheatCapTo(Orrowin.economy.wallet.CurrencyID.Emblems, held + 25);
         Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
-        DrawnObject coin = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.CurrencyPickup.k_coinOverflow, 40)!;
+        DrawnObject coin = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.wallet.CurrencyPickup.k_coinOverflow, 40)!;
         game.Until(() => coin.State == MatchStateID.Idle, "the coin to land");
         CameraManager.Instance!.CenterAt(coin.X, coin.Y);
         game.Frames(2);
 
         game.Tap(game.ScreenOf(coin));
         game.Until(() => coin.IsDestroyed || coin.State is MatchStateID.Dying or MatchStateID.Death, "the coin to reach the bar");
-        Assert.Equal(held + 25, Orrowin.economy.Currencies.Emblems);
-        DrawnObject overflow = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.CurrencyPickup.k_coinOverflow && o != coin);
+        Assert.Equal(held + 25, Orrowin.economy.wallet.Currencies.Emblems);
+        DrawnObject overflow = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.wallet.CurrencyPickup.k_coinOverflow && o != coin);
         Assert.Equal(15f, PickupComponent.StrengthOf(overflow));
 
         // The wallet has room for 5 now, the overflow is worth 15, and the camp has two empty cells: it stays.
-        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, held + 30);
+        Orrowin.economy.wallet.Currencies.DEBUG_CheatCapTo(Orrowin.economy.wallet.CurrencyID.Emblems, held + 30);
         game.Until(() => overflow.State == MatchStateID.Idle, "the overflow to land");
         MatchObjectDefinition filler = MatchObjectDefinition.Definitions[k_filler];
         foreach (Cell cell in game.Board.EmptyLivingCells.ToList().Skip(2))
@@ -109,7 +109,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Frames(30);
         Assert.Equal(new[] { overflow }, tapped);
         Assert.Equal(MatchStateID.Idle, overflow.State);
-        Assert.Equal(held + 25, Orrowin.economy.Currencies.Emblems);
+        Assert.Equal(held + 25, Orrowin.economy.wallet.Currencies.Emblems);
     }
 
     [Fact]
@@ -118,12 +118,12 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with its bars");
         game.Frames(3);
-        int cap = Orrowin.economy.Currencies.GetCap(Orrowin.economy.CurrencyID.Energy);
+        int cap = Orrowin.economy.wallet.Currencies.GetCap(Orrowin.economy.wallet.CurrencyID.Energy);
         // A new game may start above the cap; a full bar is the usual case.
-        Orrowin.economy.Currencies.Fill(Orrowin.economy.CurrencyID.Energy);
-        int held = Orrowin.economy.Currencies.Energy;
+        Orrowin.economy.wallet.Currencies.Fill(Orrowin.economy.wallet.CurrencyID.Energy);
+        int held = Orrowin.economy.wallet.Currencies.Energy;
         Cell free = game.Board.EmptyLivingCells.First(c => !c.IsKeyhole);
-        DrawnObject bolt = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.CurrencyPickup.k_energyOverflow, 3)!;
+        DrawnObject bolt = Globals.HandleCurrencyRemainderCreation(Board.MapGridToWorld(free.m_xIndex + 0.5f, free.m_yIndex + 0.5f), Orrowin.economy.wallet.CurrencyPickup.k_energyOverflow, 3)!;
         game.Until(() => bolt.State == MatchStateID.Idle, "the bolt to land");
         CameraManager.Instance!.CenterAt(bolt.X, bolt.Y);
         game.Frames(2);
@@ -134,15 +134,15 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         string full = Orrowin.data.ScriptLocalization.Get(Component_OnTapBehavior.k_energyFullTerm);
         Assert.NotEqual(Component_OnTapBehavior.k_energyFullTerm, full);
         Assert.Contains(game.Host.FindAll<Orrowin.foundation.presentation.FloatingText>(), t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>(true)?.Text == full);
-        Assert.Equal((MatchStateID.Idle, held), (bolt.State, Orrowin.economy.Currencies.Energy));
+        Assert.Equal((MatchStateID.Idle, held), (bolt.State, Orrowin.economy.wallet.Currencies.Energy));
 
         // Room for one: the bar takes one and the other two come back as a bolt worth two.
-        Orrowin.economy.Currencies.Charge(Orrowin.economy.CurrencyID.Energy, held - (cap - 1), Orrowin.economy.EnumEconSpendType.PLAY_LEVEL);
+        Orrowin.economy.wallet.Currencies.Charge(Orrowin.economy.wallet.CurrencyID.Energy, held - (cap - 1), Orrowin.economy.wallet.EnumEconSpendType.PLAY_LEVEL);
         var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
         game.Tap(game.ScreenOf(bolt));
         game.Until(() => bolt.IsDestroyed || bolt.State is MatchStateID.Dying or MatchStateID.Death, "the bolt to reach the bar");
-        Assert.Equal(cap, Orrowin.economy.Currencies.Energy);
-        DrawnObject back = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.CurrencyPickup.k_energyOverflow && !before.Contains(o));
+        Assert.Equal(cap, Orrowin.economy.wallet.Currencies.Energy);
+        DrawnObject back = DrawnObject.GetAllDrawnObjects().Single(o => !o.IsDestroyed && o.PrefabName == Orrowin.economy.wallet.CurrencyPickup.k_energyOverflow && !before.Contains(o));
         Assert.Equal(2f, PickupComponent.StrengthOf(back));
     }
 
@@ -161,7 +161,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
             game.Frames(2);
             return egg;
         }
-        int eggs = Orrowin.economy.QoEggBankManager.GetCollectedEggsCount();
+        int eggs = Orrowin.economy.eggbank.QoEggBankManager.GetCollectedEggsCount();
         int coins = DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.PrefabName is "Magic_Coin_4_Root" or "Magic_Coin_5_Root");
         DrawnObject first = PutEgg();
         ulong guid = first.m_guid;
@@ -169,7 +169,7 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Tap(game.ScreenOf(first));
         game.Frames(1);
         // Granted and consumed in one step: the bank holds it at once, and the flying egg is in no save from now on.
-        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.Equal(eggs + 1, Orrowin.economy.eggbank.QoEggBankManager.GetCollectedEggsCount());
         Assert.True(first.IsSpent);
         Assert.DoesNotContain(Orrowin.shell.Game.Instance!.CurrentLevel!.GetSaveData().m_drawnObjectsData!, r => r.m_guid == guid);
         game.Until(() => first.IsDestroyed || first.State is MatchStateID.Dying or MatchStateID.Death, "the egg to reach the bank");
@@ -178,21 +178,21 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
         game.Restart();
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp again");
         game.Frames(3);
-        Assert.Equal(eggs + 1, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.Equal(eggs + 1, Orrowin.economy.eggbank.QoEggBankManager.GetCollectedEggsCount());
         Assert.DoesNotContain(DrawnObject.GetAllDrawnObjects(), o => !o.IsDestroyed && o.PrefabName == "Egg_Jeweled");
 
         // A full bank: the egg bounces off and the player has its sell value in coins.
-        while (!Orrowin.economy.QoEggBankManager.IsFull)
+        while (!Orrowin.economy.eggbank.QoEggBankManager.IsFull)
         {
-            Orrowin.economy.QoEggBankManager.AddEgg(jewelled);
+            Orrowin.economy.eggbank.QoEggBankManager.AddEgg(jewelled);
         }
-        Orrowin.economy.Currencies.DEBUG_CheatCapTo(Orrowin.economy.CurrencyID.Emblems, Orrowin.economy.Currencies.Emblems + 1000);
-        int wallet = Orrowin.economy.Currencies.Emblems;
+        Orrowin.economy.wallet.Currencies.DEBUG_CheatCapTo(Orrowin.economy.wallet.CurrencyID.Emblems, Orrowin.economy.wallet.Currencies.Emblems + 1000);
+        int wallet = Orrowin.economy.wallet.Currencies.Emblems;
         DrawnObject second = PutEgg();
         game.Tap(game.ScreenOf(second));
         game.Until(() => second.IsDestroyed || second.State is MatchStateID.Dying or MatchStateID.Death, "the egg to bounce off the bank");
-        Assert.Equal(wallet + jewelled.GetSellValue(false), Orrowin.economy.Currencies.Emblems);
-        Assert.Equal(Orrowin.economy.QoEggBankManager.k_maxEggs, Orrowin.economy.QoEggBankManager.GetCollectedEggsCount());
+        Assert.Equal(wallet + jewelled.GetSellValue(false), Orrowin.economy.wallet.Currencies.Emblems);
+        Assert.Equal(Orrowin.economy.eggbank.QoEggBankManager.k_maxEggs, Orrowin.economy.eggbank.QoEggBankManager.GetCollectedEggsCount());
     }
 
     [Fact]
@@ -359,8 +359,8 @@ public sealed class TapAndDeadLandDriverTests : Orrowin.Game.Tests.shell.RealCon
 
         // The bonus is made recognisable for the count: a jewelled egg.
         Orrowin.data.OnTapBehaviorDefinition tap = chest.MatchDefinition!.TapBehavior!;
-        Orrowin.economy.LootTableRef? bonus = tap._bonusLootRef;
-        tap._bonusLootRef = new Orrowin.economy.LootTableRef("Egg_Jeweled");
+        Orrowin.economy.loot.LootTableRef? bonus = tap._bonusLootRef;
+        tap._bonusLootRef = new Orrowin.economy.loot.LootTableRef("Egg_Jeweled");
         try
         {
             game.Tap(game.ScreenOf(chest));

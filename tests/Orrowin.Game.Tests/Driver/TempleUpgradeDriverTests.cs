@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.objects;
 using Orrowin.objects.components;
 

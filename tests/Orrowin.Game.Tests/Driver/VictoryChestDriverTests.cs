@@ -1,5 +1,6 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.Engine.Ui;
 using Orrowin.levels;
 using Orrowin.levels.hud;

@@ -1,5 +1,5 @@
 using Orrowin.accounts;
-using Orrowin.economy;
+using Orrowin.economy.store;
 using Orrowin.Game.Tests.foundation;
 using static Orrowin.accounts.GameEventMgr;
 

@@ -60,7 +60,7 @@ public sealed class StartUpTests : AssetTestBase
         Assert.True(QoServices.GetBundleMgr().IsBundleLoaded(Mid));
         Assert.Equal(ResolutionEnum.Middle, QoServices.GetResolutionService().QueryCurrentResolution());
         Assert.NotNull(QoServices.GetTimerService());
-        Assert.Equal(1, ((Orrowin.economy.BundleService)QoServices.GetBundleService()).RefreshCount);
+        Assert.Equal(1, ((Orrowin.economy.offers.BundleService)QoServices.GetBundleService()).RefreshCount);
     }
 
     [Theory]

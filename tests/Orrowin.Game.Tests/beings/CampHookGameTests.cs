@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.Driver;

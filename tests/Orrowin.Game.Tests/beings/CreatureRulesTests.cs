@@ -5,7 +5,7 @@ using Orrowin.creatures.combat;
 using Orrowin.creatures.enemies;
 using Orrowin.creatures.workers;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.Game.Tests.objects;
 using Orrowin.objects;

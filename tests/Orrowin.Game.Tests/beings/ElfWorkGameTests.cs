@@ -178,13 +178,13 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
 
         // The camera-follow switch: turned on and the dialog closed, the player data is saved once, and no more
         // when the dialog closes again unchanged.
-        int saves = Orrowin.economy.ShopSaveManager.SaveCount;
+        int saves = Orrowin.economy.shops.ShopSaveManager.SaveCount;
         m_game.Click("EffectToggle");
         Assert.True(Orrowin.shell.Game.FarmEffect);
         Assert.True(Open<Component_ElfWorkerPanel>(m_game).EffectOnSprite!.ActiveInHierarchy);
         m_game.Click("Close");
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed", 60 * 2);
-        Assert.Equal(saves + 1, Orrowin.economy.ShopSaveManager.SaveCount);
+        Assert.Equal(saves + 1, Orrowin.economy.shops.ShopSaveManager.SaveCount);
 
         // With the last free dragon asleep there is nobody to send, and the dialog says that in a term too.
         Assert.True(Monster.ForceSleep(dragons[0]));
@@ -198,7 +198,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         Assert.Equal(ScriptLocalization.Get("Script/WorkDialog_NoElf"), m_toasts.Last());
         m_game.Click("Close");
         m_game.Until(() => PopupManager.CurrentDefinition == null, "the dialog closed again", 60 * 2);
-        Assert.Equal(saves + 1, Orrowin.economy.ShopSaveManager.SaveCount);
+        Assert.Equal(saves + 1, Orrowin.economy.shops.ShopSaveManager.SaveCount);
 
         // The running work draws its bar over the object; its speed-up button opens the speed-up page. The coin price
         // is refused without enough coins; a video takes the time of its ad group off; handing in the order's
@@ -212,7 +212,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         Assert.True(farmMeter.Meter!.AlwaysShowSpeedUpBtn);
         Assert.Equal(bar.PercentElapsed, bar.Meter!.Value, 3);
         Assert.Equal(ElfWorkDialogs.Seconds(bar.timeRemaining), bar.Meter.TimeText);
-        Orrowin.economy.Currencies.SetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems, 10, false);
+        Orrowin.economy.wallet.Currencies.SetCurrencyAmount(Orrowin.economy.wallet.CurrencyID.Emblems, 10, false);
         MasterObjectMover.Instance.DeselectActiveObject();
         // A video service that has a video and pays it as soon as it is shown.
         var ads = new Orrowin.Game.Tests.services.ads.ScriptedAds { PayAtOnce = true };
@@ -228,7 +228,7 @@ public sealed class ElfWorkGameTests : RealContentGameTestBase
         double before = bar.timeRemaining;
         m_game.Click("Button1");
         Assert.Equal(ScriptLocalization.Get("Script/ResourceNotEnough"), m_toasts.Last());
-        Assert.Equal(10, Orrowin.economy.Currencies.GetCurrencyAmount(Orrowin.economy.CurrencyID.Emblems));
+        Assert.Equal(10, Orrowin.economy.wallet.Currencies.GetCurrencyAmount(Orrowin.economy.wallet.CurrencyID.Emblems));
         before = bar.timeRemaining;
         m_game.Click("Button3");
         m_game.Frames(3);

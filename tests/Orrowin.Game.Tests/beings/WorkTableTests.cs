@@ -1,7 +1,7 @@
 using Orrowin.creatures.dragons;
 using Orrowin.creatures.workers;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.data;
 
 namespace Orrowin.Game.Tests.beings;

@@ -1,6 +1,6 @@
 using System.Reflection;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.objects;
 using Orrowin.shell;
 using static Orrowin.Game.Tests.objects.TapTests;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.objects;

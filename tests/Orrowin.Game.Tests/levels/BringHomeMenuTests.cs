@@ -1,5 +1,5 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.objects;
 using Orrowin.levels;
 using Orrowin.objects;

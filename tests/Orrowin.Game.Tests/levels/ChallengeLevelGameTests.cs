@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
@@ -112,7 +112,7 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.Click("HUD_ShopTutorialOpenShop");
         m_game.Frames(2);
         // The shop opens over the level; while it shows, the clock stands still.
-        Assert.True(Orrowin.economy.Component_WUI_UberShop.Current!.Showing);
+        Assert.True(Orrowin.economy.shops.Component_WUI_UberShop.Current!.Showing);
         m_game.Seconds(1);
         Assert.Equal((held, TutorialState.ShopIsOpen, LevelState.Paused), (clock.timeLeftInSeconds, clock.ShopTutorialState, clock.levelState));
         m_game.Key(Orrowin.Engine.Input.KeyCode.Escape);

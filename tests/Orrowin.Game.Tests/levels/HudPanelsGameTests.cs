@@ -1,5 +1,7 @@
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.eggbank;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;

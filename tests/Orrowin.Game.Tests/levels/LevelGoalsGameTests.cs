@@ -226,11 +226,11 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         // Won in a level, the rewards wait for the camp.
         Boot();
         m_game.ToLevel("Level_Isles_1");
-        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Stone_1_Root", "Dreamflower_1"], Orrowin.economy.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb);
+        Orrowin.economy.wallet.BringHomeRewards.AddAndSaveWith(["Stone_1_Root", "Dreamflower_1"], Orrowin.economy.wallet.BringHomeRewards.k_typeLevel, CreateReason.CreateLevelLootOrb);
         m_game.Frames(2);
         // The reward file keys its objects by id: both rewards are there.
         Assert.Equal(2, QoSaveLoad.LoadBringHomeRecord()?.m_drawnObjectsData?.Count);
-        Orrowin.economy.BringHomeRewards.AddAndSaveWith(["Magic_Coin_1_Root"], Orrowin.economy.BringHomeRewards.k_typePurchase, CreateReason.CreateLevelLootOrb);
+        Orrowin.economy.wallet.BringHomeRewards.AddAndSaveWith(["Magic_Coin_1_Root"], Orrowin.economy.wallet.BringHomeRewards.k_typePurchase, CreateReason.CreateLevelLootOrb);
 
         m_game.ToCamp();
         Level camp = m_game.Game!.CurrentLevel!;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.save.records;

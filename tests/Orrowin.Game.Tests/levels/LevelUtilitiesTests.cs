@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
 using Orrowin.levels;
 using Orrowin.shell;

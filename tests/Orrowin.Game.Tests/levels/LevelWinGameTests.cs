@@ -1,5 +1,5 @@
 using Orrowin.board;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;

@@ -1,5 +1,5 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.shell;

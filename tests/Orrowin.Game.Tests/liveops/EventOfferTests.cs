@@ -1,4 +1,6 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.liveops.popups;
 using Orrowin.Game.Tests.shell;

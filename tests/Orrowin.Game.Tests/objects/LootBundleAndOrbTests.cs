@@ -1,5 +1,7 @@
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.objects;
 using static Orrowin.Game.Tests.objects.TapTests;

@@ -299,7 +299,7 @@ public sealed class MergeTests : ObjectTestBase
     private DrawnObject MergedFlower(int depth, int x, int y)
     {
         m_bigFlower.CreationScore = 10;
-        m_bigFlower._chainBonusLootTableRef ??= new Orrowin.economy.LootTableRef("Rock");
+        m_bigFlower._chainBonusLootTableRef ??= new Orrowin.economy.loot.LootTableRef("Rock");
         DrawnObject made = Put(m_bigFlower, x, y);
         made.CreatedByMatch = true;
         made.ChainReactionDepth = depth;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.objects;
 using Orrowin.objects.components;

@@ -450,7 +450,7 @@ public sealed class PresentationTests : ObjectTestBase
         Assert.Equal("2", orb.LootOrbCountText);
 
         // With the colours off (the orb settings' switch) every orb takes the first look.
-        Orrowin.economy.LootController.OnOrbColorChange();
+        Orrowin.economy.loot.LootController.OnOrbColorChange();
         Assert.False(Orrowin.shell.Game.ShowOrbColor);
         Frames(1);
         Assert.Equal("Loot_Orb_1_Root", orb.Renderer.Sprite);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.objects;

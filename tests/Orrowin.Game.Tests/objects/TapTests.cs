@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
 using Orrowin.foundation.collections;

@@ -1,6 +1,6 @@
 using Orrowin.accounts;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels.worldmap;

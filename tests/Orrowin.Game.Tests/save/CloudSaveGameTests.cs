@@ -1,6 +1,7 @@
 using Orrowin.accounts;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.save.storage;
 using Orrowin.save.storage.cloud;

@@ -6,7 +6,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Orrowin.DevServer;
-using Orrowin.economy;
+using Orrowin.economy.store;
 using Orrowin.platform;
 
 namespace Orrowin.Game.Tests.save;

@@ -161,17 +161,17 @@ public sealed class SaveServerTests : IDisposable
         new AwsServerDB().SaveAll([], a => refused = a);
         Assert.Equal("龙力不足 无法上传", refused);
 
-        Orrowin.economy.Currencies.Premium = 31337;
-        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        Orrowin.economy.wallet.Currencies.Premium = 31337;
+        Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
         m_server.Saves.Store(AuthMgr.Instance.GetUserId(), QoSyncManager.instance!.GetBinarySaveFile()!);
-        Orrowin.economy.Currencies.Premium = 1;
-        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        Orrowin.economy.wallet.Currencies.Premium = 1;
+        Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
         bool? got = null;
         Logger.LoadSaveDataFromServer(true, null, 60, (ok, _) => got = ok);
         m_game.UntilWithThreads(() => got != null, "the download");
         Assert.True(got);
         SaveStandInHost.Press(m_game, "BlueButton");
-        m_game.UntilWithThreads(() => Orrowin.economy.Currencies.Premium == 31337, "the restored save", 30);
+        m_game.UntilWithThreads(() => Orrowin.economy.wallet.Currencies.Premium == 31337, "the restored save", 30);
         Assert.True(Orrowin.shell.Game.Instance!.cloudDBReadTime > 0);
     }
 

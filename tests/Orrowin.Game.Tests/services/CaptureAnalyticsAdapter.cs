@@ -82,7 +82,7 @@ public sealed class CaptureAnalyticsAdapter : IAnalyticsAdapter, ITakesEvents
         Events.FindAll(e => e.Name == name && e.Data.TryGetValue(key, out string? v) && v == value);
 
     /// <summary>The "econ_spend" events whose type text is that of the spend type (types without a text share the empty one).</summary>
-    public List<CapturedAnalytics> Spends(Orrowin.economy.EnumEconSpendType type) =>
+    public List<CapturedAnalytics> Spends(Orrowin.economy.wallet.EnumEconSpendType type) =>
         Named(QoAnalyticsHelper.k_econSpendEvent, QoAnalyticsHelper.EVENT_DATA_KEY__TYPE, QoAnalyticsHelper.SpendTypeText(type));
 
     public void Clear()

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.Game.Tests.Driver;

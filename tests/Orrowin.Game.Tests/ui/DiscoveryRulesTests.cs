@@ -1,6 +1,6 @@
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.Engine.Input;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;

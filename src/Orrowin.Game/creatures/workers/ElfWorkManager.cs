@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.creatures.dragons;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.foundation.logging;

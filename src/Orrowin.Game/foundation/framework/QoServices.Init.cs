@@ -1,7 +1,7 @@
 using System.Collections;
 using Orrowin.accounts;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.foundation.config;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;

@@ -1,5 +1,5 @@
 using Orrowin.accounts;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.foundation.time;
 using Orrowin.save.storage;
 using Orrowin.services;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
@@ -262,7 +262,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
         victory.GemCost.SetRect(104f, 44f, 110f, 24f);
         victory.GemCost.HorizontalAlign = UiTextAlign.Start;
         new SceneObject(host, "GemIcon", victory.DoubleButton.SceneObject)
-            .AddComponent(new UiImage { Sprite = economy.Currencies.PriceIconSprite(economy.CurrencyID.Premium), RaycastTarget = false })
+            .AddComponent(new UiImage { Sprite = economy.wallet.Currencies.PriceIconSprite(economy.wallet.CurrencyID.Premium), RaycastTarget = false })
             .SetRect(80f, 46f, 20f, 20f);
         root.SetActive(false);
         return victory;

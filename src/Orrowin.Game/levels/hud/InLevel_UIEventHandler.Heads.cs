@@ -60,6 +60,6 @@ public sealed partial class InLevel_UIEventHandler
             return;
         }
         game.headIcon = image;
-        Orrowin.economy.ShopSaveManager.SavePlayerData();
+        Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
     }
 }

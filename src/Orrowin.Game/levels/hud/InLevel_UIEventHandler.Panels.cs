@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy;
+using Orrowin.economy.eggbank;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;

@@ -1,4 +1,5 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 
 namespace Orrowin.levels.hud;

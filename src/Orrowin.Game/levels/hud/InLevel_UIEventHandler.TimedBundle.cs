@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;
@@ -24,5 +24,5 @@ public sealed partial class InLevel_UIEventHandler
         ManualTimedOffer = Component_WUI_ManualTimedOffer.Create(host, root, new Vector2(-18f, -150f), this);
     }
 
-    public void ShowTimedBundle(economy.BundleData bundle) => ModalTimedBundle?.Show(bundle);
+    public void ShowTimedBundle(economy.offers.BundleData bundle) => ModalTimedBundle?.Show(bundle);
 }

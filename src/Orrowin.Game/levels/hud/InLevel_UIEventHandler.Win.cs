@@ -266,7 +266,7 @@ public sealed partial class InLevel_UIEventHandler
         if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Current is { } hud)
         {
             // The chest room's button shows (inert) in the level too: a chest won here flies to it.
-            Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(true);
+            Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(true);
             hud.ShowBringHomeMenu(level);
             return;
         }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
@@ -230,7 +232,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
             StartRoutine(CheckActionQueue());
             StartRoutine(CheckEventPopups());
             // The channel looks for open orders each time the camp's display is ready.
-            Orrowin.economy.Billing.CheckOrder();
+            Orrowin.economy.store.Billing.CheckOrder();
             // And the publisher's server asks whether rewards wait for the player.
             Orrowin.liveops.server.ServerRewardMgr.RequestReward();
             // The notice server says whether the camp shows a notice now.
@@ -272,7 +274,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         EggBankOnLevelReady();
         ServerOffersOnLevelReady(home);
         InfoBarOnLevelReady();
-        Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
+        Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
         // The wallet asks for the shop recount once a frame at most, when something changed.
         Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Routines;
@@ -208,7 +209,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         {
             ShopTutorialState = TutorialState.Disabled;
             // The tutorial's own rows leave the shop's tabs.
-            Orrowin.economy.Component_WUI_ShopMenu.ClearGrid();
+            Orrowin.economy.shops.Component_WUI_ShopMenu.ClearGrid();
         }
     }
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Tweens;
@@ -346,7 +346,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     public void OnWorldFinishedLoading()
     {
         ForcePawnToMostRecentLevel();
-        Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
+        Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
     }
 
     public void ForcePawnToMostRecentLevel()

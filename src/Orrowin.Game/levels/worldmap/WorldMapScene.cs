@@ -134,7 +134,7 @@ public static class WorldMapScene
         manager.Hud.QoCinematicController!.LevelLocation = id => locations.TryGetValue(id, out WorldMapLocation? l) && !l.IsDestroyed ? l.Transform.Position : null;
         // The settings button of the map's heads-up display, the same one the boards have.
         Orrowin.save.storage.cloud.HUD_SettingsButton.Create(host);
-        Orrowin.economy.VictoryChestScreens.Create(host);
+        Orrowin.economy.loot.VictoryChestScreens.Create(host);
         managerObject.SetActive(true);
         RefreshPaths(manager);
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.offers;
 
 namespace Orrowin.levels.worldmap;
 

@@ -20,7 +20,7 @@ public sealed partial class WorldMap_UIEventHandler : Component, Orrowin.levels.
     public const int k_canvasSortOrder = 8;
 
     /// <summary>The jump window's own layer: over every button of the map's display (the chest room's too), under the dialogs.</summary>
-    public const int k_jumpWindowSortOrder = Orrowin.economy.VictoryChestScreens.k_buttonSortOrder + 1;
+    public const int k_jumpWindowSortOrder = Orrowin.economy.loot.VictoryChestScreens.k_buttonSortOrder + 1;
     public static readonly Color k_campButtonGreyed = new(128, 128, 128, 255);
 
     public WorldMapManager? Map;

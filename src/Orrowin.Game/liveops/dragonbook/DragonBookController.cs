@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Orrowin.creatures;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.foundation.logging;

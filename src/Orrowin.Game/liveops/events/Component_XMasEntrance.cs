@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.objects;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;

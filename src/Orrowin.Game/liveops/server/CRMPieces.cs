@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.Engine.Web;

@@ -716,13 +716,13 @@ public static partial class ServerRewardMgr
     public static bool SendMonthCard()
     {
         EngineLog.Log("发送月卡奖励");
-        economy.PremiumCurrencyPackDefinition? pack = economy.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.EngineID == economy.DailyPass.k_serverPackId);
+        economy.store.PremiumCurrencyPackDefinition? pack = economy.store.PremiumCurrencyPackDefinition.Definitions.FirstOrDefault(p => p.EngineID == economy.offers.DailyPass.k_serverPackId);
         if (pack == null)
         {
             Net("(后台奖励)发送月卡失败,没有Google_MonCard");
             return false;
         }
-        economy.DailyPass.GiveDailyGemPackFromServer(pack);
+        economy.offers.DailyPass.GiveDailyGemPackFromServer(pack);
         Net("(后台奖励)发放月卡成功");
         return true;
     }

@@ -104,7 +104,7 @@ public sealed class Component_GiftPackTimer : Component
         string extra = obj.MatchDefinition?.ExtraLootID ?? "";
         if (extra.Length > 0)
         {
-            List<string> names = Orrowin.economy.LootAdsDefinition.Definitions.TryGetValue(extra, out Orrowin.economy.LootAdsDefinition? group)
+            List<string> names = Orrowin.economy.loot.LootAdsDefinition.Definitions.TryGetValue(extra, out Orrowin.economy.loot.LootAdsDefinition? group)
                 ? group.RollNames() : [extra];
             foreach (string name in names)
             {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.data;
-using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.framework;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -151,7 +150,7 @@ public partial class Component_OnTapBehavior
     public void CustomCall_ProgressionDupePurchasedTap() => FeatureHookSeams.ProgressionDupePurchasedTap(m_drawnObject);
 
     /// <summary>The daily chest plinth: a due chest (and the eggs rolled with it) comes out; before that nothing happens.</summary>
-    public void CustomCall_OnDailyChestPlinthTapped() => economy.QoDailyChestView.PlinthTapped(m_drawnObject);
+    public void CustomCall_OnDailyChestPlinthTapped() => economy.loot.QoDailyChestView.PlinthTapped(m_drawnObject);
 }
 
 /// <summary>

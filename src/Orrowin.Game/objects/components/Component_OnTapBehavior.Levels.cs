@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;

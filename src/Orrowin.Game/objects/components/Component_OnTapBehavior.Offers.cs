@@ -1,4 +1,7 @@
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.services.analytics;

@@ -52,7 +52,7 @@ public partial class Component_OnTapBehavior
     {
         PopupManager.Show(ModalGeneric2ButtonDefinition.Presets.Simple2Button(ScriptLocalization.Dialogs.Settings_OpenTipsButton,
             ScriptLocalization.Get("Script/HideBubbleTips_1"), ScriptLocalization.Script.Button_Okay, ScriptLocalization.Script.Button_Cancel,
-            static () => economy.LootController.Toggle(false), null, null, true, true), PopupAdditionMode.STACK);
+            static () => economy.loot.LootController.Toggle(false), null, null, true, true), PopupAdditionMode.STACK);
     }
 
     public void CustomCall_ShakeCamera() => Tween.ShakeCamera(0.1f, 0.3f);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.foundation.collections;
@@ -98,7 +98,7 @@ public partial class Component_OnTapBehavior : Component
         services.analytics.QoAnalyticsHelper.SendUseEvent(shell.Game.Instance?.CurrentLevel?.ID ?? "", obj.MatchDefinition, (long)obj.m_guid,
             shell.Game.InAHomeArea);
         // A duplicate case holds its copy as loot: only the case's own steps release it.
-        if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.QoProgressionDupeController.IsCase(obj) && !ScriptOpensOwnBundle(behavior))
+        if (behavior.CreateOnTap != null || obj.HasCustomLoot && !economy.offers.QoProgressionDupeController.IsCase(obj) && !ScriptOpensOwnBundle(behavior))
         {
             if (m_tapBehaviorSuccess)
             {

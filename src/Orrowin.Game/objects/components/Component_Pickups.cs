@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Routines;

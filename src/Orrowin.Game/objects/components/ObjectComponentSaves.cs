@@ -79,7 +79,7 @@ public static class ObjectComponentSaves
         {
             record.m_TrashcanInfo = can.GetSaveDataObject();
         }
-        if (Orrowin.economy.Component_GiftPack.Of(obj) is { GiftUid: > 0 } gift)
+        if (Orrowin.economy.offers.Component_GiftPack.Of(obj) is { GiftUid: > 0 } gift)
         {
             record.m_giftItemId = gift.GiftUid;
         }

@@ -294,7 +294,7 @@ public sealed class OrbToggleVisible : Component
         }
         toggle ??= SceneObject.GetComponent<Orrowin.Engine.Ui.UiToggle>();
         Set(liveops.PlayerSwitches.m_hideOrbs);
-        economy.LootController.OnOrbToggled += Set;
+        economy.loot.LootController.OnOrbToggled += Set;
         inited = true;
     }
 
@@ -304,7 +304,7 @@ public sealed class OrbToggleVisible : Component
     {
         if (inited)
         {
-            economy.LootController.ShowTogglePanel();
+            economy.loot.LootController.ShowTogglePanel();
         }
     }
 
@@ -312,7 +312,7 @@ public sealed class OrbToggleVisible : Component
     {
         if (inited)
         {
-            economy.LootController.OnOrbToggled -= Set;
+            economy.loot.LootController.OnOrbToggled -= Set;
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;

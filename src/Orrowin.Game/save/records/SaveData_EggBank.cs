@@ -1,4 +1,5 @@
-using Orrowin.economy;
+
+using Orrowin.economy.eggbank;
 
 namespace Orrowin.save.records;
 

@@ -1,4 +1,5 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.liveops;

@@ -1,4 +1,5 @@
-using Orrowin.economy;
+
+using Orrowin.economy.shops;
 
 namespace Orrowin.save.records;
 

@@ -41,7 +41,7 @@ public static partial class QoSaveLoad
             RestoreGeneration++;
             Game.Instance?.ReloadFromSave();
             afterReload?.Invoke();
-            Orrowin.economy.ShopSaveManager.SavePlayerData();
+            Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
             Logger.LogNetwork(networkLog);
             return true;
         }

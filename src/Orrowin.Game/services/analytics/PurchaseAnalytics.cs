@@ -1,5 +1,4 @@
 using System.Globalization;
-using Orrowin.economy;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 

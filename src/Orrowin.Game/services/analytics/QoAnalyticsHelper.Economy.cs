@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.services.analytics;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Orrowin.creatures;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;

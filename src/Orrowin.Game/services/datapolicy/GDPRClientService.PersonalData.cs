@@ -371,7 +371,7 @@ public sealed partial class GDPRClientService
         }
         EngineLog.Log("[GDPR] The player is told that the deletion asked for is finished");
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(ScriptLocalization.Get(k_deletionFinishedTitleTerm),
-            ScriptLocalization.Get(k_deletionFinishedBodyTerm), ScriptLocalization.Get(Orrowin.economy.Billing.k_okayTerm)), PopupAdditionMode.STACK);
+            ScriptLocalization.Get(k_deletionFinishedBodyTerm), ScriptLocalization.Get(Orrowin.economy.store.Billing.k_okayTerm)), PopupAdditionMode.STACK);
     }
 
     // ---- helpers ----

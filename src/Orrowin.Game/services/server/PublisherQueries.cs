@@ -241,7 +241,7 @@ public static partial class Utils
 
     /// <summary>
     /// The timed-bundle definitions (JSON text), or none when the reply is empty or missing. The game asks the app
-    /// server for its list through <see cref="economy.ServerTimedBundleQuery"/> (the server that serves the bundles'
+    /// server for its list through <see cref="economy.offers.ServerTimedBundleQuery"/> (the server that serves the bundles'
     /// packs and pictures too), so this publisher form of the query has no caller.
     /// </summary>
     public static void RequestTimeBundleDefinition(Action<string?> callback)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;

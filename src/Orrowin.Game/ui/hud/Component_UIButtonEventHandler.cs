@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.foundation.logging;
 using Orrowin.levels.hud;

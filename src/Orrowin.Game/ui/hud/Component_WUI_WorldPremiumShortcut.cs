@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.levels;

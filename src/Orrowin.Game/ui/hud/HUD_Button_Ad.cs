@@ -64,7 +64,7 @@ public sealed class HUD_Button_Ad : Component
     public void Event_Pressed()
     {
         QoAnalyticsHelper.SendUIEvent("HUD", "Ad");
-        economy.InnerMetrics.Data.TimeStamp_MostRecentAdDialog = new save.records.SaveData_TimeStamp { m_timestamp = save.records.SaveData_InnerMetrics.NowSeconds() };
+        economy.wallet.InnerMetrics.Data.TimeStamp_MostRecentAdDialog = new save.records.SaveData_TimeStamp { m_timestamp = save.records.SaveData_InnerMetrics.NowSeconds() };
         MatchObjectDefinition.Definitions.TryGetValue(k_focalObject, out MatchObjectDefinition? focal);
         ModalGeneric2ButtonDefinition dialog = ModalGeneric2ButtonDefinition.Presets.Simple2Button(
             ScriptLocalization.Get("Script/Dialog_WatchAdConfirm_Title"), ScriptLocalization.Get("Script/Dialog_WatchAdConfirm_Body"),

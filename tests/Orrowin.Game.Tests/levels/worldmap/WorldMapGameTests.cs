@@ -1,5 +1,5 @@
 using System.Numerics;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.levels.worldmap;
@@ -560,9 +560,9 @@ public sealed class WorldMapGameTests
         Orrowin.Engine.SceneObject ship = HideOrbManager.Ins.drawnObject!;
         Assert.Equal(new Vector2(55.18f, 17.55f), new Vector2(ship.Transform.Position.X, ship.Transform.Position.Y));
         Assert.Equal(Orrowin.liveops.PlayerSwitches.m_hideOrbs, HideOrbManager.Ins.ShipShowing);
-        Orrowin.economy.LootController.Toggle(true);
+        Orrowin.economy.loot.LootController.Toggle(true);
         Assert.True(HideOrbManager.Ins.ShipShowing);
-        Orrowin.economy.LootController.Toggle(false);
+        Orrowin.economy.loot.LootController.Toggle(false);
         Assert.False(HideOrbManager.Ins.ShipShowing);
     }
 

@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.logging;

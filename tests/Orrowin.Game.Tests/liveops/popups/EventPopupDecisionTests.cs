@@ -1,4 +1,5 @@
-using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;

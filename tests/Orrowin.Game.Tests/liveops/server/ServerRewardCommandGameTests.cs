@@ -1,4 +1,5 @@
-using Orrowin.economy;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.liveops.server;

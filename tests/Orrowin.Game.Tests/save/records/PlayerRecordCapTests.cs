@@ -1,4 +1,4 @@
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.save.records;
 using Orrowin.shell;

@@ -1,4 +1,7 @@
-using Orrowin.economy;
+using Orrowin.economy.eggbank;
+using Orrowin.economy.offers;
+using Orrowin.economy.shops;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.logging;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.save.records;

@@ -1,5 +1,6 @@
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.levels;

@@ -1,6 +1,6 @@
 using Orrowin.accounts;
 using Orrowin.data;
-using Orrowin.economy;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;

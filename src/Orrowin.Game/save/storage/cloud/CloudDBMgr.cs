@@ -89,7 +89,7 @@ public static class SaveCloudTimes
         if (Game.Instance is { } game)
         {
             game.cloudDBWriteTime = ServerNow;
-            Orrowin.economy.ShopSaveManager.SavePlayerData();
+            Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
         }
     }
 
