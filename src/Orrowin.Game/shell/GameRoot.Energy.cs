@@ -11,7 +11,7 @@ public static partial class GameRoot
     /// Energy: the energy settings from the settings service, its interval through them, and the
     /// not-enough-energy offer of the level entry.
     /// </summary>
-    static partial void InstallEnergyHooks()
+    private static void InstallEnergyHooks(GameContext context)
     {
         ChaliceTestManager.ReadSettings = static () => SettingsDb()?.GetString(ChaliceTestManager.k_settingsKey, "");
         GlobalTuning.Currencies.GetChaliceRefreshDurationInSeconds = ChaliceTestManager.GetChaliceRefreshDurationInSeconds;

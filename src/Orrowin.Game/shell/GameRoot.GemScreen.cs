@@ -3,13 +3,14 @@ using Orrowin.economy.offers;
 using Orrowin.economy.shops;
 using Orrowin.economy.store;
 using Orrowin.economy.wallet;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 
 public static partial class GameRoot
 {
     /// <summary>The gem pack screen: where the not-enough-gems dialog leads.</summary>
-    static partial void InstallGemScreenHooks()
+    private static void InstallGemScreenHooks(GameContext context)
     {
         // Currencies: short of gems anywhere, the not-enough-gems dialog opens the gem pack screen.
         Currencies.OpenGemPackScreen = Component_WUI_PremiumCurrencyMenu.TriggerMenu;

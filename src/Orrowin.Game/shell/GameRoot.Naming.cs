@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.ui.dialogs;
 
 namespace Orrowin.shell;
@@ -5,5 +6,5 @@ namespace Orrowin.shell;
 public static partial class GameRoot
 {
     /// <summary>Dragon naming: the naming dialog's template (the head picker hands its pick to the camp display itself).</summary>
-    static partial void InstallNamingHooks() => Modal_SetDragonName.Register();
+    private static void InstallNamingHooks(GameContext context) => Modal_SetDragonName.Register();
 }

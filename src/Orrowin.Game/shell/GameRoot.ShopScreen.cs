@@ -1,4 +1,5 @@
 using Orrowin.economy.shops;
+using Orrowin.foundation.framework;
 using Orrowin.levels.hud;
 
 namespace Orrowin.shell;
@@ -9,7 +10,7 @@ public static partial class GameRoot
     /// The combined shop and the item shop: the shop button's badge is their recount, any shop showing holds the
     /// challenge clock and the object mover, and other screens may close or reopen the combined shop.
     /// </summary>
-    static partial void InstallShopScreenHooks()
+    private static void InstallShopScreenHooks(GameContext context)
     {
         Component_WUI_ShopMenu.CurrentShopTags = Component_WUI_ShopMenu.LevelShopTags;
         InLevel_UIEventHandler.IsAnyShopShowing = Component_WUI_UberShop.AnyShopShowing;

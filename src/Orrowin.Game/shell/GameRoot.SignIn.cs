@@ -1,5 +1,6 @@
 using Orrowin.accounts;
 using Orrowin.accounts.providers;
+using Orrowin.foundation.framework;
 using Orrowin.platform;
 
 namespace Orrowin.shell;
@@ -9,7 +10,7 @@ public static partial class GameRoot
     internal const string k_noTwitterFlow = "no Twitter sign-in is waiting for a PIN";
 
     /// <summary>The cloud sign-in service, the OAuth sign-in with its browser, and the platform bridge.</summary>
-    private static void InstallSignInHooks()
+    private static void InstallSignInHooks(GameContext context)
     {
         CloudAuth.DefaultInstance = IdentityCloudAuth.OfGame;
         OAuthSignIn.Current = static () => new OAuthCodeSignIn(GameBoot.Options.AddressOf, GameBoot.Options.HttpHandler, static () => OAuthSignIn.Browser());

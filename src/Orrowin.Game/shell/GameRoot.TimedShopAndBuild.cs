@@ -1,5 +1,6 @@
 using Orrowin.economy.shops;
 using Orrowin.economy.wallet;
+using Orrowin.foundation.framework;
 using Orrowin.levels.hud;
 
 namespace Orrowin.shell;
@@ -10,7 +11,7 @@ public static partial class GameRoot
     /// The timed shop answers the combined shop's first tab (its screen, its pips and new-item flag), and the
     /// wallet's spend banners show on the heads-up shop and build buttons.
     /// </summary>
-    static partial void InstallTimedShopAndBuildHooks()
+    private static void InstallTimedShopAndBuildHooks(GameContext context)
     {
         ShopScreens.OpenTimedShop = Component_WUI_TimedShopMenu.MenuButtonPressed;
         ShopScreens.CloseTimedShop = Component_WUI_TimedShopMenu.HideTimedShopMenu;

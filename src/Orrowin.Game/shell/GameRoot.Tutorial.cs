@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
@@ -11,13 +12,20 @@ public static partial class GameRoot
     /// The tutorial tips and the guide: the board's tip requests go to the tips, a tap on a level's tip object
     /// shows the level's tip, and the board's expressions go to the guide on the display.
     /// </summary>
-    static partial void InstallTutorialHooks()
+    private static void InstallTutorialHooks(GameContext context)
     {
         ObjectPlay.ShowGameTip = ShowTipByName;
         FeatureHookSeams.TomeTipObjectTapped = TipObjectTapped;
         DrawnObject.SetGuideExpression = GuideExpression;
-        Game.SceneExitCleanupActions += BouncingArrow.SceneExitCleanup;
-        Game.SceneExitCleanupActions += Orrowin.shell.input.InputManager.ClearInputBlock;
+        CleanUpAtSceneExit(BouncingArrow.SceneExitCleanup);
+        CleanUpAtSceneExit(Orrowin.shell.input.InputManager.ClearInputBlock);
+    }
+
+    /// <summary>Runs the cleanup when a scene is left, once however often the hooks are installed again.</summary>
+    private static void CleanUpAtSceneExit(Action cleanup)
+    {
+        Game.SceneExitCleanupActions -= cleanup;
+        Game.SceneExitCleanupActions += cleanup;
     }
 
     /// <summary>A tip asked by name: a game tip's name through its type (an unknown one is reported), else a dialog id.</summary>

@@ -39,8 +39,8 @@ using Orrowin.ui;
 namespace Orrowin.shell;
 
 /// <summary>
-/// The composition root: every hook of the game is installed here, at start-up, grouped by the holder
-/// that declares it. A hook points at its owner, or, where a party outside the game answers it, at a
+/// The composition root: every hook of the game is installed here, at start-up, by one installer per feature
+/// (<see cref="s_installers"/>, the one ordered list), grouped within it by the holder that declares it. A hook points at its owner, or, where a party outside the game answers it, at a
 /// stand-in named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
 /// else installs a hook (a board scene sets only what belongs to the board it builds: the home area, the
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
@@ -65,30 +65,72 @@ public static partial class GameRoot
     /// <summary>Installs every hook into the calling code's game (the detached one with no host).</summary>
     public static void InstallHooks()
     {
-        // The services' own hooks first, then the joins below, which replace the stand-ins of the hooks they join.
-        InstallServiceHooks();
-        // The groups below join hooks to their owners; a group that installs the services' own stand-ins goes
-        // first, so that a join here wins over a stand-in of the same hook.
-        InstallBoardGeometry();
-        InstallPresentation();
-        InstallShellServices();
-        InstallObjectLinks();
-        InstallObjectPlay();
-        InstallMoverHooks();
-        InstallFeatureHooks();
-        InstallGuiManagerHooks();
-        InstallLiveOpsQueries();
-        InstallSignInHooks();
-        InstallPublisherHooks();
-        InstallGuideHooks();
-        InstallStoreAndShopHooks();
+        GameContext game = GameContext.Current;
+        foreach (FeatureInstaller installer in s_installers)
+        {
+            installer.Install(game);
+        }
     }
+
+    /// <summary>The installers of <see cref="InstallHooks"/>, in the order they run.</summary>
+    internal static IReadOnlyList<FeatureInstaller> Installers => s_installers;
+
+    /// <summary>
+    /// Every feature's installs, in the order they run. The services' own hooks come first, each with its own
+    /// answer; the joins after them replace the stand-ins of the hooks they join, so a join wins over a stand-in
+    /// of the same hook. Where two joins set one hook, the later one is the one meant (each pair is named where
+    /// the later one stands).
+    /// </summary>
+    private static readonly FeatureInstaller[] s_installers =
+    [
+        // The services' own hooks, each with its own answer.
+        new("wiring stand-ins", InstallWiringStandIns),
+        new("clocks", InstallClockHooks),
+        new("start-up", InstallStartUpHooks),
+        new("saves", InstallSaveHooks),
+        new("board", InstallBoardHooks),
+        new("creatures", InstallCreatureHooks),
+        new("levels", InstallLevelHooks),
+        new("economy", InstallEconomyHooks),
+        new("interface", InstallInterfaceHooks),
+        // The joins of hooks to their owners.
+        new("board geometry", InstallBoardGeometry),
+        new("presentation", InstallPresentation),
+        new("shell services", InstallShellServices),
+        new("object links", InstallObjectLinks),
+        new("object play", InstallObjectPlay),
+        new("mover", InstallMoverHooks),
+        new("feature panels", InstallFeatureHooks),
+        new("interface manager", InstallGuiManagerHooks),
+        // After the levels: the publisher's query replaces the levels' event information query.
+        new("live events", InstallLiveOpsQueries),
+        new("sign-in", InstallSignInHooks),
+        // The player's guides and collections. The tutorial's guide expression replaces the board's record of it.
+        new("tutorial", InstallTutorialHooks),
+        new("daily quest", InstallDailyQuestHooks),
+        new("dragon book", InstallDragonBookHooks),
+        new("dragon naming", InstallNamingHooks),
+        // The store and what its packs deliver, one deliverer per kind of pack.
+        new("store", InstallStoreHooks),
+        new("delivery", InstallDeliveryHooks),
+        new("gem packs", InstallGemPackDelivery),
+        new("lands", InstallLandDelivery),
+        new("offers", InstallOfferDelivery),
+        new("alarm bonuses", InstallAlarmBonusDelivery),
+        new("event offers", InstallEventOfferDelivery),
+        // The shops. After the delivery: the gem pack screen's own bought-gems dialog replaces the delivery's.
+        new("gem screen", InstallGemScreenHooks),
+        new("shop screen", InstallShopScreenHooks),
+        // After the shop screen, whose no-timed-shop answers it replaces.
+        new("timed shop and build", InstallTimedShopAndBuildHooks),
+        new("energy", InstallEnergyHooks),
+    ];
 
     /// <summary>
     /// The publisher's world-map query answers the event information the game asks for at start; the windows it
     /// gives decide which event maps open and the camp's Christmas countdown.
     /// </summary>
-    private static void InstallLiveOpsQueries()
+    private static void InstallLiveOpsQueries(GameContext context)
     {
         EventWorldMapMgr.EventInfoQuery = EventWorldMapMgr.QueryWorldMapWindows;
         EventWorldMapMgr.MapEnabled = EventWorldMapMgr.IsMapOpen;
@@ -101,7 +143,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The pushes, glides and grid helpers follow the board's grid and its wide bounds.</summary>
-    private static void InstallBoardGeometry()
+    private static void InstallBoardGeometry(GameContext context)
     {
         Utils.MapGridToWorld = Board.MapGridToWorld;
         Orrowin.objects.components.ObjectAnim.MapGridToWorld = Board.MapGridToWorld;
@@ -109,7 +151,7 @@ public static partial class GameRoot
     }
 
     /// <summary>Tweens find the camera and its shaker; floating texts play their clips; toasts know the window's shape.</summary>
-    private static void InstallPresentation()
+    private static void InstallPresentation(GameContext context)
     {
         Tween.MainCamera = static () => CameraManager.Camera?.SceneObject;
         Tween.CameraShakeHandler = static () => CameraManager.ShakeHandler?.SceneObject;
@@ -123,7 +165,7 @@ public static partial class GameRoot
     /// Addresses go to the platform's opener and copied texts to its clipboard; the resolution panel quits
     /// through the game's own quit; the notifications switch is the settings'.
     /// </summary>
-    private static void InstallShellServices()
+    private static void InstallShellServices(GameContext context)
     {
         QoUtils.OpenUrl = GameWiring.OpenAddress;
         Modal_Settings.SetClipboard = GameWiring.CopyToClipboard;
@@ -135,7 +177,7 @@ public static partial class GameRoot
     }
 
     /// <summary>What the object components ask of the game: the pause, the headline style and its creatures, dying owners, dead land, the camp's music.</summary>
-    private static void InstallObjectLinks()
+    private static void InstallObjectLinks(GameContext context)
     {
         Component_BurstToTarget.IsSimulationPaused = static () => Game.IsSimulationPaused;
         Globals.DragonPowerHeadlineIsOverallDelta = static () => DrawnObject.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta;
@@ -148,7 +190,7 @@ public static partial class GameRoot
     }
 
     /// <summary>ObjectPlay (per game): the place, the pause and merge options of the game, the mover, the wallet, tips and analytics.</summary>
-    internal static void InstallObjectPlay()
+    internal static void InstallObjectPlay(GameContext context)
     {
         // No board yet: an away level. The board scene sets the home area of each board it builds.
         ObjectPlay.IsInHomeArea = static () => false;
@@ -193,7 +235,7 @@ public static partial class GameRoot
     /// the input order and the camera joined to the mover (the input steps it in levels, the camera asks it
     /// whether a press or a drag is the mover's).
     /// </summary>
-    internal static void InstallMoverHooks()
+    internal static void InstallMoverHooks(GameContext context)
     {
         MasterObjectMover.Hooks.Tapped = BoardObjectTapped;
         MasterObjectMover.Hooks.DoubleTapped = CreatureScene.DoubleTapped;
@@ -244,7 +286,7 @@ public static partial class GameRoot
     }
 
     /// <summary>FeatureHookSeams: the panels the tap scripts hand over to.</summary>
-    internal static void InstallFeatureHooks()
+    internal static void InstallFeatureHooks(GameContext context)
     {
         FeatureHookSeams.OpenXmasWorldMap = static hud => hud.Event_XMAS_WorldMapButtonClicked();
         FeatureHookSeams.ShowTimedBonusObjectOffer = static (clock, secondsLeft) => Orrowin.liveops.Modal_TimedBonus.Show(clock, secondsLeft);
@@ -254,7 +296,7 @@ public static partial class GameRoot
     }
 
     /// <summary>GuiManager: the cameras, the input switch, the level and its points counter, the tick sound.</summary>
-    internal static void InstallGuiManagerHooks()
+    internal static void InstallGuiManagerHooks(GameContext context)
     {
         GuiManager.MainCamera = GuiManager.CameraOfTheScene;
         GuiManager.UIVFXCamera = GuiManager.CameraOfTheScene;
@@ -289,25 +331,11 @@ public static partial class GameRoot
 
     // ---- The services' hooks ----------------------------------------------------------------------------
 
-    /// <summary>Installs every service hook with its own answer; the wiring that runs after replaces the stand-ins it joins.</summary>
-    public static void InstallServiceHooks()
-    {
-        InstallWiringStandIns();
-        InstallClockHooks();
-        InstallStartUpHooks();
-        InstallSaveHooks();
-        InstallBoardHooks();
-        InstallCreatureHooks();
-        InstallLevelHooks();
-        InstallEconomyHooks();
-        InstallInterfaceHooks();
-    }
-
     /// <summary>
     /// What the hooks answer until the board scene or a screen joins them to their owners (the hooks the root
-    /// joins itself, below in <see cref="InstallHooks()"/>, have no stand-in of their own).
+    /// joins itself, in the joins of <see cref="s_installers"/>, have no stand-in of their own).
     /// </summary>
-    private static void InstallWiringStandIns()
+    private static void InstallWiringStandIns(GameContext context)
     {
         // Monster: the dragons fight the enemies of the board (none while there is no board).
         Monster.LivingEnemies = static () => Enemy.Enemies;
@@ -321,7 +349,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The clocks the game reads its time from (tests pin them).</summary>
-    private static void InstallClockHooks()
+    private static void InstallClockHooks(GameContext context)
     {
         // QoDate, QoLogger, LoggerManager: the device clock and the local time of the logs.
         QoDate.Clock = WallClock.UtcNow;
@@ -347,7 +375,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The start-up: the services, the first scene, the loader, the version check.</summary>
-    private static void InstallStartUpHooks()
+    private static void InstallStartUpHooks(GameContext context)
     {
         // QoServices: the machine, the shipped asset folders and the settings folders.
         QoServices.TotalMemoryMB = QoServices.DefaultMemory;
@@ -400,7 +428,7 @@ public static partial class GameRoot
     private static QoNotifications Notifications() => Game.Instance?.Notifications ?? new QoNotifications();
 
     /// <summary>The saves: the store, the user, the records and their debug probes.</summary>
-    private static void InstallSaveHooks()
+    private static void InstallSaveHooks(GameContext context)
     {
         // QoSaveLoad: the signed-in user, the database file, the old event levels, the collection after an export.
         QoSaveLoad.CurrentUserId = static () => AuthMgr.Instance.GetUserId();
@@ -426,7 +454,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The board, its land and its objects.</summary>
-    private static void InstallBoardHooks()
+    private static void InstallBoardHooks(GameContext context)
     {
         // Board: the aspect of the grid and the saved objects' restore.
         Board.IsAspect4x3 = Board.DefaultIsAspect4x3;
@@ -468,7 +496,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The creatures: chance, workers, enemies.</summary>
-    private static void InstallCreatureHooks()
+    private static void InstallCreatureHooks(GameContext context)
     {
         // CreatureRandom, Component_MonsterHome: the creatures' random numbers.
         CreatureRandom.Next01 = CreatureRandom.DefaultNext;
@@ -482,7 +510,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The levels, their goals and the level interface.</summary>
-    private static void InstallLevelHooks()
+    private static void InstallLevelHooks(GameContext context)
     {
         // Level: loading, the map version, the enemies, the defeat and the win.
         Level.Loader = Level.LoadWithBoard;
@@ -516,7 +544,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The economy: stars, shop, loot, store.</summary>
-    private static void InstallEconomyHooks()
+    private static void InstallEconomyHooks(GameContext context)
     {
         // BuildMenu_ItemDefinition, ShopMenu_ItemDefinition: the stars earned and the shop's category objects.
         BuildMenu_ItemDefinition.TotalStarsEarned = static () => LevelDataManager.TotalStarsEarned;
@@ -534,7 +562,7 @@ public static partial class GameRoot
     }
 
     /// <summary>The interface: toasts, the camera's debug text, the device.</summary>
-    private static void InstallInterfaceHooks()
+    private static void InstallInterfaceHooks(GameContext context)
     {
         // HUD_OrbSorting, HomeMusicSelection: toasts.
         HUD_OrbSorting.Toast = static text => ToastMgr.Instance?.Toast(text);

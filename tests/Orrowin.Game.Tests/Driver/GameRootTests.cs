@@ -133,6 +133,93 @@ public sealed class GameRootTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pairs of installers that set one hook, the earlier first: the later one's answer is the one meant. Any other
+    /// pair would be an install that a later one silently undoes.
+    /// </summary>
+    private static readonly (string Earlier, string Later)[] s_intendedReplacements =
+    [
+        ("board", "tutorial"),
+        ("levels", "live events"),
+        ("delivery", "gem screen"),
+        ("shop screen", "timed shop and build"),
+    ];
+
+    [Fact]
+    public void The_installers_run_in_one_list_each_once_and_a_later_one_replaces_only_the_hooks_it_is_meant_to()
+    {
+        IReadOnlyList<FeatureInstaller> installers = GameRoot.Installers;
+        Assert.Equal(installers.Count, installers.Select(i => i.Name).Distinct().Count());
+        Assert.Equal(installers.Count, installers.Select(i => i.Install.Method).Distinct().Count());
+        // Every install method of the root is on the list, so none runs outside it or twice through another.
+        var listed = installers.Select(i => i.Install.Method.Name).ToHashSet(StringComparer.Ordinal);
+        var declared = typeof(GameRoot).GetMethods(BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public)
+            .Where(m => m.Name.StartsWith("Install", StringComparison.Ordinal) && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(GameContext))
+            .Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        Assert.Equal(declared.Order(), listed.Order());
+
+        // Install into a game whose hooks were all taken out, one installer at a time, and note who sets each hook.
+        var game = new GameContext();
+        const int k_slots = 4096;
+        var setters = new List<string>?[k_slots];
+        using (game.Enter())
+        {
+            for (int slot = 0; slot < k_slots; slot++)
+            {
+                game.SetHook(slot, null);
+            }
+            foreach (FeatureInstaller installer in installers)
+            {
+                Delegate?[] before = Enumerable.Range(0, k_slots).Select(game.HookAt).ToArray();
+                installer.Install(game);
+                for (int slot = 0; slot < k_slots; slot++)
+                {
+                    if (!Equals(before[slot], game.HookAt(slot)))
+                    {
+                        (setters[slot] ??= new()).Add(installer.Name);
+                    }
+                }
+            }
+        }
+        var replacements = setters.Where(s => s is { Count: > 1 })
+            .SelectMany(s => s!.Zip(s!.Skip(1)))
+            .Distinct().Order().ToList();
+        Assert.Equal(s_intendedReplacements.Order(), replacements);
+        Assert.All(setters.Where(s => s != null), s => Assert.Equal(s!.Count, s.Distinct().Count()));
+    }
+
+    [Fact]
+    public void Every_kind_of_pack_has_its_deliverer_and_installing_again_subscribes_nothing_twice()
+    {
+        using (new GameContext().Enter())
+        {
+            Assert.All(Enum.GetValues<Orrowin.economy.store.DeliveryKindID>(), kind => Assert.True(Orrowin.economy.store.ProductDeliverManager.HasDelivery(kind), kind.ToString()));
+            // A fresh manager (a reset) keeps the game's deliverers.
+            Orrowin.economy.store.ProductDeliverManager.ResetStaticFields();
+            Assert.True(Orrowin.economy.store.ProductDeliverManager.HasDelivery(Orrowin.economy.store.DeliveryKindID.Gems));
+
+            int[] before = Subscriptions();
+            GameRoot.InstallHooks();
+            GameRoot.InstallHooks();
+            Assert.Equal(before, Subscriptions());
+            Assert.All(before, count => Assert.True(count > 0));
+        }
+
+        static int[] Subscriptions() =>
+        [
+            Subscribers(typeof(Orrowin.shell.Game), "S", "SceneExitCleanupActions"),
+            Subscribers(typeof(Orrowin.creatures.Monster), "Shared", "OnBorn"),
+            Subscribers(typeof(DrawnObject), "Registry", "OnObjectSpawn"),
+        ];
+    }
+
+    /// <summary>How many handlers a per-game event holds: the field of the holder's state of the calling code's game.</summary>
+    private static int Subscribers(Type holder, string stateProperty, string field)
+    {
+        object state = holder.GetProperty(stateProperty, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)!.GetValue(null)!;
+        return (state.GetType().GetField(field)!.GetValue(state) as Delegate)?.GetInvocationList().Length ?? 0;
+    }
+
     private sealed class Label : ITextLabel
     {
         public string Text { get; set; } = "";

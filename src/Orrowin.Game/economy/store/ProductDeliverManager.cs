@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Orrowin.board;
 using Orrowin.data;
@@ -80,19 +81,36 @@ public sealed class ProductDeliverManager
     /// </summary>
     public Func<PremiumCurrencyPackDefinition, string?, Task<bool>> GiveGoods;
 
+    /// <summary>This manager's own deliverers, which go before the game's installed ones (a test's stand-ins).</summary>
     private readonly Dictionary<DeliveryKindID, Deliverer> m_deliverers = new();
+
+    /// <summary>The game's installed deliverers, kept across a renewed manager.</summary>
+    private readonly InstalledDeliverers m_installed;
 
     public ProductDeliverManager()
     {
         GiveGoods = DoDeliver;
-        foreach (Deliverer deliverer in Deliverer.Standard())
-        {
-            Register(deliverer);
-        }
+        m_installed = GameContext.Current.Get<InstalledDeliverers>();
     }
 
-    /// <summary>Sets the deliverer of a kind (a feature's own, or a test's in place of the standard one).</summary>
+    /// <summary>The deliverers the features installed into one game, one per kind.</summary>
+    private sealed class InstalledDeliverers
+    {
+        public readonly Dictionary<DeliveryKindID, Deliverer> ByKind = new();
+    }
+
+    /// <summary>
+    /// Installs a feature's deliverer of its kind into a game: its installer does so at start-up, and every manager
+    /// of that game delivers the kind through it. A second install of a kind replaces the first.
+    /// </summary>
+    public static void Install(GameContext game, Deliverer deliverer) => game.Get<InstalledDeliverers>().ByKind[deliverer.Kind] = deliverer;
+
+    /// <summary>Sets this manager's deliverer of a kind, in place of the installed one (a test's stand-in).</summary>
     public void Register(Deliverer deliverer) => m_deliverers[deliverer.Kind] = deliverer;
+
+    /// <summary>The deliverer of a kind: this manager's own, else the game's installed one.</summary>
+    private bool TryGetDeliverer(DeliveryKindID kind, [NotNullWhen(true)] out Deliverer? deliverer) =>
+        m_deliverers.TryGetValue(kind, out deliverer) || m_installed.ByKind.TryGetValue(kind, out deliverer);
 
     /// <summary>SEAM: the dialog after gems were bought; the gem pack screen brings its own dialog.</summary>
     public static Action<PremiumCurrencyPackDefinition> ShowBoughtGemsDialog { get => s_showBoughtGemsDialogHook.Value; set => s_showBoughtGemsDialogHook.Value = value; }
@@ -170,14 +188,14 @@ public sealed class ProductDeliverManager
     };
 
     /// <summary>Whether this build delivers the kind (a deliverer is registered for it).</summary>
-    public static bool HasDelivery(DeliveryKindID kind) => Instance.m_deliverers.ContainsKey(kind);
+    public static bool HasDelivery(DeliveryKindID kind) => Instance.TryGetDeliverer(kind, out _);
 
     /// <summary>
     /// Whether the pack may go to the store now: its kind has a deliverer, and it is not a land or starter pack the
     /// player owns already (or a further land with no land of its index). The store asks this before a purchase starts.
     /// </summary>
     public static bool CanDeliver(PremiumCurrencyPackDefinition pack) =>
-        Instance.m_deliverers.TryGetValue(KindOf(pack), out Deliverer? deliverer) && deliverer.CanDeliver(pack);
+        Instance.TryGetDeliverer(KindOf(pack), out Deliverer? deliverer) && deliverer.CanDeliver(pack);
 
     // ---- one order, once ----
 
@@ -326,7 +344,7 @@ public sealed class ProductDeliverManager
     public async Task<bool> DoDeliver(PremiumCurrencyPackDefinition packDefinition, string? receipt)
     {
         PremiumCurrencyPackDefinition pack = packDefinition;
-        if (!m_deliverers.TryGetValue(KindOf(pack), out Deliverer? deliverer))
+        if (!TryGetDeliverer(KindOf(pack), out Deliverer? deliverer))
         {
             Warn(NetLogLevel.Warning, Format(k_notYetDelivered, pack.EngineID));
             return false;
