@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.accounts;
 using Orrowin.board;
@@ -81,7 +82,7 @@ public static partial class GameRoot
     /// of the same hook. Where two joins set one hook, the later one is the one meant (each pair is named where
     /// the later one stands).
     /// </summary>
-    private static readonly FeatureInstaller[] s_installers =
+    private static readonly ImmutableArray<FeatureInstaller> s_installers =
     [
         // The services' own hooks, each with its own answer.
         new("wiring stand-ins", InstallWiringStandIns),
