@@ -1,4 +1,3 @@
-
 using Orrowin.economy.offers;
 using Orrowin.economy.shops;
 using Orrowin.economy.store;

@@ -1,4 +1,3 @@
-
 using Orrowin.economy.store;
 using Orrowin.foundation.framework;
 

@@ -1,4 +1,3 @@
-
 using Orrowin.economy.eggbank;
 
 namespace Orrowin.save.records;

@@ -1,4 +1,3 @@
-
 using Orrowin.economy.shops;
 
 namespace Orrowin.save.records;

@@ -1,4 +1,3 @@
-
 using Orrowin.economy.store;
 
 namespace Orrowin.services.analytics;
