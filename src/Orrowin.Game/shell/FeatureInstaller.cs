@@ -3,4 +3,4 @@ using Orrowin.foundation.framework;
 namespace Orrowin.shell;
 
 /// <summary>One feature's part of the composition root: its name and what it installs into a game.</summary>
-public readonly record struct FeatureInstaller(string Name, Action<GameContext> Install);
+internal readonly record struct FeatureInstaller(string Name, Action<GameContext> Install);
