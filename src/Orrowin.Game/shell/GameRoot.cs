@@ -41,8 +41,9 @@ namespace Orrowin.shell;
 
 /// <summary>
 /// The composition root: every hook of the game is installed here, at start-up, by one installer per feature
-/// (<see cref="s_installers"/>, the one ordered list), grouped within it by the holder that declares it. A hook points at its owner, or, where a party outside the game answers it, at a
-/// stand-in named in <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
+/// (<see cref="s_installers"/>, the one ordered list), grouped within it by the holder that declares it. A hook
+/// points at its owner, or, where a party outside the game answers it, at a stand-in named in
+/// <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
 /// else installs a hook (a board scene sets only what belongs to the board it builds: the home area, the
 /// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
 /// installed is an error naming it (<see cref="Hook"/>).
@@ -52,7 +53,8 @@ namespace Orrowin.shell;
 /// that runs with no host), so a new host is a new game with every hook in place, and a stand-in a test
 /// puts in lasts for that game alone. <see cref="Install"/> runs from the boot
 /// (<see cref="GameBoot.Install"/>) for one host: the game's own subscriptions. Calling
-/// <see cref="InstallHooks"/> again puts the root's hooks back into the calling code's game.
+/// <see cref="InstallHooks"/> again puts the root's hooks back into the calling code's game, and subscribes
+/// nothing a second time.
 /// </summary>
 public static partial class GameRoot
 {
