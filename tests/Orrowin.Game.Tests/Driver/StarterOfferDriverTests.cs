@@ -14,8 +14,8 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
-/// The starter offer in the camp, through the player's taps: the starter gold chest a new camp holds its bundle's
-/// objects; opening it starts the 24-hour offer and shows the offer's dialog with the store's price; the offer's
+/// The starter offer in the camp, through the player's taps: the starter gold chest a new camp starts with holds
+/// its bundle's objects; opening it starts the 24-hour offer and shows the offer's dialog with the store's price; the offer's
 /// countdown survives a restart; tapping the locked vault shows the dialog again, whose button buys the starter pack
 /// through the stand-in store; the delivered pack unlocks the vault and stops the countdown, and the vault then
 /// opens into the pack's objects and gems.
