@@ -1,6 +1,6 @@
 <?xml version="1.0" encoding="UTF-8"?>
-<tileset version="1.10" tiledversion="1.10.2" name="Objects" tilewidth="64" tileheight="32" tilecount="40" columns="8">
- <image source="Objects.png" width="512" height="160"/>
+<tileset version="1.10" tiledversion="1.10.2" name="Objects" tilewidth="64" tileheight="32" tilecount="48" columns="8">
+ <image source="Objects.png" width="512" height="192"/>
  <tile id="0">
   <properties>
    <property name="prefab" value="Dreamflower_1"/>
@@ -199,6 +199,11 @@
  <tile id="39">
   <properties>
    <property name="prefab" value="VideoChest_2"/>
+  </properties>
+ </tile>
+ <tile id="40">
+  <properties>
+   <property name="prefab" value="GoldChest_Starter"/>
   </properties>
  </tile>
 </tileset>

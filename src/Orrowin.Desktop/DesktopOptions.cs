@@ -156,7 +156,7 @@ public sealed class DesktopOptions
             + "event:NAME:countdown|live (a shipped event made current), over:upsell|double|spun (an over event's up-sell or double-items dialog, "
             + "before or after a spin), win (the level won), buy:PACK (the purchase of a store pack: the store sheet, or its refusal), "
             + "eggs:N (N unopened eggs in the egg bank, when the settings switch it on), eggs:open (the open bank's eggs opened, and a decision "
-            + "egg's choice shown), bundle:ID (a fixed offer bundle's dialog in the camp, e.g. TimedBundleChest_1), gems (the gem store), "
+            + "egg's choice shown), bundle:ID (a fixed offer bundle's dialog in the camp, e.g. TimedBundleChest_1), starterchest (the new camp's starter gold chest opened), gems (the gem store), "
             + "boughtgems (the bought-gems dialog), dailypass, dailypass-button and dailypass-confirm (the daily gems of a granted pass, its "
             + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
             + "offer), rate (the rating dialog), debugpanel[:CATEGORY|:pin:MEMBER] (the debug options panel of debug mode), plinth (the daily chest plinth in view), scroll:N (the list "

@@ -398,6 +398,12 @@ public static class ScreenshotSteps
                 // A fixed offer's dialog, as a tap on its object opens it.
                 bundleHud.ShowTimedBundle(offer);
             }
+            else if (step == "starterchest" && Orrowin.objects.DrawnObject.GetAllDrawnObjects()
+                .FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "GoldChest_Starter") is { } starterChest)
+            {
+                // The new camp's starter gold chest opened as a tap opens it: its objects out, the starter offer up.
+                starterChest.ConfirmedTap();
+            }
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);

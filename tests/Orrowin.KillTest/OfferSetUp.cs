@@ -22,10 +22,10 @@ using Orrowin.ui;
 ///           pressed.
 ///   bundle  a server timed bundle of the pack: once the app server's list holds it, its dialog opens by itself
 ///           in the camp and its Buy is pressed.
-///   starter the starter pack: a starter gold chest ("GoldChest_Starter") is put on the first free cell of the camp
-///           and tapped (it opens into its objects, the starter vault among them, starts the day's offer and shows the
-///           offer's dialog); the player leaves the window for a moment (the camp is saved with the locked vault) and
-///           the dialog's Buy is pressed.
+///   starter the starter pack: the starter gold chest ("GoldChest_Starter") a new camp starts with is tapped (it
+///           opens into its objects, the starter vault among them, starts the day's offer and shows the offer's
+///           dialog); the player leaves the window for a moment (the camp is saved with the locked vault) and the
+///           dialog's Buy is pressed.
 ///   babydragons the hand-started bundle "baby_dragons_2": its bundle is put into the bundle table (at every start,
 ///           as whatever brings it does: without it the pack has nothing to give) with the offer marked as presented;
 ///           the camp's first dragon is copied until the camp's dragon power reaches the offer's least; the offer's
@@ -188,7 +188,11 @@ internal sealed class OfferSetUp
         switch (m_stage)
         {
             case 0:
-                m_chest = PlaceOnFreeCell(k_starterChest);
+                m_chest = DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == k_starterChest);
+                if (m_chest == null)
+                {
+                    return false;
+                }
                 m_stage = 1;
                 return false;
             case 1:

@@ -117,7 +117,7 @@ public sealed class DailyQuestDriverTests : Orrowin.Game.Tests.shell.RealContent
         TapWorld(game, popup.giveNowButton!.Transform.Position);
         game.Seconds(0.4);
         Assert.Equal(0, quest.collectedItemCount);
-        Assert.Equal(0, quests.GetCountOfRequestedItemAvailableInCamp());
+        Assert.Equal(Math.Min(inCamp - giving, quest.requestedItemCount), quests.GetCountOfRequestedItemAvailableInCamp());
         TimeSpan left = quests.GetTimeRemaining();
         game.KillAndRestart();
         game.UntilInLevel();

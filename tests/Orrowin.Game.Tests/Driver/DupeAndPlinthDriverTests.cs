@@ -54,8 +54,9 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         Assert.Equal("1h 0m 0s", glass.GetProgressBar()!.LabelText);
         Assert.Single(m_analytics.Named(QoAnalyticsHelper.k_progressionDupeEvent, "step", "visible"));
 
-        m_game.Do(() => Currencies.Credit(CurrencyID.Premium, 100));
+        // A new player's gems pay for it.
         long gems = Currencies.Premium;
+        Assert.True(gems >= 25, "a new player has " + gems + " gems");
         CameraManager.Instance!.CenterAt(glass.X, glass.Y);
         m_game.Seconds(1);
         m_game.Tap(OnCell(glass));

@@ -45,10 +45,33 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
         (o.PrefabName == prefab ? 1 : 0) + (o.HasCustomLoot
             ? o.CustomLootBundle.PrefabLoot.Count(p => p == prefab) + o.CustomLootBundle.InstanceLoot.Count(i => i.m_prefabName == prefab) : 0)));
 
+    private readonly StoreServerInProcess m_store = new();
+
+    /// <summary>The camp up (a start with the store's address reaches the store as it boots).</summary>
+    private void UntilCamp() =>
+        m_game.UntilWithThreads(() => m_game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 60);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        m_store.Dispose();
+    }
+
+    /// <summary>
+    /// The camp, with a small gem pack bought at the store on top of a new player's gems (the offers ask more than
+    /// those), and an event that ends two seconds later with the player's points in it.
+    /// </summary>
     private void CampWithOverEvent(int points)
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, BeforeBoot = m_analytics.Join });
-        m_game.UntilInLevel();
+        Boot(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            BeforeBoot = m_analytics.Join,
+            Server = StoreServerInProcess.k_address,
+            Http = m_store.Http,
+        });
+        UntilCamp();
+        GemShop.Buy(m_game, m_store.Store, "gems_small");
         long now = m_game.Read(QoEventManager.ServerNowSeconds);
         m_game.Do(() =>
         {
@@ -56,7 +79,6 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
                 tiers: [.. k_rewards.Select((r, i) => new LiveEventRewardTierRO(new[] { 100, 300, 600, 1000, 1500 }[i], r))]);
             // Points the player earned in the event (a stand-in for its scoring).
             QoEventManager.GetEventSaveData(ev)!.m_eventProgress = points;
-            Currencies.Credit(CurrencyID.Premium, 1000, EnumEconEarnType.DEBUG);
         });
     }
 
@@ -86,7 +108,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
         // Killed while the reward dialog shows: the reward, the points and the seen flag were saved together.
         m_game.KillAndRestart(30);
         m_analytics.Clear();
-        m_game.UntilInLevel();
+        UntilCamp();
         Assert.Equal(gems - 23, Gems());
         Assert.Equal(1501, Record().m_eventProgress);
         Assert.True(Record().m_hasUserSeenEventUpSellPopup);
@@ -130,7 +152,7 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
         // Killed during the reward dialogs: paid once, the offer settled, nothing charged again.
         m_game.KillAndRestart(30);
         m_analytics.Clear();
-        m_game.UntilInLevel();
+        UntilCamp();
         m_game.Seconds(4.1);
         Assert.Empty(Shown());
         Assert.True(Record().m_hasUserSeenDoubleOffer);

@@ -4,6 +4,7 @@ using Orrowin.economy.offers;
 using Orrowin.economy.shops;
 using Orrowin.economy.store;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.services;
 using Orrowin.levels.hud;
 using Orrowin.objects;
@@ -15,10 +16,11 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
-/// The starter offer in the camp, through the player's taps: the starter gold chest holds its bundle's objects;
-/// opening it starts the 24-hour offer and shows the offer's dialog with the store's price; the offer's countdown
-/// survives a restart; tapping the locked vault shows the dialog again, whose button buys the starter pack through
-/// the stand-in store, and the delivered pack unlocks the vault and stops the countdown.
+/// The starter offer in the camp, through the player's taps: the starter gold chest a new camp starts with holds
+/// its bundle's objects; opening it starts the 24-hour offer and shows the offer's dialog with the store's price; the offer's
+/// countdown survives a restart; tapping the locked vault shows the dialog again, whose button buys the starter pack
+/// through the stand-in store; the delivered pack unlocks the vault and stops the countdown, and the vault then
+/// opens into the pack's objects and gems.
 /// </summary>
 public sealed class StarterOfferDriverTests : IDisposable
 {
@@ -60,8 +62,18 @@ public sealed class StarterOfferDriverTests : IDisposable
         game.Until(done, what);
     }
 
+    /// <summary>The starter gold chest a new camp starts with: one, on the first view of the board.</summary>
+    private static DrawnObject CampsGoldChest(GameDriver game)
+    {
+        List<DrawnObject> chests = game.Read(() => DrawnObject.GetAllDrawnObjects().Where(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == "GoldChest_Starter").ToList());
+        DrawnObject chest = Assert.Single(chests);
+        System.Numerics.Vector2 at = game.ScreenOf(chest), view = game.Read(() => game.Camera.ViewportSize);
+        Assert.True(at.X > 0 && at.X < view.X && at.Y > 0 && at.Y < view.Y, "the chest is off the first view: " + at);
+        return chest;
+    }
+
     [Fact]
-    public void The_starter_gold_chest_starts_the_days_offer_whose_dialog_buys_the_pack_at_the_store_and_unlocks_the_vault_after_a_restart()
+    public void The_camps_starter_gold_chest_starts_the_days_offer_whose_dialog_buys_the_pack_at_the_store_and_the_unlocked_vault_gives_the_pack()
     {
         using GameDriver game = GameDriver.Start(new GameDriverOptions
         {
@@ -73,7 +85,7 @@ public sealed class StarterOfferDriverTests : IDisposable
         UntilCamp(game);
         UntilStoreReady(game);
 
-        DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");
+        DrawnObject chest = CampsGoldChest(game);
         Assert.Equal(["Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest", "Gold_Vault_1"], game.Read(() => chest.CustomLootBundle.PrefabLoot.ToList()));
 
         string[] contents = ["Magic_Coin_4_Root", "Dragon_Pegasus_0", "Dragon_Grass_Chest", "Gold_Vault_1"];
@@ -126,6 +138,17 @@ public sealed class StarterOfferDriverTests : IDisposable
         Assert.True(game.Read(() => ShopSaveManager.DidPurchaseStarterPack));
         Assert.False(game.Read(() => vault.IsLocked));
         Assert.Null(game.Read(() => QoServices.GetTimerService().GetTimer("starter_pack_bundle")));
+
+        // Bought, the vault opens into the pack: two crimson nests, the gold storage, three pegasus nests and 250 gems.
+        game.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the camp");
+        string[] pack = ["Dragon_Crimson_Nest", "GoldStorage_5", "Dragon_Pegasus_Nest"];
+        int[] had = pack.Select(p => Count(game, p)).ToArray();
+        int gems = game.Read(() => Currencies.Premium);
+        TapUntil(game, vault, () => Count(game, "Dragon_Pegasus_Nest") > had[2], "the bought vault opened");
+        game.Seconds(2);
+        Assert.Equal([2, 1, 3], pack.Select((p, i) => Count(game, p) - had[i]));
+        Assert.Equal(gems + 250, game.Read(() => Currencies.Premium));
+        Assert.False(game.Read(() => dialog.Showing));
     }
 
     /// <summary>Live objects of the template on the board, with those waiting inside loot orbs.</summary>
@@ -156,7 +179,7 @@ public sealed class StarterOfferDriverTests : IDisposable
             BeforeBoot = analytics.Join,
         });
         UntilCamp(game);
-        DrawnObject chest = CampPlacement.Place(game, "GoldChest_Starter");
+        DrawnObject chest = CampsGoldChest(game);
         Modal_TimedBundle dialog = Dialog(game);
         TapUntil(game, chest, () => dialog.Showing, "the starter offer's dialog");
         game.Frames(10);

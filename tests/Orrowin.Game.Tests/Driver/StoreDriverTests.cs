@@ -34,45 +34,15 @@ public sealed class StoreDriverTests : IDisposable
         Http = withStore ? m_server.Http : null,
     });
 
-    /// <summary>The gem bar's "+": the gem pack screen opens with its rows.</summary>
-    private static void OpenGemScreen(GameDriver game)
-    {
-        game.Click(Component_WUI_PremiumPurchaseButton.k_buttonName);
-        game.Until(() => Component_WUI_PremiumCurrencyMenu.IsShowing, "the gem pack screen");
-        game.Frames(20);
-    }
+    private static void OpenGemScreen(GameDriver game) => GemShop.OpenScreen(game);
 
-    private static List<Component_WUI_PremiumMenuScrollItem> Rows(GameDriver game) => game.Read(() => Component_WUI_PremiumCurrencyMenu.WUI_MenuItems.ToList());
+    private static List<Component_WUI_PremiumMenuScrollItem> Rows(GameDriver game) => GemShop.Rows(game);
 
-    private static Component_WUI_PremiumMenuScrollItem Row(GameDriver game, string packId) =>
-        Rows(game).Single(r => r.m_packDefinition!.EngineID == packId);
+    private static Component_WUI_PremiumMenuScrollItem Row(GameDriver game, string packId) => GemShop.Row(game, packId);
 
-    /// <summary>Scrolls the screen's list with the wheel until the pack's buy button shows whole, then presses it.</summary>
-    private static void PressRow(GameDriver game, string packId)
-    {
-        UiButton button = Row(game, packId).m_button!;
-        UiScrollView scroll = game.Read(() => Component_WUI_PremiumCurrencyMenu.s_menu!.s_grid!.Parent!.GetComponent<UiScrollView>()!);
-        for (int i = 0; i < 40 && !game.Read(() => Inside(scroll.ScreenRect, button.ScreenRect)); i++)
-        {
-            using (game.Enter())
-            {
-                game.Input.Move(scroll.ScreenRect.Center.X, scroll.ScreenRect.Center.Y);
-            }
-            game.Wheel(game.Read(() => button.ScreenRect.Y < scroll.ScreenRect.Y) ? 1f : -1f);
-        }
-        Assert.True(game.Read(() => Inside(scroll.ScreenRect, button.ScreenRect)), "the buy button of " + packId + " never scrolled into view");
-        game.Tap(game.Read(() => button.ScreenRect.Center));
-    }
+    private static void PressRow(GameDriver game, string packId) => GemShop.PressRow(game, packId);
 
-    private static bool Inside(Orrowin.Engine.Rect outer, Orrowin.Engine.Rect inner) =>
-        inner.Y >= outer.Y && inner.Y + inner.Height <= outer.Y + outer.Height;
-
-    /// <summary>What a player does to buy a pack: the gem bar's "+", then the pack's button.</summary>
-    private static void Buy(GameDriver game, string packId)
-    {
-        OpenGemScreen(game);
-        PressRow(game, packId);
-    }
+    private static void Buy(GameDriver game, string packId) => GemShop.Press(game, packId);
 
     /// <summary>Waits for the purchase dialog with the two terms, then closes it with its one button.</summary>
     private static void CloseDialog(GameDriver game, string titleTerm, string bodyTerm)
@@ -89,15 +59,9 @@ public sealed class StoreDriverTests : IDisposable
     private static void UntilCamp(GameDriver game) =>
         game.UntilWithThreads(() => game.State == GameStateID.InLevel && Orrowin.board.Board.Exists, "the camp", 60);
 
-    private static void UntilStoreReady(GameDriver game) =>
-        game.UntilWithThreads(() => game.Read(() => Billing._status) == BillingStatus.Ready, "the store ready", 30);
+    private static void UntilStoreReady(GameDriver game) => GemShop.UntilStoreReady(game);
 
-    private static void Choose(GameDriver game, string choice)
-    {
-        game.UntilWithThreads(() => game.Read(() => game.Host.FindFirst<StoreSheet>()) is { SceneObject.ActiveInHierarchy: true }, "the store sheet", 30);
-        game.Frames(2);
-        game.Click(StoreSheet.k_buttonPrefix + choice);
-    }
+    private static void Choose(GameDriver game, string choice) => GemShop.Choose(game, choice);
 
     private static int Gems(GameDriver game) => game.Read(() => Currencies.GetCurrencyAmount(CurrencyID.Premium));
 
@@ -107,17 +71,7 @@ public sealed class StoreDriverTests : IDisposable
     private static List<string> FloatingTexts(GameDriver game) => game.Read(() => game.Host.FindAll<FloatingText>()
         .Where(t => !t.IsDestroyed).Select(t => t.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.TextRenderer>()?.Text ?? "").ToList());
 
-    /// <summary>Waits for the bought-gems dialog with the pack's gems, then closes it with its button.</summary>
-    private static void CloseBoughtGems(GameDriver game, int gems)
-    {
-        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition) is Orrowin.ui.BoughtGemsPopupDefinition, "the bought-gems dialog", 30);
-        game.Frames(30);
-        Orrowin.ui.Component_WUI_ModalBoughtGems dialog = game.Read(() => game.Host.FindFirst<Orrowin.ui.Component_WUI_ModalBoughtGems>())!;
-        Assert.Equal(ScriptLocalization.Get("Script/Dialog_BoughtGems_Body").Replace("{0}", gems.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
-            game.Read(() => dialog.BodyText!.Text));
-        game.Click("BlueButton");
-        game.Until(() => PopupManager.CurrentDefinition == null, "the bought-gems dialog closed");
-    }
+    private static void CloseBoughtGems(GameDriver game, int gems) => GemShop.CloseBoughtGems(game, gems);
 
     [Fact]
     public void Without_a_store_address_the_combined_shops_gem_tab_gives_the_stores_message_and_nothing_is_asked_of_the_store()

@@ -31,11 +31,25 @@ public sealed class VideoOverlaysDriverTests
     private static bool SettingsOpen(GameDriver game) =>
         game.Read(static () => Orrowin.foundation.presentation.PopupManager.CurrentDefinition?.PrefabName == Orrowin.save.storage.cloud.Modal_Settings.k_templateName);
 
-    /// <summary>The game leaves the camp for the world map by itself (under a video, no button can be pressed).</summary>
-    private static void SceneChange(GameDriver game)
+    /// <summary>
+    /// The camp's world-map button pressed while a video is up: the video holds the press, the game stays in the
+    /// camp under it.
+    /// </summary>
+    private static void WorldMapButtonHeld(GameDriver game)
     {
-        game.Do(static () => Orrowin.shell.Game.Instance!.Request_LoadWorldMap(false));
+        game.Click("HUD_WorldMapButton");
+        game.Frames(60);
+        Assert.Equal(Orrowin.shell.GameStateID.InLevel, game.State);
+        Assert.True(game.VideoShowing);
+    }
+
+    /// <summary>Once the video is gone, the same button takes the player to the world map with the input back.</summary>
+    private static void WorldMapButtonWorks(GameDriver game)
+    {
+        game.ToWorldMap();
         game.UntilWorldMap();
+        Assert.False(game.VideoShowing);
+        Assert.True(game.Read(() => InputManager.Enabled));
     }
 
     [Fact]
@@ -82,7 +96,7 @@ public sealed class VideoOverlaysDriverTests
     }
 
     [Fact]
-    public void A_second_video_a_network_close_or_a_scene_change_ends_the_one_showing_once_and_gives_the_input_back()
+    public void A_second_video_or_a_network_close_ends_the_one_showing_once_and_the_world_map_button_waits_for_the_video()
     {
         using GameDriver game = Camp();
         List<VideoPanelEnd> first = PlayLocal(game, 10);
@@ -105,12 +119,15 @@ public sealed class VideoOverlaysDriverTests
         game.Seconds(3);
         Assert.Equal([VideoPanelEnd.Interrupted], byItself);
 
-        List<VideoPanelEnd> underScene = PlayLocal(game, 10);
-        SceneChange(game);
-        Assert.Equal([VideoPanelEnd.Interrupted], underScene);
-        Assert.Null(game.VideoPanelShown);
-        Assert.True(game.Read(() => InputManager.Enabled));
+        // The player cannot leave the camp from under a video: the world-map button works once it has ended.
+        List<VideoPanelEnd> underButton = PlayLocal(game, 10);
+        WorldMapButtonHeld(game);
+        Assert.Empty(underButton);
+        game.WatchVideo();
+        Assert.Equal([VideoPanelEnd.Completed], underButton);
+        WorldMapButtonWorks(game);
         Assert.False(game.Read(() => VideoPanel.IsShowing));
+        Assert.Equal([VideoPanelEnd.Completed], underButton);
     }
 
     private static string ClipFile(GameDriver game, string name, byte[] bytes)
@@ -171,11 +188,15 @@ public sealed class VideoOverlaysDriverTests
         game.Seconds(0.4);
         Assert.True(game.PublisherVideoShown!.BtnClose.Interactable);
 
-        // A scene change under the overlay ends it unpaid and gives the input back.
-        SceneChange(game);
-        Assert.Equal([false], again);
+        // Under the overlay the world-map button does nothing; closed once it may be, the video pays and the button works.
+        WorldMapButtonHeld(game);
+        Assert.Empty(again);
+        game.Click(CoolDownInfo.k_closeName);
+        game.Frames(10);
+        Assert.Equal([true], again);
         Assert.Null(game.PublisherVideoShown);
-        Assert.True(game.Read(() => InputManager.Enabled));
+        WorldMapButtonWorks(game);
+        Assert.Equal([true], again);
     }
 
     public static TheoryData<string> Broken => new() { "damaged", "missing" };

@@ -13,6 +13,7 @@ public sealed class BoardConstructionTests : BoardPlayTestBase
     [Fact]
     public void The_camp_gets_cells_and_objects_only_at_clear_positions_and_fog_everywhere_else()
     {
+        UseOfferBundles();
         MapData map = Camp();
         Board board = NewBoard();
         board.LoadNewBoard(null, map);
@@ -85,6 +86,7 @@ public sealed class BoardConstructionTests : BoardPlayTestBase
     [Fact]
     public void A_position_loads_its_ground_dead_land_and_object_when_its_fog_clears()
     {
+        UseOfferBundles();
         MapData map = Camp();
         Board board = NewBoard();
         board.LoadNewBoard(null, map);
@@ -110,6 +112,7 @@ public sealed class BoardConstructionTests : BoardPlayTestBase
     [Fact]
     public void Additive_ground_only_fills_empty_positions_and_reports_the_ones_taken()
     {
+        UseOfferBundles();
         Board board = NewBoard();
         board.LoadNewBoard(null, MapData.Load("Level_Home"));
         MapData plinth = MapData.Load("Level_Home_PlinthOnly");

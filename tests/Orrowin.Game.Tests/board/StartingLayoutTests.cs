@@ -20,6 +20,7 @@ public sealed class StartingLayoutTests : BoardPlayTestBase
     [InlineData("Level_Isles_1", false)]
     public void The_start_has_no_ready_made_group_and_offers_first_merges_in_several_chains(string level, bool camp)
     {
+        UseOfferBundles();
         Board board = NewBoard();
         board.LoadNewBoard(null, MapData.Load(level, camp ? BoardScene.s_campAdditiveMaps : null));
         Assert.DoesNotContain(m_engineLog, l => l.Level >= Orrowin.foundation.logging.EngineLogLevel.Error);

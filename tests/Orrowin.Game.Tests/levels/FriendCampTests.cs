@@ -23,6 +23,7 @@ public sealed class FriendCampTests : BoardPlayTestBase
     /// </summary>
     private SaveData_Level CampSave(bool withLand3)
     {
+        UseOfferBundles();
         Board board = NewBoard();
         board.LoadNewBoard(null, MapData.Load(Board.k_homeLevelId, Level.GetBoardMapResourceNames(Board.k_homeLevelId)));
         SaveData_Board saved = board.GetSaveDataObject();

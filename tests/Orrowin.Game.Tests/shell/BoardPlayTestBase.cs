@@ -2,9 +2,11 @@ using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.levels;
 using Orrowin.levels.maps;
 using Orrowin.objects;
+using Orrowin.save.storage;
 using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.shell;
@@ -19,6 +21,17 @@ public abstract class BoardPlayTestBase : InteractionTestBase
     protected BoardPlayTestBase() => DesignData.LoadAllNow();
 
     protected Board NewBoard() => new SceneObject(m_host, "Board").AddComponent<Board>();
+
+    /// <summary>
+    /// The game's offer bundles over an in-memory store: the camp's starter gold chest fills itself from them as
+    /// it is made, so a board loaded from the camp's map needs them.
+    /// </summary>
+    protected static void UseOfferBundles()
+    {
+        ServiceLocator.Instance.ReplaceService(typeof(IPersistencyService), new PersistencyService(new MemoryPreferences()));
+        ServiceLocator.Instance.ReplaceService(typeof(IGameStatsService), new GameStatsService());
+        ServiceLocator.Instance.ReplaceService(typeof(Orrowin.economy.IBundleService), new Orrowin.economy.BundleService());
+    }
 
     protected static MatchObjectDefinition Def(string name) => MatchObjectDefinition.Definitions[name];
 
