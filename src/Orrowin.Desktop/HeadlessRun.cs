@@ -30,7 +30,8 @@ public static class HeadlessRun
     public const string k_firstFrameLine = "first board frame";
     private const int k_keepRunningFrameMs = 16;
 
-    public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null, Action? beforeBoot = null)
+    /// <param name="content">The content reads the program started early; null starts them here.</param>
+    public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null, Action? beforeBoot = null, StartContent? content = null)
     {
         if (RaylibApp.CheckContentFolder(options) is { } problem)
         {
@@ -40,10 +41,12 @@ public static class HeadlessRun
         var clock = new ManualClock();
         using var host = new GameHost(clock);
         using var signals = Orrowin.Engine.Platform.QuitSignals.Install(host);
-        // The atlas index is read on a worker while the sound index is read here.
-        string atlasFolder = Path.Combine(options.ContentRoot, "atlases");
-        Task<Orrowin.Engine.Resources.AtlasSpriteSource?> atlases = Task.Run(() => Orrowin.Engine.Resources.AtlasSpriteSource.Open(atlasFolder));
-        Orrowin.Engine.Resources.SoundIndex? sounds = DesktopSound.OpenIndex(options.ContentRoot);
+        // Both indexes are read on workers (begun by the program before the hooks went in, or here).
+        if (content?.Atlases == null)
+        {
+            content = StartContent.Read(options.ContentRoot, atlases: true);
+        }
+        Orrowin.Engine.Resources.SoundIndex? sounds = content.Sounds.GetAwaiter().GetResult();
         host.AddModule(new InputModule(new HeadlessInputDevice()));
         host.AddModule(new UiModule(options.VirtualSize));
         host.AddModule(new TweenModule());
@@ -51,7 +54,7 @@ public static class HeadlessRun
         {
             host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
         }
-        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, atlases.GetAwaiter().GetResult())));
+        host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, content.Atlases!.GetAwaiter().GetResult())));
         Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
         Orrowin.Engine.Platform.StartTrace.Mark("engine modules added");
         if (beforeBoot != null)

@@ -18,10 +18,8 @@ public static class Program
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
         StartJitProfile();
-        // The game's hooks before anything of the game runs.
-        GameRoot.InstallHooks();
-        Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
-
+        // The options read no game state, so they come before the hooks: the content the start reads first is
+        // then read on workers while the hooks go in.
         if (!DesktopOptions.TryParse(args, out DesktopOptions desktop, out RaylibAppOptions options, out string? error))
         {
             Console.Error.WriteLine(error);
@@ -40,17 +38,21 @@ public static class Program
             Console.Out.WriteLine("Orrowin " + Orrowin.Engine.Platform.AppVersion.Full);
             return 0;
         }
+        StartContent? content = RaylibApp.CheckContentFolder(options) == null ? StartContent.Read(options.ContentRoot, atlases: desktop.Headless) : null;
+        // The game's hooks before anything of the game runs.
+        GameRoot.InstallHooks();
+        Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
         if (desktop.DataFolder != null)
         {
             Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = Path.GetFullPath(desktop.DataFolder);
         }
         if (desktop.Headless)
         {
-            return HeadlessRun.Run(desktop, options);
+            return HeadlessRun.Run(desktop, options, content: content);
         }
         var app = new RaylibApp(options);
-        // The sound index is read on a worker while the window opens; the set-up below takes it.
-        Task<Orrowin.Engine.Resources.SoundIndex?> soundIndex = Task.Run(() => DesktopSound.OpenIndex(options.ContentRoot));
+        // The sound index is read on a worker while the hooks go in and the window opens; the set-up below takes it.
+        Task<Orrowin.Engine.Resources.SoundIndex?> soundIndex = content?.Sounds ?? Task.FromResult<Orrowin.Engine.Resources.SoundIndex?>(null);
         // Input polls first, the widget kit hit-tests right after it, tweens run after the components, then sound.
         app.ModuleFactories.Add(a => new InputModule(new RaylibInputDevice(a.Graphics)));
         app.ModuleFactories.Add(_ => new UiModule());

@@ -2,7 +2,7 @@ using Orrowin.Engine.Platform;
 
 namespace Orrowin.Engine.Tests;
 
-/// <summary>The start-up's timeline ("--trace-start"): marks in order with their times, from any thread, written once.</summary>
+/// <summary>The start-up's timeline ("--trace-start"): marks in order with their times, from any thread, written once with the JIT's and the collector's totals.</summary>
 public sealed class StartTraceTests
 {
     [Fact]
@@ -28,6 +28,8 @@ public sealed class StartTraceTests
         Assert.Contains("(thread ", lines[w], StringComparison.Ordinal);
         Assert.Contains(" ms  +", lines[b], StringComparison.Ordinal);
         Assert.Contains("Orrowin.Engine", lines[^1], StringComparison.Ordinal);
+        Assert.Matches(@"^\[start\] JIT: \d+ methods compiled in [\d.]+ ms; collections: \d+ gen0, \d+ gen1, \d+ gen2, \d+ MB allocated$", lines[^2]);
+        Assert.Matches(@" cpu \+ *[\d.]+  jit \+ *[\d.]+  second phase$", lines[b]);
         Assert.DoesNotContain("phase", second.ToString(), StringComparison.Ordinal);
     }
 }

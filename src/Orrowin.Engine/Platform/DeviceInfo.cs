@@ -117,9 +117,12 @@ public sealed class DeviceInfo
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(id));
-                stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            // Written, the id outlives this process (a kill loses nothing the system has taken); its way onto the
+            // disk, against a power cut, goes to a worker so a first start does not wait for the disk. A cut before
+            // that leaves no file or an unreadable one, and the next start makes a new id either way.
+            _ = Task.Run(() => SyncToDisk(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -134,6 +137,19 @@ public sealed class DeviceInfo
             Report($"The device id could not be stored in '{path}' ({ex.Message}); it holds for this run only.");
         }
         return id;
+    }
+
+    private static void SyncToDisk(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file went with its data folder, or takes no writes now: the id stays in the file the system holds.
+        }
     }
 
     private string ReadLocale()

@@ -17,7 +17,7 @@ public static class StartTrace
     public const string k_setting = "ORROWIN_TRACE_START";
 
     private static readonly object s_lock = new();
-    private static readonly List<(double Ms, double CpuMs, string Phase, string Thread)> s_marks = new();
+    private static readonly List<(double Ms, double CpuMs, double JitMs, string Phase, string Thread)> s_marks = new();
     private static Stopwatch? s_clock;
     private static double s_offsetMs;
     private static int s_mainThread;
@@ -48,10 +48,11 @@ public static class StartTrace
         }
         double ms = s_offsetMs + clock.Elapsed.TotalMilliseconds;
         double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        double jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
         int thread = Environment.CurrentManagedThreadId;
         lock (s_lock)
         {
-            s_marks.Add((ms, cpu, phase, thread == s_mainThread ? "" : "thread " + thread.ToString(CultureInfo.InvariantCulture)));
+            s_marks.Add((ms, cpu, jit, phase, thread == s_mainThread ? "" : "thread " + thread.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
@@ -65,14 +66,15 @@ public static class StartTrace
         var text = new StringBuilder();
         lock (s_lock)
         {
-            double previous = 0, previousCpu = 0;
-            foreach ((double ms, double cpu, string phase, string thread) in s_marks)
+            double previous = 0, previousCpu = 0, previousJit = 0;
+            foreach ((double ms, double cpu, double jit, string phase, string thread) in s_marks)
             {
                 if (thread.Length == 0)
                 {
-                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  +{1,6:F1}  cpu +{2,6:F1}  {3}\n", ms, ms - previous, cpu - previousCpu, phase);
+                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  +{1,6:F1}  cpu +{2,6:F1}  jit +{3,5:F1}  {4}\n", ms, ms - previous, cpu - previousCpu, jit - previousJit, phase);
                     previous = ms;
                     previousCpu = cpu;
+                    previousJit = jit;
                 }
                 else
                 {
@@ -81,6 +83,13 @@ public static class StartTrace
             }
             s_marks.Clear();
         }
+        // What the just-in-time compiler (methods the ahead-of-time code did not cover) and the collector did so far, on every thread.
+        text.Append("[start] JIT: ").Append(System.Runtime.JitInfo.GetCompiledMethodCount().ToString(CultureInfo.InvariantCulture))
+            .Append(" methods compiled in ").Append(System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture))
+            .Append(" ms; collections: ").Append(GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture)).Append(" gen0, ")
+            .Append(GC.CollectionCount(1).ToString(CultureInfo.InvariantCulture)).Append(" gen1, ")
+            .Append(GC.CollectionCount(2).ToString(CultureInfo.InvariantCulture)).Append(" gen2, ")
+            .Append((GC.GetTotalAllocatedBytes() / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)).Append(" MB allocated\n");
         // What the start has loaded by now: an assembly named here is on the start path (it wants its ahead-of-time code).
         string[] loaded = AppDomain.CurrentDomain.GetAssemblies().Select(static a => a.GetName().Name ?? "?").Order(StringComparer.Ordinal).ToArray();
         text.Append("[start] ").Append(loaded.Length.ToString(CultureInfo.InvariantCulture)).Append(" assemblies loaded: ").AppendJoin(", ", loaded).Append('\n');
