@@ -1,6 +1,8 @@
 using Orrowin.data;
 using Orrowin.DevServer;
 using Orrowin.economy;
+using Orrowin.economy.shops;
+using Orrowin.economy.store;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.platform;

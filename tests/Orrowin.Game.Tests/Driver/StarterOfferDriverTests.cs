@@ -3,6 +3,7 @@ using Orrowin.DevServer;
 using Orrowin.economy.offers;
 using Orrowin.economy.shops;
 using Orrowin.economy.store;
+using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.Game.Tests.services;

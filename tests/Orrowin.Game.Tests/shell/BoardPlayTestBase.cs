@@ -30,7 +30,7 @@ public abstract class BoardPlayTestBase : InteractionTestBase
     {
         ServiceLocator.Instance.ReplaceService(typeof(IPersistencyService), new PersistencyService(new MemoryPreferences()));
         ServiceLocator.Instance.ReplaceService(typeof(IGameStatsService), new GameStatsService());
-        ServiceLocator.Instance.ReplaceService(typeof(Orrowin.economy.IBundleService), new Orrowin.economy.BundleService());
+        ServiceLocator.Instance.ReplaceService(typeof(Orrowin.economy.offers.IBundleService), new Orrowin.economy.offers.BundleService());
     }
 
     protected static MatchObjectDefinition Def(string name) => MatchObjectDefinition.Definitions[name];
