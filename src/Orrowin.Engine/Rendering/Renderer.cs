@@ -102,10 +102,7 @@ public abstract class Renderer : Component
         {
             return;
         }
-        Transform t = Transform;
-        m_placedPosition = t.Position;
-        m_placedScale = t.LossyScale;
-        m_placedRotation = t.Rotation;
+        Transform.GetWorld(out m_placedPosition, out m_placedScale, out m_placedRotation);
         m_placedPass = pass;
     }
 
