@@ -34,6 +34,7 @@ public sealed class SceneObject
         {
             m_parent = parent;
             parent.m_children.Add(this);
+            Transform.SetParentTransform(parent.Transform);
         }
         else
         {
@@ -301,6 +302,7 @@ public sealed class SceneObject
             m_scene.RemoveRoot(this);
         }
         m_parent = parent;
+        Transform.SetParentTransform(parent?.Transform);
         if (parent != null)
         {
             parent.m_children.Add(this);
@@ -360,6 +362,7 @@ public sealed class SceneObject
         {
             m_parent.m_children.Remove(this);
             m_parent = null;
+            Transform.SetParentTransform(null);
         }
         else
         {

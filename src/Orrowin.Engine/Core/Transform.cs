@@ -9,6 +9,9 @@ namespace Orrowin.Engine;
 public sealed class Transform
 {
     private readonly SceneObject m_owner;
+    // The parent object's transform, kept by the scene object as it is parented: the walks up the chain go from
+    // transform to transform without a stop at each object.
+    private Transform? m_parent;
     private Vector3 m_localPosition;
     private float m_localRotation;
     private Vector2 m_localScale = Vector2.One;
@@ -16,7 +19,9 @@ public sealed class Transform
     internal Transform(SceneObject owner) => m_owner = owner;
 
     public SceneObject SceneObject => m_owner;
-    public Transform? Parent => m_owner.Parent?.Transform;
+    public Transform? Parent => m_parent;
+
+    internal void SetParentTransform(Transform? parent) => m_parent = parent;
 
     /// <summary>Local position; z is free for depth hints and is carried through unchanged.</summary>
     public Vector3 LocalPosition { get => m_localPosition; set => m_localPosition = value; }
@@ -55,12 +60,54 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="Position"/>, <see cref="LossyScale"/> and <see cref="Rotation"/> in one walk up the chain, bit for
+    /// bit the values the three give.
+    /// </summary>
+    public void GetWorld(out Vector3 position, out Vector2 scale, out float rotation)
+    {
+        Transform? parent = m_parent;
+        if (parent == null)
+        {
+            position = m_localPosition;
+            scale = m_localScale;
+            rotation = 0f + m_localRotation;
+            return;
+        }
+        Vector3 p = m_localPosition;
+        for (Transform? t = parent; t != null; t = t.m_parent)
+        {
+            p = t.LocalToParent(p);
+        }
+        position = p;
+        parent.GetScaleAndRotation(out Vector2 parentScale, out float parentRotation);
+        scale = parentScale * m_localScale;
+        rotation = parentRotation + m_localRotation;
+    }
+
+    private void GetScaleAndRotation(out Vector2 scale, out float rotation)
+    {
+        Transform? parent = m_parent;
+        if (parent == null)
+        {
+            scale = m_localScale;
+            rotation = 0f + m_localRotation;
+            return;
+        }
+        parent.GetScaleAndRotation(out Vector2 parentScale, out float parentRotation);
+        scale = parentScale * m_localScale;
+        rotation = parentRotation + m_localRotation;
+    }
+
     /// <summary>Maps a point from this transform's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         Vector3 p = LocalToParent(local);
-        Transform? parent = Parent;
-        return parent == null ? p : parent.TransformPoint(p);
+        for (Transform? t = m_parent; t != null; t = t.m_parent)
+        {
+            p = t.LocalToParent(p);
+        }
+        return p;
     }
 
     /// <summary>Maps a world point into this transform's local space.</summary>

@@ -226,7 +226,9 @@ public sealed class RenderModule : EngineModule
         for (int i = 0; i < renderers.Count; i++)
         {
             Renderer r = renderers[i];
-            if (!r.Visible || r.DrawnByInterface || !r.IsActiveAndEnabled || !Overlaps(view, r.WorldBounds))
+            // Whether the object is active is asked last, of the few in view: most renderers are culled without
+            // a look at their object.
+            if (!r.Visible || r.DrawnByInterface || !Overlaps(view, r.WorldBounds) || !r.IsActiveAndEnabled)
             {
                 continue;
             }

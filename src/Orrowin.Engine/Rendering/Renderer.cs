@@ -61,6 +61,8 @@ public abstract class Renderer : Component
     // The object's world position, scale and rotation as the render module's current pass found them: culling,
     // sorting and drawing each ask, and each would walk the parent chain again.
     private int m_placedPass;
+    // The object's transform, taken once: the cull goes from the renderer to the transforms without its object.
+    private Transform? m_transform;
     private Vector3 m_placedPosition;
     private Vector2 m_placedScale;
     private float m_placedRotation;
@@ -102,10 +104,7 @@ public abstract class Renderer : Component
         {
             return;
         }
-        Transform t = Transform;
-        m_placedPosition = t.Position;
-        m_placedScale = t.LossyScale;
-        m_placedRotation = t.Rotation;
+        (m_transform ??= Transform).GetWorld(out m_placedPosition, out m_placedScale, out m_placedRotation);
         m_placedPass = pass;
     }
 

@@ -61,7 +61,9 @@ public static class QoJsonText
     /// <summary>Appends the JSON text of a map, as <see cref="Write"/> gives it.</summary>
     internal static void AppendMap(StringBuilder sb, QoSyncObject.Map map) => WriteMap(sb, map, 0);
 
-    private static void WriteMap(StringBuilder sb, IEnumerable<KeyValuePair<string, object?>> map, int depth)
+    // Taken as the map itself, not as a sequence of pairs: its own enumerator is a struct, so a map's text is
+    // written without an enumerator object for every map of the tree.
+    private static void WriteMap(StringBuilder sb, QoSyncObject.Map map, int depth)
     {
         CheckDepth(depth);
         sb.Append('{');
@@ -126,10 +128,10 @@ public static class QoJsonText
                 sb.Append(b);
                 break;
             case float f:
-                sb.Append(FormatFloat(f));
+                AppendFloat(sb, f);
                 break;
             case double d:
-                sb.Append(FormatDouble(d));
+                AppendDouble(sb, d);
                 break;
             case decimal m:
                 sb.Append(m.ToString(CultureInfo.InvariantCulture));
@@ -196,6 +198,47 @@ public static class QoJsonText
             return text;
         }
         return f.ToString("G9", CultureInfo.InvariantCulture);
+    }
+
+    // The texts of FormatFloat and FormatDouble, formatted on the stack rather than as a string of their own.
+    private static void AppendFloat(StringBuilder sb, float f)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (float.IsFinite(f))
+        {
+            if (f.TryFormat(digits, out int n, "G7", CultureInfo.InvariantCulture)
+                && float.TryParse(digits[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out float back) && back.Equals(f))
+            {
+                sb.Append(digits[..n]);
+                return;
+            }
+            if (f.TryFormat(digits, out n, "G9", CultureInfo.InvariantCulture))
+            {
+                sb.Append(digits[..n]);
+                return;
+            }
+        }
+        sb.Append(FormatFloat(f));
+    }
+
+    private static void AppendDouble(StringBuilder sb, double d)
+    {
+        Span<char> digits = stackalloc char[40];
+        if (double.IsFinite(d))
+        {
+            if (d.TryFormat(digits, out int n, "G15", CultureInfo.InvariantCulture)
+                && double.TryParse(digits[..n], NumberStyles.Float, CultureInfo.InvariantCulture, out double back) && back.Equals(d))
+            {
+                sb.Append(digits[..n]);
+                return;
+            }
+            if (d.TryFormat(digits, out n, "G17", CultureInfo.InvariantCulture))
+            {
+                sb.Append(digits[..n]);
+                return;
+            }
+        }
+        sb.Append(FormatDouble(d));
     }
 
     /// <summary>A double with 15 significant digits when that reads back to the same double, else 17.</summary>
