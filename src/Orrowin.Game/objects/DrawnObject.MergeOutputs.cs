@@ -38,6 +38,16 @@ public partial class DrawnObject
         Raise(OwnRegistry.OnMergeStart, this);
     }
 
+    private void Update_Matching(float dt)
+    {
+        if (!IsMatchLeader)
+        {
+            Update_Matching_MatchSlaveUpdate(dt);
+            return;
+        }
+        MatchGroup.Update_Matching();
+    }
+
     private void Update_Matching_MatchSlaveUpdate(float dt)
     {
         if (m_readyToBeDestroyedOnMatchComplete)
@@ -62,7 +72,7 @@ public partial class DrawnObject
         MoveRootPosition(step);
     }
 
-    private void ReturnToCellAfterAbandonedMatch()
+    internal void ReturnToCellAfterAbandonedMatch()
     {
         m_readyToBeDestroyedOnMatchComplete = false;
         if (m_metaCell != null)

@@ -9,11 +9,25 @@ using Orrowin.shell;
 
 namespace Orrowin.objects;
 
-// The merge: activation puts the group into Matching with the requester as master and works out how many
-// results the group yields; the partners glide into the master; the master's finale checks what the recipe
-// gives, destroys the inputs and creates the outputs, the further triples and five-groups and the leftovers.
-public partial class DrawnObject
+/// <summary>
+/// The merge group of one leader: the partners its search claimed and, once it merges, how many inputs
+/// passed three, the further triples, bonus outputs and leftovers they yield, and the leader's finale.
+/// Activation puts the group into Matching with the leader as master and works out how many results the
+/// group yields; the partners glide into the master; the master's finale checks what the recipe gives,
+/// destroys the inputs and creates the outputs, the further triples and five-groups and the leftovers.
+/// </summary>
+public sealed class MatchGroup
 {
+    private readonly DrawnObject m_leader;
+
+    public MatchGroup(DrawnObject leader) => m_leader = leader;
+
+    /// <summary>The object whose group this is (the merge's master once it merges).</summary>
+    public DrawnObject Leader => m_leader;
+
+    /// <summary>The claimed partners of the leader's last search; null when there is no result.</summary>
+    public List<DrawnObject>? m_matchPartners;
+
     public int m_extraMatchTriples;
     public int m_bonusMatchOutputsFrom5Matches;
     public int m_matchInputOverflowPast3;
@@ -26,37 +40,37 @@ public partial class DrawnObject
     /// <summary>Starts the merge of the object and its claimed partners.</summary>
     public bool TryActivateMatch()
     {
-        if (!Definition.Matchable || DEBUG.DisableMatching || m_matchPartners == null)
+        if (!m_leader.Definition.Matchable || DEBUG.DisableMatching || m_matchPartners == null)
         {
             return false;
         }
-        SetToMatchingState(this);
+        m_leader.SetToMatchingState(m_leader);
         foreach (DrawnObject partner in m_matchPartners)
         {
             ObjectAnim.StopPotentialMatch(partner);
             partner.RemoveHighlight();
-            partner.SetToMatchingState(this);
+            partner.SetToMatchingState(m_leader);
         }
         int total = m_matchPartners.Count + 1;
         m_matchInputOverflowPast3 = total - 3;
         if (total >= 5)
         {
-            GameActionHandler.RegisterAction(GameActionTypeID.Match5Groups, this, total / 5);
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Groups, m_leader, total / 5);
         }
         m_extraMatchTriples = 0;
         m_bonusMatchOutputsFrom5Matches = 0;
         m_matchObjectRemainders = 0;
-        if (MatchDefinition?.Rarity is { } rarity && rarity.Rareness != RarityID.Common)
+        if (m_leader.MatchDefinition?.Rarity is { } rarity && rarity.Rareness != RarityID.Common)
         {
-            Raise(OwnRegistry.OnRareMerge, this);
+            DrawnObject.Raise(m_leader.OwnRegistry.OnRareMerge, m_leader);
         }
         LevelUtils.levelStats.mergeCount++;
-        services.analytics.QoAnalyticsHelper.SendMergeEvent(Game.Instance?.CurrentLevel?.ID ?? "", MatchDefinition, (long)m_guid, total,
-            ChainReactionDepth, Game.InAHomeArea);
-        if (ChainReactionDepth >= 1)
+        services.analytics.QoAnalyticsHelper.SendMergeEvent(Game.Instance?.CurrentLevel?.ID ?? "", m_leader.MatchDefinition, (long)m_leader.m_guid, total,
+            m_leader.ChainReactionDepth, Game.InAHomeArea);
+        if (m_leader.ChainReactionDepth >= 1)
         {
             LevelUtils.levelStats.comboCount++;
-            GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, this, ChainReactionDepth);
+            GameActionHandler.RegisterAction(GameActionTypeID.MatchCombo, m_leader, m_leader.ChainReactionDepth);
         }
         if (!ObjectPlay.IsScorePuzzleEventLevel())
         {
@@ -111,16 +125,12 @@ public partial class DrawnObject
         return (t - 1, b, r);
     }
 
-    private void Update_Matching(float dt)
+    /// <summary>The leader's frame of the merge: the finale runs once every partner has glided in.</summary>
+    public void Update_Matching()
     {
-        if (!IsMatchLeader)
-        {
-            Update_Matching_MatchSlaveUpdate(dt);
-            return;
-        }
         try
         {
-            if (Definition == null)
+            if (m_leader.Definition == null)
             {
                 throw new InvalidOperationException("没有找到当前物体的定义信息");
             }
@@ -128,7 +138,7 @@ public partial class DrawnObject
         }
         catch (Exception e)
         {
-            string name = Definition?.PrefabName ?? "";
+            string name = m_leader.Definition?.PrefabName ?? "";
             int count = m_matchPartners?.Count ?? 0;
             GuiManager.ErrorMessage(e, string.Format(System.Globalization.CultureInfo.InvariantCulture, "物品{0}x{1}合成发生错误", name, count));
             EngineLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "物品{0}x{1}合成发生错误:{2},Stack:{3}", name, count, e.Message, e.StackTrace));
@@ -141,7 +151,7 @@ public partial class DrawnObject
     /// </summary>
     public void FinishMatchImmediately()
     {
-        if (!IsMatchLeader || _matchState != MatchStateID.Matching)
+        if (!m_leader.IsMatchLeader || m_leader.MatchState != MatchStateID.Matching)
         {
             return;
         }
@@ -152,7 +162,7 @@ public partial class DrawnObject
                 partner.m_readyToBeDestroyedOnMatchComplete = true;
             }
         }
-        Update_Matching(0f);
+        Update_Matching();
     }
 
     private void Update_Matching_CheckForFinaleReadiness()
@@ -170,11 +180,11 @@ public partial class DrawnObject
 
         // What the merge makes is settled before any input is consumed, so a recipe that cannot give an
         // output leaves the group on the board.
-        List<string?>? names = MatchDefinition?.GetMatchOutputList();
+        List<string?>? names = m_leader.MatchDefinition?.GetMatchOutputList();
         names?.RemoveAll(static n => string.IsNullOrEmpty(n));
         if (names == null || names.Count == 0)
         {
-            GuiManager.ErrorMessage("合并[" + PrefabName + "]的合成结果数量为0! 直接移除该物品");
+            GuiManager.ErrorMessage("合并[" + m_leader.PrefabName + "]的合成结果数量为0! 直接移除该物品");
             AbandonMatch();
             return;
         }
@@ -185,26 +195,26 @@ public partial class DrawnObject
             partners.RemoveAt(i);
             partner.DestroyDrawnObject(DeathReasonID.SlaveMatched);
         }
-        Vector2 p = Position2D;
-        int depth = ChainReactionDepth;
-        ulong originator = MatchChainOriginatorGuid != 0 ? MatchChainOriginatorGuid : m_guid;
+        Vector2 p = m_leader.Position2D;
+        int depth = m_leader.ChainReactionDepth;
+        ulong originator = m_leader.MatchChainOriginatorGuid != 0 ? m_leader.MatchChainOriginatorGuid : m_leader.m_guid;
         if (m_matchInputOverflowPast3 >= 2)
         {
-            GameActionHandler.RegisterAction(GameActionTypeID.Match5Plus, this, (m_matchInputOverflowPast3 + 3) / 5);
+            GameActionHandler.RegisterAction(GameActionTypeID.Match5Plus, m_leader, (m_matchInputOverflowPast3 + 3) / 5);
         }
-        GameActionHandler.RegisterAction(GameActionTypeID.Match, this, 1);
-        ChainMatchInfo.MasterCreatedAMatch(this, PrefabName);
+        GameActionHandler.RegisterAction(GameActionTypeID.Match, m_leader, 1);
+        ChainMatchInfo.MasterCreatedAMatch(m_leader, m_leader.PrefabName);
         // A dragon merged from the dragon book has its result land where the player looks, not where it stood.
         Vector2? landing = null;
-        if (this is creatures.Monster { NeedOverrideMatchingPosition: true } leader)
+        if (m_leader is creatures.Monster { NeedOverrideMatchingPosition: true } leader)
         {
             landing = new Vector2(leader.OverrideMatchingTargetPosition.X, leader.OverrideMatchingTargetPosition.Y);
             leader.ClearOverrideMatchingPosition();
         }
-        DestroyDrawnObject(DeathReasonID.MasterMatched);
+        m_leader.DestroyDrawnObject(DeathReasonID.MasterMatched);
         m_dragonPowerCreatedInMatch = 0;
 
-        DrawnObject? main = CreateAtPointAndSwoopToFreeCell(names[0], p, CreateReason.Merge);
+        DrawnObject? main = DrawnObject.CreateAtPointAndSwoopToFreeCell(names[0], p, CreateReason.Merge);
         names.RemoveAt(0);
         if (main == null)
         {
@@ -221,7 +231,7 @@ public partial class DrawnObject
         ChainMatchInfo.InitWonder(originator);
         ChainMatchInfo.MatchOutputCreated(main);
         ObjectAnim.PlayNewObjectAppear(main, true);
-        CreateMatchParticlesFor(main);
+        DrawnObject.CreateMatchParticlesFor(main);
         main.PlayMatchCreatedSound();
         main.MasterCreatedByMatch = true;
         main.MatchCreated_HandleSpecialCelebrations(ChainMatchInfo.HasWonderObject(originator));
@@ -234,7 +244,7 @@ public partial class DrawnObject
             Update_Matching_HandleChanceDrops(originator, depth, names, p);
         }
         Update_Matching_HandleExcessInputs(originator, depth, main, landing);
-        ChainMatchInfo.MatchLeaderRetired(this);
+        ChainMatchInfo.MatchLeaderRetired(m_leader);
         HandletDragonPowerDeltaForCurrentMatch(main);
     }
 
@@ -251,8 +261,8 @@ public partial class DrawnObject
                 partner.ReturnToCellAfterAbandonedMatch();
             }
         }
-        m_matchTarget = null;
-        ReturnToCellAfterAbandonedMatch();
+        m_leader.m_matchTarget = null;
+        m_leader.ReturnToCellAfterAbandonedMatch();
     }
 
     /// <summary>Creates the further results of one merge at the point; on a full board they share one loot orb.</summary>
@@ -262,7 +272,7 @@ public partial class DrawnObject
         DrawnObject? orb = null;
         foreach (string? name in names)
         {
-            DrawnObject? created = CreateAtPointAndSwoopToFreeCell(name, point, orb, CreateReason.MergeChance);
+            DrawnObject? created = DrawnObject.CreateAtPointAndSwoopToFreeCell(name, point, orb, CreateReason.MergeChance);
             if (created == null)
             {
                 continue;
@@ -297,7 +307,7 @@ public partial class DrawnObject
     public void Update_Matching_HandleExcessInputs(ulong originator, int depth, DrawnObject mainOutput, Vector2? landing = null)
     {
         Vector2 q = mainOutput.Position2D;
-        MatchObjectDefinition? inputs = MatchDefinition;
+        MatchObjectDefinition? inputs = m_leader.MatchDefinition;
         for (int i = 0; i < m_extraMatchTriples; i++)
         {
             List<string?>? names = inputs?.GetMatchOutputList();
@@ -312,13 +322,13 @@ public partial class DrawnObject
             DrawnObject? bonus = names == null ? null : Update_Matching_HandleChanceDrops(originator, depth, names, q);
             if (bonus != null)
             {
-                TreatAsBonusDrop(bonus);
+                DrawnObject.TreatAsBonusDrop(bonus);
                 SwoopToLanding(bonus, landing);
             }
         }
         for (int i = 0; i < m_matchObjectRemainders; i++)
         {
-            DrawnObject? leftover = CreateAtPointAndSwoopToFreeCell(PrefabName, q, CreateReason.MergeOverflow);
+            DrawnObject? leftover = DrawnObject.CreateAtPointAndSwoopToFreeCell(m_leader.PrefabName, q, CreateReason.MergeOverflow);
             if (leftover == null)
             {
                 continue;
@@ -335,13 +345,13 @@ public partial class DrawnObject
     /// </summary>
     public int HandletDragonPowerDeltaForCurrentMatch(DrawnObject mainOutput)
     {
-        int inputPower = MatchDefinition?.DragonPower ?? 0;
+        int inputPower = m_leader.MatchDefinition?.DragonPower ?? 0;
         int delta = m_dragonPowerCreatedInMatch - inputPower * NumItemsUsedInMatch;
         if (delta <= 0)
         {
             return 0;
         }
-        if (OwnRegistry.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta)
+        if (m_leader.OwnRegistry.DragonPowerHeadlineStyle == DragonPowerHeadlineStyleID.OverallDelta)
         {
             Globals.Specific_ThrowDragonPowerFloatingText(mainOutput.m_root, delta);
         }
