@@ -206,7 +206,6 @@ public static partial class GameRoot
         // The level's scroll lock is the camera's: with it on, a press near the screen's edge still selects.
         MasterObjectMover.ScrollLockActive = static () => CameraManager.Instance?.isLocked == true;
 
-        InputManager.ObjectMoverStep = static () => MasterObjectMover.Instance.LateUpdate_Custom();
         CameraManager.IsObjectMoverDragging = MasterObjectMover.IsDraggingObject;
         CameraManager.PressBelongsToObjectMover = static () =>
             InputManager.allowDrag && MasterObjectMover.MainActionDownInsideSelectionArea()
