@@ -13,18 +13,29 @@ using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The goal buttons down the left side (an empty star for a goal in progress, a full one when done, a badge
-// for a goal never looked at), the info panel a button opens, the feedback when a goal moves on, and the
-// mission bar of chained areas.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The goal buttons down the left side of the level's display (an empty star for a goal in progress, a full
+/// one when done, a badge for a goal never looked at), the info panel a button opens, and the feedback when a
+/// goal moves on.
+/// </summary>
+public sealed class HUD_GoalPanel
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_GoalPanel(InLevel_UIEventHandler hud) => m_hud = hud;
+
+    private GameHost Host => m_hud.Host;
+
+    /// <summary>The slot whose info panel is open; <see cref="InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL"/> when none.</summary>
+    public int m_activeGoalInfoPanel = InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL;
+
     public const float k_goalFeedbackDelay = 1.5f;
     public const float k_goalButtonSize = 64f;
 
-    public readonly UiButton?[] GoalButtons_Empty = new UiButton?[k_goalSlots];
-    public readonly UiButton?[] GoalButtons_Full = new UiButton?[k_goalSlots];
-    public readonly UiLabel?[] GoalStarNewLabels = new UiLabel?[k_goalSlots];
-    public readonly Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[] GoalProgressPopups = new Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[k_goalSlots];
+    public readonly UiButton?[] GoalButtons_Empty = new UiButton?[InLevel_UIEventHandler.k_goalSlots];
+    public readonly UiButton?[] GoalButtons_Full = new UiButton?[InLevel_UIEventHandler.k_goalSlots];
+    public readonly UiLabel?[] GoalStarNewLabels = new UiLabel?[InLevel_UIEventHandler.k_goalSlots];
+    public readonly Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[] GoalProgressPopups = new Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[InLevel_UIEventHandler.k_goalSlots];
 
     public SceneObject? Universal_Goals_InfoPanel;
     public UiLabel? Universal_Goals_GoalTitle, Universal_Goals_GoalText, Universal_Goals_HelpText, Universal_Goals_ObjectiveCount;
@@ -40,14 +51,14 @@ public sealed partial class InLevel_UIEventHandler
     public UiLabel? SkipQuestCostLabel;
 
     /// <summary>The goal each slot's button shows (a finished camp quest keeps its slot until the next quest is taken).</summary>
-    private readonly Goal?[] m_slotGoals = new Goal?[k_goalSlots];
+    private readonly Goal?[] m_slotGoals = new Goal?[InLevel_UIEventHandler.k_goalSlots];
 
     /// <summary>Feedback played per slot: "progress" or "complete" (for the log and tests).</summary>
     public readonly List<(int Slot, string Kind, double At)> GoalFeedback = new();
 
-    private void BuildGoalWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
-        for (int i = 0; i < k_goalSlots; i++)
+        for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)
         {
             int slot = i;
             float y = 100f + i * (k_goalButtonSize + 12f);
@@ -55,7 +66,7 @@ public sealed partial class InLevel_UIEventHandler
             GoalButtons_Full[i] = GoalButton(host, root, "HUD_GoalButtonFull_" + i, "Icon_Star", y, new Color(200, 150, 40));
             GoalButtons_Empty[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
             GoalButtons_Full[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
-            UiLabel badge = Label(host, GoalButtons_Empty[i]!.SceneObject, "New", "!", 22f, new Color(255, 90, 90));
+            UiLabel badge = InLevel_UIEventHandler.Label(host, GoalButtons_Empty[i]!.SceneObject, "New", "!", 22f, new Color(255, 90, 90));
             badge.SetRect(k_goalButtonSize - 20f, 2f, 22f, 22f);
             badge.SceneObject.SetActive(false);
             GoalStarNewLabels[i] = badge;
@@ -63,16 +74,16 @@ public sealed partial class InLevel_UIEventHandler
         }
 
         var panel = new SceneObject(host, "Universal_Goals_InfoPanel", root);
-        panel.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(18f + k_goalButtonSize + 14f, 100f, 360f, 250f);
+        panel.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(18f + k_goalButtonSize + 14f, 100f, 360f, 250f);
         panel.AddComponent<UiButton>().Clicked += _ => GoalInfoPanelClicked();
         panel.GetComponent<UiButton>()!.Color = new Color(0, 0, 0, 0);
-        Universal_Goals_GoalTitle = PanelLabel(host, panel, "Title", 14f, 26f, k_goldColor, 24f);
-        Universal_Goals_GoalText = PanelLabel(host, panel, "Text", 50f, 56f, k_textColor, 18f);
+        Universal_Goals_GoalTitle = PanelLabel(host, panel, "Title", 14f, 26f, InLevel_UIEventHandler.k_goldColor, 24f);
+        Universal_Goals_GoalText = PanelLabel(host, panel, "Text", 50f, 56f, InLevel_UIEventHandler.k_textColor, 18f);
         Universal_Goals_GoalText.Wrap = true;
         Universal_Goals_HelpText = PanelLabel(host, panel, "Help", 108f, 40f, new Color(190, 200, 220), 15f);
         Universal_Goals_HelpText.Wrap = true;
-        Universal_Goals_ObjectiveCount = PanelLabel(host, panel, "Count", 150f, 24f, k_textColor, 20f);
-        Universal_Goals_RewardItemName = PanelLabel(host, panel, "Reward", 176f, 24f, k_goldColor, 16f);
+        Universal_Goals_ObjectiveCount = PanelLabel(host, panel, "Count", 150f, 24f, InLevel_UIEventHandler.k_textColor, 20f);
+        Universal_Goals_RewardItemName = PanelLabel(host, panel, "Reward", 176f, 24f, InLevel_UIEventHandler.k_goldColor, 16f);
         // The reward's picture before its name.
         Universal_Goals_RewardItemName.SetRect(16f + k_rewardPictureSize + 4f, 176f, 328f - k_rewardPictureSize - 4f, 24f);
         var rewardPicture = new SceneObject(host, "RewardPicture", panel);
@@ -102,7 +113,7 @@ public sealed partial class InLevel_UIEventHandler
         SkipQuestButton.SetStretch();
         SkipQuestButton.Clicked += _ => SkipQuest();
         // The gem price inside the button, right of its caption (below it, it ran past the card's edge).
-        SkipQuestCostLabel = Label(host, SkipQuestPanel, "Cost", "", 16f, Color.White);
+        SkipQuestCostLabel = InLevel_UIEventHandler.Label(host, SkipQuestPanel, "Cost", "", 16f, Color.White);
         SkipQuestCostLabel.SetRect(104f, 0f, 38f, 40f);
         SkipQuestCostLabel.HorizontalAlign = UiTextAlign.End;
         panel.SetActive(false);
@@ -120,30 +131,10 @@ public sealed partial class InLevel_UIEventHandler
 
     private static UiLabel PanelLabel(GameHost host, SceneObject panel, string name, float y, float h, Color color, float size)
     {
-        UiLabel label = Label(host, panel, name, "", size, color);
+        UiLabel label = InLevel_UIEventHandler.Label(host, panel, name, "", size, color);
         label.SetRect(16f, y, 328f, h);
         label.HorizontalAlign = UiTextAlign.Start;
         return label;
-    }
-
-    private void BuildMissionBar(GameHost host, SceneObject root)
-    {
-        var bar = new SceneObject(host, "EventMissionProgressBar", root);
-        UiPanel back = bar.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false });
-        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 0f);
-        back.Position = new Vector2(0f, 70f);
-        back.Size = new Vector2(300f, 34f);
-        EventMissionProgressBar = new SceneObject(host, "Fill", bar).AddComponent(new UiImage
-        {
-            Color = new Color(110, 200, 255),
-            FillMethod = UiFillMethod.Horizontal,
-            RaycastTarget = false,
-        });
-        EventMissionProgressBar.SetStretch(5f);
-        EventMissionProgressLabel = Label(host, bar, "Label", "", 18f, Color.White);
-        EventMissionProgressLabel.SetStretch();
-        bar.SetActive(false);
-        EventMissionProgressBarObj = bar;
     }
 
     // ---- goal buttons ----
@@ -151,10 +142,10 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Whether a slot can be shown: one of the display's slots and one of the level's active star goals.</summary>
     public bool VerifyGoalIndex(int slot)
     {
-        if (slot >= k_goalSlots)
+        if (slot >= InLevel_UIEventHandler.k_goalSlots)
         {
             GuiManager.ErrorMessage("Trying to set data for goals in the UI, but the UI arrays in InLevel_UIEventHandler do not contain objects for this many goals. Trying to acess element index: "
-                + slot + ", but highest valid index is: " + (k_goalSlots - 1));
+                + slot + ", but highest valid index is: " + (InLevel_UIEventHandler.k_goalSlots - 1));
             return false;
         }
         int active = Game.Instance?.CurrentLevel?.Data.ActiveStarGoals.Count ?? 0;
@@ -166,7 +157,7 @@ public sealed partial class InLevel_UIEventHandler
         return true;
     }
 
-    public bool SupportsGoal(int slot) => slot >= 0 && slot < k_goalSlots;
+    public bool SupportsGoal(int slot) => slot >= 0 && slot < InLevel_UIEventHandler.k_goalSlots;
 
     public void SetLevelGoalsTextAndState(List<Goal>? goals, string levelId)
     {
@@ -176,7 +167,7 @@ public sealed partial class InLevel_UIEventHandler
             Game.Log("Entering a level with no goals defined: " + levelId);
             return;
         }
-        for (int i = 0; i < goals.Count && i < k_goalSlots; i++)
+        for (int i = 0; i < goals.Count && i < InLevel_UIEventHandler.k_goalSlots; i++)
         {
             SetGoalButtonState(i, goals[i]);
         }
@@ -199,7 +190,7 @@ public sealed partial class InLevel_UIEventHandler
 
     public void HideAllGoals()
     {
-        for (int i = 0; i < k_goalSlots; i++)
+        for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)
         {
             GoalButtons_Empty[i]?.SceneObject.SetActive(false);
             GoalButtons_Full[i]?.SceneObject.SetActive(false);
@@ -222,7 +213,7 @@ public sealed partial class InLevel_UIEventHandler
         m_activeGoalInfoPanel = slot;
         SetGoalInfoPanelTextAndState(slot);
         Universal_Goals_InfoPanel?.SetActive(true);
-        HideToWinInfoPanel();
+        m_hud.HideToWinInfoPanel();
     }
 
     public void ShowGoalInfoPanel(int slot)
@@ -238,13 +229,13 @@ public sealed partial class InLevel_UIEventHandler
         if (GoalInfoPanelShowing)
         {
             Universal_Goals_InfoPanel!.SetActive(false);
-            m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
+            m_activeGoalInfoPanel = InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL;
         }
     }
 
     public void GoalInfoPanelClicked() => HideGoalInfoPanel();
 
-    private Goal? PanelGoal(int slot) => slot >= 0 && slot < k_goalSlots ? m_slotGoals[slot] : null;
+    private Goal? PanelGoal(int slot) => slot >= 0 && slot < InLevel_UIEventHandler.k_goalSlots ? m_slotGoals[slot] : null;
 
     /// <summary>Fills the panel for a slot: title, text, help, count, reward, the stamp and the next and skip buttons.</summary>
     public void SetGoalInfoPanelTextAndState(int slot)
@@ -258,17 +249,17 @@ public sealed partial class InLevel_UIEventHandler
         goal.EverViewed = true;
         GoalStarNewLabels[slot]?.SceneObject.SetActive(false);
         bool done = goal.Complete;
-        SetText(Universal_Goals_GoalTitle, Game.InAHomeArea
+        InLevel_UIEventHandler.SetText(Universal_Goals_GoalTitle, Game.InAHomeArea
             ? ScriptLocalization.Get(goal.ChainID switch { GoalChainID.A => "Script/Goal_CreationTitle", GoalChainID.B => "Script/Goal_ActionTitle", _ => "Script/Goal_FlourishTitle" }) + " " + goal.ChainQuestNumber
             : ScriptLocalization.Get("Script/Goal_QuestTitle") + " " + (slot + 1));
-        SetText(Universal_Goals_GoalText, GoalManager.ShownText(goal));
-        SetText(Universal_Goals_HelpText, done ? "" : goal.HelpText);
+        InLevel_UIEventHandler.SetText(Universal_Goals_GoalText, GoalManager.ShownText(goal));
+        InLevel_UIEventHandler.SetText(Universal_Goals_HelpText, done ? "" : goal.HelpText);
         bool count = goal.TimesToComplete >= 2 && !done;
-        SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");
+        InLevel_UIEventHandler.SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");
         Universal_Goals_ObjectiveCount?.SceneObject.SetActive(count);
         string? reward = level.Data.GoalRewardPrefab;
         Orrowin.data.MatchObjectDefinition? rewardDef = reward != null ? Orrowin.data.MatchObjectDefinition.Definitions.GetValueOrDefault(reward) : null;
-        SetText(Universal_Goals_RewardItemName, rewardDef?.Name ?? "-");
+        InLevel_UIEventHandler.SetText(Universal_Goals_RewardItemName, rewardDef?.Name ?? "-");
         if (Universal_Goals_RewardPicture != null && Universal_Goals_RewardPicture.DrawnObject?.PrefabName != rewardDef?.PrefabName)
         {
             Universal_Goals_RewardPicture.CleanDrawn();
@@ -277,7 +268,7 @@ public sealed partial class InLevel_UIEventHandler
                 Orrowin.objects.DrawnObject.CreateIcon_ForWUI(rewardDef.PrefabName, Universal_Goals_RewardPicture, true);
             }
         }
-        SetText(SkipQuestCostLabel, goal.SkipCostGems.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        InLevel_UIEventHandler.SetText(SkipQuestCostLabel, goal.SkipCostGems.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SkipQuestPanel?.SetActive(goal.SkipCostGems > 0 && !done);
         Universal_Goals_CompleteStamp?.SceneObject.SetActive(done);
         Universal_Goals_NextGoalButton?.SceneObject.SetActive(done && HasUncompletedGoals(level.Data, goal));
@@ -285,14 +276,6 @@ public sealed partial class InLevel_UIEventHandler
 
     private static bool HasUncompletedGoals(LevelData data, Goal goal) =>
         goal.ChainID != GoalChainID.NONE && data.ChainGoals != null && data.ChainGoals.TryGetValue(goal.ChainID, out List<Goal>? chain) && chain.Any(g => !g.Complete);
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
 
     /// <summary>The next-goal button: a finished quest makes way for the next of its chain; the panel closes in every case.</summary>
     public void OnNextQuestClick()
@@ -326,34 +309,9 @@ public sealed partial class InLevel_UIEventHandler
 
     // ---- feedback ----
 
-    protected override void OnEnable()
-    {
-        Goal.Progressed += OnGoalProgressed;
-        Goal.Completed += OnGoalCompleted;
-        Orrowin.objects.DrawnObject.OnRareMerge += OnRareMerge;
-    }
-
-    protected override void OnDisable()
-    {
-        Goal.Progressed -= OnGoalProgressed;
-        Goal.Completed -= OnGoalCompleted;
-        Orrowin.objects.DrawnObject.OnRareMerge -= OnRareMerge;
-    }
-
-    public const float k_rareMergeZoom = 3f;
-
-    /// <summary>A merge of a rare kind gets its short celebration moment (refused while another cinematic runs).</summary>
-    private void OnRareMerge(Orrowin.objects.DrawnObject master)
-    {
-        if (Game.Instance?.CurrentLevel?.m_state == LevelStateID.Playing)
-        {
-            QoCinematicController?.CelebrateMerge(k_rareMergeZoom);
-        }
-    }
-
     private int SlotOf(Goal goal) => Array.IndexOf(m_slotGoals, goal);
 
-    private void OnGoalProgressed(Goal goal)
+    internal void OnGoalProgressed(Goal goal)
     {
         int slot = SlotOf(goal);
         if (slot >= 0)
@@ -362,7 +320,7 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    private void OnGoalCompleted(Goal goal)
+    internal void OnGoalCompleted(Goal goal)
     {
         // A star goal of the camp may place an alarm-clock offer.
         Orrowin.liveops.QoAlarmClockManager.OnStarCountUpdated();
@@ -377,7 +335,7 @@ public sealed partial class InLevel_UIEventHandler
     {
         if (SupportsGoal(slot) && playProgressFeedback)
         {
-            StartRoutine(Pause_ActivateGoalProgressed_Feedback(slot, goal));
+            m_hud.StartRoutine(Pause_ActivateGoalProgressed_Feedback(slot, goal));
         }
     }
 
@@ -387,10 +345,8 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        StartRoutine(Pause_ActivateGoalCompleteFeedback(slot, goal, delay));
+        m_hud.StartRoutine(Pause_ActivateGoalCompleteFeedback(slot, goal, delay));
     }
-
-    private bool LevelWon => Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete;
 
     public IEnumerator Pause_ActivateGoalProgressed_Feedback(int slot, Goal? goal)
     {
@@ -415,7 +371,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             yield break;
         }
-        if (!LevelWon)
+        if (!m_hud.LevelWon)
         {
             GoalButtons_Full[slot]?.SceneObject.SetActive(true);
             GoalButtons_Empty[slot]?.SceneObject.SetActive(false);
@@ -433,48 +389,23 @@ public sealed partial class InLevel_UIEventHandler
             goal.DropReward();
             GoalFeedback.Add((slot, "reward", Host.Time.Time));
         }
-        UpdateMissionProgress();
+        m_hud.UpdateMissionProgress();
         if (Game.InAHomeArea)
         {
             yield return Wait.Seconds(k_goalFeedbackDelay);
             LevelDataManager.ReTallyNumStarsEarned();
-            TryUpdateHomeStarTally(true);
+            m_hud.TryUpdateHomeStarTally(true);
         }
     }
 
     private void ShowProgressPopup(int slot, Goal goal)
     {
-        if (GoalProgressPopups[slot] is not { } popup || LevelWon)
+        if (GoalProgressPopups[slot] is not { } popup || m_hud.LevelWon)
         {
             return;
         }
         popup.Show(goal.CountLabelText, goal.Complete);
     }
 
-    /// <summary>
-    /// The camp's mission bar: quests done over quests in all chains (an event level has the event's own bar).
-    /// The novice event plays in the camp: its chains done give its final mission reward, once per event.
-    /// </summary>
-    public void UpdateMissionProgress()
-    {
-        if (EventMissionProgressBarObj == null || Game.Instance?.CurrentLevel is not { } level)
-        {
-            return;
-        }
-        bool shown = level.Data.IsAHomeArea && !level.Data.IsEventLevel;
-        int total = level.Data.GoalChainTotalCount;
-        EventMissionProgressBarObj.SetActive(shown && total > 0 && !LevelWon);
-        if (!shown || total == 0)
-        {
-            return;
-        }
-        int done = level.Data.GoalsCompleteInAllChains;
-        EventMissionProgressBar!.FillAmount = done / (float)total;
-        SetText(EventMissionProgressLabel, done + "/" + total);
-        if (done >= total && Orrowin.liveops.QoEventManager.CurrentDefinition is { } ev && ev.GetLevelId() == level.ID
-            && Orrowin.liveops.QoEventManager.TryGiveEndMissionReward())
-        {
-            PopupManager.Show(ModalDialogDefinition.Create(Orrowin.liveops.events.Modal_FinalEventMissionReward.k_template), PopupAdditionMode.STACK);
-        }
-    }
+
 }

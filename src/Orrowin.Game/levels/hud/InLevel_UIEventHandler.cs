@@ -34,7 +34,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     // ---- state ----
     public readonly Queue<Action> _actions = new();
-    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
     public bool isChallengeLevel;
     public bool _initialCheck = true;
     public bool didShowRuzaHudQuestDialog;
@@ -78,6 +77,12 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     private UiCanvas? m_canvas;
 
+    public InLevel_UIEventHandler()
+    {
+        WinScreen = new HUD_WinScreen(this);
+        GoalPanel = new HUD_GoalPanel(this);
+    }
+
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
     public static InLevel_UIEventHandler? Current => Exists ? Instance : null;
 
@@ -118,7 +123,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     private void Build(GameHost host, SceneObject root)
     {
-        BuildGoalWidgets(host, root);
+        GoalPanel.Build(host, root);
         // Early, so that every panel and dialog of the display draws over the scroll lock.
         BuildWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
@@ -162,7 +167,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildPanelWidgets(host, root);
         BuildServerOffers(host, root);
         BuildDailyQuestModal(host, root);
-        BuildWinScreen(host, root);
+        WinScreen.Build(host, root);
         BuildSparks(host, root);
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
