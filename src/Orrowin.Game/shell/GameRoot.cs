@@ -80,6 +80,7 @@ public static partial class GameRoot
         InstallPublisherHooks();
         InstallGuideHooks();
         InstallStoreAndShopHooks();
+        InstallLevelDisplayHooks();
     }
 
     /// <summary>

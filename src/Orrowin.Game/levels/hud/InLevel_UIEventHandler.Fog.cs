@@ -286,11 +286,15 @@ public sealed partial class InLevel_UIEventHandler
         which(fogMap)?.Unfog();
     }
 
-    /// <summary>The fog tap's panel request, for the board: premium land to its offer, other goals to the goal panel.</summary>
-    private static void FogInfoPanelRequested(Component_FogArea area, bool complete)
+    /// <summary>
+    /// The fog tap's panel request, for the board: premium land to its offer, other goals to the goal panel; with
+    /// no display in the scene the request is only logged.
+    /// </summary>
+    public static void FogInfoPanelRequested(Component_FogArea area, bool complete)
     {
         if (Current is not { } hud)
         {
+            Component_FogArea.DefaultInfoPanel(area, complete);
             return;
         }
         string? premium = area.GoalType switch

@@ -278,13 +278,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ServerOffersOnLevelReady(home);
         InfoBarOnLevelReady();
         Orrowin.economy.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
-        // The wallet asks for the shop recount once a frame at most, when something changed.
-        Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
         progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
         Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
-        m_previousFogPanelRequest ??= Orrowin.board.Component_FogArea.InfoPanelRequested;
-        Orrowin.board.Component_FogArea.InfoPanelRequested = FogInfoPanelRequested;
         RefreshUberShop();
         WidgetsOnLevelReady(level);
         if (level.m_state == LevelStateID.Complete)
@@ -493,24 +489,14 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Queues the home notice: its dialog, stacked, opens the notice page when its turn comes.</summary>
     public void ShowNotice() => PostAction(static () => PopupManager.Show(Orrowin.liveops.server.NoticeWuiHelper.Definition(), PopupAdditionMode.STACK));
 
-    private Action<Orrowin.board.Component_FogArea, bool>? m_previousFogPanelRequest;
-
     protected override void OnDestroy()
     {
         DailyPass.Changed -= UpdateDailyPassButton;
         Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= MgrOnReceiveRewardEvent;
-        if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
-        {
-            Orrowin.board.Component_FogArea.InfoPanelRequested = m_previousFogPanelRequest;
-        }
         ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
             Orrowin.board.Component_FilledWithDeath.MeterPool = null;
-        }
-        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
-        {
-            Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         }
     }
 
