@@ -13,11 +13,17 @@ using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The panels a tapped fog area opens: the goal that clears it with its count; for a dragon-power-plus area
-// whose goal is met, its unlock costs (coins or stone, points, gems) with a video that lowers them; and for a
-// premium land, its offer with the purchase enabled once its goal is met.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The panels a tapped fog area opens on the level's display: the goal that clears it with its count; for a
+/// dragon-power-plus area whose goal is met, its unlock costs (coins or stone, points, gems) with a video that
+/// lowers them; and for a premium land, its offer with the purchase enabled once its goal is met.
+/// </summary>
+public sealed class HUD_FogPanels
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_FogPanels(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const string k_unlockVideoTag = "UnlockPlusDragonPowerMap";
     public const string k_premiumLandId1 = "premium_land";
     public const string k_premiumLandId2 = "premium_land_2";
@@ -40,15 +46,15 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The premium land the offer panel shows.</summary>
     public string ShownPremiumLandId => PremiumLand?.premiumLandId ?? "";
 
-    private void BuildFogPanels(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
-        FogGoals_InfoPanel = CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
-        UiLabel title = Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, k_goldColor);
+        FogGoals_InfoPanel = InLevel_UIEventHandler.CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
+        UiLabel title = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, InLevel_UIEventHandler.k_goldColor);
         title.SetRect(20f, 14f, 420f, 36f);
-        FogGoals_GoalText = Label(host, FogGoals_InfoPanel, "FogGoals_GoalText", "", 20f, k_textColor);
+        FogGoals_GoalText = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "FogGoals_GoalText", "", 20f, InLevel_UIEventHandler.k_textColor);
         FogGoals_GoalText.SetRect(20f, 56f, 420f, 60f);
         FogGoals_GoalText.Wrap = true;
-        FogGoals_ObjectiveCount = Label(host, FogGoals_InfoPanel, "FogGoals_ObjectiveCount", "", 24f, k_goldColor);
+        FogGoals_ObjectiveCount = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "FogGoals_ObjectiveCount", "", 24f, InLevel_UIEventHandler.k_goldColor);
         FogGoals_ObjectiveCount.SetRect(20f, 118f, 420f, 32f);
 
         var unlock = new SceneObject(host, "FogGoals_UnlockContainer", FogGoals_InfoPanel);
@@ -69,23 +75,23 @@ public sealed partial class InLevel_UIEventHandler
     private void BuildPremiumLandPanel(GameHost host, SceneObject root)
     {
         const float width = 520f, height = 330f;
-        SceneObject panel = CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(width, height), () => PremiumLand?.Event_HidePressed());
+        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(width, height), () => PremiumLand?.Event_HidePressed());
         FogGoals_PremiumLand_InfoPanel = panel;
         PremiumLand = panel.AddComponent<Component_WUI_PremiumLand>();
-        PremiumLand_Title = Label(host, panel, "PremiumLand_Title", "", 28f, k_goldColor);
+        PremiumLand_Title = InLevel_UIEventHandler.Label(host, panel, "PremiumLand_Title", "", 28f, InLevel_UIEventHandler.k_goldColor);
         PremiumLand_Title.SetRect(20f, 14f, width - 40f, 40f);
         UiImage preview = new SceneObject(host, "PremiumLand_Preview", panel).AddComponent(new UiImage { RaycastTarget = false });
         preview.SetRect(20f, 64f, 180f, 160f);
         var discount = new SceneObject(host, "PremiumLand_DiscountBadge", panel);
         discount.AddComponent(new UiPanel { Color = new Color(214, 64, 84), CornerRadius = 28f, RaycastTarget = false }).SetRect(150f, 56f, 64f, 56f);
-        PremiumLand_Discount = Label(host, discount, "PremiumLand_Discount", "", 20f, Color.White);
+        PremiumLand_Discount = InLevel_UIEventHandler.Label(host, discount, "PremiumLand_Discount", "", 20f, Color.White);
         PremiumLand_Discount.SetStretch();
-        PremiumLand_Description = Label(host, panel, "PremiumLand_Description", "", 19f, k_textColor);
+        PremiumLand_Description = InLevel_UIEventHandler.Label(host, panel, "PremiumLand_Description", "", 19f, InLevel_UIEventHandler.k_textColor);
         PremiumLand_Description.SetRect(220f, 64f, width - 240f, 160f);
         PremiumLand_Description.Wrap = true;
         PremiumLand_PurchaseButton = PanelButton(host, panel, "PremiumLand_PurchaseButton", (width - 200f) / 2f, height - 80f, DialogTemplates.k_greenButtonColor, () => PremiumLand?.Event_PurchaseButtonPressed());
         PremiumLand_PurchaseButton.Size = new Vector2(200f, 60f);
-        PremiumLand_Price = Label(host, PremiumLand_PurchaseButton.SceneObject, "PremiumLand_Price", "", 26f, Color.White);
+        PremiumLand_Price = InLevel_UIEventHandler.Label(host, PremiumLand_PurchaseButton.SceneObject, "PremiumLand_Price", "", 26f, Color.White);
         PremiumLand_Price.SetStretch();
         PremiumLand.Title = PremiumLand_Title;
         PremiumLand.LandPreview = preview;
@@ -93,18 +99,6 @@ public sealed partial class InLevel_UIEventHandler
         PremiumLand.PremiumLandDescription = PremiumLand_Description;
         PremiumLand.PurchaseButton = PremiumLand_PurchaseButton;
         PremiumLand.PriceText = PremiumLand_Price;
-    }
-
-    /// <summary>A panel where the goal info panel stands (left of the middle, so the board's middle stays tappable); tapping it closes it.</summary>
-    private static SceneObject CentrePanel(GameHost host, SceneObject root, string name, Vector2 size, Action tapped)
-    {
-        var panel = new SceneObject(host, name, root);
-        UiButton back = panel.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 16f });
-        back.SetRect(18f + k_goalButtonSize + 14f, 100f, size.X, size.Y);
-        back.Clicked += _ => tapped();
-        panel.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = tapped });
-        panel.SetActive(false);
-        return panel;
     }
 
     private static UiButton PanelButton(GameHost host, SceneObject parent, string name, float x, float y, Color color, Action clicked)
@@ -127,14 +121,14 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        HideGoalInfoPanel();
+        m_hud.HideGoalInfoPanel();
         if (!FogGoals_InfoPanel.ActiveSelf)
         {
             FogGoals_InfoPanel.SetActive(true);
         }
         m_currentFogAreaForGoalPanel = fogArea;
-        SetText(FogGoals_GoalText, GoalManager.ShownText(goal));
-        SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
+        InLevel_UIEventHandler.SetText(FogGoals_GoalText, GoalManager.ShownText(goal));
+        InLevel_UIEventHandler.SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
         bool unlock = fogArea.GoalType == FogGoalTypeID.DragonPowerPlus && goal.Complete && !goal.PlusCompleted;
         FogGoals_UnlockContainer?.SetActive(unlock);
         if (unlock)
@@ -277,41 +271,12 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The premium fog area registered under an index clears (home areas only; an unknown index does nothing).</summary>
     public void CompletePremiumLandPurchaseAdd(int index) => UnfogPremium(m => m.PremiumFogAreas.GetValueOrDefault(index));
 
-    private static void UnfogPremium(Func<FogMap, Component_FogArea?> which)
+    internal static void UnfogPremium(Func<FogMap, Component_FogArea?> which)
     {
         if (!Game.InAHomeArea || Board.Instance?.m_fogMap is not { } fogMap)
         {
             return;
         }
         which(fogMap)?.Unfog();
-    }
-
-    /// <summary>
-    /// The fog tap's panel request, for the board: premium land to its offer, other goals to the goal panel; with
-    /// no display in the scene the request is only logged.
-    /// </summary>
-    public static void FogInfoPanelRequested(Component_FogArea area, bool complete)
-    {
-        if (Current is not { } hud)
-        {
-            Component_FogArea.DefaultInfoPanel(area, complete);
-            return;
-        }
-        string? premium = area.GoalType switch
-        {
-            FogGoalTypeID.PremiumLand => k_premiumLandId1,
-            FogGoalTypeID.PremiumLand2 => k_premiumLandId2,
-            FogGoalTypeID.PremiumLand3 => k_premiumLandId3,
-            _ => area.FogGoal is { isPremiumAdd: true } g ? "premium_land_" + g.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
-        };
-        // An owned land is not offered again: its goal panel tells what is left to open it.
-        if (premium != null && !Component_WUI_PremiumLand.Owned(premium))
-        {
-            hud.TryShowPremiumLandFogGoalInfoPanel(complete, premium);
-        }
-        else
-        {
-            hud.TryShowFogGoalInfoPanel(area);
-        }
     }
 }

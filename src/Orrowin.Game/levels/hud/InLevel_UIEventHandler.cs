@@ -81,6 +81,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     {
         WinScreen = new HUD_WinScreen(this);
         GoalPanel = new HUD_GoalPanel(this);
+        ToWinGoal = new HUD_ToWinGoal(this);
+        FogPanels = new HUD_FogPanels(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
