@@ -83,6 +83,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         GoalPanel = new HUD_GoalPanel(this);
         ToWinGoal = new HUD_ToWinGoal(this);
         FogPanels = new HUD_FogPanels(this);
+        StarTally = new HUD_StarTally(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -318,7 +319,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public const float k_bannerSeconds = 3f;
 
-    private static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
+    internal static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
     {
         yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
         if (!obj.IsDestroyed)
