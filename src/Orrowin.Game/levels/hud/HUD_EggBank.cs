@@ -3,23 +3,35 @@ using Orrowin.data;
 using Orrowin.economy;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.shell;
 using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The egg bank's widgets on the level's heads-up: its button under the dragon book's, the bank dialog and the
-// decision egg's dialog in the middle of the screen.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The egg bank on the level's display: its button under the dragon book's, the bank dialog and the decision
+/// egg's dialog in the middle of the screen.
+/// </summary>
+public sealed class HUD_EggBank
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_EggBank(InLevel_UIEventHandler hud) => m_hud = hud;
+
+    public UiButton? Egg_Bank;
+    public Component_WUI_EggBankButton? EggBankButton;
+    public Modal_EggBank? Modal_EggBank;
+    public Modal_DecisionEgg? Modal_DecisionEgg;
+
     public const float k_eggCellSize = 74f;
     public const float k_eggCellStep = 82f;
 
-    private void BuildEggBankWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
-        Egg_Bank = CornerButton(host, root, "HUD_EggBankButton", "", new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
+        Egg_Bank = InLevel_UIEventHandler.CornerButton(host, root, "HUD_EggBankButton", "", new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
         EggBankButton = Egg_Bank.SceneObject.AddComponent(new Component_WUI_EggBankButton { Button = Egg_Bank });
-        Label(host, Egg_Bank.SceneObject, "Title", ScriptLocalization.Get("Script/HUD_EggBank"), 18f, Color.White).SetRect(0f, 3f, 150f, 24f);
-        EggBankButton.StatusLabel = Label(host, Egg_Bank.SceneObject, "StatusLabel", "", 16f, k_goldColor);
+        InLevel_UIEventHandler.Label(host, Egg_Bank.SceneObject, "Title", ScriptLocalization.Get("Script/HUD_EggBank"), 18f, Color.White).SetRect(0f, 3f, 150f, 24f);
+        EggBankButton.StatusLabel = InLevel_UIEventHandler.Label(host, Egg_Bank.SceneObject, "StatusLabel", "", 16f, InLevel_UIEventHandler.k_goldColor);
         EggBankButton.StatusLabel.SetRect(0f, 26f, 150f, 22f);
         var unopened = new SceneObject(host, "UnopenedEggsIndicator", Egg_Bank.SceneObject);
         unopened.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 10f, RaycastTarget = false }).SetRect(136f, -8f, 20f, 20f);
@@ -27,11 +39,11 @@ public sealed partial class InLevel_UIEventHandler
         EggBankButton.UnopenedEggsIndicator = unopened;
         EggBankButton.BounceOffMarker = Egg_Bank.SceneObject;
         var tip = new SceneObject(host, "TapToOpenTip", Egg_Bank.SceneObject);
-        tip.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false }).SetRect(-110f, 58f, 260f, 30f);
-        Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, k_textColor).SetStretch(4f);
+        tip.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 10f, RaycastTarget = false }).SetRect(-110f, 58f, 260f, 30f);
+        InLevel_UIEventHandler.Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, InLevel_UIEventHandler.k_textColor).SetStretch(4f);
         tip.SetActive(false);
         EggBankButton.TapToOpenTip = tip;
-        Egg_Bank.Clicked += _ => ButtonHandler.EggBankButton_Pressed();
+        Egg_Bank.Clicked += _ => m_hud.ButtonHandler.EggBankButton_Pressed();
         Egg_Bank.SceneObject.SetActive(false);
 
         BuildEggBankDialog(host, root);
@@ -48,22 +60,19 @@ public sealed partial class InLevel_UIEventHandler
         item.ItemIcon = new SceneObject(host, "ItemIcon", cellObject).AddComponent(new UiImage { RaycastTarget = false });
         item.ItemIcon.SetStretch(6f);
         item.ItemIcon.SceneObject.SetActive(false);
-        item.TapLabel = Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, k_goldColor);
+        item.TapLabel = InLevel_UIEventHandler.Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, InLevel_UIEventHandler.k_goldColor);
         item.TapLabel.SetRect(0f, k_eggCellSize - 20f, k_eggCellSize, 20f);
         item.TapLabel.SceneObject.SetActive(false);
         cell.Clicked += _ => item.OnClick();
         return cellObject;
     }
 
-    /// <summary>A press on the heads-up egg bank button.</summary>
-    public void EggBankButton_Pressed() => ButtonHandler.EggBankButton_Pressed();
-
     private void BuildEggBankDialog(GameHost host, SceneObject root)
     {
-        SceneObject panel = CentrePanel(host, root, "Modal_EggBank", new Vector2(520f, 330f), HideEggBank);
+        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "Modal_EggBank", new Vector2(520f, 330f), HideEggBank);
         var modal = panel.AddComponent(new Modal_EggBank());
         Modal_EggBank = modal;
-        Label(host, panel, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, k_goldColor).SetRect(20f, 10f, 480f, 36f);
+        InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, InLevel_UIEventHandler.k_goldColor).SetRect(20f, 10f, 480f, 36f);
         // The egg cells are the items of a row, one per slot of the bank; the bank's changes reach them through it.
         var row = new SceneObject(host, "EggRow", panel);
         row.AddComponent<UiRect>().SetRect(20f, 52f, QoEggBankManager.k_maxEggs * k_eggCellStep, k_eggCellSize);
@@ -92,7 +101,7 @@ public sealed partial class InLevel_UIEventHandler
         modal.MysteryEggFx = fx;
         modal.MysteryEggIcon = new SceneObject(host, "MysteryEggIcon", mystery).AddComponent(new UiImage { RaycastTarget = false });
         modal.MysteryEggIcon.SetStretch(8f);
-        modal.mysteryEggLabel = Label(host, panel, "MysteryEggLabel", "", 17f, k_textColor);
+        modal.mysteryEggLabel = InLevel_UIEventHandler.Label(host, panel, "MysteryEggLabel", "", 17f, InLevel_UIEventHandler.k_textColor);
         modal.mysteryEggLabel.Wrap = true;
         modal.mysteryEggLabel.HorizontalAlign = UiTextAlign.Start;
         modal.mysteryEggLabel.SetRect(118f, 156f, 300f, 84f);
@@ -102,26 +111,26 @@ public sealed partial class InLevel_UIEventHandler
         modal.openBankButton = new SceneObject(host, "OpenBankButton", panel).AddComponent(new UiButton { Color = new Color(70, 150, 90), CornerRadius = 12f });
         modal.openBankButton.SetRect(150f, 256f, 220f, 56f);
         modal.openBankButton.Clicked += _ => modal.OnOpenBank();
-        Label(host, modal.openBankButton.SceneObject, "Label", ScriptLocalization.Get("Script/EggBank_Modal_Buy"), 20f, Color.White).SetRect(8f, 0f, 130f, 56f);
+        InLevel_UIEventHandler.Label(host, modal.openBankButton.SceneObject, "Label", ScriptLocalization.Get("Script/EggBank_Modal_Buy"), 20f, Color.White).SetRect(8f, 0f, 130f, 56f);
         var gem = new SceneObject(host, "GemIcon", modal.openBankButton.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
         gem.Sprite = Currencies.PriceIconSprite(CurrencyID.Premium);
         gem.SetRect(140f, 14f, 28f, 28f);
-        modal.openBankCostLabel = Label(host, modal.openBankButton.SceneObject, "CostLabel", "", 20f, k_goldColor);
+        modal.openBankCostLabel = InLevel_UIEventHandler.Label(host, modal.openBankButton.SceneObject, "CostLabel", "", 20f, InLevel_UIEventHandler.k_goldColor);
         modal.openBankCostLabel.SetRect(168f, 0f, 48f, 56f);
 
-        modal.FoundItemLabel = Label(host, panel, "FoundItemLabel", "", 22f, new Color(120, 240, 140));
+        modal.FoundItemLabel = InLevel_UIEventHandler.Label(host, panel, "FoundItemLabel", "", 22f, new Color(120, 240, 140));
         modal.FoundItemLabel.SetRect(20f, 224f, 480f, 30f);
         modal.FoundItemLabel.SceneObject.SetActive(false);
     }
 
     private void BuildDecisionEggDialog(GameHost host, SceneObject root)
     {
-        SceneObject panel = CentrePanel(host, root, "Modal_DecisionEgg", new Vector2(520f, 330f), HideDecisionEggSelection);
+        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "Modal_DecisionEgg", new Vector2(520f, 330f), HideDecisionEggSelection);
         var modal = panel.AddComponent(new Modal_DecisionEgg());
         Modal_DecisionEgg = modal;
         modal.HeaderIcon = new SceneObject(host, "HeaderIcon", panel).AddComponent(new UiImage { RaycastTarget = false });
         modal.HeaderIcon.SetRect(20f, 8f, 44f, 44f);
-        Label(host, panel, "Title", ScriptLocalization.Get("Script/DecisionEgg_Title"), 26f, k_goldColor).SetRect(70f, 10f, 380f, 40f);
+        InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/DecisionEgg_Title"), 26f, InLevel_UIEventHandler.k_goldColor).SetRect(70f, 10f, 380f, 40f);
         EggContentSlot[] slots = [EggContentSlot.Decision1, EggContentSlot.Decision2, EggContentSlot.Decision3];
         for (int i = 0; i < slots.Length; i++)
         {
@@ -137,10 +146,10 @@ public sealed partial class InLevel_UIEventHandler
             card.SpinningRays = rays;
             card.ItemIcon = new SceneObject(host, "ItemIcon", cardObject).AddComponent(new UiImage { RaycastTarget = false });
             card.ItemIcon.SetRect(26f, 14f, 100f, 100f);
-            card.Title = Label(host, cardObject, "Title", "", 17f, Color.White);
+            card.Title = InLevel_UIEventHandler.Label(host, cardObject, "Title", "", 17f, Color.White);
             card.Title.Wrap = true;
             card.Title.SetRect(6f, 118f, 140f, 44f);
-            card.Rarity = Label(host, cardObject, "Rarity", "", 15f, k_textColor);
+            card.Rarity = InLevel_UIEventHandler.Label(host, cardObject, "Rarity", "", 15f, InLevel_UIEventHandler.k_textColor);
             card.Rarity.SetRect(6f, 162f, 140f, 22f);
             background.SetActive(false);
             rays.SetActive(false);
@@ -151,5 +160,42 @@ public sealed partial class InLevel_UIEventHandler
         modal.OkayButton.SetRect(170f, 262f, 180f, 52f);
         modal.OkayButton.Clicked += _ => modal.OnConfirmClick();
         modal.OkayButton.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The level is ready for the egg bank's button: hidden in away levels and with the feature off, else it follows the bank.</summary>
+    public void EggBankOnLevelReady() => EggBankButton?.OnLevelReady(Game.InAHomeArea && InLevel_UIEventHandler.EggBankActive());
+
+    public bool EggBankShowing => Modal_EggBank is { Showing: true };
+
+    public bool DecisionEggShowing => Modal_DecisionEgg is { Showing: true };
+
+    /// <summary>The egg bank's dialog, when the bank is open to the player.</summary>
+    public void ShowEggBank()
+    {
+        if (Modal_EggBank == null || !InLevel_UIEventHandler.EggBankActive())
+        {
+            return;
+        }
+        Modal_EggBank.Show();
+    }
+
+    public void HideEggBank() => Modal_EggBank?.Hide();
+
+    /// <summary>The decision egg's choice, in place of the bank dialog.</summary>
+    public void ShowDecisionEggSelection()
+    {
+        if (Modal_DecisionEgg == null || !InLevel_UIEventHandler.EggBankActive())
+        {
+            return;
+        }
+        HideEggBank();
+        Modal_DecisionEgg.Show();
+    }
+
+    /// <summary>Back from the decision egg's choice to the bank dialog.</summary>
+    public void HideDecisionEggSelection()
+    {
+        Modal_DecisionEgg?.Hide();
+        ShowEggBank();
     }
 }

@@ -84,6 +84,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ToWinGoal = new HUD_ToWinGoal(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
+        EggBank = new HUD_EggBank(this);
+        LoadScreens = new HUD_LoadScreens();
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -196,7 +198,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         return new SceneObject(host, name, parent).AddComponent(new UiLabel { Text = text, FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
     }
 
-    private static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
+    internal static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
     {
         var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, Text = text, FontSize = 20f, CornerRadius = 12f });
         button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
