@@ -5,6 +5,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -28,10 +29,10 @@ public sealed class HUD_EggBank
 
     internal void Build(GameHost host, SceneObject root)
     {
-        Egg_Bank = InLevel_UIEventHandler.CornerButton(host, root, "HUD_EggBankButton", "", new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
+        Egg_Bank = CornerButton(host, root, "HUD_EggBankButton", "", new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
         EggBankButton = Egg_Bank.SceneObject.AddComponent(new Component_WUI_EggBankButton { Button = Egg_Bank });
-        InLevel_UIEventHandler.Label(host, Egg_Bank.SceneObject, "Title", ScriptLocalization.Get("Script/HUD_EggBank"), 18f, Color.White).SetRect(0f, 3f, 150f, 24f);
-        EggBankButton.StatusLabel = InLevel_UIEventHandler.Label(host, Egg_Bank.SceneObject, "StatusLabel", "", 16f, InLevel_UIEventHandler.k_goldColor);
+        Label(host, Egg_Bank.SceneObject, "Title", ScriptLocalization.Get("Script/HUD_EggBank"), 18f, Color.White).SetRect(0f, 3f, 150f, 24f);
+        EggBankButton.StatusLabel = Label(host, Egg_Bank.SceneObject, "StatusLabel", "", 16f, k_goldColor);
         EggBankButton.StatusLabel.SetRect(0f, 26f, 150f, 22f);
         var unopened = new SceneObject(host, "UnopenedEggsIndicator", Egg_Bank.SceneObject);
         unopened.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 10f, RaycastTarget = false }).SetRect(136f, -8f, 20f, 20f);
@@ -39,8 +40,8 @@ public sealed class HUD_EggBank
         EggBankButton.UnopenedEggsIndicator = unopened;
         EggBankButton.BounceOffMarker = Egg_Bank.SceneObject;
         var tip = new SceneObject(host, "TapToOpenTip", Egg_Bank.SceneObject);
-        tip.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 10f, RaycastTarget = false }).SetRect(-110f, 58f, 260f, 30f);
-        InLevel_UIEventHandler.Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, InLevel_UIEventHandler.k_textColor).SetStretch(4f);
+        tip.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false }).SetRect(-110f, 58f, 260f, 30f);
+        Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, k_textColor).SetStretch(4f);
         tip.SetActive(false);
         EggBankButton.TapToOpenTip = tip;
         Egg_Bank.Clicked += _ => m_hud.ButtonHandler.EggBankButton_Pressed();
@@ -60,7 +61,7 @@ public sealed class HUD_EggBank
         item.ItemIcon = new SceneObject(host, "ItemIcon", cellObject).AddComponent(new UiImage { RaycastTarget = false });
         item.ItemIcon.SetStretch(6f);
         item.ItemIcon.SceneObject.SetActive(false);
-        item.TapLabel = InLevel_UIEventHandler.Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, InLevel_UIEventHandler.k_goldColor);
+        item.TapLabel = Label(host, cellObject, "TapLabel", ScriptLocalization.Get("Script/EggBank_Modal_TapToOpen"), 15f, k_goldColor);
         item.TapLabel.SetRect(0f, k_eggCellSize - 20f, k_eggCellSize, 20f);
         item.TapLabel.SceneObject.SetActive(false);
         cell.Clicked += _ => item.OnClick();
@@ -69,10 +70,10 @@ public sealed class HUD_EggBank
 
     private void BuildEggBankDialog(GameHost host, SceneObject root)
     {
-        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "Modal_EggBank", new Vector2(520f, 330f), HideEggBank);
+        SceneObject panel = CentrePanel(host, root, "Modal_EggBank", new Vector2(520f, 330f), HideEggBank);
         var modal = panel.AddComponent(new Modal_EggBank());
         Modal_EggBank = modal;
-        InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, InLevel_UIEventHandler.k_goldColor).SetRect(20f, 10f, 480f, 36f);
+        Label(host, panel, "Title", ScriptLocalization.Get("Script/EggBank_Title"), 26f, k_goldColor).SetRect(20f, 10f, 480f, 36f);
         // The egg cells are the items of a row, one per slot of the bank; the bank's changes reach them through it.
         var row = new SceneObject(host, "EggRow", panel);
         row.AddComponent<UiRect>().SetRect(20f, 52f, QoEggBankManager.k_maxEggs * k_eggCellStep, k_eggCellSize);
@@ -101,7 +102,7 @@ public sealed class HUD_EggBank
         modal.MysteryEggFx = fx;
         modal.MysteryEggIcon = new SceneObject(host, "MysteryEggIcon", mystery).AddComponent(new UiImage { RaycastTarget = false });
         modal.MysteryEggIcon.SetStretch(8f);
-        modal.mysteryEggLabel = InLevel_UIEventHandler.Label(host, panel, "MysteryEggLabel", "", 17f, InLevel_UIEventHandler.k_textColor);
+        modal.mysteryEggLabel = Label(host, panel, "MysteryEggLabel", "", 17f, k_textColor);
         modal.mysteryEggLabel.Wrap = true;
         modal.mysteryEggLabel.HorizontalAlign = UiTextAlign.Start;
         modal.mysteryEggLabel.SetRect(118f, 156f, 300f, 84f);
@@ -111,26 +112,26 @@ public sealed class HUD_EggBank
         modal.openBankButton = new SceneObject(host, "OpenBankButton", panel).AddComponent(new UiButton { Color = new Color(70, 150, 90), CornerRadius = 12f });
         modal.openBankButton.SetRect(150f, 256f, 220f, 56f);
         modal.openBankButton.Clicked += _ => modal.OnOpenBank();
-        InLevel_UIEventHandler.Label(host, modal.openBankButton.SceneObject, "Label", ScriptLocalization.Get("Script/EggBank_Modal_Buy"), 20f, Color.White).SetRect(8f, 0f, 130f, 56f);
+        Label(host, modal.openBankButton.SceneObject, "Label", ScriptLocalization.Get("Script/EggBank_Modal_Buy"), 20f, Color.White).SetRect(8f, 0f, 130f, 56f);
         var gem = new SceneObject(host, "GemIcon", modal.openBankButton.SceneObject).AddComponent(new UiImage { RaycastTarget = false });
         gem.Sprite = Currencies.PriceIconSprite(CurrencyID.Premium);
         gem.SetRect(140f, 14f, 28f, 28f);
-        modal.openBankCostLabel = InLevel_UIEventHandler.Label(host, modal.openBankButton.SceneObject, "CostLabel", "", 20f, InLevel_UIEventHandler.k_goldColor);
+        modal.openBankCostLabel = Label(host, modal.openBankButton.SceneObject, "CostLabel", "", 20f, k_goldColor);
         modal.openBankCostLabel.SetRect(168f, 0f, 48f, 56f);
 
-        modal.FoundItemLabel = InLevel_UIEventHandler.Label(host, panel, "FoundItemLabel", "", 22f, new Color(120, 240, 140));
+        modal.FoundItemLabel = Label(host, panel, "FoundItemLabel", "", 22f, new Color(120, 240, 140));
         modal.FoundItemLabel.SetRect(20f, 224f, 480f, 30f);
         modal.FoundItemLabel.SceneObject.SetActive(false);
     }
 
     private void BuildDecisionEggDialog(GameHost host, SceneObject root)
     {
-        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "Modal_DecisionEgg", new Vector2(520f, 330f), HideDecisionEggSelection);
+        SceneObject panel = CentrePanel(host, root, "Modal_DecisionEgg", new Vector2(520f, 330f), HideDecisionEggSelection);
         var modal = panel.AddComponent(new Modal_DecisionEgg());
         Modal_DecisionEgg = modal;
         modal.HeaderIcon = new SceneObject(host, "HeaderIcon", panel).AddComponent(new UiImage { RaycastTarget = false });
         modal.HeaderIcon.SetRect(20f, 8f, 44f, 44f);
-        InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/DecisionEgg_Title"), 26f, InLevel_UIEventHandler.k_goldColor).SetRect(70f, 10f, 380f, 40f);
+        Label(host, panel, "Title", ScriptLocalization.Get("Script/DecisionEgg_Title"), 26f, k_goldColor).SetRect(70f, 10f, 380f, 40f);
         EggContentSlot[] slots = [EggContentSlot.Decision1, EggContentSlot.Decision2, EggContentSlot.Decision3];
         for (int i = 0; i < slots.Length; i++)
         {
@@ -146,10 +147,10 @@ public sealed class HUD_EggBank
             card.SpinningRays = rays;
             card.ItemIcon = new SceneObject(host, "ItemIcon", cardObject).AddComponent(new UiImage { RaycastTarget = false });
             card.ItemIcon.SetRect(26f, 14f, 100f, 100f);
-            card.Title = InLevel_UIEventHandler.Label(host, cardObject, "Title", "", 17f, Color.White);
+            card.Title = Label(host, cardObject, "Title", "", 17f, Color.White);
             card.Title.Wrap = true;
             card.Title.SetRect(6f, 118f, 140f, 44f);
-            card.Rarity = InLevel_UIEventHandler.Label(host, cardObject, "Rarity", "", 15f, InLevel_UIEventHandler.k_textColor);
+            card.Rarity = Label(host, cardObject, "Rarity", "", 15f, k_textColor);
             card.Rarity.SetRect(6f, 162f, 140f, 22f);
             background.SetActive(false);
             rays.SetActive(false);
@@ -163,7 +164,7 @@ public sealed class HUD_EggBank
     }
 
     /// <summary>The level is ready for the egg bank's button: hidden in away levels and with the feature off, else it follows the bank.</summary>
-    public void EggBankOnLevelReady() => EggBankButton?.OnLevelReady(Game.InAHomeArea && InLevel_UIEventHandler.EggBankActive());
+    public void EggBankOnLevelReady() => EggBankButton?.OnLevelReady(Game.InAHomeArea && EggBankActive());
 
     public bool EggBankShowing => Modal_EggBank is { Showing: true };
 
@@ -172,7 +173,7 @@ public sealed class HUD_EggBank
     /// <summary>The egg bank's dialog, when the bank is open to the player.</summary>
     public void ShowEggBank()
     {
-        if (Modal_EggBank == null || !InLevel_UIEventHandler.EggBankActive())
+        if (Modal_EggBank == null || !EggBankActive())
         {
             return;
         }
@@ -184,7 +185,7 @@ public sealed class HUD_EggBank
     /// <summary>The decision egg's choice, in place of the bank dialog.</summary>
     public void ShowDecisionEggSelection()
     {
-        if (Modal_DecisionEgg == null || !InLevel_UIEventHandler.EggBankActive())
+        if (Modal_DecisionEgg == null || !EggBankActive())
         {
             return;
         }

@@ -10,6 +10,7 @@ using Orrowin.levels.goals;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -48,13 +49,13 @@ public sealed class HUD_FogPanels
 
     internal void Build(GameHost host, SceneObject root)
     {
-        FogGoals_InfoPanel = InLevel_UIEventHandler.CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
-        UiLabel title = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, InLevel_UIEventHandler.k_goldColor);
+        FogGoals_InfoPanel = CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
+        UiLabel title = Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, k_goldColor);
         title.SetRect(20f, 14f, 420f, 36f);
-        FogGoals_GoalText = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "FogGoals_GoalText", "", 20f, InLevel_UIEventHandler.k_textColor);
+        FogGoals_GoalText = Label(host, FogGoals_InfoPanel, "FogGoals_GoalText", "", 20f, k_textColor);
         FogGoals_GoalText.SetRect(20f, 56f, 420f, 60f);
         FogGoals_GoalText.Wrap = true;
-        FogGoals_ObjectiveCount = InLevel_UIEventHandler.Label(host, FogGoals_InfoPanel, "FogGoals_ObjectiveCount", "", 24f, InLevel_UIEventHandler.k_goldColor);
+        FogGoals_ObjectiveCount = Label(host, FogGoals_InfoPanel, "FogGoals_ObjectiveCount", "", 24f, k_goldColor);
         FogGoals_ObjectiveCount.SetRect(20f, 118f, 420f, 32f);
 
         var unlock = new SceneObject(host, "FogGoals_UnlockContainer", FogGoals_InfoPanel);
@@ -75,23 +76,23 @@ public sealed class HUD_FogPanels
     private void BuildPremiumLandPanel(GameHost host, SceneObject root)
     {
         const float width = 520f, height = 330f;
-        SceneObject panel = InLevel_UIEventHandler.CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(width, height), () => PremiumLand?.Event_HidePressed());
+        SceneObject panel = CentrePanel(host, root, "FogGoals_PremiumLand_InfoPanel", new Vector2(width, height), () => PremiumLand?.Event_HidePressed());
         FogGoals_PremiumLand_InfoPanel = panel;
         PremiumLand = panel.AddComponent<Component_WUI_PremiumLand>();
-        PremiumLand_Title = InLevel_UIEventHandler.Label(host, panel, "PremiumLand_Title", "", 28f, InLevel_UIEventHandler.k_goldColor);
+        PremiumLand_Title = Label(host, panel, "PremiumLand_Title", "", 28f, k_goldColor);
         PremiumLand_Title.SetRect(20f, 14f, width - 40f, 40f);
         UiImage preview = new SceneObject(host, "PremiumLand_Preview", panel).AddComponent(new UiImage { RaycastTarget = false });
         preview.SetRect(20f, 64f, 180f, 160f);
         var discount = new SceneObject(host, "PremiumLand_DiscountBadge", panel);
         discount.AddComponent(new UiPanel { Color = new Color(214, 64, 84), CornerRadius = 28f, RaycastTarget = false }).SetRect(150f, 56f, 64f, 56f);
-        PremiumLand_Discount = InLevel_UIEventHandler.Label(host, discount, "PremiumLand_Discount", "", 20f, Color.White);
+        PremiumLand_Discount = Label(host, discount, "PremiumLand_Discount", "", 20f, Color.White);
         PremiumLand_Discount.SetStretch();
-        PremiumLand_Description = InLevel_UIEventHandler.Label(host, panel, "PremiumLand_Description", "", 19f, InLevel_UIEventHandler.k_textColor);
+        PremiumLand_Description = Label(host, panel, "PremiumLand_Description", "", 19f, k_textColor);
         PremiumLand_Description.SetRect(220f, 64f, width - 240f, 160f);
         PremiumLand_Description.Wrap = true;
         PremiumLand_PurchaseButton = PanelButton(host, panel, "PremiumLand_PurchaseButton", (width - 200f) / 2f, height - 80f, DialogTemplates.k_greenButtonColor, () => PremiumLand?.Event_PurchaseButtonPressed());
         PremiumLand_PurchaseButton.Size = new Vector2(200f, 60f);
-        PremiumLand_Price = InLevel_UIEventHandler.Label(host, PremiumLand_PurchaseButton.SceneObject, "PremiumLand_Price", "", 26f, Color.White);
+        PremiumLand_Price = Label(host, PremiumLand_PurchaseButton.SceneObject, "PremiumLand_Price", "", 26f, Color.White);
         PremiumLand_Price.SetStretch();
         PremiumLand.Title = PremiumLand_Title;
         PremiumLand.LandPreview = preview;
@@ -127,8 +128,8 @@ public sealed class HUD_FogPanels
             FogGoals_InfoPanel.SetActive(true);
         }
         m_currentFogAreaForGoalPanel = fogArea;
-        InLevel_UIEventHandler.SetText(FogGoals_GoalText, GoalManager.ShownText(goal));
-        InLevel_UIEventHandler.SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
+        SetText(FogGoals_GoalText, GoalManager.ShownText(goal));
+        SetText(FogGoals_ObjectiveCount, goal.CountLabelText);
         bool unlock = fogArea.GoalType == FogGoalTypeID.DragonPowerPlus && goal.Complete && !goal.PlusCompleted;
         FogGoals_UnlockContainer?.SetActive(unlock);
         if (unlock)

@@ -10,6 +10,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -27,15 +28,15 @@ public sealed class HUD_GoalPanel
     private GameHost Host => m_hud.Host;
 
     /// <summary>The slot whose info panel is open; <see cref="InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL"/> when none.</summary>
-    public int m_activeGoalInfoPanel = InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL;
+    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
 
     public const float k_goalFeedbackDelay = 1.5f;
     public const float k_goalButtonSize = 64f;
 
-    public readonly UiButton?[] GoalButtons_Empty = new UiButton?[InLevel_UIEventHandler.k_goalSlots];
-    public readonly UiButton?[] GoalButtons_Full = new UiButton?[InLevel_UIEventHandler.k_goalSlots];
-    public readonly UiLabel?[] GoalStarNewLabels = new UiLabel?[InLevel_UIEventHandler.k_goalSlots];
-    public readonly Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[] GoalProgressPopups = new Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[InLevel_UIEventHandler.k_goalSlots];
+    public readonly UiButton?[] GoalButtons_Empty = new UiButton?[k_goalSlots];
+    public readonly UiButton?[] GoalButtons_Full = new UiButton?[k_goalSlots];
+    public readonly UiLabel?[] GoalStarNewLabels = new UiLabel?[k_goalSlots];
+    public readonly Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[] GoalProgressPopups = new Orrowin.ui.hud.Component_WUI_GoalProgressPopup?[k_goalSlots];
 
     public SceneObject? Universal_Goals_InfoPanel;
     public UiLabel? Universal_Goals_GoalTitle, Universal_Goals_GoalText, Universal_Goals_HelpText, Universal_Goals_ObjectiveCount;
@@ -51,14 +52,14 @@ public sealed class HUD_GoalPanel
     public UiLabel? SkipQuestCostLabel;
 
     /// <summary>The goal each slot's button shows (a finished camp quest keeps its slot until the next quest is taken).</summary>
-    private readonly Goal?[] m_slotGoals = new Goal?[InLevel_UIEventHandler.k_goalSlots];
+    private readonly Goal?[] m_slotGoals = new Goal?[k_goalSlots];
 
     /// <summary>Feedback played per slot: "progress" or "complete" (for the log and tests).</summary>
     public readonly List<(int Slot, string Kind, double At)> GoalFeedback = new();
 
     internal void Build(GameHost host, SceneObject root)
     {
-        for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)
+        for (int i = 0; i < k_goalSlots; i++)
         {
             int slot = i;
             float y = 100f + i * (k_goalButtonSize + 12f);
@@ -66,7 +67,7 @@ public sealed class HUD_GoalPanel
             GoalButtons_Full[i] = GoalButton(host, root, "HUD_GoalButtonFull_" + i, "Icon_Star", y, new Color(200, 150, 40));
             GoalButtons_Empty[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
             GoalButtons_Full[i]!.Clicked += _ => ToggleGoalInfoPanel(slot);
-            UiLabel badge = InLevel_UIEventHandler.Label(host, GoalButtons_Empty[i]!.SceneObject, "New", "!", 22f, new Color(255, 90, 90));
+            UiLabel badge = Label(host, GoalButtons_Empty[i]!.SceneObject, "New", "!", 22f, new Color(255, 90, 90));
             badge.SetRect(k_goalButtonSize - 20f, 2f, 22f, 22f);
             badge.SceneObject.SetActive(false);
             GoalStarNewLabels[i] = badge;
@@ -74,16 +75,16 @@ public sealed class HUD_GoalPanel
         }
 
         var panel = new SceneObject(host, "Universal_Goals_InfoPanel", root);
-        panel.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(18f + k_goalButtonSize + 14f, 100f, 360f, 250f);
+        panel.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetRect(18f + k_goalButtonSize + 14f, 100f, 360f, 250f);
         panel.AddComponent<UiButton>().Clicked += _ => GoalInfoPanelClicked();
         panel.GetComponent<UiButton>()!.Color = new Color(0, 0, 0, 0);
-        Universal_Goals_GoalTitle = PanelLabel(host, panel, "Title", 14f, 26f, InLevel_UIEventHandler.k_goldColor, 24f);
-        Universal_Goals_GoalText = PanelLabel(host, panel, "Text", 50f, 56f, InLevel_UIEventHandler.k_textColor, 18f);
+        Universal_Goals_GoalTitle = PanelLabel(host, panel, "Title", 14f, 26f, k_goldColor, 24f);
+        Universal_Goals_GoalText = PanelLabel(host, panel, "Text", 50f, 56f, k_textColor, 18f);
         Universal_Goals_GoalText.Wrap = true;
         Universal_Goals_HelpText = PanelLabel(host, panel, "Help", 108f, 40f, new Color(190, 200, 220), 15f);
         Universal_Goals_HelpText.Wrap = true;
-        Universal_Goals_ObjectiveCount = PanelLabel(host, panel, "Count", 150f, 24f, InLevel_UIEventHandler.k_textColor, 20f);
-        Universal_Goals_RewardItemName = PanelLabel(host, panel, "Reward", 176f, 24f, InLevel_UIEventHandler.k_goldColor, 16f);
+        Universal_Goals_ObjectiveCount = PanelLabel(host, panel, "Count", 150f, 24f, k_textColor, 20f);
+        Universal_Goals_RewardItemName = PanelLabel(host, panel, "Reward", 176f, 24f, k_goldColor, 16f);
         // The reward's picture before its name.
         Universal_Goals_RewardItemName.SetRect(16f + k_rewardPictureSize + 4f, 176f, 328f - k_rewardPictureSize - 4f, 24f);
         var rewardPicture = new SceneObject(host, "RewardPicture", panel);
@@ -113,7 +114,7 @@ public sealed class HUD_GoalPanel
         SkipQuestButton.SetStretch();
         SkipQuestButton.Clicked += _ => SkipQuest();
         // The gem price inside the button, right of its caption (below it, it ran past the card's edge).
-        SkipQuestCostLabel = InLevel_UIEventHandler.Label(host, SkipQuestPanel, "Cost", "", 16f, Color.White);
+        SkipQuestCostLabel = Label(host, SkipQuestPanel, "Cost", "", 16f, Color.White);
         SkipQuestCostLabel.SetRect(104f, 0f, 38f, 40f);
         SkipQuestCostLabel.HorizontalAlign = UiTextAlign.End;
         panel.SetActive(false);
@@ -131,7 +132,7 @@ public sealed class HUD_GoalPanel
 
     private static UiLabel PanelLabel(GameHost host, SceneObject panel, string name, float y, float h, Color color, float size)
     {
-        UiLabel label = InLevel_UIEventHandler.Label(host, panel, name, "", size, color);
+        UiLabel label = Label(host, panel, name, "", size, color);
         label.SetRect(16f, y, 328f, h);
         label.HorizontalAlign = UiTextAlign.Start;
         return label;
@@ -142,10 +143,10 @@ public sealed class HUD_GoalPanel
     /// <summary>Whether a slot can be shown: one of the display's slots and one of the level's active star goals.</summary>
     public bool VerifyGoalIndex(int slot)
     {
-        if (slot >= InLevel_UIEventHandler.k_goalSlots)
+        if (slot >= k_goalSlots)
         {
             GuiManager.ErrorMessage("Trying to set data for goals in the UI, but the UI arrays in InLevel_UIEventHandler do not contain objects for this many goals. Trying to acess element index: "
-                + slot + ", but highest valid index is: " + (InLevel_UIEventHandler.k_goalSlots - 1));
+                + slot + ", but highest valid index is: " + (k_goalSlots - 1));
             return false;
         }
         int active = Game.Instance?.CurrentLevel?.Data.ActiveStarGoals.Count ?? 0;
@@ -157,7 +158,7 @@ public sealed class HUD_GoalPanel
         return true;
     }
 
-    public bool SupportsGoal(int slot) => slot >= 0 && slot < InLevel_UIEventHandler.k_goalSlots;
+    public bool SupportsGoal(int slot) => slot >= 0 && slot < k_goalSlots;
 
     public void SetLevelGoalsTextAndState(List<Goal>? goals, string levelId)
     {
@@ -167,7 +168,7 @@ public sealed class HUD_GoalPanel
             Game.Log("Entering a level with no goals defined: " + levelId);
             return;
         }
-        for (int i = 0; i < goals.Count && i < InLevel_UIEventHandler.k_goalSlots; i++)
+        for (int i = 0; i < goals.Count && i < k_goalSlots; i++)
         {
             SetGoalButtonState(i, goals[i]);
         }
@@ -190,7 +191,7 @@ public sealed class HUD_GoalPanel
 
     public void HideAllGoals()
     {
-        for (int i = 0; i < InLevel_UIEventHandler.k_goalSlots; i++)
+        for (int i = 0; i < k_goalSlots; i++)
         {
             GoalButtons_Empty[i]?.SceneObject.SetActive(false);
             GoalButtons_Full[i]?.SceneObject.SetActive(false);
@@ -229,13 +230,13 @@ public sealed class HUD_GoalPanel
         if (GoalInfoPanelShowing)
         {
             Universal_Goals_InfoPanel!.SetActive(false);
-            m_activeGoalInfoPanel = InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL;
+            m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
         }
     }
 
     public void GoalInfoPanelClicked() => HideGoalInfoPanel();
 
-    private Goal? PanelGoal(int slot) => slot >= 0 && slot < InLevel_UIEventHandler.k_goalSlots ? m_slotGoals[slot] : null;
+    private Goal? PanelGoal(int slot) => slot >= 0 && slot < k_goalSlots ? m_slotGoals[slot] : null;
 
     /// <summary>Fills the panel for a slot: title, text, help, count, reward, the stamp and the next and skip buttons.</summary>
     public void SetGoalInfoPanelTextAndState(int slot)
@@ -249,17 +250,17 @@ public sealed class HUD_GoalPanel
         goal.EverViewed = true;
         GoalStarNewLabels[slot]?.SceneObject.SetActive(false);
         bool done = goal.Complete;
-        InLevel_UIEventHandler.SetText(Universal_Goals_GoalTitle, Game.InAHomeArea
+        SetText(Universal_Goals_GoalTitle, Game.InAHomeArea
             ? ScriptLocalization.Get(goal.ChainID switch { GoalChainID.A => "Script/Goal_CreationTitle", GoalChainID.B => "Script/Goal_ActionTitle", _ => "Script/Goal_FlourishTitle" }) + " " + goal.ChainQuestNumber
             : ScriptLocalization.Get("Script/Goal_QuestTitle") + " " + (slot + 1));
-        InLevel_UIEventHandler.SetText(Universal_Goals_GoalText, GoalManager.ShownText(goal));
-        InLevel_UIEventHandler.SetText(Universal_Goals_HelpText, done ? "" : goal.HelpText);
+        SetText(Universal_Goals_GoalText, GoalManager.ShownText(goal));
+        SetText(Universal_Goals_HelpText, done ? "" : goal.HelpText);
         bool count = goal.TimesToComplete >= 2 && !done;
-        InLevel_UIEventHandler.SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");
+        SetText(Universal_Goals_ObjectiveCount, count ? goal.CountLabelText : "");
         Universal_Goals_ObjectiveCount?.SceneObject.SetActive(count);
         string? reward = level.Data.GoalRewardPrefab;
         Orrowin.data.MatchObjectDefinition? rewardDef = reward != null ? Orrowin.data.MatchObjectDefinition.Definitions.GetValueOrDefault(reward) : null;
-        InLevel_UIEventHandler.SetText(Universal_Goals_RewardItemName, rewardDef?.Name ?? "-");
+        SetText(Universal_Goals_RewardItemName, rewardDef?.Name ?? "-");
         if (Universal_Goals_RewardPicture != null && Universal_Goals_RewardPicture.DrawnObject?.PrefabName != rewardDef?.PrefabName)
         {
             Universal_Goals_RewardPicture.CleanDrawn();
@@ -268,7 +269,7 @@ public sealed class HUD_GoalPanel
                 Orrowin.objects.DrawnObject.CreateIcon_ForWUI(rewardDef.PrefabName, Universal_Goals_RewardPicture, true);
             }
         }
-        InLevel_UIEventHandler.SetText(SkipQuestCostLabel, goal.SkipCostGems.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetText(SkipQuestCostLabel, goal.SkipCostGems.ToString(System.Globalization.CultureInfo.InvariantCulture));
         SkipQuestPanel?.SetActive(goal.SkipCostGems > 0 && !done);
         Universal_Goals_CompleteStamp?.SceneObject.SetActive(done);
         Universal_Goals_NextGoalButton?.SceneObject.SetActive(done && HasUncompletedGoals(level.Data, goal));

@@ -1,6 +1,7 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -19,19 +20,19 @@ public sealed class HUD_LoadScreens
     {
         LoadTransitionScreen = new SceneObject(host, "LoadTransitionScreen", root);
         LoadTransitionScreen.AddComponent(new UiPanel { Color = new Color(14, 18, 32, 250) }).SetStretch();
-        LoadTransitionLabel = InLevel_UIEventHandler.Label(host, LoadTransitionScreen, "LoadTransitionLabel", "", 34f, InLevel_UIEventHandler.k_goldColor);
+        LoadTransitionLabel = Label(host, LoadTransitionScreen, "LoadTransitionLabel", "", 34f, k_goldColor);
         LoadTransitionLabel.SetCentered(800f, 60f, 0f, -30f);
         var trough = new SceneObject(host, "Trough", LoadTransitionScreen);
         trough.AddComponent(new UiPanel { Color = new Color(50, 56, 80), CornerRadius = 10f, RaycastTarget = false }).SetCentered(520f, 24f, 0f, 40f);
         LoadTransitionProgressBar = new SceneObject(host, "LoadTransitionProgressBar", trough).AddComponent(new UiImage { Color = new Color(110, 200, 120), FillMethod = UiFillMethod.Horizontal, RaycastTarget = false });
         LoadTransitionProgressBar.SetStretch(3f);
-        LoadTransitionProgressLabel = InLevel_UIEventHandler.Label(host, LoadTransitionScreen, "LoadTransitionProgressLabel", "", 18f, InLevel_UIEventHandler.k_textColor);
+        LoadTransitionProgressLabel = Label(host, LoadTransitionScreen, "LoadTransitionProgressLabel", "", 18f, k_textColor);
         LoadTransitionProgressLabel.SetCentered(520f, 30f, 0f, 76f);
         LoadTransitionScreen.SetActive(false);
 
         LoadingPanel = new SceneObject(host, "LoadingPanel", root);
-        LoadingPanel.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetCentered(360f, 80f);
-        LoadingLabel = InLevel_UIEventHandler.Label(host, LoadingPanel, "LoadingLabel", "", 24f, InLevel_UIEventHandler.k_textColor);
+        LoadingPanel.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 14f, RaycastTarget = true }).SetCentered(360f, 80f);
+        LoadingLabel = Label(host, LoadingPanel, "LoadingLabel", "", 24f, k_textColor);
         LoadingLabel.SetStretch(8f);
         LoadingPanel.SetActive(false);
     }
@@ -44,12 +45,12 @@ public sealed class HUD_LoadScreens
             return;
         }
         LoadTransitionScreen.SetActive(true);
-        InLevel_UIEventHandler.SetText(LoadTransitionLabel, loadingText);
+        SetText(LoadTransitionLabel, loadingText);
         if (LoadTransitionProgressBar != null)
         {
             LoadTransitionProgressBar.FillAmount = 0f;
         }
-        InLevel_UIEventHandler.SetText(LoadTransitionProgressLabel, "");
+        SetText(LoadTransitionProgressLabel, "");
     }
 
     public void HideLoadTransition() => LoadTransitionScreen?.SetActive(false);
@@ -58,7 +59,7 @@ public sealed class HUD_LoadScreens
 
     public void ShowLoading(string label)
     {
-        InLevel_UIEventHandler.SetText(LoadingLabel, label);
+        SetText(LoadingLabel, label);
         LoadingPanel?.SetActive(true);
     }
 

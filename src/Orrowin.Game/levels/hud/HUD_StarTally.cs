@@ -7,6 +7,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -42,13 +43,13 @@ public sealed class HUD_StarTally
         StarTally_RaysTransitioner.Size = new Vector2(150f, 150f);
         StarTally_RaysTransitioner.SceneObject.SetActive(false);
         var tally = new SceneObject(host, "HUD_StarTally", root);
-        StarTally_Obj = tally.AddComponent(new UiButton { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 24f });
+        StarTally_Obj = tally.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 24f });
         StarTally_Obj.AnchorMin = StarTally_Obj.AnchorMax = StarTally_Obj.Pivot = new Vector2(0.5f, 0f);
         StarTally_Obj.Position = new Vector2(-250f, 14f);
         StarTally_Obj.Size = k_starTallySize;
         StarTally_Obj.Clicked += _ => StarTallyTapped();
         new SceneObject(host, "Star", tally).AddComponent(new UiImage { Sprite = "Icon_Star", RaycastTarget = false }).SetRect(6f, 4f, 44f, 44f);
-        StarTally_Label = InLevel_UIEventHandler.Label(host, tally, "StarTally_Label", "0", 26f, InLevel_UIEventHandler.k_goldColor);
+        StarTally_Label = Label(host, tally, "StarTally_Label", "0", 26f, k_goldColor);
         StarTally_Label.SetRect(52f, 4f, 72f, 44f);
         tally.SetActive(false);
     }
@@ -82,14 +83,14 @@ public sealed class HUD_StarTally
         if (StarTally_RaysTransitioner != null)
         {
             StarTally_RaysTransitioner.SceneObject.SetActive(true);
-            m_hud.StartRoutine(InLevel_UIEventHandler.HideAfter(StarTally_RaysTransitioner.SceneObject, k_starTallyRaysSeconds));
+            m_hud.StartRoutine(HideAfter(StarTally_RaysTransitioner.SceneObject, k_starTallyRaysSeconds));
         }
         // "PunchStarTally": the label grows by half and settles back over 1.5 s.
         if (m_hud.Host.GetModule<TweenModule>() is { } tweens && StarTally_Label is { } label)
         {
             tweens.To(t => label.FontSize = 26f * (1f + 0.5f * MathF.Sin(t * MathF.PI) * (1f - t)), 0f, 1f, k_starTallyPunchSeconds, label.SceneObject).SetName("PunchStarTally").SetEase(Ease.Linear);
         }
-        m_hud.PlayUiBurst(InLevel_UIEventHandler.k_goalCompleteParticles, m_hud.OffsetOf(StarTally_Obj, new Vector2(-250f, -330f)), 30, InLevel_UIEventHandler.s_goldSparks, 240f);
+        m_hud.PlayUiBurst(k_goalCompleteParticles, m_hud.OffsetOf(StarTally_Obj, new Vector2(-250f, -330f)), 30, s_goldSparks, 240f);
     }
 
     public void ForceUpdateHomeStarTally(bool playFeedback) => TryUpdateHomeStarTally(playFeedback);

@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -19,7 +20,7 @@ public sealed class HUD_ToWinGoal
     internal void Build(GameHost host, SceneObject root)
     {
         ToWinPanel = Component_ToWinPanel.Create(host, root);
-        ToWinStar = new SceneObject(host, "ToWinGoalStar", root).AddComponent(new UiButton { Color = new Color(90, 70, 30, 230), CornerRadius = 30f, Text = "\u2605", FontSize = 34f, TextColor = InLevel_UIEventHandler.k_goldColor });
+        ToWinStar = new SceneObject(host, "ToWinGoalStar", root).AddComponent(new UiButton { Color = new Color(90, 70, 30, 230), CornerRadius = 30f, Text = "\u2605", FontSize = 34f, TextColor = k_goldColor });
         // Bottom centre, above the tip line; the challenge clock has the top centre.
         ToWinStar.AnchorMin = ToWinStar.AnchorMax = ToWinStar.Pivot = new Vector2(0.5f, 1f);
         ToWinStar.Position = new Vector2(0f, -92f);

@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -52,23 +53,23 @@ public sealed class HUD_WinScreen
 
         var score = new SceneObject(host, "Win_AllScoreContainer", root);
         // Opaque: the board's objects do not show through the score.
-        score.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor with { A = 255 }, CornerRadius = 16f, RaycastTarget = false }).SetCentered(480f, 210f, 0f, 105f);
-        InLevel_UIEventHandler.Label(host, score, "YourScoreCaption", ScriptLocalization.Get("Script/Win_YourScore"), 20f, InLevel_UIEventHandler.k_textColor).SetRect(20f, 16f, 200f, 30f);
-        Win_Label_YourScore = InLevel_UIEventHandler.Label(host, score, "Win_Label_YourScore", "0", 40f, InLevel_UIEventHandler.k_goldColor);
+        score.AddComponent(new UiPanel { Color = k_panelColor with { A = 255 }, CornerRadius = 16f, RaycastTarget = false }).SetCentered(480f, 210f, 0f, 105f);
+        Label(host, score, "YourScoreCaption", ScriptLocalization.Get("Script/Win_YourScore"), 20f, k_textColor).SetRect(20f, 16f, 200f, 30f);
+        Win_Label_YourScore = Label(host, score, "Win_Label_YourScore", "0", 40f, k_goldColor);
         Win_Label_YourScore.SetRect(20f, 46f, 150f, 50f);
-        InLevel_UIEventHandler.Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, InLevel_UIEventHandler.k_textColor).SetRect(270f, 16f, 190f, 30f);
-        Win_Label_HighScore = InLevel_UIEventHandler.Label(host, score, "Win_Label_HighScore", "0", 30f, InLevel_UIEventHandler.k_textColor);
+        Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, k_textColor).SetRect(270f, 16f, 190f, 30f);
+        Win_Label_HighScore = Label(host, score, "Win_Label_HighScore", "0", 30f, k_textColor);
         Win_Label_HighScore.SetRect(270f, 50f, 190f, 40f);
-        Win_Label_SpeedBonusMultiplier = InLevel_UIEventHandler.Label(host, score, "Win_Label_SpeedBonusMultiplier", "-", 16f, InLevel_UIEventHandler.k_textColor);
+        Win_Label_SpeedBonusMultiplier = Label(host, score, "Win_Label_SpeedBonusMultiplier", "-", 16f, k_textColor);
         Win_Label_SpeedBonusMultiplier.SetRect(270f, 92f, 190f, 24f);
         Win_NewHighScoreStamp = new SceneObject(host, "Win_NewHighScoreStamp", score).AddComponent(new UiImage { Sprite = k_newHighScoreSprite, RaycastTarget = false });
         Win_NewHighScoreStamp.SetCentered(k_newHighScoreSize.X, k_newHighScoreSize.Y, 125f, 35f);
-        InLevel_UIEventHandler.Label(host, Win_NewHighScoreStamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_NewHighScore"), 17f, Color.White).SetStretch(4f);
+        Label(host, Win_NewHighScoreStamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_NewHighScore"), 17f, Color.White).SetStretch(4f);
         // The score's stamp leans on the right of the count.
         var locator = new SceneObject(host, "Win_PlayerScoreQualityStampLocator", score);
         locator.AddComponent<UiRect>().SetRect(160f, 18f, 100f, 104f);
         Win_PlayerScoreQualityStampLocator = locator;
-        Win_Label_TapToContinue = InLevel_UIEventHandler.Label(host, score, "TapToContinue", ScriptLocalization.Get("Script/Win_TapToContinue"), 18f, new Color(200, 210, 230));
+        Win_Label_TapToContinue = Label(host, score, "TapToContinue", ScriptLocalization.Get("Script/Win_TapToContinue"), 18f, new Color(200, 210, 230));
         Win_Label_TapToContinue.SetRect(20f, 170f, 440f, 30f);
         score.SetActive(false);
         Win_AllScoreContainer = score;
@@ -117,7 +118,7 @@ public sealed class HUD_WinScreen
                 full.SceneObject.SetActive(true);
                 m_hud.Slam(full, new Vector2(k_winStarSize));
             }
-            m_hud.PlayUiBurst(InLevel_UIEventHandler.k_starSlamParticles, new Vector2((i - 1) * k_winStarSpacing, -70f), 36, InLevel_UIEventHandler.s_goldSparks, 380f);
+            m_hud.PlayUiBurst(k_starSlamParticles, new Vector2((i - 1) * k_winStarSpacing, -70f), 36, s_goldSparks, 380f);
             HudSound.Play("SFX_StarAppearsOnWinScreen_Star" + star);
             HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
             if (isLastStar)
@@ -138,8 +139,8 @@ public sealed class HUD_WinScreen
     /// </summary>
     public void Win_ShowScoreUIChunk(int highScore)
     {
-        InLevel_UIEventHandler.SetText(Win_Label_HighScore, highScore > 0 ? Globals.FormatWithCommas(highScore) : "-");
-        InLevel_UIEventHandler.SetText(Win_Label_SpeedBonusMultiplier, "-");
+        SetText(Win_Label_HighScore, highScore > 0 ? Globals.FormatWithCommas(highScore) : "-");
+        SetText(Win_Label_SpeedBonusMultiplier, "-");
         m_shownWinScore = -1;
         SetWinScore(0);
         if (Win_NewHighScoreStamp != null)
@@ -173,11 +174,11 @@ public sealed class HUD_WinScreen
         // The stamp's template: the tier's seal with its word laid over the middle.
         UiImage stamp = new SceneObject(Host, k_stampTemplatePrefix + tier, Win_PlayerScoreQualityStampLocator).AddComponent(new UiImage { Sprite = k_stampSpritePrefix + tier, RaycastTarget = false });
         stamp.SetCentered(k_stampSize.X, k_stampSize.Y);
-        UiLabel word = InLevel_UIEventHandler.Label(Host, stamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_Stamp_" + tier), 17f, Color.White);
+        UiLabel word = Label(Host, stamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_Stamp_" + tier), 17f, Color.White);
         word.SetCentered(k_stampSize.X, 30f, 0f, 2f);
         word.Effect = UiLabelEffect.Outline;
         m_hud.Slam(stamp, k_stampSize);
-        m_hud.PlayUiBurst(InLevel_UIEventHandler.k_stampParticles, m_hud.OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, InLevel_UIEventHandler.s_partySparks, 300f);
+        m_hud.PlayUiBurst(k_stampParticles, m_hud.OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
         HudSound.Play("SFX_Bundle_WinQualityStamps");
     }
 
