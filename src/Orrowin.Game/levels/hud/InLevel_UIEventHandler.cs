@@ -86,6 +86,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
         LoadScreens = new HUD_LoadScreens();
+        ChallengeScreens = new HUD_ChallengeScreens(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
