@@ -41,7 +41,7 @@ public class CampBoardBenchmarks
         m_clock.Advance(1.0 / 60);
         m_host.Step();
         // The game object's late input step, which this bare host has no game object to run.
-        InputManager.RunLateFrame(true, CameraManager.Instance);
+        InputManager.RunLateFrame(true, CameraManager.Instance, Orrowin.shell.mover.MasterObjectMover.Instance);
     }
 
     [Benchmark]

@@ -89,7 +89,7 @@ public class InWorldWidgetBenchmarks
             countdown.m_secondsLeft = left;
         }
         m_host.Step();
-        InputManager.RunLateFrame(true, CameraManager.Instance);
+        InputManager.RunLateFrame(true, CameraManager.Instance, Orrowin.shell.mover.MasterObjectMover.Instance);
     }
 
     [Benchmark]

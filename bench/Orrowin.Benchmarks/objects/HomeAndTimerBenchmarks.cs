@@ -89,7 +89,7 @@ public class CampHomesFrameBenchmarks
     {
         m_clock.Advance(1.0 / 60);
         m_host.Step();
-        InputManager.RunLateFrame(true, CameraManager.Instance);
+        InputManager.RunLateFrame(true, CameraManager.Instance, Orrowin.shell.mover.MasterObjectMover.Instance);
     }
 
     [Benchmark]

@@ -10,9 +10,6 @@ namespace Orrowin.objects;
 // otherwise.
 public partial class DrawnObject
 {
-    /// <summary>The claimed partners of the last search; null when there is no result.</summary>
-    public List<DrawnObject>? m_matchPartners;
-
     public List<DrawnObject>? MatchPartners
     {
         get => m_matchPartners;
@@ -79,14 +76,14 @@ public partial class DrawnObject
                 }
             }
         }
-        start.FindAvailableMatchesFor_Recursive(Definition, ref m_matchPartners, this);
+        start.FindAvailableMatchesFor_Recursive(Definition, ref MatchGroup.m_matchPartners, this);
     }
 
     /// <summary>Runs the fill from a given meta cell into the partner list, then answers the size rule.</summary>
     public bool CheckForEnoughMatchPartnersWithRespectToCell(MetaCell cell)
     {
         ClearMatchPartners();
-        cell.FindAvailableMatchesFor_Recursive(Definition, ref m_matchPartners, this);
+        cell.FindAvailableMatchesFor_Recursive(Definition, ref MatchGroup.m_matchPartners, this);
         return EnoughMatchPartners;
     }
 
@@ -142,7 +139,7 @@ public partial class DrawnObject
         Board board = Board.Instance!;
         board.UpdateOffGridMatchLocations(ofType);
         Cell? cell = board.GetCell(X, Y);
-        cell?.FindAvailableMatchesFor_OffGrid(this, ref m_matchPartners, this);
+        cell?.FindAvailableMatchesFor_OffGrid(this, ref MatchGroup.m_matchPartners, this);
     }
 
     /// <summary>Claims this object as a merge partner of the requester: only an Idle or rechecked object is taken.</summary>

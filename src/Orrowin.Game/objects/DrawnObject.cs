@@ -501,5 +501,5 @@ public partial class DrawnObject : Component, IComparable
 
     public string NodeName => m_root?.Name ?? ToString();
 
-    private static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
+    internal static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);
 }

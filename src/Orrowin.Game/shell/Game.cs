@@ -7,6 +7,7 @@ using Orrowin.levels;
 using Orrowin.save.storage;
 using Orrowin.shell.camera;
 using Orrowin.shell.input;
+using Orrowin.shell.mover;
 
 namespace Orrowin.shell;
 
@@ -484,7 +485,7 @@ public sealed partial class Game : Component
         switch (GameState)
         {
             case GameStateID.InLevel:
-                InputManager.RunLateFrame(true, CameraManager.Instance);
+                InputManager.RunLateFrame(true, CameraManager.Instance, MasterObjectMover.Instance);
                 break;
             case GameStateID.WorldMap:
                 InputManager.RunLateFrame(false, CameraManager.Instance);

@@ -127,6 +127,8 @@ public static partial class GameRoot
         // After the shop screen, whose no-timed-shop answers it replaces.
         new("timed shop and build", InstallTimedShopAndBuildHooks),
         new("energy", InstallEnergyHooks),
+        // The level display's joins to the wallet and the fog.
+        new("level display", InstallLevelDisplayHooks),
     ];
 
     /// <summary>
@@ -253,7 +255,6 @@ public static partial class GameRoot
         // The level's scroll lock is the camera's: with it on, a press near the screen's edge still selects.
         MasterObjectMover.ScrollLockActive = static () => CameraManager.Instance?.isLocked == true;
 
-        InputManager.ObjectMoverStep = static () => MasterObjectMover.Instance.LateUpdate_Custom();
         CameraManager.IsObjectMoverDragging = MasterObjectMover.IsDraggingObject;
         CameraManager.PressBelongsToObjectMover = static () =>
             InputManager.allowDrag && MasterObjectMover.MainActionDownInsideSelectionArea()

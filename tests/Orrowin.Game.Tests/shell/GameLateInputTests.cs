@@ -1,35 +1,27 @@
+using System.Numerics;
 using Orrowin.board;
 using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.objects;
 using Orrowin.shell;
 using Orrowin.shell.input;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>
 /// The booted game on its camp board, built by the level scene: the game object's late step runs the input
-/// once a frame, and a drag with the headless mouse moves a camp object.
+/// and the object mover once a frame, and a drag with the headless mouse moves a camp object.
 /// </summary>
 public sealed class GameLateInputTests : RealContentGameTestBase
 {
     [Fact]
-    public void In_the_booted_camp_the_game_object_runs_the_input_once_a_frame_and_a_mouse_drag_moves_an_object()
+    public void In_the_booted_camp_the_game_object_runs_the_mover_each_frame_and_a_mouse_drag_moves_an_object()
     {
         // The desktop start: boot, the world map, then straight into the camp.
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
-        int steps = 0;
         m_game.UntilInLevel();
         m_game.Frames(2);
-        Action? moverStep = InputManager.ObjectMoverStep;
-        Assert.NotNull(moverStep);
-        InputManager.ObjectMoverStep = () =>
-        {
-            steps++;
-            moverStep!();
-        };
-        m_game.Frames(3);
-        Assert.Equal(3, steps);
 
         Board board = m_game.Board;
         DrawnObject stone = board.CellAt(10, 10)!.Occupant!;
@@ -39,10 +31,13 @@ public sealed class GameLateInputTests : RealContentGameTestBase
         Assert.Same(stone, board.CellAt(13, 11)!.Occupant);
         Assert.Null(board.CellAt(10, 10)!.Occupant);
 
-        // While the debug panel or a rewarded video holds the screen, nothing of the late input runs.
+        // While the debug panel or a rewarded video holds the screen, nothing of the late input runs: a press
+        // on the stone selects nothing.
         Orrowin.shell.Game.IsDebugPanelOrRewardedVideoShowing = static () => true;
-        int before = steps;
+        Vector2 onStone = m_game.ScreenOf(stone);
+        m_game.Input.Press(onStone.X, onStone.Y);
         m_game.Frames(2);
-        Assert.Equal(before, steps);
+        Assert.Null(m_game.Read(static () => MasterObjectMover.Instance.ActiveObject));
+        m_game.Input.Release();
     }
 }

@@ -158,7 +158,7 @@ public sealed class InputGestureTests : InteractionTestBase
     public void The_drag_check_the_object_mover_asks_passes_only_beyond_a_tenth_of_an_inch_of_this_press()
     {
         var seen = new List<bool>();
-        InputManager.ObjectMoverStep = () => seen.Add(InputManager.MouseFingerMovementIsDrag());
+        m_loop.ObjectMoverStep = () => seen.Add(InputManager.MouseFingerMovementIsDrag());
         Click(s_center);
         Frame();
         seen.Clear();

@@ -6,6 +6,7 @@ using Orrowin.Engine.Tweens;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.shell.camera;
 using Orrowin.shell.input;
+using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.shell;
 
@@ -56,12 +57,17 @@ public abstract class InteractionTestBase : FoundationTestBase
     protected Vector2 CameraXY => new(m_cameraObject.Transform.Position.X, m_cameraObject.Transform.Position.Y);
 
     /// <summary>Runs the late-frame input order of a level, as the game object does.</summary>
-    protected sealed class InputLoop : Component
+    protected sealed class InputLoop : Component, ILateInputStep
     {
         public CameraManager? Camera;
         public bool InLevel = true;
 
-        protected override void LateUpdate() => InputManager.RunLateFrame(InLevel, Camera);
+        /// <summary>The object mover's step of the late frame: the game's mover, as the game object runs it, unless a test puts its own.</summary>
+        public Action? ObjectMoverStep = static () => MasterObjectMover.Instance.LateUpdate_Custom();
+
+        protected override void LateUpdate() => InputManager.RunLateFrame(InLevel, Camera, ObjectMoverStep == null ? null : this);
+
+        void ILateInputStep.LateUpdate_Custom() => ObjectMoverStep?.Invoke();
     }
 
     /// <summary>Two or more fingers, scripted frame by frame.</summary>

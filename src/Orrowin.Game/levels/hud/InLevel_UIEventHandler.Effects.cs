@@ -20,8 +20,8 @@ public sealed partial class InLevel_UIEventHandler
     public const float k_slamSeconds = 0.22f;
     public const float k_slamFrom = 2.4f;
 
-    private static readonly Color[] s_goldSparks = [new(255, 226, 120), new(255, 246, 200), new(255, 180, 60)];
-    private static readonly Color[] s_partySparks = [new(255, 214, 90), new(255, 110, 90), new(120, 220, 255), new(170, 255, 120), new(255, 140, 230), new(255, 255, 255)];
+    internal static readonly Color[] s_goldSparks = [new(255, 226, 120), new(255, 246, 200), new(255, 180, 60)];
+    internal static readonly Color[] s_partySparks = [new(255, 214, 90), new(255, 110, 90), new(120, 220, 255), new(170, 255, 120), new(255, 140, 230), new(255, 255, 255)];
 
     /// <summary>The sparks drawn over the whole display.</summary>
     public UiParticles? HudSparks;
@@ -47,7 +47,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>Canvas units from the display's centre to a widget's centre, or the fallback before it was ever laid out.</summary>
-    private Vector2 OffsetOf(UiWidget? widget, Vector2 fallback)
+    internal Vector2 OffsetOf(UiWidget? widget, Vector2 fallback)
     {
         if (widget == null || HudSparks == null || widget.ScreenRect.Width <= 0f || HudSparks.ScreenRect.Width <= 0f)
         {
@@ -57,7 +57,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>One named burst of sparks at a point of the display.</summary>
-    private void PlayUiBurst(string effect, Vector2 at, int count, Color[] palette, float speed)
+    internal void PlayUiBurst(string effect, Vector2 at, int count, Color[] palette, float speed)
     {
         UiEffectsPlayed.Add(effect);
         if (HudSparks == null)
@@ -70,7 +70,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>A widget drops from <see cref="k_slamFrom"/> times its size to its size (widgets placed by their centre).</summary>
-    private void Slam(UiWidget widget, Vector2 size)
+    internal void Slam(UiWidget widget, Vector2 size)
     {
         if (Host.GetModule<TweenModule>() is not { } tweens)
         {

@@ -36,7 +36,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     // ---- state ----
     public readonly Queue<Action> _actions = new();
-    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
     public bool isChallengeLevel;
     public bool _initialCheck = true;
     public bool didShowRuzaHudQuestDialog;
@@ -80,6 +79,18 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     private UiCanvas? m_canvas;
 
+    public InLevel_UIEventHandler()
+    {
+        WinScreen = new HUD_WinScreen(this);
+        GoalPanel = new HUD_GoalPanel(this);
+        ToWinGoal = new HUD_ToWinGoal(this);
+        FogPanels = new HUD_FogPanels(this);
+        StarTally = new HUD_StarTally(this);
+        EggBank = new HUD_EggBank(this);
+        LoadScreens = new HUD_LoadScreens();
+        ChallengeScreens = new HUD_ChallengeScreens(this);
+    }
+
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
     public static InLevel_UIEventHandler? Current => Exists ? Instance : null;
 
@@ -120,7 +131,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     private void Build(GameHost host, SceneObject root)
     {
-        BuildGoalWidgets(host, root);
+        GoalPanel.Build(host, root);
         // Early, so that every panel and dialog of the display draws over the scroll lock.
         BuildWidgets(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
@@ -164,7 +175,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildPanelWidgets(host, root);
         BuildServerOffers(host, root);
         BuildDailyQuestModal(host, root);
-        BuildWinScreen(host, root);
+        WinScreen.Build(host, root);
         BuildSparks(host, root);
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
@@ -190,7 +201,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         return new SceneObject(host, name, parent).AddComponent(new UiLabel { Text = text, FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
     }
 
-    private static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
+    internal static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
     {
         var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, Text = text, FontSize = 20f, CornerRadius = 12f });
         button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
@@ -275,13 +286,9 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ServerOffersOnLevelReady(home);
         InfoBarOnLevelReady();
         Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(false);
-        // The wallet asks for the shop recount once a frame at most, when something changed.
-        Currencies.ShopPipsRefresh = RefreshUberShop;
         SceneObject meters = Orrowin.board.Board.InWorldUIRoot ?? SceneObject;
         progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
         Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
-        m_previousFogPanelRequest ??= Orrowin.board.Component_FogArea.InfoPanelRequested;
-        Orrowin.board.Component_FogArea.InfoPanelRequested = FogInfoPanelRequested;
         RefreshUberShop();
         WidgetsOnLevelReady(level);
         if (level.m_state == LevelStateID.Complete)
@@ -317,7 +324,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     public const float k_bannerSeconds = 3f;
 
-    private static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
+    internal static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
     {
         yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
         if (!obj.IsDestroyed)
@@ -490,24 +497,14 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     /// <summary>Queues the home notice: its dialog, stacked, opens the notice page when its turn comes.</summary>
     public void ShowNotice() => PostAction(static () => PopupManager.Show(Orrowin.liveops.server.NoticeWuiHelper.Definition(), PopupAdditionMode.STACK));
 
-    private Action<Orrowin.board.Component_FogArea, bool>? m_previousFogPanelRequest;
-
     protected override void OnDestroy()
     {
         DailyPass.Changed -= UpdateDailyPassButton;
         Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= MgrOnReceiveRewardEvent;
-        if (m_previousFogPanelRequest != null && Orrowin.board.Component_FogArea.InfoPanelRequested == (Action<Orrowin.board.Component_FogArea, bool>)FogInfoPanelRequested)
-        {
-            Orrowin.board.Component_FogArea.InfoPanelRequested = m_previousFogPanelRequest;
-        }
         ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
             Orrowin.board.Component_FilledWithDeath.MeterPool = null;
-        }
-        if (Currencies.ShopPipsRefresh == (Action)RefreshUberShop)
-        {
-            Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         }
     }
 

@@ -53,7 +53,7 @@ public interface ITouchSource
 /// game object's late step drives it each frame: <see cref="UpdateTouches"/>, the object mover, the scene
 /// object taps, the camera, then <see cref="FinalUpdate"/> (<see cref="RunLateFrame"/> does all of it).
 /// </summary>
-public static class InputManager
+public static partial class InputManager
 {
     public const float kFingerZoomConversionFactor = 2.5f;
     public const float k_screenInchesToInitiateObjectDrag = 0.1f;
@@ -176,10 +176,6 @@ public static class InputManager
     /// <summary>The board cell under a world point, without error reports (the board sets it).</summary>
     public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => S.CellUnderWorldPointQuery; set => S.CellUnderWorldPointQuery = value; }
 
-    /// <summary>The object mover's late step, run between the touch update and the scene-object taps.</summary>
-    public static Action? ObjectMoverStep { get => s_objectMoverStepHook.ValueOrNull; set => s_objectMoverStepHook.Value = value; }
-    private static readonly Hook<Action> s_objectMoverStepHook = new("InputManager.ObjectMoverStep");
-
     /// <summary>Layers whose colliders take scene-object taps.</summary>
     public static int SceneObjectLayerMask { get => S.SceneObjectLayerMask; set => S.SceneObjectLayerMask = value; }
 
@@ -197,7 +193,6 @@ public static class InputManager
     public static void Reset()
     {
         GameContext.Current.Renew<State>();
-        ObjectMoverStep = null;
     }
 
     // --- Frame steps ---------------------------------------------------------------------------
@@ -207,11 +202,11 @@ public static class InputManager
     /// the object mover (levels only, while dragging is allowed), scene-object taps, the camera, and the
     /// end-of-frame bookkeeping.
     /// </summary>
-    public static void RunLateFrame(bool inLevel, CameraManager? camera)
+    public static void RunLateFrame(bool inLevel, CameraManager? camera, ILateInputStep? objectMover = null)
     {
         if (inLevel)
         {
-            LateUpdate_PlayingState();
+            LateUpdate_PlayingState(objectMover);
         }
         else
         {
@@ -221,12 +216,12 @@ public static class InputManager
         FinalUpdate();
     }
 
-    public static void LateUpdate_PlayingState()
+    public static void LateUpdate_PlayingState(ILateInputStep? objectMover = null)
     {
         UpdateTouches();
         if (S.AllowDrag)
         {
-            ObjectMoverStep?.Invoke();
+            objectMover?.LateUpdate_Custom();
         }
         UpdateSceneObjectTaps();
     }

@@ -30,7 +30,7 @@ public enum ObjectMovementStateID
 /// the object there. It only decides; selecting, tapping, dropping and merging are the object's operations
 /// (<see cref="DrawnObject"/>).
 /// </summary>
-public sealed class MasterObjectMover
+public sealed class MasterObjectMover : ILateInputStep
 {
     public enum ObjectMoverStatus
     {
@@ -89,7 +89,14 @@ public sealed class MasterObjectMover
     private bool m_playerRecentlyDraggedOrScaled;
     private bool m_ignoringInputUntilMouseUp;
 
-    private MasterObjectMover(MoverState state) => m_state = state;
+    /// <summary>The pointer this mover reads.</summary>
+    private readonly IObjectMoverInput m_input;
+
+    private MasterObjectMover(MoverState state, IObjectMoverInput input)
+    {
+        m_state = state;
+        m_input = input;
+    }
 
     /// <summary>The game's single mover, created on first use.</summary>
     public static MasterObjectMover Instance
@@ -97,7 +104,7 @@ public sealed class MasterObjectMover
         get
         {
             MoverState s = S;
-            return s.Instance ??= new MasterObjectMover(s);
+            return s.Instance ??= new MasterObjectMover(s, InputManager.MoverInput);
         }
     }
 
@@ -173,9 +180,9 @@ public sealed class MasterObjectMover
     public float TapTimerPercent() => m_tapTimer.Done ? 0f : m_tapTimer.PercentLeft;
 
     /// <summary>The pointer plus the grab offset (the offset truncated to whole pixels).</summary>
-    public float OffsetMouseX => InputManager.MouseFingerX + (int)m_originalClickPointOffsetFromRoot.X;
+    public float OffsetMouseX => m_input.MouseFingerX + (int)m_originalClickPointOffsetFromRoot.X;
 
-    public float OffsetMouseY => InputManager.MouseFingerY + (int)m_originalClickPointOffsetFromRoot.Y;
+    public float OffsetMouseY => m_input.MouseFingerY + (int)m_originalClickPointOffsetFromRoot.Y;
 
     // --- Life ------------------------------------------------------------------------------------
 
@@ -216,13 +223,13 @@ public sealed class MasterObjectMover
 
     public void LateUpdate_Custom()
     {
-        if (InputManager.WUI_PointerOverWidget)
+        if (m_input.PointerOverWidget)
         {
             return;
         }
         if (Hook.Installed(m_state.IsAnyShopShowing, "MasterObjectMover.IsAnyShopShowing")() || Game.IsModalShowingInLevel)
         {
-            if (InputManager.MainActionDown)
+            if (m_input.MainActionDown)
             {
                 m_ignoringInputUntilMouseUp = true;
             }
@@ -230,7 +237,7 @@ public sealed class MasterObjectMover
         }
         if (m_ignoringInputUntilMouseUp)
         {
-            if (!InputManager.MainActionDown)
+            if (!m_input.MainActionDown)
             {
                 m_ignoringInputUntilMouseUp = false;
             }
@@ -241,7 +248,7 @@ public sealed class MasterObjectMover
             return;
         }
         CameraManager? camera = CameraManager.Instance;
-        if ((camera != null && camera.CameraBeingDragged()) || InputManager.FingerCount > 1)
+        if ((camera != null && camera.CameraBeingDragged()) || m_input.FingerCount > 1)
         {
             m_playerRecentlyDraggedOrScaled = true;
             return;
@@ -275,7 +282,7 @@ public sealed class MasterObjectMover
                 Update_MonsterReclickNonMonster();
                 break;
             case ObjectMovementStateID.ObjectSwapTriggered_MouseStillDown:
-                if (!InputManager.MainActionDown)
+                if (!m_input.MainActionDown)
                 {
                     State = ObjectMovementStateID.None;
                 }
@@ -296,11 +303,11 @@ public sealed class MasterObjectMover
         {
             return;
         }
-        if (InputManager.GetObjectUnderCursor<DrawnObject>() is { } target)
+        if ((m_input.ObjectUnderCursor as DrawnObject) is { } target)
         {
             TrySelect(target);
         }
-        if (InputManager.CellUnderCursor is Cell { Dead: true } cell)
+        if (m_input.CellUnderCursor is Cell { Dead: true } cell)
         {
             Hooks.TouchedDeadLand(cell);
         }
@@ -314,7 +321,7 @@ public sealed class MasterObjectMover
         }
         m_tapTimer.Update(dt);
         DrawnObject obj = m_activeObject!;
-        if (!InputManager.MainActionDown)
+        if (!m_input.MainActionDown)
         {
             State = ObjectMovementStateID.ObjectSelected_NoMouseDown;
             if (MovedFarEnough() || m_tapTimer.Done)
@@ -343,11 +350,11 @@ public sealed class MasterObjectMover
     private void Update_SelectedNoMouseDown(float dt)
     {
         m_tapTimer.Update(dt);
-        if (!Verify() || !InputManager.MainActionDown)
+        if (!Verify() || !m_input.MainActionDown)
         {
             return;
         }
-        DrawnObject? target = MainActionResidesInsideSelectionArea() ? InputManager.GetObjectUnderCursor<DrawnObject>() : null;
+        DrawnObject? target = MainActionResidesInsideSelectionArea() ? (m_input.ObjectUnderCursor as DrawnObject) : null;
         if (ReferenceEquals(target, m_activeObject))
         {
             RecordClickPoint(target!);
@@ -382,7 +389,7 @@ public sealed class MasterObjectMover
             return;
         }
         DrawnObject obj = m_activeObject!;
-        if (!InputManager.MainActionDown)
+        if (!m_input.MainActionDown)
         {
             if (!m_tapTimer.Done)
             {
@@ -403,7 +410,7 @@ public sealed class MasterObjectMover
 
     private void Update_ReclickNothingSelectable()
     {
-        if (!Verify() || InputManager.MainActionDown)
+        if (!Verify() || m_input.MainActionDown)
         {
             return;
         }
@@ -424,7 +431,7 @@ public sealed class MasterObjectMover
 
     private void Update_ReclickNewSelectable()
     {
-        if (!Verify() || InputManager.MainActionDown)
+        if (!Verify() || m_input.MainActionDown)
         {
             return;
         }
@@ -435,7 +442,7 @@ public sealed class MasterObjectMover
             ResetTaps();
             return;
         }
-        DrawnObject? target = InputManager.GetObjectUnderCursor<DrawnObject>();
+        DrawnObject? target = (m_input.ObjectUnderCursor as DrawnObject);
         if (m_state.AllowTapTapToSwapObjects)
         {
             if (target == null || ReferenceEquals(target, m_activeObject))
@@ -471,14 +478,14 @@ public sealed class MasterObjectMover
         {
             return;
         }
-        if (InputManager.GetObjectUnderCursor<DrawnObject>() is { } target && Hooks.IsEnemy(target))
+        if ((m_input.ObjectUnderCursor as DrawnObject) is { } target && Hooks.IsEnemy(target))
         {
             DrawnObject dragon = m_activeObject!;
             Hooks.InitiatePlayerDirectedAttackOn(dragon, target);
             DeselectActiveObject();
             return;
         }
-        if (!InputManager.MainActionDown)
+        if (!m_input.MainActionDown)
         {
             ReleaseOnNothing();
         }
@@ -491,14 +498,14 @@ public sealed class MasterObjectMover
             return;
         }
         DrawnObject obj = m_activeObject!;
-        if (!InputManager.MainActionDown)
+        if (!m_input.MainActionDown)
         {
             obj.PlayerDroppedFromDrag();
             DeselectActiveObject();
             return;
         }
-        Vector2 screen = k_useOffsetMousePosition ? new Vector2(OffsetMouseX, OffsetMouseY) : InputManager.MouseFingerPosition;
-        Vector3 world = InputManager.ScreenToWorld(screen);
+        Vector2 screen = k_useOffsetMousePosition ? new Vector2(OffsetMouseX, OffsetMouseY) : m_input.MouseFingerPosition;
+        Vector3 world = m_input.ScreenToWorld(screen);
         var dragPoint = new Vector3(world.X, world.Y, 0f);
         Board? board = Board.Instance;
         if (obj.Definition.RequiresCellPlacement && board != null && board.InBounds_WorldSpace(dragPoint.X, dragPoint.Y, true))
@@ -557,16 +564,16 @@ public sealed class MasterObjectMover
 
     private void RecordClickPoint(DrawnObject target)
     {
-        m_originalClickPoint = InputManager.MouseFingerPosition;
+        m_originalClickPoint = m_input.MouseFingerPosition;
         OrthoCameraScreen(target.Position, out Vector2 rootOnScreen);
         m_originalClickPointOffsetFromRoot = rootOnScreen - m_originalClickPoint;
     }
 
-    private static void OrthoCameraScreen(Vector3 world, out Vector2 screen) =>
-        screen = InputManager.Camera?.WorldToScreen(world) is { } s ? s : new Vector2(world.X, world.Y);
+    private void OrthoCameraScreen(Vector3 world, out Vector2 screen) =>
+        screen = m_input.WorldToScreen(world) is { } s ? s : new Vector2(world.X, world.Y);
 
     private bool MovedFarEnough() =>
-        InputManager.ScreenToInches(Vector2.Distance(m_originalClickPoint, InputManager.MouseFingerPosition)) > k_screenInchesToInitiateObjectDrag;
+        m_input.ScreenToInches(Vector2.Distance(m_originalClickPoint, m_input.MouseFingerPosition)) > k_screenInchesToInitiateObjectDrag;
 
     private void TryStartDrag()
     {
@@ -604,7 +611,7 @@ public sealed class MasterObjectMover
     private void Relocate()
     {
         DrawnObject obj = m_activeObject!;
-        Vector3 w = InputManager.ScreenToWorld(InputManager.MouseFingerPosition);
+        Vector3 w = m_input.ScreenToWorld(m_input.MouseFingerPosition);
         var point = new Vector3(w.X, w.Y, 0f);
         Board? board = Board.Instance;
         Vector2 grid = Board.MapWorldToGrid(point.X, point.Y);

@@ -3,17 +3,21 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The to-win star with its panel, and the victory banner of the level's celebrations.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The to-win star of the level's display with its panel: what the level asks to be made to win it.</summary>
+public sealed class HUD_ToWinGoal
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_ToWinGoal(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public Component_ToWinPanel? ToWinPanel;
     public UiButton? ToWinStar;
-    public Component_VictoryPopup? VictoryPopup;
 
-    private void BuildLevelPanels(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         ToWinPanel = Component_ToWinPanel.Create(host, root);
         ToWinStar = new SceneObject(host, "ToWinGoalStar", root).AddComponent(new UiButton { Color = new Color(90, 70, 30, 230), CornerRadius = 30f, Text = "\u2605", FontSize = 34f, TextColor = k_goldColor });
@@ -24,11 +28,10 @@ public sealed partial class InLevel_UIEventHandler
         ToWinStar.Clicked += _ => ToWinGoal_InfoPanelToggle();
         ToWinStar.SceneObject.AddComponent(new Component_ToWinStar { Button = ToWinStar });
         ToWinStar.SceneObject.SetActive(false);
-        VictoryPopup = Component_VictoryPopup.Create(host, root);
     }
 
     /// <summary>The to-win star shows in a level that can be won by making something; not in the camp.</summary>
-    private void SetUpLevelPanels(Level level)
+    internal void SetUp(Level level)
     {
         ToWinStar?.SceneObject.SetActive(!level.Data.IsAHomeArea && level.Data.HasWinCondition && level.m_state == LevelStateID.Playing);
     }
@@ -50,7 +53,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The to-win panel, never together with a goal's panel.</summary>
     public void ShowToWinInfoPanel()
     {
-        HideGoalInfoPanel();
+        m_hud.HideGoalInfoPanel();
         ToWinPanel?.Show();
         Orrowin.ui.tips.BouncingArrow.Disable(Orrowin.ui.tips.HelpArrowTypeID.LevelWinGoal);
     }
@@ -58,7 +61,7 @@ public sealed partial class InLevel_UIEventHandler
     public void HideToWinInfoPanel() => ToWinPanel?.Hide();
 
     /// <summary>At the win the star and its panel go.</summary>
-    private void HideToWinWidgets()
+    internal void HideToWinWidgets()
     {
         ToWinStar?.SceneObject.SetActive(false);
         ToWinPanel?.Hide();

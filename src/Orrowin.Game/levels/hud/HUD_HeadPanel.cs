@@ -6,9 +6,11 @@ using Orrowin.ui.dialogs;
 
 namespace Orrowin.levels.hud;
 
-// The player's head on the camp display: the toggle beside the points opens the player panel, whose head opens
-// the picker of breed heads. A pick shows at once and is saved with the player record.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The player's head on the camp display: the toggle beside the points opens the player panel, whose head opens
+/// the picker of breed heads.
+/// </summary>
+public sealed class HUD_HeadPanel
 {
     /// <summary>Where the head toggle stands, from the top left (right of the points).</summary>
     public static readonly Vector2 k_headToggleAt = new(252f, 18f);
@@ -22,7 +24,7 @@ public sealed partial class InLevel_UIEventHandler
     public Component_HeadPanel? HeadPanel;
     private List<UiImage> m_headSprites = new();
 
-    private void BuildHeadPanel(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         HeadPanel = Component_HeadPanel.Create(host, root, Orrowin.foundation.presentation.GuiManager.Aspect4x3 ? k_headToggleAtTablet : k_headToggleAt, out m_headSprites);
         HeadPanel.SceneObject.SetActive(false);
@@ -30,7 +32,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>Home areas only: the panel with the player's head.</summary>
-    private void SetUpHeadPanel(bool home)
+    internal void SetUp(bool home)
     {
         HeadPanel?.SceneObject.SetActive(home);
         if (home)
@@ -42,24 +44,12 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The head shown on the display.</summary>
     public string? HeadIconShown => m_headSprites.Count > 0 ? m_headSprites[0].Sprite : null;
 
-    private void ShowHeadIcon(string? image)
+    internal void ShowHeadIcon(string? image)
     {
         string shown = string.IsNullOrEmpty(image) ? Game.DefaultHeadIcon : image;
         foreach (UiImage sprite in m_headSprites)
         {
             sprite.Sprite = shown;
         }
-    }
-
-    /// <summary>The player's head becomes <paramref name="image"/>: on the display at once, in the game and, saved, in the player record.</summary>
-    public static void SetHeadIcon(string image)
-    {
-        Current?.ShowHeadIcon(image);
-        if (Game.Instance is not { } game)
-        {
-            return;
-        }
-        game.headIcon = image;
-        Orrowin.economy.shops.ShopSaveManager.SavePlayerData();
     }
 }

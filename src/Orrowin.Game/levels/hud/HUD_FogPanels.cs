@@ -11,14 +11,21 @@ using Orrowin.levels.goals;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The panels a tapped fog area opens: the goal that clears it with its count; for a dragon-power-plus area
-// whose goal is met, its unlock costs (coins or stone, points, gems) with a video that lowers them; and for a
-// premium land, its offer with the purchase enabled once its goal is met.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The panels a tapped fog area opens on the level's display: the goal that clears it with its count; for a
+/// dragon-power-plus area whose goal is met, its unlock costs (coins or stone, points, gems) with a video that
+/// lowers them; and for a premium land, its offer with the purchase enabled once its goal is met.
+/// </summary>
+public sealed class HUD_FogPanels
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_FogPanels(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const string k_unlockVideoTag = "UnlockPlusDragonPowerMap";
     public const string k_premiumLandId1 = "premium_land";
     public const string k_premiumLandId2 = "premium_land_2";
@@ -41,7 +48,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The premium land the offer panel shows.</summary>
     public string ShownPremiumLandId => PremiumLand?.premiumLandId ?? "";
 
-    private void BuildFogPanels(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         FogGoals_InfoPanel = CentrePanel(host, root, "FogGoals_InfoPanel", new Vector2(460f, 300f), FogGoalInfoPanelClicked);
         UiLabel title = Label(host, FogGoals_InfoPanel, "Title", ScriptLocalization.Get("Script/FogGoal_Title"), 26f, k_goldColor);
@@ -96,18 +103,6 @@ public sealed partial class InLevel_UIEventHandler
         PremiumLand.PriceText = PremiumLand_Price;
     }
 
-    /// <summary>A panel where the goal info panel stands (left of the middle, so the board's middle stays tappable); tapping it closes it.</summary>
-    private static SceneObject CentrePanel(GameHost host, SceneObject root, string name, Vector2 size, Action tapped)
-    {
-        var panel = new SceneObject(host, name, root);
-        UiButton back = panel.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 16f });
-        back.SetRect(18f + k_goalButtonSize + 14f, 100f, size.X, size.Y);
-        back.Clicked += _ => tapped();
-        panel.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = tapped });
-        panel.SetActive(false);
-        return panel;
-    }
-
     private static UiButton PanelButton(GameHost host, SceneObject parent, string name, float x, float y, Color color, Action clicked)
     {
         var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, FontSize = 18f, CornerRadius = 10f });
@@ -128,7 +123,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        HideGoalInfoPanel();
+        m_hud.HideGoalInfoPanel();
         if (!FogGoals_InfoPanel.ActiveSelf)
         {
             FogGoals_InfoPanel.SetActive(true);
@@ -278,37 +273,12 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The premium fog area registered under an index clears (home areas only; an unknown index does nothing).</summary>
     public void CompletePremiumLandPurchaseAdd(int index) => UnfogPremium(m => m.PremiumFogAreas.GetValueOrDefault(index));
 
-    private static void UnfogPremium(Func<FogMap, Component_FogArea?> which)
+    internal static void UnfogPremium(Func<FogMap, Component_FogArea?> which)
     {
         if (!Game.InAHomeArea || Board.Instance?.m_fogMap is not { } fogMap)
         {
             return;
         }
         which(fogMap)?.Unfog();
-    }
-
-    /// <summary>The fog tap's panel request, for the board: premium land to its offer, other goals to the goal panel.</summary>
-    private static void FogInfoPanelRequested(Component_FogArea area, bool complete)
-    {
-        if (Current is not { } hud)
-        {
-            return;
-        }
-        string? premium = area.GoalType switch
-        {
-            FogGoalTypeID.PremiumLand => k_premiumLandId1,
-            FogGoalTypeID.PremiumLand2 => k_premiumLandId2,
-            FogGoalTypeID.PremiumLand3 => k_premiumLandId3,
-            _ => area.FogGoal is { isPremiumAdd: true } g ? "premium_land_" + g.PremiumID.ToString(System.Globalization.CultureInfo.InvariantCulture) : null,
-        };
-        // An owned land is not offered again: its goal panel tells what is left to open it.
-        if (premium != null && !Component_WUI_PremiumLand.Owned(premium))
-        {
-            hud.TryShowPremiumLandFogGoalInfoPanel(complete, premium);
-        }
-        else
-        {
-            hud.TryShowFogGoalInfoPanel(area);
-        }
     }
 }

@@ -10,14 +10,26 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The goal buttons down the left side (an empty star for a goal in progress, a full one when done, a badge
-// for a goal never looked at), the info panel a button opens, the feedback when a goal moves on, and the
-// mission bar of chained areas.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The goal buttons down the left side of the level's display (an empty star for a goal in progress, a full
+/// one when done, a badge for a goal never looked at), the info panel a button opens, and the feedback when a
+/// goal moves on.
+/// </summary>
+public sealed class HUD_GoalPanel
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_GoalPanel(InLevel_UIEventHandler hud) => m_hud = hud;
+
+    private GameHost Host => m_hud.Host;
+
+    /// <summary>The slot whose info panel is open; <see cref="InLevel_UIEventHandler.k_NO_ACTIVE_GOAL_PANEL"/> when none.</summary>
+    public int m_activeGoalInfoPanel = k_NO_ACTIVE_GOAL_PANEL;
+
     public const float k_goalFeedbackDelay = 1.5f;
     public const float k_goalButtonSize = 64f;
 
@@ -45,7 +57,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Feedback played per slot: "progress" or "complete" (for the log and tests).</summary>
     public readonly List<(int Slot, string Kind, double At)> GoalFeedback = new();
 
-    private void BuildGoalWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         for (int i = 0; i < k_goalSlots; i++)
         {
@@ -126,26 +138,6 @@ public sealed partial class InLevel_UIEventHandler
         return label;
     }
 
-    private void BuildMissionBar(GameHost host, SceneObject root)
-    {
-        var bar = new SceneObject(host, "EventMissionProgressBar", root);
-        UiPanel back = bar.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false });
-        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 0f);
-        back.Position = new Vector2(0f, 70f);
-        back.Size = new Vector2(300f, 34f);
-        EventMissionProgressBar = new SceneObject(host, "Fill", bar).AddComponent(new UiImage
-        {
-            Color = new Color(110, 200, 255),
-            FillMethod = UiFillMethod.Horizontal,
-            RaycastTarget = false,
-        });
-        EventMissionProgressBar.SetStretch(5f);
-        EventMissionProgressLabel = Label(host, bar, "Label", "", 18f, Color.White);
-        EventMissionProgressLabel.SetStretch();
-        bar.SetActive(false);
-        EventMissionProgressBarObj = bar;
-    }
-
     // ---- goal buttons ----
 
     /// <summary>Whether a slot can be shown: one of the display's slots and one of the level's active star goals.</summary>
@@ -222,7 +214,7 @@ public sealed partial class InLevel_UIEventHandler
         m_activeGoalInfoPanel = slot;
         SetGoalInfoPanelTextAndState(slot);
         Universal_Goals_InfoPanel?.SetActive(true);
-        HideToWinInfoPanel();
+        m_hud.HideToWinInfoPanel();
     }
 
     public void ShowGoalInfoPanel(int slot)
@@ -286,14 +278,6 @@ public sealed partial class InLevel_UIEventHandler
     private static bool HasUncompletedGoals(LevelData data, Goal goal) =>
         goal.ChainID != GoalChainID.NONE && data.ChainGoals != null && data.ChainGoals.TryGetValue(goal.ChainID, out List<Goal>? chain) && chain.Any(g => !g.Complete);
 
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
-
     /// <summary>The next-goal button: a finished quest makes way for the next of its chain; the panel closes in every case.</summary>
     public void OnNextQuestClick()
     {
@@ -326,34 +310,9 @@ public sealed partial class InLevel_UIEventHandler
 
     // ---- feedback ----
 
-    protected override void OnEnable()
-    {
-        Goal.Progressed += OnGoalProgressed;
-        Goal.Completed += OnGoalCompleted;
-        Orrowin.objects.DrawnObject.OnRareMerge += OnRareMerge;
-    }
-
-    protected override void OnDisable()
-    {
-        Goal.Progressed -= OnGoalProgressed;
-        Goal.Completed -= OnGoalCompleted;
-        Orrowin.objects.DrawnObject.OnRareMerge -= OnRareMerge;
-    }
-
-    public const float k_rareMergeZoom = 3f;
-
-    /// <summary>A merge of a rare kind gets its short celebration moment (refused while another cinematic runs).</summary>
-    private void OnRareMerge(Orrowin.objects.DrawnObject master)
-    {
-        if (Game.Instance?.CurrentLevel?.m_state == LevelStateID.Playing)
-        {
-            QoCinematicController?.CelebrateMerge(k_rareMergeZoom);
-        }
-    }
-
     private int SlotOf(Goal goal) => Array.IndexOf(m_slotGoals, goal);
 
-    private void OnGoalProgressed(Goal goal)
+    internal void OnGoalProgressed(Goal goal)
     {
         int slot = SlotOf(goal);
         if (slot >= 0)
@@ -362,7 +321,7 @@ public sealed partial class InLevel_UIEventHandler
         }
     }
 
-    private void OnGoalCompleted(Goal goal)
+    internal void OnGoalCompleted(Goal goal)
     {
         // A star goal of the camp may place an alarm-clock offer.
         Orrowin.liveops.QoAlarmClockManager.OnStarCountUpdated();
@@ -377,7 +336,7 @@ public sealed partial class InLevel_UIEventHandler
     {
         if (SupportsGoal(slot) && playProgressFeedback)
         {
-            StartRoutine(Pause_ActivateGoalProgressed_Feedback(slot, goal));
+            m_hud.StartRoutine(Pause_ActivateGoalProgressed_Feedback(slot, goal));
         }
     }
 
@@ -387,10 +346,8 @@ public sealed partial class InLevel_UIEventHandler
         {
             return;
         }
-        StartRoutine(Pause_ActivateGoalCompleteFeedback(slot, goal, delay));
+        m_hud.StartRoutine(Pause_ActivateGoalCompleteFeedback(slot, goal, delay));
     }
-
-    private bool LevelWon => Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete;
 
     public IEnumerator Pause_ActivateGoalProgressed_Feedback(int slot, Goal? goal)
     {
@@ -415,7 +372,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             yield break;
         }
-        if (!LevelWon)
+        if (!m_hud.LevelWon)
         {
             GoalButtons_Full[slot]?.SceneObject.SetActive(true);
             GoalButtons_Empty[slot]?.SceneObject.SetActive(false);
@@ -433,48 +390,23 @@ public sealed partial class InLevel_UIEventHandler
             goal.DropReward();
             GoalFeedback.Add((slot, "reward", Host.Time.Time));
         }
-        UpdateMissionProgress();
+        m_hud.UpdateMissionProgress();
         if (Game.InAHomeArea)
         {
             yield return Wait.Seconds(k_goalFeedbackDelay);
             LevelDataManager.ReTallyNumStarsEarned();
-            TryUpdateHomeStarTally(true);
+            m_hud.TryUpdateHomeStarTally(true);
         }
     }
 
     private void ShowProgressPopup(int slot, Goal goal)
     {
-        if (GoalProgressPopups[slot] is not { } popup || LevelWon)
+        if (GoalProgressPopups[slot] is not { } popup || m_hud.LevelWon)
         {
             return;
         }
         popup.Show(goal.CountLabelText, goal.Complete);
     }
 
-    /// <summary>
-    /// The camp's mission bar: quests done over quests in all chains (an event level has the event's own bar).
-    /// The novice event plays in the camp: its chains done give its final mission reward, once per event.
-    /// </summary>
-    public void UpdateMissionProgress()
-    {
-        if (EventMissionProgressBarObj == null || Game.Instance?.CurrentLevel is not { } level)
-        {
-            return;
-        }
-        bool shown = level.Data.IsAHomeArea && !level.Data.IsEventLevel;
-        int total = level.Data.GoalChainTotalCount;
-        EventMissionProgressBarObj.SetActive(shown && total > 0 && !LevelWon);
-        if (!shown || total == 0)
-        {
-            return;
-        }
-        int done = level.Data.GoalsCompleteInAllChains;
-        EventMissionProgressBar!.FillAmount = done / (float)total;
-        SetText(EventMissionProgressLabel, done + "/" + total);
-        if (done >= total && Orrowin.liveops.QoEventManager.CurrentDefinition is { } ev && ev.GetLevelId() == level.ID
-            && Orrowin.liveops.QoEventManager.TryGiveEndMissionReward())
-        {
-            PopupManager.Show(ModalDialogDefinition.Create(Orrowin.liveops.events.Modal_FinalEventMissionReward.k_template), PopupAdditionMode.STACK);
-        }
-    }
+
 }

@@ -4,18 +4,31 @@ using Orrowin.economy.eggbank;
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The egg bank's widgets on the level's heads-up: its button under the dragon book's, the bank dialog and the
-// decision egg's dialog in the middle of the screen.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The egg bank on the level's display: its button under the dragon book's, the bank dialog and the decision
+/// egg's dialog in the middle of the screen.
+/// </summary>
+public sealed class HUD_EggBank
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_EggBank(InLevel_UIEventHandler hud) => m_hud = hud;
+
+    public UiButton? Egg_Bank;
+    public Component_WUI_EggBankButton? EggBankButton;
+    public Modal_EggBank? Modal_EggBank;
+    public Modal_DecisionEgg? Modal_DecisionEgg;
+
     public const float k_eggCellSize = 74f;
     public const float k_eggCellStep = 82f;
 
-    private void BuildEggBankWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         Egg_Bank = CornerButton(host, root, "HUD_EggBankButton", "", new Vector2(1f, 0f), new Vector2(-18f, 150f), new Color(200, 150, 70));
         EggBankButton = Egg_Bank.SceneObject.AddComponent(new Component_WUI_EggBankButton { Button = Egg_Bank });
@@ -32,7 +45,7 @@ public sealed partial class InLevel_UIEventHandler
         Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, k_textColor).SetStretch(4f);
         tip.SetActive(false);
         EggBankButton.TapToOpenTip = tip;
-        Egg_Bank.Clicked += _ => ButtonHandler.EggBankButton_Pressed();
+        Egg_Bank.Clicked += _ => m_hud.ButtonHandler.EggBankButton_Pressed();
         Egg_Bank.SceneObject.SetActive(false);
 
         BuildEggBankDialog(host, root);
@@ -55,9 +68,6 @@ public sealed partial class InLevel_UIEventHandler
         cell.Clicked += _ => item.OnClick();
         return cellObject;
     }
-
-    /// <summary>A press on the heads-up egg bank button.</summary>
-    public void EggBankButton_Pressed() => ButtonHandler.EggBankButton_Pressed();
 
     private void BuildEggBankDialog(GameHost host, SceneObject root)
     {
@@ -152,5 +162,42 @@ public sealed partial class InLevel_UIEventHandler
         modal.OkayButton.SetRect(170f, 262f, 180f, 52f);
         modal.OkayButton.Clicked += _ => modal.OnConfirmClick();
         modal.OkayButton.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The level is ready for the egg bank's button: hidden in away levels and with the feature off, else it follows the bank.</summary>
+    public void EggBankOnLevelReady() => EggBankButton?.OnLevelReady(Game.InAHomeArea && EggBankActive());
+
+    public bool EggBankShowing => Modal_EggBank is { Showing: true };
+
+    public bool DecisionEggShowing => Modal_DecisionEgg is { Showing: true };
+
+    /// <summary>The egg bank's dialog, when the bank is open to the player.</summary>
+    public void ShowEggBank()
+    {
+        if (Modal_EggBank == null || !EggBankActive())
+        {
+            return;
+        }
+        Modal_EggBank.Show();
+    }
+
+    public void HideEggBank() => Modal_EggBank?.Hide();
+
+    /// <summary>The decision egg's choice, in place of the bank dialog.</summary>
+    public void ShowDecisionEggSelection()
+    {
+        if (Modal_DecisionEgg == null || !EggBankActive())
+        {
+            return;
+        }
+        HideEggBank();
+        Modal_DecisionEgg.Show();
+    }
+
+    /// <summary>Back from the decision egg's choice to the bank dialog.</summary>
+    public void HideDecisionEggSelection()
+    {
+        Modal_DecisionEgg?.Hide();
+        ShowEggBank();
     }
 }

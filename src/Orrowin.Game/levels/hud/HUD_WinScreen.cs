@@ -7,14 +7,22 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The win screen: the heads-up display clears for it, the level-complete headline, the three stars that slam
-// one by one, the score counting up with its quality stamp and the new-high-score mark, the tap that goes on,
-// and the hand-over to the bring-home menu or the challenge reward.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The win screen of the level's display: the three stars that slam one by one, the score counting up with its
+/// quality stamp and the new-high-score mark, and the tap that goes on.
+/// </summary>
+public sealed class HUD_WinScreen
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_WinScreen(InLevel_UIEventHandler hud) => m_hud = hud;
+
+    private GameHost Host => m_hud.Host;
+
     public const string k_stampTemplatePrefix = "WUI Container - Quality Stamp - ";
 
     public SceneObject? Win_Star_Container;
@@ -28,12 +36,9 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The stamp attached at this win, or none.</summary>
     public WinStampTierID ShownStamp { get; private set; }
 
-    /// <summary>Whether the display was cleared for the win (and how often, to show it happens once).</summary>
-    public int WinClearCount { get; private set; }
-
     private int m_shownWinScore = -1;
 
-    private void BuildWinScreen(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         var stars = new SceneObject(host, "Win_Star_Container", root);
         stars.AddComponent<UiRect>().SetCentered(420f, 130f, 0f, -70f);
@@ -87,59 +92,6 @@ public sealed partial class InLevel_UIEventHandler
         return image;
     }
 
-    /// <summary>Clears everything but the win display when the level is won.</summary>
-    public void HideNonLevelWinUI()
-    {
-        WinClearCount++;
-        // A won level closes its tip window; the tip is not completed by it.
-        TomeTipWindowComponent?.HideWindow();
-        UberShopButton?.SceneObject.SetActive(false);
-        Obj_NormalLevel_ExitButton?.SceneObject.SetActive(false);
-        Obj_HomeArea_ExitToWorldButton?.SceneObject.SetActive(false);
-        ScoreLabel?.SceneObject.SetActive(false);
-        Obj_Bar_Coins?.SetActive(false);
-        Obj_Bar_Stone?.SetActive(false);
-        Bar_Premium?.SceneObject.SetActive(false);
-        Obj_ChalicesEnergy?.SetActive(false);
-        Obj_PointsArea?.SetActive(false);
-        EventMissionProgressBarObj?.SetActive(false);
-        StarTally_Obj?.SceneObject.SetActive(false);
-        Obj_DragonBookButton?.SceneObject.SetActive(false);
-        Orrowin.ui.hud.HUDButtonSpotManager.HideAll();
-        Orrowin.ui.tips.BouncingArrow.HideAll();
-        HideEggBank();
-        FogGoalInfoPanelClicked();
-        HidePremiumLandPanel();
-        StarTally_RaysTransitioner?.SceneObject.SetActive(false);
-        ruzaHud?.HideBubble();
-        HideGoalInfoPanel();
-        for (int i = 0; i < k_goalSlots; i++)
-        {
-            GoalButtons_Empty[i]?.SceneObject.SetActive(false);
-            GoalButtons_Full[i]?.SceneObject.SetActive(false);
-            GoalStarNewLabels[i]?.SceneObject.SetActive(false);
-            GoalProgressPopups[i]?.Hide();
-        }
-        ChallengeController?.HideShopTutorialBackground();
-        ScrollLockButton?.SceneObject.SetActive(false);
-        HideToWinWidgets();
-        // The tip bubble of the board goes with the rest (the tips' own container).
-        Host.FindFirst<HUD_MergeHint>()?.SceneObject.SetActive(false);
-    }
-
-    public static readonly Vector2 k_headlineSize = new(640f, 112f);
-
-    public void ShowLevelCompleteHeadline(int soundIndex)
-    {
-        Headline_LevelCompleteBanner?.SetActive(true);
-        if (Headline_LevelCompleteBanner?.GetComponent<UiPanel>() is { } panel)
-        {
-            Slam(panel, k_headlineSize);
-        }
-        HeadlineBurst();
-        HudSound.Play("SFX_LevelComplete_" + Math.Clamp(soundIndex, 1, 5));
-    }
-
     /// <summary>The star part of the win screen: every star image hidden; the container shown when the level has star goals.</summary>
     public void ShowWinStars(bool hasStarGoals)
     {
@@ -164,9 +116,9 @@ public sealed partial class InLevel_UIEventHandler
             if (Win_Stars_Full[i] is { } full)
             {
                 full.SceneObject.SetActive(true);
-                Slam(full, new Vector2(k_winStarSize));
+                m_hud.Slam(full, new Vector2(k_winStarSize));
             }
-            PlayUiBurst(k_starSlamParticles, new Vector2((i - 1) * k_winStarSpacing, -70f), 36, s_goldSparks, 380f);
+            m_hud.PlayUiBurst(k_starSlamParticles, new Vector2((i - 1) * k_winStarSpacing, -70f), 36, s_goldSparks, 380f);
             HudSound.Play("SFX_StarAppearsOnWinScreen_Star" + star);
             HudSound.Play("SFX_StarAppearsOnWinScreen_SupplementImpact");
             if (isLastStar)
@@ -225,8 +177,8 @@ public sealed partial class InLevel_UIEventHandler
         UiLabel word = Label(Host, stamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_Stamp_" + tier), 17f, Color.White);
         word.SetCentered(k_stampSize.X, 30f, 0f, 2f);
         word.Effect = UiLabelEffect.Outline;
-        Slam(stamp, k_stampSize);
-        PlayUiBurst(k_stampParticles, OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
+        m_hud.Slam(stamp, k_stampSize);
+        m_hud.PlayUiBurst(k_stampParticles, m_hud.OffsetOf(Win_PlayerScoreQualityStampLocator.GetComponent<UiWidget>(), new Vector2(-25f, 60f)), tier == WinStampTierID.Epic ? 60 : 30, s_partySparks, 300f);
         HudSound.Play("SFX_Bundle_WinQualityStamps");
     }
 
@@ -235,7 +187,7 @@ public sealed partial class InLevel_UIEventHandler
         if (Win_NewHighScoreStamp != null)
         {
             Win_NewHighScoreStamp.Alpha = 1f;
-            Slam(Win_NewHighScoreStamp, k_newHighScoreSize);
+            m_hud.Slam(Win_NewHighScoreStamp, k_newHighScoreSize);
         }
         HudSound.Play("SFX_WinNewHighScore");
     }
@@ -247,57 +199,5 @@ public sealed partial class InLevel_UIEventHandler
         Win_Star_Container?.SetActive(false);
     }
 
-    // ---- after the tally ----
 
-    /// <summary>After the continue tap: the challenge reward, the bring-home menu, or straight back.</summary>
-    public static void SetUpBringHomeMenuState()
-    {
-        Level? level = Game.Instance?.CurrentLevel;
-        Current?.Headline_LevelCompleteBanner?.SetActive(false);
-        if (level == null)
-        {
-            return;
-        }
-        if (level.Data.IsChallenge)
-        {
-            ShowChallengeComplete();
-            return;
-        }
-        if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Current is { } hud)
-        {
-            // The chest room's button shows (inert) in the level too: a chest won here flies to it.
-            Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(true);
-            hud.ShowBringHomeMenu(level);
-            return;
-        }
-        level.BringHomeMenuDone();
-    }
-
-    /// <summary>The bring-home menu of the win; with no entry to offer the win goes straight on.</summary>
-    private void ShowBringHomeMenu(Level level) => Component_WUI_BringHomeMenu.TriggerBringHomeMenu(Host, level, DoneWithBringHomeMenuClicked);
-
-    /// <summary>The bring-home menu saved what the player chose (and charged for it): the win ends.</summary>
-    public void DoneWithBringHomeMenuClicked() => Game.Instance?.CurrentLevel?.BringHomeMenuDone();
-
-    /// <summary>The challenge reward screen for the tier just beaten; a challenge with no tier left goes straight on.</summary>
-    public static void ShowChallengeComplete()
-    {
-        Level? level = Game.Instance?.CurrentLevel;
-        if (level == null)
-        {
-            return;
-        }
-        ChallengeLevelData? tier = Current?.ChallengeTierPlayed;
-        if (tier == null || Current?.ChallengeVictory is not { } victory)
-        {
-            level.BringHomeMenuDone();
-            return;
-        }
-        float taken = Current.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
-        victory.Init(tier, taken);
-        HudSound.Play("SFX_ShowChallengeRewards");
-        Orrowin.services.analytics.QoAnalyticsHelper.SendChallengeFunnelEvent(level.ID, "victory", Current.ChallengeController?.TimeLeftInSeconds ?? 0f,
-            Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
-        Game.Log("challenge_funnel " + level.ID + " victory " + (Current.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
-    }
 }
