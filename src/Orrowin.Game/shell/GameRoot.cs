@@ -343,8 +343,6 @@ public static partial class GameRoot
     {
         // Monster: the dragons fight the enemies of the board (none while there is no board).
         Monster.LivingEnemies = static () => Enemy.Enemies;
-        // Currencies: no shop pips in the scene.
-        Currencies.ShopPipsRefresh = Currencies.NoShopPips;
         // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
         BundleDownloaderQueue.SetBundleFailed = BundleDownloaderQueue.NoBundleRecord;
         AtlasConfig.AtlasResolver = AtlasConfig.NoBundleAtlas;
@@ -471,9 +469,8 @@ public static partial class GameRoot
         Component_FilledWithDeath.Table = static () => TilesetManager.Instance.DeadLevels as DeadLevelRowTable;
         Component_FilledWithDeath.LifeParticlesOnBoard = static () =>
             DrawnObject.CategoryObjects.TryGetValue(CategoryID.LifeParticles, out DrawnObjectList? list) ? list.Count : 0;
-        // Component_FogArea: the level's fog goals and the information panel.
+        // Component_FogArea: the level's fog goals (its information panel is the level display's).
         Component_FogArea.FogGoalOf = static g => Game.Instance?.CurrentLevel?.Data.FogGoals.GetValueOrDefault(g);
-        Component_FogArea.InfoPanelRequested = Component_FogArea.DefaultInfoPanel;
         // DrawnObject: sprites, taps, the guide's face.
         DrawnObject.HasSprite = DrawnObject.DefaultHasSprite;
         DrawnObject.TapConfirmSettingOn = static () => Game.TapConfirmSettingOn;

@@ -149,13 +149,10 @@ public static partial class Currencies
 
     /// <summary>
     /// Recounts what the player can afford in the item shop, build menu and timed shop: the level's heads-up
-    /// display sets its shop button's recount here while it is up; without one nothing is recounted.
+    /// display answers it while it is up; without one nothing is recounted.
     /// </summary>
     public static Action? ShopPipsRefresh { get => s_shopPipsRefreshHook.Value; set => s_shopPipsRefreshHook.Value = value; }
     private static readonly Hook<Action> s_shopPipsRefreshHook = new("Currencies.ShopPipsRefresh");
-
-    /// <summary>No shop in the scene: nothing to refresh (the level display joins its shop while it shows).</summary>
-    public static void NoShopPips() { }
 
     /// <summary>Shows the spend banner of the egg (coins) or build (stone) button of the level screen.</summary>
     public static Action<CurrencyID>? ShowSpendBanner { get => s_showSpendBannerHook.Value; set => s_showSpendBannerHook.Value = value; }
