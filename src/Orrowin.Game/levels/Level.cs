@@ -141,6 +141,7 @@ public sealed partial class Level
             return level;
         }
         FillRecordPools();
+        _ = WarmRecordBuild();
         SaveData_Level.CurrentLoadedData = LoadSaveFileIntoMemoryIfExists(id);
         level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try
