@@ -86,10 +86,8 @@ public class AutosaveBenchmarks
 }
 
 /// <summary>
-/// The main thread's share of a process's first camp autosave (the record built and given back), where the
-/// code is compiled on its first call: <see cref="Warmed"/> false as it was, true with the record build's code
-/// compiled on a worker when the level loaded (<see cref="Orrowin.levels.Level.WarmRecordBuild"/>, waited for in
-/// the setup: the game's first autosave comes a minute after the level). Each launch is a new process.
+/// The main thread's share of a process's first camp autosave (the record of the 2,000-object camp built and
+/// given back), where the code runs for the first time: each launch is a new process, one call in it.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1, id: "First")]
@@ -97,19 +95,12 @@ public class ColdAutosaveBenchmarks
 {
     private readonly CampFrameBenchmarks m_camp = new();
 
-    [Params(false, true)]
-    public bool Warmed { get; set; }
-
     [GlobalSetup]
     public void Setup()
     {
         Orrowin.shell.GameRoot.InstallHooks();
         m_camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
-        if (Warmed)
-        {
-            Orrowin.levels.Level.WarmRecordBuild().GetAwaiter().GetResult();
-        }
     }
 
     [GlobalCleanup]

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -82,60 +80,6 @@ public sealed partial class Level
         IResetInstance<SaveData_DrawnObject>.FillPool(k_pooledObjectRecords);
         IResetInstance<SaveData_Goal>.FillPool(k_pooledGoalRecords);
     }
-
-    private static int s_recordBuildWarmed;
-
-    /// <summary>
-    /// Compiles the code an autosave runs in its frame (the level's record built from the board, its objects'
-    /// and cells' records, the records' export and reset) on a worker, once a process, when the first level
-    /// loads: the first autosave would otherwise pay that compilation in its frame. The level's own data is not
-    /// touched; only the methods are prepared.
-    /// </summary>
-    public static Task WarmRecordBuild()
-    {
-        if (Interlocked.Exchange(ref s_recordBuildWarmed, 1) == 1)
-        {
-            return Task.CompletedTask;
-        }
-        return Task.Run(PrepareRecordBuild);
-    }
-
-    private static readonly string[] s_recordNamespaces = ["Orrowin.objects", "Orrowin.board", "Orrowin.levels", "Orrowin.save.records", "Orrowin.creatures"];
-
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only prepares the methods that are there: one trimmed away is never called.")]
-    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only prepares the methods that are there: one trimmed away is never called.")]
-    private static void PrepareRecordBuild()
-    {
-        const BindingFlags k_declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (Type type in typeof(Level).Assembly.GetTypes())
-        {
-            if (type.ContainsGenericParameters || type.Namespace is not { } ns || !Array.Exists(s_recordNamespaces, n => ns.StartsWith(n, StringComparison.Ordinal)))
-            {
-                continue;
-            }
-            bool record = type.Name.StartsWith("SaveData_", StringComparison.Ordinal);
-            foreach (MethodInfo method in type.GetMethods(k_declared))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
-                    || !record && !IsRecordMethod(method.Name))
-                {
-                    continue;
-                }
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception ex) when (ex is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException)
-                {
-                    // A method the runtime will not compile ahead stays for its first call.
-                }
-            }
-        }
-    }
-
-    private static bool IsRecordMethod(string name) =>
-        name.Contains("Save", StringComparison.Ordinal) || name.Contains("Record", StringComparison.Ordinal)
-        || name.Contains("Export", StringComparison.Ordinal) || name == "Reset";
 
     private void TakeLoadedPoints(SaveData_Level? record)
     {

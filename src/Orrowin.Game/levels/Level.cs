@@ -141,7 +141,6 @@ public sealed partial class Level
             return level;
         }
         FillRecordPools();
-        _ = WarmRecordBuild();
         SaveData_Level.CurrentLoadedData = LoadSaveFileIntoMemoryIfExists(id);
         level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try
