@@ -222,8 +222,9 @@ public sealed partial class LocalBinaryDBMgr
             {
                 ReplacePair(folder, packed, json);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex)
             {
+                // Whatever stopped the write is reported on the main thread, which lifts the hold on the next backup.
                 failure = ex;
             }
             toMain(GameContext.Bind(() =>
