@@ -15,10 +15,10 @@ using Orrowin.ui.dialogs;
 namespace Orrowin.Benchmarks;
 
 /// <summary>
-/// The main dialogs opened over the camp-sized level the way the game opens them: the settings and the energy
-/// dialog made from their templates, filled, laid out and drawn for one frame, then closed; the live-event dialog
-/// (the shipped Desert event with 12 tiers, kept between openings as the game keeps it) filled again and laid
-/// out. The job "First" times the first opening of a process (each launch a new process, so the code runs as
+/// The main dialogs opened over the camp-sized level the way the game opens them: the energy dialog made from
+/// its template, filled, laid out and drawn for one frame, then closed; the settings and the live-event dialog
+/// (the shipped Desert event with 12 tiers) kept between openings as the game keeps them, shown, filled again
+/// and laid out. "SettingsFresh" is the settings dialog made from its template at every opening, as it was. The job "First" times the first opening of a process (each launch a new process, so the code runs as
 /// the game's first opening finds it); "Later" the openings after it. Goal: every opening under 1 ms.
 /// </summary>
 [MemoryDiagnoser]
@@ -31,8 +31,9 @@ public class DialogOpeningBenchmarks
     private HudBench m_bench = null!;
     private SceneObject m_canvas = null!;
     private Component_WUI_ModalLiveEvent? m_live;
+    private Component_WUI_ModalSettings? m_settings;
 
-    [Params("Settings", "LiveEvent", "Energy")]
+    [Params("Settings", "SettingsFresh", "LiveEvent", "Energy")]
     public string Dialog { get; set; } = "Settings";
 
     [GlobalSetup]
@@ -77,6 +78,15 @@ public class DialogOpeningBenchmarks
         switch (Dialog)
         {
             case "Settings":
+                {
+                    m_settings ??= Orrowin.data.PrefabDB.GetPrefab(Modal_Settings.k_templateName)!.Instantiate(m_canvas).GetComponent<Component_WUI_ModalSettings>()!;
+                    m_settings.SceneObject.SetActive(true);
+                    m_settings.InitFromDefinition(ModalDialogDefinition.Create(Modal_Settings.k_templateName).SetPersist(true));
+                    m_bench.Frame();
+                    m_settings.SceneObject.SetActive(false);
+                    break;
+                }
+            case "SettingsFresh":
                 {
                     SceneObject dialog = Orrowin.data.PrefabDB.GetPrefab(Modal_Settings.k_templateName)!.Instantiate(m_canvas);
                     dialog.GetComponent<Component_WUI_ModalSettings>()!.InitFromDefinition(ModalDialogDefinition.Create(Modal_Settings.k_templateName));

@@ -45,6 +45,46 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_background_save_writes_off_the_calling_thread_and_a_later_save_waits_for_it_and_keeps_later_changes()
+    {
+        PreferencesStore a = Open();
+        a.SetInt("count", 1);
+        int caller = Environment.CurrentManagedThreadId;
+        int? writer = null;
+        using var renaming = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        PreferencesStore.BeforeRename = () =>
+        {
+            writer ??= Environment.CurrentManagedThreadId;
+            renaming.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            a.SaveInBackground();
+            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            Assert.NotEqual(caller, writer);
+            Assert.False(a.HasUnsavedChanges);
+
+            // Changed while the write is under way: the quit's save waits for it, then writes the change.
+            a.SetInt("count", 2);
+            Task quit = Task.Run(() => a.Save());
+            await Task.Delay(100);
+            Assert.False(quit.IsCompleted);
+            release.Set();
+            await quit;
+            await a.BackgroundSave;
+        }
+        finally
+        {
+            PreferencesStore.BeforeRename = null;
+        }
+        Assert.Equal(2, Open().GetInt("count"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(m_errors);
+    }
+
+    [Fact]
     public void Delete_key_and_delete_all_persist()
     {
         PreferencesStore a = Open();

@@ -44,4 +44,38 @@ public static class PayQueueRun
             }
         }
     }
+
+    /// <summary>
+    /// Queues collector events whose "n" is 1, 2, … (their compactions running meanwhile) until killed, printing
+    /// "event-N" once each enqueue returned.
+    ///
+    ///   Orrowin.KillTest --events-queue &lt;folder&gt;
+    /// </summary>
+    public static int RunEvents(string[] args)
+    {
+        string folder = args[1];
+        Orrowin.shell.GameRoot.InstallHooks();
+        EngineLog.WriteToConsole = false;
+        var prefs = EnginePreferences.InFolder(folder);
+        var main = new ConcurrentQueue<Action>();
+        using var core = new UplinkCore(() => prefs, folder, TimeProvider.System, main.Enqueue, static () => false,
+            static () => (new WebRequests(WebEndpoint.Off), new WebRequests(WebEndpoint.Off)));
+        Console.Out.WriteLine("READY " + core.Events.Count.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+        for (int n = 1; ; n++)
+        {
+            string number = n.ToString(CultureInfo.InvariantCulture);
+            core.EnqueueEvent("ev", new Dictionary<string, string> { ["n"] = number });
+            Console.Out.WriteLine("event-" + number);
+            Console.Out.Flush();
+            while (main.TryDequeue(out Action? work))
+            {
+                work();
+            }
+            if (n % 7 == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
 }

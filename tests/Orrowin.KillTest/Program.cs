@@ -26,6 +26,10 @@ using Orrowin.save.storage.sqlite;
 //   Orrowin.KillTest --pay-queue <folder>
 //
 // queues analytics pay reports until it is killed (see PayQueueRun).
+//
+//   Orrowin.KillTest --events-queue <folder>
+//
+// queues analytics events until it is killed (see PayQueueRun.RunEvents).
 public static class Program
 {
     public const int k_files = 12;
@@ -44,6 +48,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "--pay-queue")
         {
             return PayQueueRun.Run(args);
+        }
+        if (args.Length > 0 && args[0] == "--events-queue")
+        {
+            return PayQueueRun.RunEvents(args);
         }
         string folder = args[0];
         string? stopAt = null;

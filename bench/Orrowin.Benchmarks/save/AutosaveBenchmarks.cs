@@ -11,6 +11,7 @@ namespace Orrowin.Benchmarks.save;
 /// the live board on the main thread, its key-value export with the JSON texts on worker jobs, and the
 /// records given back to their pools on the main thread again. The main-thread share of an autosave is
 /// <see cref="BuildRecord"/> plus <see cref="ResetRecord"/> (the store's write follows in the flush).
+/// <see cref="ColdAutosaveBenchmarks"/> times the first of them in a process.
 /// </summary>
 [MemoryDiagnoser]
 public class AutosaveBenchmarks
@@ -30,7 +31,7 @@ public class AutosaveBenchmarks
     [GlobalCleanup]
     public void Cleanup() => m_camp.Cleanup();
 
-    private static SaveData_Level Build()
+    internal static SaveData_Level Build()
     {
         Board board = Board.Instance ?? throw new InvalidOperationException("no camp board");
         var record = new SaveData_Level { m_boardData = board.GetSaveDataObject(), m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count) };
@@ -81,5 +82,36 @@ public class AutosaveBenchmarks
     {
         m_record!.Reset();
         return true;
+    }
+}
+
+/// <summary>
+/// The main thread's share of a process's first camp autosave (the record of the 2,000-object camp built and
+/// given back), where the code runs for the first time: each launch is a new process, one call in it.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(BenchmarkDotNet.Engines.RunStrategy.ColdStart, launchCount: 10, warmupCount: 0, iterationCount: 1, id: "First")]
+public class ColdAutosaveBenchmarks
+{
+    private readonly CampFrameBenchmarks m_camp = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Orrowin.shell.GameRoot.InstallHooks();
+        m_camp.Setup();
+        Orrowin.levels.Level.FillRecordPools();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_camp.Cleanup();
+
+    [Benchmark]
+    public int FirstAutosaveMainThread()
+    {
+        SaveData_Level record = AutosaveBenchmarks.Build();
+        int n = record.m_drawnObjectsData!.Count;
+        record.Reset();
+        return n;
     }
 }

@@ -35,6 +35,8 @@ public sealed class PreferencesStore
     private readonly object m_saveLock = new();
     private readonly Action<string>? m_reportError;
     private bool m_dirty;
+    private Task m_background = Task.CompletedTask;
+    private int m_backgroundQueued;
 
     /// <param name="filePath">The store's file; its folder is created on the first save.</param>
     /// <param name="reportError">Where load and save problems go (the host's error channel); stderr when null.</param>
@@ -198,6 +200,29 @@ public sealed class PreferencesStore
             Report($"The temporary file '{TempPath}' of a failed save could not be removed: {ex.Message}");
         }
     }
+
+    /// <summary>
+    /// Saves on a worker if anything changed and returns at once: the write and its flush to the disk stay off
+    /// the caller's frame. Requests made while one waits to start share it; a failure is reported as with
+    /// <see cref="Save"/> and keeps the changes for the next save. A later <see cref="Save"/> (the quit's) waits
+    /// for a save under way and writes whatever is still unsaved.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (!HasUnsavedChanges || Interlocked.Exchange(ref m_backgroundQueued, 1) == 1)
+        {
+            return;
+        }
+        Task previous = m_background;
+        m_background = previous.ContinueWith(_ =>
+        {
+            Volatile.Write(ref m_backgroundQueued, 0);
+            Save();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>The last background save asked for; done once it and those before it have written.</summary>
+    public Task BackgroundSave => m_background;
 
     /// <summary>Saves when the host quits.</summary>
     public void SaveOnQuit(GameHost host) => host.Quitting += () => Save();

@@ -544,6 +544,8 @@ public sealed partial class Game : Component
         {
             settings.Flush();
         }
+        // The backup a save of the quit started is written on a worker: the game ends once it is in place.
+        Orrowin.save.storage.cloud.LocalBinaryDBMgr.WaitForBackup();
     }
 
     /// <summary>The application quits: this game's connection to the publisher's server closes with it.</summary>

@@ -119,7 +119,9 @@ public sealed class SettingsDialogDriverTests : RealContentGameTestBase
         Assert.Contains(m_analytics.Named(QoAnalyticsHelper.k_uiEvent, "screen", "ModalSettings"), e => e["type"] == "Done");
 
         // The notifications switch stores its key through the game's switch; this device grants no permission, so it shows off and says why.
+        // The dialog is the one of the first opening, kept between openings.
         OpenSettings();
+        Assert.Same(view, View);
         Press("NotificationsToggle");
         m_game.Frames(3);
         Assert.True(m_game.Read(() => QoServices.GetDB().GetBool(QoNotifications.k_toggleKey, false)));

@@ -234,6 +234,9 @@ public sealed class BinaryBackupTests : SaveTestBase
 
         QoSaveLoad.Save(QoSaveLoad.k_homeStats, stats);
         Assert.False(QoSaveLoad.NeedLogSaveResult);
+        // The pair is written on a worker, its meta taken on the main thread's next frame.
+        LocalBinaryDBMgr.WaitForBackup();
+        m_host.Step();
 
         string folder = Folder("alice");
         Meta meta = Meta.FromJson(File.ReadAllText(Path.Combine(folder, "meta.json")));

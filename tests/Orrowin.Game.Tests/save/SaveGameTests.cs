@@ -64,6 +64,8 @@ public sealed class SaveGameTests
             Assert.Contains(game.Log, l => l.Text.Contains("The binary backup waits: no binary form for " + string.Join(", ", missing), StringComparison.Ordinal));
             return;
         }
+        // The pair is written on a worker: no frame waits on the disk.
+        game.UntilWithThreads(() => !LocalBinaryDBMgr.GetInstance().IsWriting, "the backup written", 30);
         var files = SaveBinaryPack.Decode(File.ReadAllBytes(Path.Combine(folder, LocalBinaryDBMgr.k_dataFile)));
         // An empty record (no purchases yet) travels in the pack as its empty form; the listing leaves empty files out.
         Assert.Equal(QoSyncManager.instance.GetAllSaveFile().Select(f => f.key).Order(), files.Where(f => !f.Value.IsEmpty()).Select(f => f.Key).Order());

@@ -175,7 +175,7 @@ public sealed class PopupManagerTests : TimeTestBase
     }
 
     [Fact]
-    public void A_persistent_dialog_is_kept_and_reused()
+    public void A_persistent_dialog_is_kept_and_reused_until_the_scene_ends()
     {
         var a = ModalDialogDefinition.Create("A").SetPersist(true);
         PopupManager.Show(a);
@@ -188,6 +188,13 @@ public sealed class PopupManagerTests : TimeTestBase
         PopupManager.Show(a);
         Run(0.2);
         Assert.Same(first, PopupManager.GetCurrentTransition()!.SceneObject);
+
+        // Leaving the scene ends the kept copy too: the panel it hangs under outlives the scene.
+        Close();
+        Run(0.3);
+        PopupManager.SceneExitCleanup();
+        Assert.True(first.IsDestroyed);
+        Assert.Empty(PopupManager.Cache);
     }
 
     [Fact]

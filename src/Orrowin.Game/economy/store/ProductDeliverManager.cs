@@ -249,7 +249,7 @@ public sealed class ProductDeliverManager
         if (ShopSaveManager.HasDeliveredOrder(key))
         {
             Warn(NetLogLevel.Warning, Format(k_alreadyDelivered, Orrowin.platform.StandInStore.Masked(key), pack.EngineID));
-            Confirm(data, pack, completeCallback);
+            await Confirm(data, pack, completeCallback);
             return;
         }
         deliveringOrders.Add(key);
@@ -278,7 +278,7 @@ public sealed class ProductDeliverManager
                 return;
             }
             PurchaseKillPoints.Hit(PurchaseKillPoints.k_committed);
-            SendRevenueOnce(data, pack);
+            await SendRevenueOnce(data, pack);
             completeCallback(data);
         }
         catch (Exception ex)
@@ -302,11 +302,11 @@ public sealed class ProductDeliverManager
     /// The store confirms an order delivered before, after its revenue report when that is still due; a failing
     /// confirmation is logged, not thrown into the store.
     /// </summary>
-    private void Confirm(BillingData data, PremiumCurrencyPackDefinition pack, Action<BillingData> completeCallback)
+    private async Task Confirm(BillingData data, PremiumCurrencyPackDefinition pack, Action<BillingData> completeCallback)
     {
         try
         {
-            SendRevenueOnce(data, pack);
+            await SendRevenueOnce(data, pack);
             completeCallback(data);
         }
         catch (Exception ex)
@@ -317,14 +317,16 @@ public sealed class ProductDeliverManager
 
     /// <summary>
     /// The revenue of an order goes out once, after the save of its first delivery: when it is still due (a re-report
-    /// of an order whose report went out sends nothing). That it went out is saved before the confirmation is sent.
+    /// of an order whose report went out sends nothing). That it went out is saved before the confirmation is sent:
+    /// the save is written off the frame and awaited.
     /// </summary>
-    private static void SendRevenueOnce(BillingData data, PremiumCurrencyPackDefinition pack)
+    private static async Task SendRevenueOnce(BillingData data, PremiumCurrencyPackDefinition pack)
     {
         if (ShopSaveManager.TakeOwedRevenue(data.RECEIPT_ID))
         {
             QoAnalyticsHelper.SendRevenueEvent(pack, data);
-            ShopSaveManager.SavePlayerData();
+            // A failed write is the store's to report; the order stands delivered either way.
+            await SaveOnce();
         }
     }
 
@@ -407,7 +409,8 @@ public sealed class ProductDeliverManager
     /// One save of what a delivery changed: the essential files (the player record with the wallet, the shop state
     /// and its delivered orders; the metrics), the bring-home rewards it added and the level on show when it saves
     /// (bonus items landed on it). <paramref name="addToBringHome"/> adds more to the bring-home record (the event
-    /// level's waiting rewards). Finishes once the store has written it.
+    /// level's waiting rewards). Finishes once the store has written it: the write runs on the store's worker and
+    /// is answered on a later frame, so the purchase waits for the disk while the frames go on.
     /// </summary>
     private static Task<bool> SaveOnce(IReadOnlyList<string>? bringHome = null, Action<SaveData_BringHome>? addToBringHome = null)
     {
@@ -427,7 +430,7 @@ public sealed class ProductDeliverManager
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
         var written = new TaskCompletionSource<bool>();
-        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Asynchronous, ok => written.TrySetResult(ok));
         return written.Task;
     }
 

@@ -142,6 +142,15 @@ public sealed class PopupManager : Singleton<PopupManager>
             open.SceneObject.Destroy();
         }
         _transition = null;
+        // The kept dialogs hang under the modal panel, which outlives the scene: they go with the scene, or
+        // every scene change would leave its hidden copies behind.
+        foreach (SceneObject kept in CACHE.Values)
+        {
+            if (!kept.IsDestroyed)
+            {
+                kept.Destroy();
+            }
+        }
         CACHE.Clear();
     }
 

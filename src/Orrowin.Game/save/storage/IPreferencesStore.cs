@@ -21,6 +21,12 @@ public interface IPreferencesStore
 
     /// <summary>Writes the store to the device; false when that failed (the failure is reported).</summary>
     bool Save();
+
+    /// <summary>
+    /// Writes the store to the device off the caller's thread where the store can (the disk's flush stays out of
+    /// the frame); a change saved so is lost only by a kill in the few milliseconds before the write.
+    /// </summary>
+    void SaveSoon() => Save();
 }
 
 /// <summary>
@@ -49,4 +55,5 @@ public sealed class EnginePreferences : IPreferencesStore
     public void DeleteKey(string key) => Store.DeleteKey(key);
     public void DeleteAll() => Store.DeleteAll();
     public bool Save() => Store.Save();
+    public void SaveSoon() => Store.SaveInBackground();
 }

@@ -177,11 +177,11 @@ public sealed class PersistencyService : IPersistencyService
         }
     }
 
-    /// <summary>Writes every pending change to the device.</summary>
+    /// <summary>Writes every pending change to the device before it returns (the quit's save); whether the store wrote.</summary>
     public bool Flush()
     {
         PersistData();
-        return true;
+        return Preferences.Save();
     }
 
     public void DeleteAll()

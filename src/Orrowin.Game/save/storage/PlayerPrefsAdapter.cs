@@ -163,11 +163,11 @@ public sealed class PlayerPrefsAdapter : IDataStoreAdapter
 
     public IReadOnlyList<string> GetKeys() => m_keys.Values.SelectMany(l => l).ToList();
 
-    /// <summary>Writes the key lists, then saves the store.</summary>
+    /// <summary>Writes the key lists, then saves the store off the frame (<see cref="IPreferencesStore.SaveSoon"/>).</summary>
     public void PersistData()
     {
         WriteKeyLists();
-        m_prefs.Save();
+        m_prefs.SaveSoon();
     }
 
     // ---- reading ------------------------------------------------------------------------------------

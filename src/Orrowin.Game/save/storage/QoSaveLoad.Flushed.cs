@@ -131,7 +131,10 @@ public static partial class QoSaveLoad
         return string.Equals(stored, SaveUserId(), StringComparison.Ordinal) ? null : stored;
     }
 
-    /// <summary>Writes the current user's backup when the backup manager accepts the current progress; whether it wrote.</summary>
+    /// <summary>
+    /// Writes the current user's backup when the backup manager accepts the current progress (on a worker in a
+    /// running game); whether it wrote or started the write.
+    /// </summary>
     public static bool TryWriteBackup()
     {
         if (LocalBinaryDBMgr.SaveFolder == null || QoSyncManager.instance is not { } sync)
@@ -160,7 +163,14 @@ public static partial class QoSaveLoad
         {
             return false;
         }
-        backup.WriteSaveData(user, meta, packed);
+        if (Orrowin.Engine.GameHost.HasCurrent)
+        {
+            backup.WriteSaveDataInBackground(user, meta, packed, Orrowin.Engine.GameHost.Current.MainThread.Enqueue);
+        }
+        else
+        {
+            backup.WriteSaveData(user, meta, packed);
+        }
         return true;
     }
 

@@ -227,8 +227,12 @@ public static partial class QoSaveLoad
         SaveFor(SaveUserId(), files.Select(e => (e.Key, e.Value)).ToList());
     }
 
+    /// <summary>
+    /// Saves the world map's record; the store writes it on its worker on a later frame, as an autosave (a save
+    /// confirmed to the player, a quit's, waits for it and lands after it).
+    /// </summary>
     public static void SaveWorldMap(string json, string? mapName = null) =>
-        Save(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap, json);
+        SaveFor(SaveUserId(), [(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap, new QoSyncObject(json))], SyncType.Asynchronous);
 
     public static string? LoadWorldMap(string? mapName = null) => Load(string.IsNullOrEmpty(mapName) ? k_worldMap : mapName + k_worldMap);
 

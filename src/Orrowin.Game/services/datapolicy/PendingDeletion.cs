@@ -154,6 +154,7 @@ public static class PendingDeletion
         || name.StartsWith(Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName, StringComparison.Ordinal)
         || name.StartsWith(Orrowin.Engine.Platform.DeviceInfo.k_deviceIdFileName, StringComparison.Ordinal)
         || name.StartsWith(Orrowin.services.analytics.uplink.UplinkCore.k_eventsFile, StringComparison.Ordinal)
+        || name.StartsWith(Orrowin.services.analytics.uplink.UplinkCore.k_eventsJournalFile, StringComparison.Ordinal)
         || Orrowin.services.analytics.maker.MakerAnalyticsFiles.s_names.Contains(name)
         || IsLogFile(name);
 

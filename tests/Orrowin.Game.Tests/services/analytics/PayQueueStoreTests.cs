@@ -36,7 +36,7 @@ public sealed class PayQueueStoreTests : FoundationTestBase
     private static string Line(string order) =>
         "{\"user_id\":7,\"version\":\"1.0\",\"order_id\":\"" + order + "\",\"item_name\":\"gems_medium\",\"price\":499,\"currency\":\"USD\",\"target_api\":2}";
 
-    private string JournalPath => Path.Combine(m_folder, PayReportJournal.k_fileName);
+    private string JournalPath => Path.Combine(m_folder, UplinkCore.k_payJournalFile);
 
     private void Frames(UplinkCore core)
     {
@@ -141,7 +141,8 @@ public sealed class PayQueueStoreTests : FoundationTestBase
         });
     }
 
-    private static (int Printed, string Output) KillAfter(string folder, int count)
+    /// <summary>Runs the kill program's queue <paramref name="mode"/> in the folder and kills it once it printed its <paramref name="count"/>th "<paramref name="prefix"/>N".</summary>
+    internal static (int Printed, string Output) KillAfter(string folder, int count, string mode = "--pay-queue", string prefix = "order-")
     {
         Directory.CreateDirectory(folder);
         var start = new ProcessStartInfo("dotnet")
@@ -150,7 +151,7 @@ public sealed class PayQueueStoreTests : FoundationTestBase
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { KillTests.ProgramPath(), "--pay-queue", folder })
+        foreach (string a in new[] { KillTests.ProgramPath(), mode, folder })
         {
             start.ArgumentList.Add(a);
         }
@@ -166,8 +167,8 @@ public sealed class PayQueueStoreTests : FoundationTestBase
                 reached.Set();
                 return;
             }
-            if (e.Data.StartsWith("order-", StringComparison.Ordinal)
-                && Interlocked.Exchange(ref printed, int.Parse(e.Data["order-".Length..], CultureInfo.InvariantCulture)) + 1 >= count)
+            if (e.Data.StartsWith(prefix, StringComparison.Ordinal)
+                && Interlocked.Exchange(ref printed, int.Parse(e.Data[prefix.Length..], CultureInfo.InvariantCulture)) + 1 >= count)
             {
                 reached.Set();
             }
@@ -175,7 +176,7 @@ public sealed class PayQueueStoreTests : FoundationTestBase
         process.ErrorDataReceived += (_, e) => errors += e.Data + "\n";
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Assert.True(reached.Wait(TimeSpan.FromSeconds(60)), "the program did not queue its reports: " + errors);
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(60)), "the program did not queue its records: " + errors);
         try
         {
             process.Kill(entireProcessTree: true);

@@ -290,6 +290,7 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
             AnalyticsUplink.SendEvent("ev", new Dictionary<string, string> { ["i"] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) });
         }
         string file = Path.Combine(m_folder, UplinkCore.k_eventsFile);
+        Until(() => !m_core.IsCompacting, "the queue written back");
         Assert.True(File.Exists(file));
         Server.Status = 500;
         m_open = true;
@@ -297,7 +298,7 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
         Play(1);
         Assert.Equal(120, m_core.Events.Count);
         Server.Status = 0;
-        Until(() => m_core.Events.Count == 0, "every batch", gameSecondsPerFrame: 0.25);
+        Until(() => m_core.Events.Count == 0 && !m_core.IsCompacting, "every batch", gameSecondsPerFrame: 0.25);
         List<int> sizes = Server.Requests.Where(r => r.Status == 200).Select(r => JsonNode.Parse(r.Body)!["events"]!.AsArray().Count).ToList();
         Assert.Equal([50, 50, 20], sizes);
         Assert.False(File.Exists(file));

@@ -19,7 +19,9 @@ namespace Orrowin.save.storage.cloud;
 /// then the pack is renamed over "saveData.bin", then the meta over "meta.json". A read first finishes or
 /// undoes an interrupted replace (a leftover "meta.tmp" rolls forward once "tmp.bin" is gone, else both
 /// temporaries go), so the two files always belong to one copy, old or new.</para>
-/// Main thread only.
+/// <para>The game's backups after a save are written on a worker (<see cref="WriteSaveDataInBackground"/>);
+/// every other use of the files first waits for such a write.</para>
+/// Main thread only, but for that write.
 /// </summary>
 public sealed partial class LocalBinaryDBMgr
 {
@@ -52,6 +54,7 @@ public sealed partial class LocalBinaryDBMgr
 
     private string? _crtUserID;
     private MetaInfoSaveData? _currentMeta;
+    private Task m_write = Task.CompletedTask;
 
     /// <summary>The progress of the current user's stored copy (from its meta, else from its pack); none without one.</summary>
     public MetaInfoSaveData? CurrentMeta => _currentMeta;
@@ -122,6 +125,7 @@ public sealed partial class LocalBinaryDBMgr
     /// </summary>
     public static void HandOver(string fromUser, string toUser)
     {
+        WaitForBackup();
         if (UserFolder(fromUser) is not { } from || UserFolder(toUser) is not { } to || !Directory.Exists(from))
         {
             return;
@@ -177,16 +181,108 @@ public sealed partial class LocalBinaryDBMgr
     public void WriteSaveData(string userId, MetaInfoSaveData meta, byte[] packed)
     {
         ArgumentNullException.ThrowIfNull(packed);
+        WaitForWrite();
         if (userId != _crtUserID)
         {
             EngineLog.Error("当前用户和保存的用户信息不一致,等待下一次存储");
             return;
         }
         string folder = UserFolder(userId) ?? throw new InvalidOperationException("There is no data folder for the binary backup.");
-        Directory.CreateDirectory(folder);
-        RecoverPair(folder);
         meta.engineID = AuthMgr.Instance.DeviceUniqueIdentifier;
         string json = meta.ToJson();
+        ReplacePair(folder, packed, json);
+        Written(meta, json);
+    }
+
+    /// <summary>
+    /// <see cref="WriteSaveData"/> with the files' work (their writes, syncs and renames) on a worker, so no frame
+    /// waits on the disk; the current meta and the cool-down follow on the main thread once the pair is in place
+    /// (<paramref name="toMain"/>), and the cool-down holds back another backup meanwhile. A failure is logged
+    /// there and leaves the old pair, the current meta and the cool-down as they were.
+    /// </summary>
+    public void WriteSaveDataInBackground(string userId, MetaInfoSaveData meta, byte[] packed, Action<Action> toMain)
+    {
+        ArgumentNullException.ThrowIfNull(packed);
+        WaitForWrite();
+        if (userId != _crtUserID)
+        {
+            EngineLog.Error("当前用户和保存的用户信息不一致,等待下一次存储");
+            return;
+        }
+        string folder = UserFolder(userId) ?? throw new InvalidOperationException("There is no data folder for the binary backup.");
+        meta.engineID = AuthMgr.Instance.DeviceUniqueIdentifier;
+        string json = meta.ToJson();
+        long coolDown = nextSaveTime;
+        nextSaveTime = long.MaxValue;
+        State state = S;
+        m_write = Task.Run(GameContext.Bind(() =>
+        {
+            Exception? failure = null;
+            try
+            {
+                ReplacePair(folder, packed, json);
+            }
+            catch (Exception ex)
+            {
+                // Whatever stopped the write is reported on the main thread, which lifts the hold on the next backup.
+                failure = ex;
+            }
+            toMain(GameContext.Bind(() =>
+            {
+                if (!ReferenceEquals(state.Instance, this))
+                {
+                    return;
+                }
+                if (failure != null)
+                {
+                    nextSaveTime = coolDown;
+                    EngineLog.Exception(failure);
+                    EngineLog.Error("[Save] The binary backup failed: " + failure.Message);
+                    return;
+                }
+                if (_crtUserID == userId)
+                {
+                    Written(meta, json);
+                }
+                else
+                {
+                    nextSaveTime = NowSeconds() + AUTO_SAVE_BIN_COOLDOWN;
+                }
+            }));
+        }));
+    }
+
+    /// <summary>Whether a backup is being written on a worker now.</summary>
+    public bool IsWriting => !m_write.IsCompleted;
+
+    /// <summary>Blocks until a backup written on a worker is in place (the quit waits for it, and every read of the files).</summary>
+    public void WaitForWrite()
+    {
+        Task write = m_write;
+        if (write.IsCompleted)
+        {
+            return;
+        }
+#pragma warning disable RS0030 // the files serve one writer at a time, and the quit waits for the last copy
+        write.Wait();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Waits for the game's backup manager's write under way, if there is one.</summary>
+    public static void WaitForBackup() => S.Instance?.WaitForWrite();
+
+    private void Written(MetaInfoSaveData meta, string json)
+    {
+        CurrentJsonMeta = json;
+        _currentMeta = meta;
+        nextSaveTime = NowSeconds() + AUTO_SAVE_BIN_COOLDOWN;
+    }
+
+    /// <summary>Replaces the folder's pair with the pack and its meta text, kill-safe; a failure leaves the old pair readable.</summary>
+    private static void ReplacePair(string folder, byte[] packed, string json)
+    {
+        Directory.CreateDirectory(folder);
+        RecoverPair(folder);
         string tmpData = Path.Combine(folder, k_tmpData);
         string tmpMeta = Path.Combine(folder, k_tmpMeta);
         try
@@ -205,9 +301,6 @@ public sealed partial class LocalBinaryDBMgr
         // From here the new pack is in place; a failure of the meta's rename is finished by the next read.
         SaveKillPoints.Hit(SaveKillPoints.k_betweenBackupRenames);
         File.Move(tmpMeta, Path.Combine(folder, k_metaFile), overwrite: true);
-        CurrentJsonMeta = json;
-        _currentMeta = meta;
-        nextSaveTime = NowSeconds() + AUTO_SAVE_BIN_COOLDOWN;
     }
 
     /// <summary>The user's stored pack, or none. The user becomes current with its meta.</summary>
@@ -221,6 +314,7 @@ public sealed partial class LocalBinaryDBMgr
         {
             return null;
         }
+        WaitForWrite();
         ReadFromBin(userId);
         string path = Path.Combine(folder, k_dataFile);
         if (!File.Exists(path))
@@ -238,6 +332,7 @@ public sealed partial class LocalBinaryDBMgr
     /// <summary>Makes the user current and loads its meta (none when it has no readable meta).</summary>
     private void ReadFromBin(string userId)
     {
+        WaitForWrite();
         _crtUserID = userId;
         _currentMeta = null;
         CurrentJsonMeta = "";

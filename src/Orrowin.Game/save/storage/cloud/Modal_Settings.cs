@@ -56,8 +56,11 @@ public static class Modal_Settings
     /// <summary>The one configuration of the dialog's optional sections, made on first use.</summary>
     public static Modal_SettingsConfig GetConfig() => settingsConfig ??= new Modal_SettingsConfig { PadToggleVisible = GuiManager.Aspect4x3 };
 
-    /// <summary>Opens the settings dialog over whatever shows; an outside tap does not close it.</summary>
-    public static void Show() => PopupManager.Show(ModalDialogDefinition.Create(k_templateName).SetExternalTapClose(false), PopupAdditionMode.STACK);
+    /// <summary>
+    /// Opens the settings dialog over whatever shows; an outside tap does not close it. The dialog is kept between
+    /// openings (its 25 switch rows are not made again): each opening turns every switch and label to the values of now.
+    /// </summary>
+    public static void Show() => PopupManager.Show(ModalDialogDefinition.Create(k_templateName).SetExternalTapClose(false).SetPersist(true), PopupAdditionMode.STACK);
 
     internal static void Show1(string body, PopupAdditionMode mode, Action? closed = null) =>
         PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(Header, body, ScriptLocalization.Script.Button_Okay, true, closed), mode);

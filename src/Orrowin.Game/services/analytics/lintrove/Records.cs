@@ -95,6 +95,8 @@ public sealed class PayInfoRes
 [JsonSerializable(typeof(ResponseHelper<PayInfoRes>))]
 [JsonSerializable(typeof(List<Orrowin.services.analytics.uplink.QueuedEvent>))]
 [JsonSerializable(typeof(Orrowin.services.analytics.uplink.EventBatch))]
+[JsonSerializable(typeof(Orrowin.services.analytics.uplink.QueuedEvent))]
+[JsonSerializable(typeof(Orrowin.services.analytics.uplink.StoredEvents))]
 internal sealed partial class LintroveJsonContext : JsonSerializerContext
 {
 }

@@ -34,6 +34,13 @@ public sealed class QueuedEvent
     public Dictionary<string, string> data = new(StringComparer.Ordinal);
 }
 
+/// <summary>The stored event queue: its events and the number of the newest journal line they hold.</summary>
+public sealed class StoredEvents
+{
+    public int number;
+    public List<QueuedEvent> events = new();
+}
+
 /// <summary>A batch of events as the collector takes it.</summary>
 public sealed class EventBatch
 {
@@ -46,10 +53,12 @@ public sealed class EventBatch
 /// <list type="bullet">
 /// <item>Pay reports live in the preferences under <see cref="k_payKey"/> as the JSON array of their records (one per
 /// order); a single report goes to "/api/product/pay_report", the queue as "/api/product/restore_pay_report" batches.
-/// A queued report is appended to the <see cref="PayReportJournal"/> at once; a worker writes the whole list back
-/// under the key later (one write for any number of reports queued meanwhile) and drops the journal's lines.</item>
-/// <item>Events live in the file <see cref="k_eventsFile"/> of the data folder (written to a temporary file and renamed),
-/// sent to the collector in batches; the collector answers "ok".</item>
+/// A queued report is appended to the journal <see cref="k_payJournalFile"/> at once; a worker writes the whole list
+/// back under the key later (one write for any number of reports queued meanwhile) and drops the journal's lines.</item>
+/// <item>Events live in the file <see cref="k_eventsFile"/> of the data folder, sent to the collector in batches; the
+/// collector answers "ok". A queued event is appended to the journal <see cref="k_eventsJournalFile"/>; a worker
+/// writes the whole list to the file (a temporary file, renamed) once the journal has grown by a batch or events
+/// left the queue, and drops the journal's lines the file holds.</item>
 /// <item>A record leaves its queue only when acknowledged: a 2xx reply whose <c>success</c> is true (a "duplicate" of an
 /// order the server already has is such a reply), or the collector's "ok". A record is in one request at a time.</item>
 /// <item>A batch not taken goes again after 2 s, doubling to 5 min, jittered, on the game clock.</item>
@@ -69,6 +78,8 @@ public sealed class UplinkCore : IDisposable
     public const string k_payNumberKey = "_uplink_pay_report_number";
     public const int k_rememberedOrders = 500;
     public const string k_eventsFile = "analytics-events.json";
+    public const string k_payJournalFile = "analytics-pay-reports.log";
+    public const string k_eventsJournalFile = "analytics-events.log";
     public const int k_maxPayReports = 500;
     public const int k_maxEvents = 1000;
     public const int k_batch = 50;
@@ -106,7 +117,13 @@ public sealed class UplinkCore : IDisposable
     private List<PayInfoReq>? m_pays;
     private IPreferencesStore? m_paysStore;
     private string? m_paysText;
-    private readonly PayReportJournal m_journal;
+    private readonly QueueJournal m_journal;
+    private readonly QueueJournal m_eventsJournal;
+    private readonly object m_eventsFileLock = new();
+    private int m_eventNumber;
+    private int m_eventsJournaled;
+    private bool m_eventsCompacting;
+    private bool m_eventsCompactAgain;
     private int m_writes;
     private int m_payNumber;
     private bool m_compacting;
@@ -138,7 +155,8 @@ public sealed class UplinkCore : IDisposable
     {
         m_prefs = prefs;
         m_eventsPath = Path.Combine(folder, k_eventsFile);
-        m_journal = new PayReportJournal(folder);
+        m_journal = new QueueJournal(folder, k_payJournalFile);
+        m_eventsJournal = new QueueJournal(folder, k_eventsJournalFile);
         m_time = time;
         m_toMain = toMain;
         m_gateCheck = gate;
@@ -249,7 +267,7 @@ public sealed class UplinkCore : IDisposable
             var orders = new HashSet<string>(list.Select(static r => r.order_id), StringComparer.Ordinal);
             int stored = store.GetInt(k_payNumberKey, 0);
             m_payNumber = Math.Max(m_payNumber, stored);
-            foreach ((int number, PayInfoReq journaled) in m_journal.Read())
+            foreach ((int number, PayInfoReq journaled) in m_journal.Read(ReadJournaledPay))
             {
                 m_payNumber = Math.Max(m_payNumber, number);
                 if (number > stored && orders.Add(journaled.order_id) && !WasAcknowledged("pay:" + journaled.order_id))
@@ -266,6 +284,19 @@ public sealed class UplinkCore : IDisposable
             m_paysText = text;
         }
         return m_pays;
+    }
+
+    private static PayInfoReq? ReadJournaledPay(string json)
+    {
+        try
+        {
+            return LintroveJson.ReadOne<PayInfoReq>(json) is { order_id.Length: > 0 } record ? record : null;
+        }
+        catch (JsonException)
+        {
+            // The line a kill tore: only its report is lost.
+            return null;
+        }
     }
 
     private static PayInfoReq Copy(PayInfoReq r, int userId) => new()
@@ -376,8 +407,8 @@ public sealed class UplinkCore : IDisposable
         }
     }
 
-    /// <summary>Whether a compaction is writing the queue back now (tests and tools wait for it).</summary>
-    public bool IsCompacting => m_compacting;
+    /// <summary>Whether a compaction is writing a queue back now (tests and tools wait for it).</summary>
+    public bool IsCompacting => m_compacting || m_eventsCompacting;
 
     /// <summary>
     /// Queues a pay report on the device before anything is sent: its line is appended to the journal (only
@@ -628,42 +659,130 @@ public sealed class UplinkCore : IDisposable
 
     // ---- events ----
 
+    /// <summary>
+    /// The queued events: the stored list and, after it, the journal's events it does not hold yet (past the
+    /// cap, the oldest dropped). The stored list is the JSON object of <see cref="StoredEvents"/>, or the plain
+    /// array an earlier version wrote (which holds no journal line).
+    /// </summary>
     private List<QueuedEvent> LoadEvents()
     {
+        var events = new List<QueuedEvent>();
+        int stored = 0;
         try
         {
-            if (!File.Exists(m_eventsPath))
+            if (File.Exists(m_eventsPath))
             {
-                return new List<QueuedEvent>();
+                string text = File.ReadAllText(m_eventsPath);
+                if (text.TrimStart().StartsWith('['))
+                {
+                    events = LintroveJson.Read<QueuedEvent>(text) ?? events;
+                }
+                else if (LintroveJson.ReadOne<StoredEvents>(text) is { } file)
+                {
+                    events = file.events ?? events;
+                    stored = file.number;
+                }
             }
-            return LintroveJson.Read<QueuedEvent>(File.ReadAllText(m_eventsPath)) ?? new List<QueuedEvent>();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             GuiManager("[uplink] the queued analytics events could not be read (" + ex.Message + "): they are dropped");
-            return new List<QueuedEvent>();
+            events = new List<QueuedEvent>();
+        }
+        m_eventNumber = Math.Max(m_eventNumber, stored);
+        var ids = new HashSet<string>(events.Select(static e => e.id), StringComparer.Ordinal);
+        foreach ((int number, QueuedEvent journaled) in m_eventsJournal.Read(ReadJournaledEvent))
+        {
+            m_eventNumber = Math.Max(m_eventNumber, number);
+            if (number > stored && ids.Add(journaled.id))
+            {
+                events.Add(journaled);
+                m_eventsJournaled++;
+            }
+        }
+        if (events.Count > k_maxEvents)
+        {
+            events.RemoveRange(0, events.Count - k_maxEvents);
+        }
+        return events;
+    }
+
+    private static QueuedEvent? ReadJournaledEvent(string json)
+    {
+        try
+        {
+            return LintroveJson.ReadOne<QueuedEvent>(json) is { id.Length: > 0 } e ? e : null;
+        }
+        catch (JsonException)
+        {
+            // The line a kill tore: only its event is lost.
+            return null;
         }
     }
 
-    private void WriteEvents()
+    /// <summary>
+    /// Writes the event queue back to its file off the main thread and then drops the journal's lines the file
+    /// holds; an empty queue whose journal is empty too leaves no file. One compaction at a time; changes made
+    /// meanwhile start another.
+    /// </summary>
+    private void CompactEvents()
     {
-        List<QueuedEvent> events = m_events ??= LoadEvents();
-        try
+        if (m_eventsCompacting)
         {
-            if (events.Count == 0)
+            m_eventsCompactAgain = true;
+            return;
+        }
+        m_eventsCompacting = true;
+        m_eventsCompactAgain = false;
+        m_eventsJournaled = 0;
+        var snapshot = new StoredEvents { number = m_eventNumber, events = [.. Events] };
+        (int Epoch, long Length) mark = m_eventsJournal.Mark;
+        int generation = m_generation;
+        _ = Task.Run(() =>
+        {
+            string? error = null;
+            try
             {
-                File.Delete(m_eventsPath);
-                return;
+                string json = LintroveJson.Write(snapshot);
+                lock (m_eventsFileLock)
+                {
+                    // Deleting every queue (under this lock) ends the compactions begun before it.
+                    if (generation == Volatile.Read(ref m_generation))
+                    {
+                        Directory.CreateDirectory(Path.GetDirectoryName(m_eventsPath)!);
+                        string temp = m_eventsPath + ".tmp";
+                        File.WriteAllText(temp, json);
+                        File.Move(temp, m_eventsPath, overwrite: true);
+                        m_eventsJournal.DropUpTo(mark);
+                        if (snapshot.events.Count == 0 && m_eventsJournal.Mark.Length == 0)
+                        {
+                            File.Delete(m_eventsPath);
+                        }
+                    }
+                }
             }
-            Directory.CreateDirectory(Path.GetDirectoryName(m_eventsPath)!);
-            string temp = m_eventsPath + ".tmp";
-            File.WriteAllText(temp, LintroveJson.Write(events));
-            File.Move(temp, m_eventsPath, overwrite: true);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            GuiManager("[uplink] the queued analytics events could not be written (" + ex.Message + ")");
-        }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // The journal keeps what the file lacks.
+                error = ex.Message;
+            }
+            m_toMain(() =>
+            {
+                if (error != null)
+                {
+                    GuiManager("[uplink] the queued analytics events could not be written (" + error + ")");
+                }
+                if (generation != m_generation)
+                {
+                    return;
+                }
+                m_eventsCompacting = false;
+                if (m_eventsCompactAgain)
+                {
+                    CompactEvents();
+                }
+            });
+        });
     }
 
     /// <summary>
@@ -683,15 +802,24 @@ public sealed class UplinkCore : IDisposable
             EngineLog.Log("[uplink] the purchase event of this order is queued or acknowledged already");
             return;
         }
-        events.Add(new QueuedEvent
+        var queued = new QueuedEvent
         {
             id = Guid.NewGuid().ToString("N"),
             name = name,
             time = m_time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture),
             customer_id = customerId,
             data = new Dictionary<string, string>(data, StringComparer.Ordinal),
-        });
-        if (events.Count > k_maxEvents)
+        };
+        if (!m_eventsJournal.Append(m_eventNumber + 1, LintroveJson.Write(queued)))
+        {
+            GuiManager("[uplink] the analytics event could not be written to the device");
+            return;
+        }
+        m_eventNumber++;
+        m_eventsJournaled++;
+        events.Add(queued);
+        bool dropped = events.Count > k_maxEvents;
+        if (dropped)
         {
             events.RemoveRange(0, events.Count - k_maxEvents);
             if (!m_eventCapReported)
@@ -700,7 +828,10 @@ public sealed class UplinkCore : IDisposable
                 GuiManager("[uplink] more than " + k_maxEvents + " analytics events are waiting: the oldest are dropped");
             }
         }
-        WriteEvents();
+        if (dropped || m_eventsJournaled >= k_batch)
+        {
+            CompactEvents();
+        }
         if (m_open)
         {
             StartCollector();
@@ -788,7 +919,7 @@ public sealed class UplinkCore : IDisposable
                     m_prefs().Save();
                 }
                 m_events!.RemoveAll(e => ids.Contains(e.id));
-                WriteEvents();
+                CompactEvents();
                 return SendOutcome.Acknowledged;
             }
             EngineLog.Warning("[uplink] the collector did not take " + ids.Length + " events: " + (result.Error ?? "reply of " + result.Text.Length + " characters")
@@ -942,10 +1073,16 @@ public sealed class UplinkCore : IDisposable
         m_journal.Clear();
         prefs.Save();
         m_events = new List<QueuedEvent>();
+        m_eventsCompacting = m_eventsCompactAgain = false;
+        m_eventsJournaled = 0;
         try
         {
-            File.Delete(m_eventsPath);
-            File.Delete(m_eventsPath + ".tmp");
+            lock (m_eventsFileLock)
+            {
+                m_eventsJournal.Clear();
+                File.Delete(m_eventsPath);
+                File.Delete(m_eventsPath + ".tmp");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -967,5 +1104,6 @@ public sealed class UplinkCore : IDisposable
         m_analytics?.Dispose();
         m_collector?.Dispose();
         m_journal.Dispose();
+        m_eventsJournal.Dispose();
     }
 }

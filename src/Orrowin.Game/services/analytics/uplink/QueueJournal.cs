@@ -1,23 +1,19 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
-using Orrowin.services.analytics.lintrove;
 
 namespace Orrowin.services.analytics.uplink;
 
 /// <summary>
-/// The pay reports queued since the queue's stored list was last written whole: a line a report, its number in
-/// the order of queuing, a tab and its JSON record, appended as each report is queued, so a queued report costs
-/// the write of its own line. A kill in the middle of an append leaves a torn last line, which the next read
-/// skips: only that report is lost. The lines are dropped once the stored list that holds them is on the device
+/// The records a queue took since its stored list was last written whole: a line a record, its number in the
+/// order of queuing, a tab and its JSON text, appended as each record is queued, so a queued record costs the
+/// write of its own line. A kill in the middle of an append leaves a torn last line, which the queue's reader
+/// skips: only that record is lost. The lines are dropped once the stored list that holds them is on the device
 /// (<see cref="DropUpTo"/>); until then a line may be older than the stored list, which the reader tells by its
-/// number (the stored list keeps the number of its newest report).
+/// number (the stored list keeps the number of its newest record).
 /// Appends run on the main thread, the drop on a worker: both take the journal's lock.
 /// </summary>
-public sealed class PayReportJournal : IDisposable
+public sealed class QueueJournal : IDisposable
 {
-    public const string k_fileName = "analytics-pay-reports.log";
-
     private static ReadOnlySpan<byte> NewLine => "\n"u8;
 
     private readonly object m_lock = new();
@@ -25,7 +21,7 @@ public sealed class PayReportJournal : IDisposable
     private long m_length = -1;
     private int m_epoch;
 
-    public PayReportJournal(string folder) => FilePath = Path.Combine(folder, k_fileName);
+    public QueueJournal(string folder, string fileName) => FilePath = Path.Combine(folder, fileName);
 
     public string FilePath { get; }
 
@@ -113,10 +109,14 @@ public sealed class PayReportJournal : IDisposable
         m_stream = null;
     }
 
-    /// <summary>The records of the journal with their numbers, in the order they were queued; a line that does not read (torn by a kill) is skipped.</summary>
-    public List<(int Number, PayInfoReq Report)> Read()
+    /// <summary>
+    /// The lines of the journal with their numbers, in the order they were queued; a line without its number is
+    /// skipped, and <paramref name="read"/> skips a record it cannot read (the line a kill tore) by returning none.
+    /// </summary>
+    public List<(int Number, T Record)> Read<T>(Func<string, T?> read)
+        where T : class
     {
-        var records = new List<(int Number, PayInfoReq Report)>();
+        var records = new List<(int Number, T Record)>();
         string[] lines;
         lock (m_lock)
         {
@@ -138,20 +138,10 @@ public sealed class PayReportJournal : IDisposable
         foreach (string line in lines)
         {
             int tab = line.IndexOf('\t');
-            if (tab <= 0 || !int.TryParse(line.AsSpan(0, tab), NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+            if (tab > 0 && int.TryParse(line.AsSpan(0, tab), NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+                && read(line[(tab + 1)..]) is { } record)
             {
-                continue;
-            }
-            try
-            {
-                if (LintroveJson.ReadOne<PayInfoReq>(line[(tab + 1)..]) is { order_id.Length: > 0 } record)
-                {
-                    records.Add((number, record));
-                }
-            }
-            catch (JsonException)
-            {
-                // The line a kill tore: only its report is lost.
+                records.Add((number, record));
             }
         }
         return records;
