@@ -14,11 +14,7 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InWorldWidgetsDriverTests
 {
-    private static void DropInto(GameDriver game, DrawnObject obj, DrawnObject can)
-    {
-        Cell at = can.m_metaCell!.Anchor!;
-        game.DragTo(obj, at.m_xIndex, at.m_yIndex);
-    }
+    private static void DropInto(GameDriver game, DrawnObject obj, DrawnObject can) => CampPlacement.DragInView(game, obj, can.m_metaCell!.Anchor!);
 
     [Fact]
     public void A_digesting_trash_can_shows_its_meter_over_it_on_a_tap_and_hides_it_on_the_next()
@@ -26,10 +22,10 @@ public sealed class InWorldWidgetsDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
+        DrawnObject canObject = CampPlacement.Build(game, "build_trashcan");
         game.Frame();
         Component_TrashCan can = Component_TrashCan.Of(canObject)!;
-        DropInto(game, CampPlacement.Place(game, "Stone_1_Root"), canObject);
+        DropInto(game, CampPlacement.Own(game, "Stone_1_Root"), canObject);
         game.Frames(30);
         game.Click("BlueButton");
         game.Until(() => PopupManager.CurrentDefinition == null, "the dialog gone");
