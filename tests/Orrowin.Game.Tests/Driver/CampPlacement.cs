@@ -94,14 +94,20 @@ internal static class CampPlacement
         game.DragTo(obj, to.m_xIndex, to.m_yIndex);
     }
 
-    /// <summary>One of the camp's own objects of the template, idle on its living land: the one nearest the screen's centre.</summary>
+    /// <summary>
+    /// One of the board's own objects of the template, idle on its living land (the one nearest the screen's
+    /// centre), with the camera brought over it as a player looks for it.
+    /// </summary>
     public static DrawnObject Own(GameDriver game, string prefab)
     {
-        System.Numerics.Vector2 centre = game.Camera.ViewportSize * 0.5f;
-        return game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>()
+        Vector2 centre = game.Camera.ViewportSize * 0.5f;
+        DrawnObject own = game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>()
             .Where(o => o.PrefabName == prefab && !o.IsDestroyed && o.Idle)
-            .OrderBy(o => System.Numerics.Vector2.Distance(game.ScreenOf(o), centre))
-            .FirstOrDefault() ?? throw new InvalidOperationException("the camp holds no " + prefab);
+            .OrderBy(o => Vector2.Distance(game.ScreenOf(o), centre))
+            .FirstOrDefault() ?? throw new InvalidOperationException("the board holds no " + prefab);
+        Orrowin.shell.camera.CameraManager.Instance!.CenterAt(own.X, own.Y);
+        game.Frames(2);
+        return own;
     }
 
     /// <summary>The camp's dragons, with more of the first one's kind made beside it until there are n.</summary>

@@ -67,11 +67,19 @@ internal static class DriverMerges
                     }
                 }
             }
-            // No merge in one move: a loose one beside another, where it touches nothing else of its kind.
+            // No merge in one move: a loose one beside another, where it touches nothing else of its kind and the
+            // pair it makes has a free cell beside it for the third; in a crowded corner with no such cell, one is
+            // first taken out to open ground.
             Assert.Equal(3, size);
-            (Cell from, Cell to) = alike.SelectMany(a => free.Where(f => Touch(f, a) && groups.Where(g => g.Any(c => Touch(c, f))).Sum(g => g.Count) == 1)
-                    .Select(f => (from: alike.Where(o => o != a && !Touch(o, a)).OrderBy(o => Distance(o, f)).First(), to: f)))
-                .OrderBy(t => Distance(t.from, t.to)).First();
+            (Cell from, Cell to, bool room) = alike.SelectMany(a => free.Where(f => Touch(f, a) && groups.Where(g => g.Any(c => Touch(c, f))).Sum(g => g.Count) == 1)
+                    .Select(f => (from: alike.Where(o => o != a && !Touch(o, a)).OrderBy(o => Distance(o, f)).First(), to: f, room: free.Any(c => c != f && (Touch(c, a) || Touch(c, f))))))
+                .OrderByDescending(t => t.room).ThenBy(t => Distance(t.from, t.to)).FirstOrDefault();
+            if (!room)
+            {
+                (from, to) = free.Where(f => free.Count(c => Touch(c, f)) >= 2 && !alike.Any(a => Touch(a, f)))
+                    .Select(f => (from: alike.OrderBy(a => Distance(a, f)).First(), to: f))
+                    .OrderBy(t => Distance(t.from, t.to)).First();
+            }
             Drag(game, from.Occupant!, to);
         }
         throw new InvalidOperationException("no merge of " + prefab + " found");
