@@ -249,9 +249,10 @@ public sealed class EnergyDriverTests
     [InlineData(60, true)]
     public void The_temple_asks_with_its_next_form_bonus_and_price_red_when_the_gems_fall_short(int gems, bool affordable)
     {
-        using GameDriver game = GameDriver.Start();
+        // A temple a form on from the one a player builds, made with the tester's debug panel.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_2"));
+        DrawnObject temple = game.SpawnWithDebugTools("Temple_2", 1)[0];
         game.Frame();
         game.Do(() => Currencies.Premium = gems);
         DirectUpgradeObject upgrade = game.Read(() => DirectUpgradeObject.GetOrAdd(temple)!);
