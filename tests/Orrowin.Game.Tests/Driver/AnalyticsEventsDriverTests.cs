@@ -23,7 +23,7 @@ public sealed class AnalyticsEventsDriverTests : Orrowin.Game.Tests.shell.RealCo
         CapturedAnalytics camp = Assert.Single(m_analytics.Named(QoAnalyticsHelper.k_startEvent));
         Assert.Equal(("camp", Globals.k_homeLevelID), (camp["type"], camp["level"]));
 
-        EventScoringDriverTests.Merge(game, "Stone_2_Root", 3);
+        game.MergeOnBoard("Stone_2_Root");
         CapturedAnalytics merge = m_analytics.Named(QoAnalyticsHelper.k_mergeEvent).Last();
         Assert.Equal((Globals.k_homeLevelID, "3", "Stone_2_Root"), (merge["level"], merge["count"], merge["item_id"]));
         Assert.Contains("stamina_left", merge.Keys);

@@ -45,6 +45,71 @@ internal static class CampPlacement
         throw new InvalidOperationException("no free cell for " + prefab);
     }
 
+    /// <summary>
+    /// A building bought from the camp's build menu as a player buys it (the row of its catalogue entry), its site
+    /// finished with gems from the meter's speed-up once a builder dragon has started on it (the dragons go about
+    /// their lives meanwhile, whatever the test holds them to after); returns the building.
+    /// </summary>
+    public static DrawnObject Build(GameDriver game, string saveId)
+    {
+        bool autonomy = Monster.Cheat_AllAutonomyOn;
+        Monster.Cheat_AllAutonomyOn = true;
+        try
+        {
+            return BuildWithBuilders(game, saveId);
+        }
+        finally
+        {
+            Monster.Cheat_AllAutonomyOn = autonomy;
+        }
+    }
+
+    private static DrawnObject BuildWithBuilders(GameDriver game, string saveId)
+    {
+        int sites = DrawnObject.Buildables.Count;
+        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Frames(2);
+        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_rowPrefix + saveId);
+        game.Frames(2);
+        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        Orrowin.objects.components.Component_Constructible site = Orrowin.objects.components.Component_Constructible.Of(DrawnObject.Buildables.Skip(sites).Single())!;
+        game.Until(() => site.Done || site.m_progressMeter?.SpeedUpButton != null, "a builder dragon at the " + saveId + " site", 60 * 60);
+        if (!site.Done)
+        {
+            site.m_progressMeter!.SpeedUpButton!.Press();
+            game.Until(() => Orrowin.foundation.presentation.PopupManager.GetCurrentTransition() is { State: Orrowin.foundation.presentation.UIStateTransitionID.FullyVisible }, "the speed-up's confirmation");
+            game.Click("ConfirmButton");
+        }
+        game.Until(() => site.Done && site.Built is { Idle: true } && Orrowin.foundation.presentation.PopupManager.CurrentDefinition == null, "the " + saveId + " built", 60 * 10);
+        game.Frames(2);
+        return site.Built!;
+    }
+
+    /// <summary>The object dragged to the cell, the camera first brought over the way as a player pans it.</summary>
+    public static void DragInView(GameDriver game, DrawnObject obj, Cell to)
+    {
+        Vector2 end = Board.MapGridToWorld(to.m_xIndex + 0.5f, to.m_yIndex + 0.5f);
+        Orrowin.shell.camera.CameraManager.Instance!.CenterAt((obj.X + end.X) / 2f, (obj.Y + end.Y) / 2f);
+        game.Frames(2);
+        game.DragTo(obj, to.m_xIndex, to.m_yIndex);
+    }
+
+    /// <summary>
+    /// One of the board's own objects of the template, idle on its living land (the one nearest the screen's
+    /// centre), with the camera brought over it as a player looks for it.
+    /// </summary>
+    public static DrawnObject Own(GameDriver game, string prefab)
+    {
+        Vector2 centre = game.Camera.ViewportSize * 0.5f;
+        DrawnObject own = game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>()
+            .Where(o => o.PrefabName == prefab && !o.IsDestroyed && o.Idle)
+            .OrderBy(o => Vector2.Distance(game.ScreenOf(o), centre))
+            .FirstOrDefault() ?? throw new InvalidOperationException("the board holds no " + prefab);
+        Orrowin.shell.camera.CameraManager.Instance!.CenterAt(own.X, own.Y);
+        game.Frames(2);
+        return own;
+    }
+
     /// <summary>The camp's dragons, with more of the first one's kind made beside it until there are n.</summary>
     public static List<Monster> Dragons(GameDriver game, int n)
     {

@@ -48,10 +48,10 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
         m_game.Frames(10);
-        Orrowin.objects.DrawnObject made = m_game.MergeThreeInView("Dreamflower_2");
+        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Dreamflower_2");
         Assert.Equal("Dreamflower_3", made.PrefabName);
         m_game.Frames(2);
-        // The merge's own texts (the three set down out of view before the view moved told theirs there).
+        // The merge's own texts.
         string name = m_game.Read(() => made.MatchDefinition!.Name);
         List<string> texts = m_game.Read(() => m_game.Host.FindAll<Orrowin.Engine.Rendering.TextRenderer>()
             .Where(t => t.SceneObject.GetComponentInParent<Orrowin.foundation.presentation.FloatingText>() != null).Select(t => t.Text).ToList());

@@ -42,7 +42,7 @@ public sealed class DebugBoardDriverTests
     {
         using GameDriver game = InCamp();
         Assert.Equal("2000", game.DebugOptionText("DragonPower"));
-        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_1"));
+        DrawnObject temple = game.SpawnWithDebugTools("Temple_1", 1)[0];
         game.Do(() => DebugOptions.Current!.InitConsole().KillTiles(30));
         game.Frames(2);
         Board board = game.Board;
@@ -100,8 +100,8 @@ public sealed class DebugBoardDriverTests
     public void The_camp_clean_up_works_on_the_world_map_and_leaves_the_saved_camp_with_the_ship_and_orbs_if_asked(string member, bool orbsKept)
     {
         using GameDriver game = InCamp();
-        game.Read(() => CampPlacement.Place(game, "Temple_1"));
-        game.Read(() => DrawnObject.CreateLootOrbFromInstance(CampPlacement.Place(game, "Temple_1")));
+        List<DrawnObject> temples = game.SpawnWithDebugTools("Temple_1", 2);
+        game.Do(() => DrawnObject.CreateLootOrbFromInstance(temples[1]));
         game.PressDebugOption(member);
         Assert.Equal(DebugOptions.k_useOnWorldMap, DialogText(game));
         game.Click("BlueButton");
@@ -138,11 +138,9 @@ public sealed class DebugBoardDriverTests
         using GameDriver game = InCamp();
         DriverWinsInCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        var temples = new List<DrawnObject>();
-        for (int i = 0; i < 12; i++)
-        {
-            temples.Add(game.Read(() => CampPlacement.Place(game, "Temple_1")));
-        }
+        List<DrawnObject> made = game.SpawnWithDebugTools("Temple_1", 12);
+        // In the order the camp keeps its temples, the order the tool takes them in.
+        List<DrawnObject> temples = game.Read(() => DrawnObject.DrawnObjectLists[made[0].Definition].Where(made.Contains).ToList());
         game.Frames(2);
         Board board = game.Board;
         Cell corner = game.Read(() => board.GetCellNear(System.Numerics.Vector2.Zero)!);
@@ -154,7 +152,8 @@ public sealed class DebugBoardDriverTests
         game.CloseDebugPanel();
         game.Frames(60);
 
-        List<DrawnObject> moved = temples.Where((t, i) => !ReferenceEquals(t.m_metaCell?.Anchor, before[i])).ToList();
+        // (A spawned temple that landed in the corner is among what went into orbs.)
+        List<DrawnObject> moved = temples.Where((t, i) => !t.IsDestroyed && !ReferenceEquals(t.m_metaCell?.Anchor, before[i])).ToList();
         Assert.Equal(temples.Take(5), moved);
         Assert.All(moved, t => Assert.True(t.m_metaCell!.Anchor!.GetDistance(corner) <= 3, t + " is not in the corner"));
         Assert.True(game.Read(static () => DrawnObject.GetAllOrbs().Count()) > orbsBefore, "what stood in the corner went into orbs");
@@ -174,7 +173,7 @@ public sealed class DebugBoardDriverTests
         game.SetDebugOption("AutoTapTime", "-5");
         Assert.Equal("1", game.DebugOptionText("AutoTapTime"));
         DriverWinsInCamp(game);
-        DrawnObject[] flowers = [game.Read(() => CampPlacement.Place(game, "Dreamflower_2")), game.Read(() => CampPlacement.Place(game, "Dreamflower_2"))];
+        List<DrawnObject> flowers = game.SpawnWithDebugTools("Dreamflower_2", 2);
         Select(game, flowers[0]);
 
         game.PressDebugOption("AutoTapStart_ALL");
@@ -273,7 +272,7 @@ public sealed class DebugBoardDriverTests
         using GameDriver game = InCamp();
         DriverWinsInCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_1"));
+        DrawnObject temple = game.SpawnWithDebugTools("Temple_1", 1)[0];
         Select(game, temple);
 
         game.PressDebugOption("SetDrawnScale5");

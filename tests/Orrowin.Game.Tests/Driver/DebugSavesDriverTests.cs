@@ -60,7 +60,7 @@ public sealed class DebugSavesDriverTests
             UntilCamp(first);
             first.Frames(5);
             uid = first.Read(() => AuthMgr.Instance.GetUserId());
-            DrawnObject made = first.MergeThreeInView("Stone_1_Root");
+            DrawnObject made = first.MergeOnBoard("Stone_1_Root");
             merged = made.GUID;
             // Dragons found while playing: a camp below five dragon power is not worth a pack.
             for (int i = 0; i < 20 && DrawnObject.TotalDragonPower < SavePack.k_minDragonPower; i++)

@@ -45,12 +45,19 @@ public sealed class DebugShowcasesDriverTests : IDisposable
     {
         GameDriver game = Camp(debug: true);
         Board board = game.Board;
-        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-        Cell start = free.First(c => Enumerable.Range(1, 3).All(i => board.CellAt(c.m_xIndex + i, c.m_yIndex) is { } n && free.Contains(n)));
-        int x = start.m_xIndex, y = start.m_yIndex;
-        MatchObjectDefinition flower = MatchObjectDefinition.Definitions["Dreamflower_1"];
-        DrawnObject[] flowers = game.Read(() => new[] { 0, 1, 3 }.Select(i => flower.CreateInMetaCell(board.GetMetaCell(x + i, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true)!).ToArray());
-        game.Frames(3);
+        // Two of the camp's sprouts side by side: one dragged to a free cell beside another, touching no third.
+        List<DrawnObject> sprouts = game.Read(() => DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName == "Dreamflower_1" && !o.IsDestroyed && o.m_metaCell != null).ToList());
+        static bool Touch(Cell a, Cell b) => Math.Abs(a.m_xIndex - b.m_xIndex) + Math.Abs(a.m_yIndex - b.m_yIndex) == 1;
+        (DrawnObject stay, DrawnObject moved, Cell beside) = game.Read(() => sprouts
+            .SelectMany(a => sprouts.Where(m => m != a).Select(m => (a, m)))
+            .Where(p => sprouts.All(o => o == p.a || o == p.m || !Touch(o.m_metaCell!.Anchor!, p.a.m_metaCell!.Anchor!)))
+            .SelectMany(p => board.EmptyLivingCells.Where(c => !c.IsKeyhole && Touch(c, p.a.m_metaCell!.Anchor!)
+                    && sprouts.All(o => o == p.a || o == p.m || !Touch(c, o.m_metaCell!.Anchor!)))
+                .Select(c => (p.a, p.m, c)))
+            .First());
+        CampPlacement.DragInView(game, moved, beside);
+        game.Until(() => moved.Idle && stay.Idle, "the sprouts to settle");
+        DrawnObject[] flowers = [moved, stay];
         game.Do(() => CameraManager.Instance!.CenterAt(flowers[0].X, flowers[0].Y));
         game.Frames(3);
 

@@ -29,7 +29,7 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
     [Fact]
     public void A_merge_that_makes_a_new_member_is_discovered_and_unlocked_from_the_heads_up_button_once_for_good()
     {
-        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID });
+        BootDebug(new GameDriverOptions { EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID });
         m_game.UntilInLevel();
         m_game.Frames(3);
         Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(k_found).m_discoveryState);
@@ -38,7 +38,7 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         Assert.False(Active(HUD_Button_Discovery.k_buttonName));
 
         int seenSounds = Count(Menu_ItemsDiscovered.k_discoveredSound);
-        m_game.MergeThreeInView(k_merged);
+        m_game.MergeOnBoard(k_merged);
         Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, Def(k_found).m_discoveryState);
         Assert.True(GreenTextShown(Def(k_found).Name + " discovered!"), "the green discovery text");
         Assert.Equal(seenSounds + 1, Count(Menu_ItemsDiscovered.k_discoveredSound));
@@ -73,13 +73,14 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         Assert.False(m_game.Read(() => Menu.SceneObject.ActiveSelf));
         Assert.Empty(m_game.Read(() => Menu.GridChildren.ToList()));
 
-        // After a restart on the same data the member is known: another one made is no discovery.
+        // After a restart on the same data the member is known: another one made (of sprouts the tester's panel
+        // makes, the camp's own three being merged) is no discovery.
         m_game.Restart();
         m_game.UntilInLevel();
         m_game.Frames(3);
         Assert.Equal(DiscoveryItemStateID.Discovered, Def(k_found).m_discoveryState);
         seenSounds = Count(Menu_ItemsDiscovered.k_discoveredSound);
-        m_game.MergeThreeInView(k_merged);
+        m_game.SpawnAndMerge(k_merged);
         Assert.Equal(seenSounds, Count(Menu_ItemsDiscovered.k_discoveredSound));
         Assert.False(Active(HUD_Button_Discovery.k_buttonName));
     }

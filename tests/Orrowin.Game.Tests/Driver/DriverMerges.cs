@@ -8,37 +8,29 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>Merges made as a player makes them, for the whole-game tests.</summary>
 internal static class DriverMerges
 {
-    /// <summary>Three of a template on a free row of the board in view, the last one cell apart, dragged next to the others: they merge.</summary>
-    public static DrawnObject MergeThreeInView(this GameDriver game, string prefab)
+    /// <summary>
+    /// Three of a template the board does not hold made with the tester's debug panel (the game booted with its debug
+    /// gate), then merged as a player drags them, away from what the merge would merge on with. Returns what it made.
+    /// </summary>
+    public static DrawnObject SpawnAndMerge(this GameDriver game, string prefab)
     {
-        Board board = game.Board;
-        HashSet<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToHashSet();
-        Cell? At(int x, int y) => board.CellAt(x, y) is { } c && free.Contains(c) ? c : null;
-        Cell start = free.OrderBy(c => System.Numerics.Vector2.Distance(game.ScreenOfCell(c.m_xIndex, c.m_yIndex), game.Camera.ViewportSize * 0.5f))
-            .First(c => Enumerable.Range(1, 3).All(i => At(c.m_xIndex + i, c.m_yIndex) != null));
-        int x = start.m_xIndex, y = start.m_yIndex;
-        MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
-        DrawnObject? last = null;
-        foreach (int i in new[] { 0, 1, 3 })
-        {
-            last = def.CreateInMetaCell(board.GetMetaCell(x + i, y, 1, 1, OOBErrorTypeID.ShowIfAnyOOB)!, true);
-        }
-        game.Frames(3);
-        CameraManager.Instance!.CenterAt(last!.X, last.Y);
-        game.Frames(2);
-        game.DragTo(last, x + 2, y);
-        game.Until(() => board.CellAt(x + 2, y)?.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle, "the merge of " + prefab);
-        return board.CellAt(x + 2, y)!.Occupant!;
+        game.SpawnWithDebugTools(prefab, 3);
+        return game.MergeOnBoard(prefab, apart: true);
     }
 
     /// <summary>
     /// A merge of <paramref name="size"/> objects of the template lying on the living land, made as a player makes
     /// it: when a free cell touches groups of them that with one more make the merge, the nearest loose one is
-    /// dragged there; otherwise (for a merge of three) a loose one is first brought beside another. Any tip that
-    /// opens on the way is read. Returns what the merge made where the last one was dropped.
+    /// dragged there (or, when they already lie together, one of them lifted off the rest and set down beside it);
+    /// otherwise (for a merge of three) a loose one is first brought beside another. Any tip that
+    /// opens on the way is read. <paramref name="apart"/>: cells beside the chain's next kind (where what the merge makes
+    /// would merge on) are taken last. Returns what the merge made where the last one was dropped.
     /// </summary>
-    public static DrawnObject MergeOnBoard(this GameDriver game, string prefab, int size = 3)
+    public static DrawnObject MergeOnBoard(this GameDriver game, string prefab, int size = 3, bool apart = false)
     {
+        MatchObjectDefinition def = MatchObjectDefinition.Definitions[prefab];
+        bool BesideTheNext(Cell target) => apart && game.Board.AllCells.Any(c => Touch(c, target)
+            && c.Occupant?.MatchDefinition is { } d && d.EnglishChainName == def.EnglishChainName && d.ChainPosition == def.ChainPosition + 1);
         using GameDriver.Scope inGame = game.Enter();
         Board board = game.Board;
         for (int move = 0; move < 6; move++)
@@ -51,7 +43,7 @@ internal static class DriverMerges
             Assert.True(alike.Count >= size, $"{alike.Count} {prefab} on the living land of {game.Game?.CurrentLevel?.Data.LevelID}, {size} wanted; on the board: "
                 + string.Join(", ", board.AllCells.Where(c => c.Occupant?.PrefabName == prefab).Select(c => $"({c.m_xIndex}, {c.m_yIndex}) {c.Occupant!.State}{(c.Dead ? " dead" : "")}")));
             List<HashSet<Cell>> groups = GroupsOf(alike);
-            List<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).ToList();
+            List<Cell> free = board.EmptyLivingCells.Where(c => !c.IsKeyhole).OrderBy(BesideTheNext).ToList();
             foreach (Cell target in free)
             {
                 List<HashSet<Cell>> touching = groups.Where(g => g.Any(c => Touch(c, target))).ToList();
@@ -59,21 +51,48 @@ internal static class DriverMerges
                 Cell? loose = alike.Where(c => !touching.Any(g => g.Contains(c))).OrderBy(c => Distance(c, target)).FirstOrDefault();
                 if (joined >= size - 1 && joined < size + 1 && loose != null)
                 {
-                    Drag(game, loose.Occupant!, target);
-                    // A merge that sets off the win (its output merging on into the goal's object) ends the level instead.
-                    game.Until(() => (target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle)
-                        || game.Game?.CurrentLevel is { State: not Orrowin.levels.LevelStateID.Playing }, "the merge of " + prefab);
-                    return target.Occupant!;
+                    return MergeByDrag(game, loose, target, prefab);
                 }
             }
-            // No merge in one move: a loose one beside another, where it touches nothing else of its kind.
+            // Enough of them side by side already (as the tester's spawning sets them down): one lifted off the
+            // group and set down on a free cell beside the rest.
+            foreach (Cell target in free)
+            {
+                foreach (Cell mover in alike.Where(c => groups.Any(g => g.Count >= size && g.Contains(c))).OrderBy(c => Distance(c, target)))
+                {
+                    int joined = GroupsOf(alike.Where(c => c != mover).ToList()).Where(g => g.Any(c => Touch(c, target))).Sum(g => g.Count);
+                    if (joined >= size - 1 && joined < size + 1)
+                    {
+                        return MergeByDrag(game, mover, target, prefab);
+                    }
+                }
+            }
+            // No merge in one move: a loose one beside another, where it touches nothing else of its kind and the
+            // pair it makes has a free cell beside it for the third; in a crowded corner with no such cell, one is
+            // first taken out to open ground.
             Assert.Equal(3, size);
-            (Cell from, Cell to) = alike.SelectMany(a => free.Where(f => Touch(f, a) && groups.Where(g => g.Any(c => Touch(c, f))).Sum(g => g.Count) == 1)
-                    .Select(f => (from: alike.Where(o => o != a && !Touch(o, a)).OrderBy(o => Distance(o, f)).First(), to: f)))
-                .OrderBy(t => Distance(t.from, t.to)).First();
+            (Cell from, Cell to, bool room) = alike.SelectMany(a => free.Where(f => Touch(f, a) && groups.Where(g => g.Any(c => Touch(c, f))).Sum(g => g.Count) == 1)
+                    .Select(f => (from: alike.Where(o => o != a && !Touch(o, a)).OrderBy(o => Distance(o, f)).First(), to: f, room: free.Any(c => c != f && (Touch(c, a) || Touch(c, f))))))
+                .OrderByDescending(t => t.room).ThenBy(t => Distance(t.from, t.to)).FirstOrDefault();
+            if (!room)
+            {
+                (from, to) = free.Where(f => free.Count(c => Touch(c, f)) >= 2 && !alike.Any(a => Touch(a, f)))
+                    .Select(f => (from: alike.OrderBy(a => Distance(a, f)).First(), to: f))
+                    .OrderBy(t => Distance(t.from, t.to)).First();
+            }
             Drag(game, from.Occupant!, to);
         }
         throw new InvalidOperationException("no merge of " + prefab + " found");
+    }
+
+    /// <summary>The object of the cell dragged to the target, where it makes the merge: returns what the merge made.</summary>
+    private static DrawnObject MergeByDrag(GameDriver game, Cell from, Cell target, string prefab)
+    {
+        Drag(game, from.Occupant!, target);
+        // A merge that sets off the win (its output merging on into the goal's object) ends the level instead.
+        game.Until(() => (target.Occupant is { } made && made.PrefabName != prefab && made.State == MatchStateID.Idle)
+            || game.Game?.CurrentLevel is { State: not Orrowin.levels.LevelStateID.Playing }, "the merge of " + prefab);
+        return target.Occupant!;
     }
 
     /// <summary>

@@ -21,9 +21,6 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     private const string k_case = "ProgressionDupe_Case_1x1";
     private const string k_bought = "ProgressionDupe_Case_Purchased_1x1";
 
-    /// <summary>Three flowers on a free row in view, the last dragged beside the others: they merge.</summary>
-    private DrawnObject MergeThree(string prefab) => m_game.MergeThreeInView(prefab);
-
     private static DrawnObject? Live(string prefab) => DrawnObject.GetAllDrawnObjects().FirstOrDefault(o => o.PrefabName == prefab && !o.IsDestroyed && !o.IsIcon);
 
     /// <summary>The case lies flat on its cell: the point of the screen over the cell's centre.</summary>
@@ -37,7 +34,8 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
         CampPlacement.InCamp(m_game);
         creatures.Monster.Cheat_AllAutonomyOn = false;
         Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = true;
-        MergeThree("Dreamflower_4");
+        // No camp this young holds three blooms of the fourth tier: the tester's debug panel makes them.
+        m_game.SpawnAndMerge("Dreamflower_4");
         m_game.Until(() => Live(k_case) is { State: MatchStateID.Idle, HasProgressMeter: true }, "the glass case");
         Orrowin.debug.DEBUG.TEST_ALWAYS_PROGRESSION_DUPE = false;
         return Live(k_case)!;
@@ -46,7 +44,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void A_camp_merge_leaves_a_case_on_an_hours_countdown_bought_it_cracks_and_a_tap_frees_the_copy()
     {
-        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
+        BootDebug(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         Assert.Equal("Dreamflower_5", glass.CustomLootBundle.PrefabLoot[0]);
@@ -91,7 +89,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void A_cases_countdown_runs_on_while_the_game_is_closed_and_one_run_out_goes_with_expire()
     {
-        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
+        BootDebug(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         m_game.Restart(1000);
@@ -111,7 +109,7 @@ public sealed class DupeAndPlinthDriverTests : Orrowin.Game.Tests.shell.RealCont
     [Fact]
     public void A_stored_case_on_offer_whose_id_the_player_record_holds_as_bought_loads_as_the_bought_case()
     {
-        Boot(new GameDriverOptions { BeforeBoot = m_analytics.Join });
+        BootDebug(new GameDriverOptions { BeforeBoot = m_analytics.Join });
         DrawnObject glass = MergeForACase();
         string id = QoProgressionDupeController.GetDupeId(glass);
         Orrowin.save.storage.QoSaveLoad.SaveCamp(m_game.Game!.CurrentLevel!);

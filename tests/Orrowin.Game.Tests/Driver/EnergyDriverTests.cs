@@ -195,15 +195,12 @@ public sealed class EnergyDriverTests
     [Fact]
     public void The_coin_bar_opens_the_amount_against_the_cap_and_the_camp_repairs_caps_from_its_storages_once_then_every_five_minutes()
     {
-        using GameDriver game = GameDriver.Start();
+        // Two coin storages, more than a new player's coins build: the tester's debug panel makes them.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         // The first camp frame of the install ran the repair.
         Assert.True(game.Read(static () => Orrowin.foundation.framework.QoServices.GetDB().GetBool(CurrencyStorage_FixUp.k_fixExecutedKey, false)));
-        game.Do(() =>
-        {
-            CampPlacement.Place(game, "GoldStorage_1");
-            CampPlacement.Place(game, "GoldStorage_1");
-        });
+        game.SpawnWithDebugTools("GoldStorage_1", 2);
         game.Frames(2);
         Assert.Equal(700, game.Read(static () => Currencies.GetCap(CurrencyID.Emblems)));
 
@@ -252,9 +249,10 @@ public sealed class EnergyDriverTests
     [InlineData(60, true)]
     public void The_temple_asks_with_its_next_form_bonus_and_price_red_when_the_gems_fall_short(int gems, bool affordable)
     {
-        using GameDriver game = GameDriver.Start();
+        // A temple a form on from the one a player builds, made with the tester's debug panel.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject temple = game.Read(() => CampPlacement.Place(game, "Temple_2"));
+        DrawnObject temple = game.SpawnWithDebugTools("Temple_2", 1)[0];
         game.Frame();
         game.Do(() => Currencies.Premium = gems);
         DirectUpgradeObject upgrade = game.Read(() => DirectUpgradeObject.GetOrAdd(temple)!);

@@ -127,7 +127,7 @@ public sealed class EventEntryDriverTests : IDisposable
         Assert.Equal("0/100", game.Read(() => Bar(game).progressLabel!.Text));
 
         // A merge a player drags earns points; the bar rises to them once the "+n" reaches it.
-        game.MergeThreeInView("Stone_1_Root");
+        game.MergeOnBoard("Stone_1_Root");
         game.Until(() => Points(game) > 0, "the merge's points");
         int points = Points(game);
         game.Until(() => game.Read(() => Bar(game).progressLabel!.Text) == points + "/100" && Bar(game).Increase == null, "the bar at the merge's points", 600);

@@ -134,7 +134,7 @@ public sealed class EventScoringDriverTests
         };
 
         // Three stones: the plain factor 1, "+1" (flowers of the third level would finish the level).
-        Merge(game, "Stone_2_Root", 3);
+        game.MergeOnBoard("Stone_2_Root");
         Assert.Contains("+1", EventFloatingTexts(game));
         Assert.Equal(1, Points(game));
         Assert.Empty(TakeHome(game));

@@ -54,7 +54,7 @@ public sealed class FeatureVideoRedeemDriverTests
         Assert.InRange(end - can.EndTime, 299, 300);
 
         // The object that asked to be made inactive is made so.
-        DrawnObject rock = CampPlacement.Place(game, "Stone_2_Root");
+        DrawnObject rock = CampPlacement.Own(game, "Stone_2_Root");
         Assert.True(Redeem(Component_FunctionalBar.k_inactivationVideoTag, rock.GUID));
         Assert.True(rock.IsInactivation);
     }
@@ -72,7 +72,7 @@ public sealed class FeatureVideoRedeemDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
         // Gone: no object has the guid. Wrong: a plain stone has none of the feature's parts.
-        DrawnObject stone = CampPlacement.Place(game, "Stone_1_Root");
+        DrawnObject stone = CampPlacement.Own(game, "Stone_1_Root");
         int reports = game.Log.Count(l => l.Level == Orrowin.foundation.logging.EngineLogLevel.Error);
 
         Assert.True(Redeem(tag, 987_654_321));

@@ -43,13 +43,11 @@ public sealed class FeatureVideosDriverTests
         game.Frames(2);
     }
 
-    /// <summary>A trash can placed in the camp with a stone dropped in and confirmed: digesting its 600 s.</summary>
+    /// <summary>A trash can built in the camp with one of its stones dropped in and confirmed: digesting its 600 s.</summary>
     internal static Component_TrashCan DigestingCan(GameDriver game)
     {
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
-        game.Frame();
-        Cell at = canObject.m_metaCell!.Anchor!;
-        game.DragTo(CampPlacement.Place(game, "Stone_1_Root"), at.m_xIndex, at.m_yIndex);
+        DrawnObject canObject = CampPlacement.Build(game, "build_trashcan");
+        CampPlacement.DragInView(game, CampPlacement.Own(game, "Stone_1_Root"), canObject.m_metaCell!.Anchor!);
         game.Frames(30);
         game.Click("BlueButton");
         game.Until(() => PopupManager.CurrentDefinition == null, "the confirmation gone");

@@ -31,7 +31,7 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Window = new Vector2(width, height) });
         m_game.UntilInLevel();
         m_game.Frames(10);
-        Orrowin.objects.DrawnObject made = m_game.MergeThreeInView("Dreamflower_1");
+        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Dreamflower_1");
         string name = m_game.Read(() => made.MatchDefinition!.Name);
         // The green "… discovered!" below the new member, clear of the merge's points above it and inside the screen.
         for (int i = 0; i < 6; i++)

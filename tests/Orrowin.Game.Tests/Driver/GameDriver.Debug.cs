@@ -1,6 +1,7 @@
 using Orrowin.debug;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Ui;
+using Orrowin.objects;
 using Orrowin.platform;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -175,6 +176,26 @@ public sealed partial class GameDriver
         PressDebugOption("SetDragonPower");
         CloseDebugPanel();
         Frames(2);
+    }
+
+    /// <summary>
+    /// Makes objects of a template with the options panel's spawning fields and button, as a tester does to set up a
+    /// board no player reaches soon, closes the panel and waits until they have landed on their cells; returns them.
+    /// </summary>
+    public List<DrawnObject> SpawnWithDebugTools(string prefab, int count)
+    {
+        HashSet<DrawnObject> before = Read(() => DrawnObject.GetAllDrawnObjects().ToHashSet());
+        SetDebugOption("ObjName", prefab);
+        SetDebugOption("ObjNameCnt", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        PressDebugOption("SpawnObj");
+        CloseDebugPanel();
+        List<DrawnObject> made = Read(() => DrawnObject.GetAllDrawnObjects().Where(o => o.PrefabName == prefab && !before.Contains(o)).ToList());
+        if (made.Count != count)
+        {
+            throw new InvalidOperationException("the debug panel made " + made.Count + " " + prefab + ", " + count + " asked");
+        }
+        Until(() => made.All(static o => !o.IsDestroyed && o.Idle && o.m_metaCell != null), "the spawned " + prefab + " to land");
+        return made;
     }
 
     /// <summary>Pins or unpins an option with its pin button (brought into view first).</summary>

@@ -14,11 +14,7 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InWorldWidgetsDriverTests
 {
-    private static void DropInto(GameDriver game, DrawnObject obj, DrawnObject can)
-    {
-        Cell at = can.m_metaCell!.Anchor!;
-        game.DragTo(obj, at.m_xIndex, at.m_yIndex);
-    }
+    private static void DropInto(GameDriver game, DrawnObject obj, DrawnObject can) => CampPlacement.DragInView(game, obj, can.m_metaCell!.Anchor!);
 
     [Fact]
     public void A_digesting_trash_can_shows_its_meter_over_it_on_a_tap_and_hides_it_on_the_next()
@@ -26,10 +22,10 @@ public sealed class InWorldWidgetsDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject canObject = CampPlacement.Place(game, "Trashcan_1");
+        DrawnObject canObject = CampPlacement.Build(game, "build_trashcan");
         game.Frame();
         Component_TrashCan can = Component_TrashCan.Of(canObject)!;
-        DropInto(game, CampPlacement.Place(game, "Stone_1_Root"), canObject);
+        DropInto(game, CampPlacement.Own(game, "Stone_1_Root"), canObject);
         game.Frames(30);
         game.Click("BlueButton");
         game.Until(() => PopupManager.CurrentDefinition == null, "the dialog gone");
@@ -69,9 +65,11 @@ public sealed class InWorldWidgetsDriverTests
     [Fact]
     public void A_gift_packs_countdown_meter_stands_over_it_and_goes_when_its_life_is_over()
     {
-        using GameDriver game = GameDriver.Start();
+        // Two packs (which come with bought offers) made with the tester's debug panel.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject pack = CampPlacement.Place(game, "GiftPack_1");
+        List<DrawnObject> packs = game.SpawnWithDebugTools("GiftPack_1", 2);
+        DrawnObject pack = packs[0];
         game.Frames(2);
         Component_GiftPackTimer timer = Component_GiftPackTimer.Of(pack)!;
         Component_ProgressMeter meter = timer.Widget!;
@@ -81,10 +79,8 @@ public sealed class InWorldWidgetsDriverTests
         Assert.Equal(600f, timer.Countdown.m_duration);
         Assert.Matches("^(10m 0s|9m 5[89]s)$", meter.TimeText);
 
-        // A second gift pack has a meter of its own.
-        DrawnObject other = CampPlacement.Place(game, "GiftPack_1");
-        game.Frames(2);
-        Assert.NotSame(meter, Component_GiftPackTimer.Of(other)!.Widget);
+        // The second gift pack has a meter of its own.
+        Assert.NotSame(meter, Component_GiftPackTimer.Of(packs[1])!.Widget);
         Assert.True(meter.SceneObject.ActiveSelf);
 
         game.Clock.Advance(300);

@@ -114,7 +114,7 @@ public sealed class JoinedHooksDriverTests : Orrowin.Game.Tests.shell.RealConten
         };
         CampPlacement.InCamp(m_game);
         m_game.Frames(3);
-        DrawnObject stone = CampPlacement.Place(m_game, "Stone_1_Root");
+        DrawnObject stone = CampPlacement.Own(m_game, "Stone_1_Root");
         Monster dragon = Monster.Monsters[0];
         m_game.Frames(2);
         shown.Clear();

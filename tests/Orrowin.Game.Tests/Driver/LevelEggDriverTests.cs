@@ -17,7 +17,8 @@ public sealed class LevelEggDriverTests : Orrowin.Game.Tests.shell.RealContentGa
     [Fact]
     public void A_camp_chest_that_rolls_the_level_egg_drops_the_eggs_chest()
     {
-        GameDriver game = Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        // The camp's own wooden chests first, then more from the tester's debug panel.
+        GameDriver game = BootDebug(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         game.Frames(3);
         Globals.Seed(7);
@@ -28,8 +29,11 @@ public sealed class LevelEggDriverTests : Orrowin.Game.Tests.shell.RealContentGa
         {
             if (chest is not { IsDestroyed: false } || chest.m_tapsLeft <= 0)
             {
-                chest = CampPlacement.Place(game, "Chest_Wood_1");
-                game.Frames(2);
+                if (!game.Board.LivingCells.Any(c => c.Occupant is { PrefabName: "Chest_Wood_1", IsDestroyed: false, Idle: true }))
+                {
+                    game.SpawnWithDebugTools("Chest_Wood_1", 10);
+                }
+                chest = CampPlacement.Own(game, "Chest_Wood_1");
             }
             var before = new HashSet<DrawnObject>(DrawnObject.GetAllDrawnObjects());
             CameraManager.Instance!.CenterAt(chest.X, chest.Y);

@@ -4,16 +4,19 @@ using Orrowin.objects.components;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>Gift packs live on their life timers in the persisted timer service, also while the game is closed.</summary>
+/// <summary>
+/// Gift packs live on their life timers in the persisted timer service, also while the game is closed (the packs,
+/// which come with bought offers, made with the tester's debug panel).
+/// </summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LifeTimerDriverTests
 {
     [Fact]
     public void A_gift_pack_counts_down_on_its_widget_and_leaves_when_its_time_is_over()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject pack = CampPlacement.Place(game, "GiftPack_1");
+        DrawnObject pack = game.SpawnWithDebugTools("GiftPack_1", 1)[0];
         string id = LifeTimer.TimerIdOf(pack);
         game.Frames(2);
         Component_GiftPackTimer widget = pack.SceneObject.GetComponent<Component_GiftPackTimer>()!;
@@ -33,9 +36,9 @@ public sealed class LifeTimerDriverTests
     [Fact]
     public void A_gift_pack_keeps_its_timer_over_a_restart_and_one_whose_time_ran_out_while_closed_is_gone_at_the_start()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject pack = CampPlacement.Place(game, "GiftPack_1");
+        DrawnObject pack = game.SpawnWithDebugTools("GiftPack_1", 1)[0];
         ulong guid = pack.GUID;
         string id = LifeTimer.TimerIdOf(pack);
         game.Clock.Advance(200);
@@ -56,9 +59,9 @@ public sealed class LifeTimerDriverTests
     [Fact]
     public void A_sold_gift_pack_takes_its_timer_with_it_so_a_later_object_with_the_same_id_starts_clean()
     {
-        using GameDriver game = GameDriver.Start();
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
-        DrawnObject pack = CampPlacement.Place(game, "GiftPack_1");
+        DrawnObject pack = game.SpawnWithDebugTools("GiftPack_1", 1)[0];
         string id = LifeTimer.TimerIdOf(pack);
         Assert.True(pack.SceneObject.GetComponent<LifeTimer>()!.IsExecuting);
 

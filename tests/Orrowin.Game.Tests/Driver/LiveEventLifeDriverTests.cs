@@ -172,7 +172,7 @@ public sealed class LiveEventLifeDriverTests : IDisposable
 
         // Merges earn points with their "+n"; two tiers reached go to the take-home rewards.
         game.Frames(3);
-        EventScoringDriverTests.Merge(game, "Stone_2_Root", 3);
+        game.MergeOnBoard("Stone_2_Root");
         Assert.Contains("+1", EventScoringDriverTests.EventFloatingTexts(game));
         Assert.Equal(1, Points(game));
         for (int i = 0; i < 3; i++)

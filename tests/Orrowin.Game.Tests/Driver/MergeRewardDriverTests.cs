@@ -14,23 +14,23 @@ public sealed class MergeRewardDriverTests : Orrowin.Game.Tests.shell.RealConten
 {
     private const string k_points = "Points_1_Root";
 
-    /// <summary>Three of a template on a free row of the board in view, the last one cell apart, dragged next to the others: they merge.</summary>
-    private DrawnObject MergeThree(string prefab) => m_game.MergeThreeInView(prefab);
-
     private static int PointsOrbs() => DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == k_points && !o.IsDestroyed);
 
     [Fact]
     public void Merged_flowers_drop_points_orbs_only_once_the_player_has_won_two_stars_and_a_tapped_orb_adds_its_points()
     {
-        Boot();
+        // More sprouts than a level holds, made with the tester's debug panel.
+        BootDebug();
         m_game.ToLevel("Level_Isles_1");
         m_game.Frames(3);
         int orbs = PointsOrbs();
 
-        // A new player (no stars yet): merges give their creation points and nothing more.
+        // A new player (no stars yet): merges give their creation points and nothing more (four merges of the
+        // level's sprouts and nine more from the tester's panel, merged clear of the blooms lest they win the level).
+        m_game.SpawnWithDebugTools("Dreamflower_1", 9);
         for (int i = 0; i < 4; i++)
         {
-            MergeThree("Dreamflower_1");
+            m_game.MergeOnBoard("Dreamflower_1", apart: true);
         }
         m_game.Frames(30);
         Assert.Equal(orbs, PointsOrbs());
@@ -49,7 +49,7 @@ public sealed class MergeRewardDriverTests : Orrowin.Game.Tests.shell.RealConten
             m_game.Seconds(1.6);
             m_game.Click("HUD_GoalButtonFull_" + slot);
         }
-        MergeThree("Dreamflower_2");
+        m_game.MergeOnBoard("Dreamflower_2");
         m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         m_game.Tap(new System.Numerics.Vector2(640f, 360f));
         m_game.UntilWorldMap();
@@ -61,7 +61,7 @@ public sealed class MergeRewardDriverTests : Orrowin.Game.Tests.shell.RealConten
         orbs = PointsOrbs();
         for (int i = 0; i < 12 && PointsOrbs() == orbs; i++)
         {
-            MergeThree("Dreamflower_1");
+            m_game.SpawnAndMerge("Dreamflower_1");
             m_game.Frames(30);
         }
         DrawnObject orb = DrawnObject.GetAllDrawnObjects().Last(o => o.PrefabName == k_points && !o.IsDestroyed);

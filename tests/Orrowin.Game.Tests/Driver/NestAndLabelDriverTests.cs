@@ -67,11 +67,11 @@ public sealed class NestAndLabelDriverTests : RealContentGameTestBase
     public void Labels_stand_over_their_object_an_orbs_lower_follow_the_label_switch_and_only_a_text_is_saved()
     {
         BootCamp();
-        DrawnObject chest = CampPlacement.Place(m_game, "Chest_Wood_1");
+        DrawnObject chest = CampPlacement.Own(m_game, "Chest_Wood_1");
         DrawnObject orb = LootOrb.Create("Magic_Coin_1_Root", CreateReason.Default)!;
         orb.SetRootPosition(m_game.Board.EmptyLivingCells.First(c => !c.IsKeyhole).Center);
         orb.MainInitialization();
-        DrawnObject unlabelled = CampPlacement.Place(m_game, "Chest_Wood_2");
+        DrawnObject unlabelled = CampPlacement.Own(m_game, "Chest_Wood_2");
         chest.SetLabel("Chest label");
         orb.SetLabel("Orb label");
         unlabelled.SetLabel("For a moment");

@@ -61,8 +61,8 @@ public sealed class PanelHookDriverTests
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
 
-        // The bush: a spent tap shows the time to the next one; the next tap hides it again.
-        DrawnObject bush = CampPlacement.Place(game, "HarvestBush_1");
+        // The bush, built from the build menu: a spent tap shows the time to the next one; the next tap hides it again.
+        DrawnObject bush = CampPlacement.Build(game, "build_bush");
         bush.TriggerTapBehavior();
         game.Frames(2);
         Component_WUI_InWorld_Adapter widget = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_harvestTimeWidget)!;
@@ -92,7 +92,7 @@ public sealed class PanelHookDriverTests
         Assert.Null(Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget));
 
         // The video chest: the button, the video's confirmation, then its loot beside it and no second video.
-        DrawnObject chest = CampPlacement.Place(game, "VideoChest_1");
+        DrawnObject chest = CampPlacement.Own(game, "VideoChest_1");
         WatchVideoAds ads = chest.SceneObject.GetComponent<WatchVideoAds>()!;
         var paid = new List<string>();
         DrawnObject.OnObjectSpawn += o => paid.Add(o.PrefabName);

@@ -125,7 +125,7 @@ public sealed class SmallDialogsDriverTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SkipInitialEvent = true });
         m_game.UntilInLevel();
-        DrawnObject chest = CampPlacement.Place(m_game, "VideoChest_1");
+        DrawnObject chest = CampPlacement.Own(m_game, "VideoChest_1");
         WatchVideoAds ads = m_game.Read(() => chest.SceneObject.GetComponent<WatchVideoAds>()!);
 
         // The ad service has no video now: a tap offers none.

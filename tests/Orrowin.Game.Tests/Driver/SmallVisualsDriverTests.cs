@@ -111,7 +111,7 @@ public sealed class SmallVisualsDriverTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
-        DrawnObject chest = CampPlacement.Place(game, "Chest_Wood_2");
+        DrawnObject chest = CampPlacement.Own(game, "Chest_Wood_2");
         game.Frames(4);
         LockedChestTestGraphicSwap swap = chest.SceneObject.FindChild(SmallVisuals.k_newChestArtNodeName)!.GetComponent<LockedChestTestGraphicSwap>()!;
         Assert.True(swap.Swapped);

@@ -8,13 +8,19 @@ namespace Orrowin.Game.Tests.Driver;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TempleUpgradeDriverTests
 {
+    /// <summary>
+    /// The camp with a temple: a first one built from the build menu as a player builds it, a later form (an
+    /// upgrade or more on) made with the tester's debug panel; the camera over it.
+    /// </summary>
     private static (GameDriver Game, DrawnObject Temple) CampWithTemple(string prefab)
     {
-        GameDriver game = GameDriver.Start();
+        bool built = prefab == "Temple_1";
+        GameDriver game = built ? GameDriver.Start() : GameDriver.StartDebug();
         CampPlacement.InCamp(game);
+        DrawnObject temple = built ? CampPlacement.Build(game, "build_temple") : game.SpawnWithDebugTools(prefab, 1)[0];
         creatures.Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject temple = CampPlacement.Place(game, prefab);
-        game.Frame();
+        Orrowin.shell.camera.CameraManager.Instance!.CenterAt(temple.X, temple.Y);
+        game.Frames(2);
         return (game, temple);
     }
 
@@ -24,7 +30,8 @@ public sealed class TempleUpgradeDriverTests
         (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_1");
         using GameDriver _ = game;
         Currencies.Premium = 100;
-        game.Tap(game.ScreenOf(temple));
+        // On the temple's body, clear of the dragon that may stand at its foot.
+        game.Tap(game.ScreenOf(temple) - new System.Numerics.Vector2(0f, 40f));
         game.Frames(2);
         DirectUpgradeObject upgrade = temple.SceneObject.GetComponent<DirectUpgradeObject>()!;
         // The shared upgrade button, over the temple, with its price.

@@ -15,17 +15,13 @@ public sealed class TrashCanDriverTests
     {
         GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        DrawnObject can = CampPlacement.Build(game, "build_trashcan");
         Monster.Cheat_AllAutonomyOn = false;
-        DrawnObject can = CampPlacement.Place(game, "Trashcan_1");
-        game.Frame();
         return (game, Component_TrashCan.Of(can)!);
     }
 
-    private static void DropInto(GameDriver game, DrawnObject obj, Component_TrashCan can)
-    {
-        Cell at = can.m_drawnObject!.m_metaCell!.Anchor!;
-        game.DragTo(obj, at.m_xIndex, at.m_yIndex);
-    }
+    private static void DropInto(GameDriver game, DrawnObject obj, Component_TrashCan can) =>
+        CampPlacement.DragInView(game, obj, can.m_drawnObject!.m_metaCell!.Anchor!);
 
     private static int Count(string prefab) => DrawnObject.GetObjectCountOfType(Orrowin.data.MatchObjectDefinition.Definitions[prefab]);
 
@@ -34,7 +30,7 @@ public sealed class TrashCanDriverTests
     {
         (GameDriver game, Component_TrashCan can) = CampWithTrashCan();
         using GameDriver _ = game;
-        DrawnObject stone = CampPlacement.Place(game, "Stone_1_Root");
+        DrawnObject stone = CampPlacement.Own(game, "Stone_1_Root");
         int stones = Count("Stone_1_Root");
 
         DropInto(game, stone, can);
@@ -72,12 +68,12 @@ public sealed class TrashCanDriverTests
         (GameDriver game, Component_TrashCan can) = CampWithTrashCan();
         using GameDriver _ = game;
         int stones = Count("Stone_1_Root");
-        DropInto(game, CampPlacement.Place(game, "Stone_1_Root"), can);
+        DropInto(game, CampPlacement.Own(game, "Stone_1_Root"), can);
         game.Frames(30);
         game.Click("RedButton");
         game.Frames(3);
         Assert.True(can.CanTrash);
-        Assert.Equal(stones + 1, Count("Stone_1_Root"));
+        Assert.Equal(stones, Count("Stone_1_Root"));
         game.Frames(90);
 
         DrawnObject stone = DrawnObject.GuidMap.Values.First(o => o.PrefabName == "Stone_1_Root" && !o.IsDestroyed);
@@ -106,7 +102,7 @@ public sealed class TrashCanDriverTests
         game.Frames(3);
         Assert.True(can.CanTrash);
         Assert.Null(can.Meter);
-        Assert.Equal(stones + 1, Count("Stone_1_Root"));
+        Assert.Equal(stones, Count("Stone_1_Root"));
     }
 
     [Fact]
@@ -115,14 +111,14 @@ public sealed class TrashCanDriverTests
         (GameDriver game, Component_TrashCan can) = CampWithTrashCan();
         using GameDriver _ = game;
         int stones = Count("Stone_1_Root");
-        DropInto(game, CampPlacement.Place(game, "Stone_1_Root"), can);
+        DropInto(game, CampPlacement.Own(game, "Stone_1_Root"), can);
         ulong guid = can.m_drawnObject!.GUID;
 
         game.Restart();
         CampPlacement.InCamp(game);
         can = Component_TrashCan.Of(DrawnObject.GuidMap[guid])!;
         Assert.True(can.CanTrash);
-        Assert.Equal(stones + 1, Count("Stone_1_Root"));
+        Assert.Equal(stones, Count("Stone_1_Root"));
 
         DrawnObject stone = DrawnObject.GuidMap.Values.First(o => o.PrefabName == "Stone_1_Root" && !o.IsDestroyed);
         DropInto(game, stone, can);
@@ -132,7 +128,7 @@ public sealed class TrashCanDriverTests
         Assert.True(can.IsDigesting);
         can.m_drawnObject!.DestroyDrawnObject(DeathReasonID.Sold);
         game.Frames(3);
-        Assert.Equal(stones + 1, Count("Stone_1_Root"));
+        Assert.Equal(stones, Count("Stone_1_Root"));
     }
 
     [Fact]
@@ -145,8 +141,8 @@ public sealed class TrashCanDriverTests
         DrawnObject otherCan = CampPlacement.Place(game, "Trashcan_1");
         Assert.False(Component_TrashCan.TryTakeDropped(otherCan, target));
 
-        Assert.True(Component_TrashCan.TryTakeDropped(CampPlacement.Place(game, "Stone_1_Root"), target));
-        DrawnObject second = CampPlacement.Place(game, "Stone_1_Root");
+        Assert.True(Component_TrashCan.TryTakeDropped(CampPlacement.Own(game, "Stone_1_Root"), target));
+        DrawnObject second = CampPlacement.Own(game, "Stone_1_Root");
         Assert.False(Component_TrashCan.TryTakeDropped(second, target));
         Assert.False(second.IsDestroyed);
     }

@@ -89,7 +89,9 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
         Assert.False(ended!.Value.IsCancellationRequested);
 
         Goal merge = level.Data.GetGoal("1")!;
-        merge.SatisfyOnce();
+        m_game.MergeOnBoard("Dreamflower_1");
+        Settle();
+        Assert.Equal(1, merge.TimesDoneSoFar);
         foreach (Cell cell in B.LivingCells.ToArray())
         {
             B.AddDeathComponentToCell(cell).InitDeadLevel(1);
@@ -154,7 +156,8 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
     [Fact]
     public void A_level_left_by_quitting_resumes_with_its_star_goals_after_a_restart()
     {
-        Boot();
+        // The level holds the pebbles of one rock: the tester's debug panel makes those of the second.
+        BootDebug();
         m_game.ToLevel("Level_Isles_1");
         Goal merge = LevelDataManager.LevelData["Level_Isles_1"].GetGoal("1")!;
         // Three of the level's own sprouts, merged as a player drags them.
@@ -169,10 +172,10 @@ public sealed class LevelGoalsGameTests : RealContentGameTestBase
             || (o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(reward))));
         int before = Rewards();
         Goal create = level.Data.GetGoal("2")!;
-        while (!create.Complete)
-        {
-            create.SatisfyOnce();
-        }
+        m_game.MergeOnBoard("Stone_1_Root", apart: true);
+        Assert.False(create.Complete);
+        m_game.SpawnAndMerge("Stone_1_Root");
+        Assert.True(create.Complete);
         m_game.Seconds(k_goalFeedback + 1.0);
         Assert.Equal(before, Rewards());
         m_game.Seconds(1.0);

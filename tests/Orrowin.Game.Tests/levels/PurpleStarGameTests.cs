@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.economy.wallet;
 using Orrowin.foundation.config;
 using Orrowin.foundation.framework;
+using Orrowin.Game.Tests.Driver;
 using Orrowin.Game.Tests.shell;
 using Orrowin.levels;
 using Orrowin.levels.goals;
@@ -26,6 +27,37 @@ public sealed class PurpleStarGameTests : RealContentGameTestBase
 
     private static int Live(string prefab) => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed
         && (o.PrefabName == prefab || (o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(prefab))));
+
+    /// <summary>
+    /// The level's goal played as a player plays it: three merges of its sprouts (clear of the blooms, whose merge
+    /// would win the level), its five pebbles merged at once for two rocks, and for the score whatever else lies
+    /// three of a kind (not the third-tier blooms, whose merge makes the level's goal) until the points are made.
+    /// </summary>
+    private void PlayGoal(string id)
+    {
+        switch (id)
+        {
+            case "1":
+                for (int i = 0; i < 3; i++)
+                {
+                    m_game.MergeOnBoard("Dreamflower_1", apart: true);
+                }
+                break;
+            case "2":
+                m_game.MergeOnBoard("Stone_1_Root", 5);
+                break;
+            default:
+                Goal score = m_game.Game!.CurrentLevel!.Data.GetGoal(id)!;
+                for (int merge = 0; merge < 10 && !score.Complete; merge++)
+                {
+                    string kind = m_game.Board.LivingCells.Select(c => c.Occupant).OfType<DrawnObject>()
+                        .Where(o => !o.IsDestroyed && o.Draggable && o.MatchDefinition != null && o.PrefabName != "Dreamflower_3")
+                        .Distinct().GroupBy(o => o.PrefabName).Where(g => g.Count() >= 3).Select(g => g.Key).First();
+                    m_game.MergeOnBoard(kind, apart: true);
+                }
+                break;
+        }
+    }
 
     private static void SetDropRateTest(int variant)
     {
@@ -66,10 +98,8 @@ public sealed class PurpleStarGameTests : RealContentGameTestBase
             string own = goal.GetNormalRewardPrefab()!;
             int stars = Live(own);
             int purples = Live(PrefabDB.kPrefabName_PurpleStar);
-            while (!goal.Complete)
-            {
-                goal.SatisfyOnce();
-            }
+            PlayGoal(id);
+            Assert.True(goal.Complete, "goal " + id + " played");
             m_game.Seconds(k_goalFeedback + 1.0);
             Random kept = Globals.s_randomNumberGenerator;
             Globals.s_randomNumberGenerator = new FixedDraw(draw);
