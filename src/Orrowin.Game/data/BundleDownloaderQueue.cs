@@ -36,9 +36,6 @@ public sealed class BundleDownloaderQueue
     public static Action<string>? SetBundleFailed { get => s_setBundleFailedHook.Value; set => s_setBundleFailedHook.Value = value; }
     private static readonly Hook<Action<string>> s_setBundleFailedHook = new("BundleDownloaderQueue.SetBundleFailed");
 
-    /// <summary>No asset bundle manager yet: a failed bundle is not recorded (the manager joins when it starts).</summary>
-    public static void NoBundleRecord(string bundle) { }
-
     private readonly Queue<string> waitingQueue = new();
     private readonly List<string> downloadingList = new();
     private readonly List<DownloadStatus> _statusList = new();
