@@ -40,10 +40,6 @@ public static class Program
             Console.Out.WriteLine("Orrowin " + Orrowin.Engine.Platform.AppVersion.Full);
             return 0;
         }
-        if (desktop.DataFolder != null)
-        {
-            Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = Path.GetFullPath(desktop.DataFolder);
-        }
         if (desktop.Headless)
         {
             return HeadlessRun.Run(desktop, options);

@@ -318,7 +318,7 @@ public sealed class ServerAssetBundleLoader : AbstractAssetBundleLoader
         Path = url.TrimEnd('/');
         BindPath = bindPath.TrimEnd('/');
         m_web = web;
-        m_cache = new BundleCache(System.IO.Path.Combine(dataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), k_cacheFolder));
+        m_cache = new BundleCache(System.IO.Path.Combine(dataFolder ?? Orrowin.shell.GameBoot.DataFolder, k_cacheFolder));
         EngineLog.Log(m_cache.WasValid ? "缓存有效" : "无效->创建");
         if (post == null)
         {
@@ -409,7 +409,7 @@ public sealed class AssetBundleNetLoader : IBundleLoader
     {
         m_web = web;
         m_streamingFolder = streamingFolder ?? AppContext.BaseDirectory;
-        string path = System.IO.Path.Combine(dataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), k_cacheFolder);
+        string path = System.IO.Path.Combine(dataFolder ?? Orrowin.shell.GameBoot.DataFolder, k_cacheFolder);
         ABCache = new BundleCache(path);
         logger?.Log(NetLogLevel.Debug, null, "cache path" + ABCache.Root);
     }

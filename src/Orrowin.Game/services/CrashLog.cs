@@ -102,8 +102,8 @@ public sealed class LocalCrashLog : IFirebase
 
     public const long k_defaultMaxBytes = 4L * 1024 * 1024;
 
-    /// <summary>"crash.log" in the per-user data folder (a test run's own folder when it replaced it).</summary>
-    public static string DefaultPath() => Path.Combine(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), "crash.log");
+    /// <summary>"crash.log" in the game's data folder.</summary>
+    public static string DefaultPath() => Path.Combine(Orrowin.shell.GameBoot.DataFolder, "crash.log");
 
     /// <summary>Keeps the line for the trail of the next exception; nothing is written.</summary>
     public void Log(string text)

@@ -96,7 +96,7 @@ public static partial class QoServices
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
-        [Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), AppContext.BaseDirectory];
+        [Orrowin.shell.GameBoot.DataFolder, AppContext.BaseDirectory];
 
     /// <summary>
     /// Reads the deployment settings and hands their secrets to the settings contexts, unless the program set
@@ -131,7 +131,7 @@ public static partial class QoServices
 
     internal static IAssetDelivery DefaultDelivery()
     {
-        string data = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        string data = Orrowin.shell.GameBoot.DataFolder;
         return AssetPacks.CreateDesktopDelivery(SpriteAtlasSettings.ResourceFolder, data,
             static () => Orrowin.Engine.GameHost.Current.Time.UnscaledTime, Settings.List(EditionSettings.PacksNotDownloaded));
     }
