@@ -54,7 +54,7 @@ public static partial class PrefabDB
         [CurrencyID.Premium] = "ParticleRoot_PremiumHitUI",
         [CurrencyID.Energy] = "ParticleRoot_EnergyHitUI",
     };
-    public static readonly List<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
+    public static readonly System.Collections.Immutable.ImmutableArray<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
 
     // Templates are made and found on the main thread; the lock only keeps the tables whole when tools
     // or tests on other threads register templates at the same time.

@@ -41,11 +41,11 @@ public sealed class BundleCache
         {
             return false;
         }
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name)
+        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.AsSpan().IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name)
             && Orrowin.Engine.Platform.FileNames.IsPlainName(name, int.MaxValue);
     }
 
-    private static readonly char[] s_separators = ['/', '\\', ':'];
+    private static readonly System.Buffers.SearchValues<char> s_separators = System.Buffers.SearchValues.Create("/\\:");
 
     public string FolderOf(string name, uint version) =>
         Path.Combine(Root, RequireSafe(name), version.ToString(CultureInfo.InvariantCulture));

@@ -128,7 +128,7 @@ public static class CredentialStore
     {
         private const UnixFileMode k_ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         private const UnixFileMode k_ownerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        private static readonly byte[] s_magic = "OWC1"u8.ToArray();
+        private static ReadOnlySpan<byte> s_magic => "OWC1"u8;
         private const int k_nonceBytes = 12;
         private const int k_tagBytes = 16;
         private const int k_maxFileBytes = 256 * 1024;
@@ -263,7 +263,7 @@ public static class CredentialStore
         private byte[] Scramble(byte[] record)
         {
             byte[] output = new byte[s_magic.Length + k_nonceBytes + k_tagBytes + record.Length];
-            s_magic.CopyTo(output, 0);
+            s_magic.CopyTo(output);
             Span<byte> nonce = output.AsSpan(s_magic.Length, k_nonceBytes);
             RandomNumberGenerator.Fill(nonce);
             using var aes = new AesGcm(m_key, k_tagBytes);

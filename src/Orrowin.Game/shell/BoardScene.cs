@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
@@ -26,7 +27,7 @@ public static class BoardScene
     public const float k_startCameraSize = 4f;
 
     /// <summary>The camp's additive maps (its premium lands), merged into its map in this order.</summary>
-    public static readonly string[] s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToArray();
+    public static readonly ImmutableArray<string> s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToImmutableArray();
 
     private static readonly Color s_sky = new(132, 196, 226);
 
@@ -72,7 +73,7 @@ public static class BoardScene
     {
         if (host.GetModule<RenderModule>() is { } render)
         {
-            render.SetSortingLayers(BoardView.s_sortingLayers);
+            render.SetSortingLayers([.. BoardView.s_sortingLayers]);
         }
         var cameraObject = new SceneObject(host, "Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, CameraManager.k_cameraZ);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.foundation.presentation;
@@ -225,7 +226,7 @@ public sealed class Component_Blinker : Component
     public static readonly (float Min, float Max) k_blinkTimeShort = (0.1f, 0.2f);
     public static readonly (float Min, float Max) k_blinkTimeMedium = (3f, 5f);
     public static readonly (float Min, float Max) k_blinkTimeLong = (10f, 12f);
-    private static readonly float[] s_weights = [0.3f, 0.5f, 0.7f];
+    private static readonly ImmutableArray<float> s_weights = [0.3f, 0.5f, 0.7f];
 
     private SpriteRenderer? m_sprite;
     private readonly Timer m_blinkDelay = new(1f, false);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.foundation.framework;
@@ -22,7 +23,7 @@ public enum MusicSceneKind
 /// </summary>
 public sealed class MusicManager : Singleton<MusicManager>
 {
-    public static readonly float[] MusicMultipleList = [1.0f, 0.8f, 0.5f, 0.3f, 0.15f];
+    public static readonly ImmutableArray<float> MusicMultipleList = [1.0f, 0.8f, 0.5f, 0.3f, 0.15f];
 
     /// <summary>Chosen home track; saved in the player record.</summary>
     public static int HomeMusicIndex;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.debug;
 using Orrowin.Engine;
@@ -346,7 +347,7 @@ public static class InputManager
 
     // --- Buttons -------------------------------------------------------------------------------
 
-    private static readonly string[] s_buttonNames = [nameof(KeyInputID.MainAction), nameof(KeyInputID.Spacebar)];
+    private static readonly ImmutableArray<string> s_buttonNames = [nameof(KeyInputID.MainAction), nameof(KeyInputID.Spacebar)];
 
     /// <summary>The platform's virtual button of a key, without building its name each frame.</summary>
     private static string ButtonName(KeyInputID key) => (uint)key < (uint)s_buttonNames.Length ? s_buttonNames[(int)key] : key.ToString();
