@@ -24,13 +24,21 @@ public sealed class DownloadStatus
 /// </summary>
 public sealed class BundleDownloaderQueue
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public BundleDownloaderQueue? _instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int DOWNLOADING = 0;
     public const int SUCCESS = 1;
     public const int FAILED = 2;
     public const string k_statusKey = "_downloadingStatus";
     public const string k_logPrefix = "[队列下载]";
 
-    private static BundleDownloaderQueue? _instance;
+    private static BundleDownloaderQueue? _instance { get => F._instance; set => F._instance = value; }
 
     /// <summary>Marks the named bundle failed; set by the bundle service.</summary>
     public static Action<string>? SetBundleFailed { get => s_setBundleFailedHook.Value; set => s_setBundleFailedHook.Value = value; }

@@ -399,9 +399,17 @@ public sealed class NetLoaderSetting
 /// </summary>
 public sealed class AssetBundleNetLoader : IBundleLoader
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public NetLogger? s_logger;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_cacheFolder = "ABNet";
 
-    private static NetLogger? s_logger;
+    private static NetLogger? s_logger { get => F.s_logger; set => F.s_logger = value; }
     private readonly WebRequests m_web;
     private readonly string m_streamingFolder;
 

@@ -31,10 +31,18 @@ public sealed class AssetBundleCfg
 /// </summary>
 public sealed class AtlasConfig
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public string bindLevel = "";
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private static readonly Dictionary<string, AtlasConfig> _dictionary = new(StringComparer.Ordinal);
 
     /// <summary>The default level, bound before the resolution service is asked.</summary>
-    public static string bindLevel = "";
+    public static string bindLevel { get => F.bindLevel; set => F.bindLevel = value; }
 
     /// <summary>Loads an atlas: bundle name, atlas asset name, callback, bound flag.</summary>
     public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => s_atlasResolverHook.Value; set => s_atlasResolverHook.Value = value; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
 
@@ -46,7 +47,15 @@ public interface IFirebase
 /// </summary>
 public sealed class FirebaseWrapper
 {
-    private static FirebaseWrapper? s_ins;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public FirebaseWrapper? s_ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static FirebaseWrapper? s_ins { get => F.s_ins; set => F.s_ins = value; }
 
     private IFirebase? m_impl;
 
