@@ -112,7 +112,7 @@ public sealed class DesktopOptions
         EnterLevelFromWorldMap = level,
         ResumeLeftLevel = !SceneGiven,
         Sounds = sounds,
-        DataFolder = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
+        DataFolder = DataFolder is { Length: > 0 } given ? Path.GetFullPath(given) : Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(),
         AutoPlay = autoPlay,
         DataPolicy = DataPolicyAnswers(headless),
     };

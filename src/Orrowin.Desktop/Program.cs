@@ -42,10 +42,6 @@ public static class Program
         // The game's hooks before anything of the game runs.
         GameRoot.InstallHooks();
         Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
-        if (desktop.DataFolder != null)
-        {
-            Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = Path.GetFullPath(desktop.DataFolder);
-        }
         if (desktop.Headless)
         {
             return HeadlessRun.Run(desktop, options, content: content);

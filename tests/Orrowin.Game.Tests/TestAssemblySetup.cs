@@ -7,16 +7,18 @@ internal static class TestAssemblySetup
 {
     /// <summary>
     /// The game's reports reach the engine log as in a development build, in either build configuration (the
-    /// tests read them there); the tests of the release channel switch it off themselves. Sign-in secrets go to
-    /// the owner-only file of each run's temporary data folder, never to the OS key store of whoever runs the tests.
+    /// tests read them there); the tests of the release channel switch it off themselves.
     /// </summary>
     [ModuleInitializer]
     internal static void Initialize()
     {
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        Orrowin.platform.CredentialStore.Open = TemporaryCredentials;
     }
 
+    /// <summary>
+    /// The credential store every test boot gives its game: the owner-only file of the run's temporary data folder,
+    /// never the OS key store of whoever runs the tests.
+    /// </summary>
     internal static Orrowin.platform.ICredentialStore TemporaryCredentials(string? dataFolder) =>
         string.IsNullOrEmpty(dataFolder)
             ? new Orrowin.platform.CredentialStore.MemoryCredentialStore()

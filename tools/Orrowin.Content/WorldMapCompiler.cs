@@ -115,7 +115,7 @@ public sealed class WorldMapCompiler
                         {
                             string type = Property(obj, "type");
                             string level = Property(obj, "level");
-                            if (Array.IndexOf(WorldMapFormat.s_towerTypes, type) < 0)
+                            if (WorldMapFormat.s_towerTypes.IndexOf(type) < 0)
                             {
                                 m_errors.Add(TiledSources.At(filePath, obj, $"the tower type \"{type}\" is none of {string.Join(", ", WorldMapFormat.s_towerTypes)}"));
                             }

@@ -29,8 +29,9 @@ public sealed class DeviceInfo
     }
 
     /// <summary>
-    /// Replaces the per-user data folder for the whole process (test runs, a portable copy); null uses the
-    /// platform's folder. Everything that stores files between runs asks <see cref="DefaultDataFolder"/>.
+    /// Replaces the per-user folder for the whole process; null uses the platform's folder. A game keeps its files in
+    /// its host's data folder, which its start-up is given; this is the folder of code that runs with no game of its
+    /// own, and test runs set it once so that nothing of theirs reaches the user's own folder.
     /// </summary>
     public static string? DataFolderOverride { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
@@ -41,13 +42,13 @@ public sealed class BoardView : Component
     private const float k_sideTrim = 0.016f;
 
     /// <summary>The saturation and brightness dead land is drawn with, by dead level from 1 (the tileset's values).</summary>
-    private static readonly (float Saturation, float Value)[] s_deadLevelHsv = [(0.6f, 0.85f), (0.45f, 0.75f), (0.3f, 0.65f), (0.15f, 0.55f)];
+    private static readonly System.Collections.Immutable.ImmutableArray<(float Saturation, float Value)> s_deadLevelHsv = [(0.6f, 0.85f), (0.45f, 0.75f), (0.3f, 0.65f), (0.15f, 0.55f)];
 
     /// <summary>Dirt has no tile of its own: sand, warmed and darkened to earth.</summary>
     private static readonly Vector3 s_dirtHsv = new(-12f, 1.5f, 0.72f);
 
     /// <summary>The sorting layers the board scene draws in, back to front.</summary>
-    public static readonly string[] s_sortingLayers = [BoardScenery.k_layerName, k_sidesLayer, k_groundLayer, "Shadows", k_objectsLayer, "Effects", "Labels"];
+    public static readonly ImmutableArray<string> s_sortingLayers = [BoardScenery.k_layerName, k_sidesLayer, k_groundLayer, "Shadows", k_objectsLayer, "Effects", "Labels"];
 
     private static readonly Color s_sideRock = new(150, 104, 66);
     private static readonly Color s_sideRockDark = new(112, 76, 48);
@@ -194,7 +195,7 @@ public sealed class BoardView : Component
     public const string k_tuftNodeName = "Tuft";
 
     /// <summary>Blade shapes of a tuft (x offset, height, lean) in cell widths; the middle one is the tallest.</summary>
-    private static readonly (float X, float Height, float Lean)[] s_tuftBlades = [(-0.035f, 0.07f, -0.03f), (0f, 0.1f, 0.01f), (0.035f, 0.065f, 0.035f)];
+    private static readonly System.Collections.Immutable.ImmutableArray<(float X, float Height, float Lean)> s_tuftBlades = [(-0.035f, 0.07f, -0.03f), (0f, 0.1f, 0.01f), (0.035f, 0.065f, 0.035f)];
 
     private static readonly Color s_tuftColour = new(78, 150, 54);
     private static readonly Color s_tuftTipColour = new(118, 190, 78);

@@ -1,4 +1,5 @@
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.save.records;
@@ -15,6 +16,14 @@ namespace Orrowin.board;
 /// </summary>
 public sealed class FogMap
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public FogMap? s_listening;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_maxFogToAnimate = 30;
     public const string k_cloudDungeonAreaTemplate = "FloatingTextPro_CloudDungeon_Fog_Goal";
     public const string k_fogAreaTemplate = "FloatingTextPro_Fog_Goal";
@@ -22,7 +31,7 @@ public sealed class FogMap
     public const string k_homeAreaPL8Event = "HomeArea_PL8";
 
     /// <summary>The fog map that listens to the fog actions: the one of the board built last.</summary>
-    private static FogMap? s_listening;
+    private static FogMap? s_listening { get => F.s_listening; set => F.s_listening = value; }
 
     /// <summary>The fog piece template of each fog goal type.</summary>
     public static readonly IReadOnlyDictionary<FogGoalTypeID, string> fogPrefabMap = new Dictionary<FogGoalTypeID, string>

@@ -17,11 +17,6 @@ public static class CreatureScene
     /// <summary>Called by the board scene once its board is built (the level's saved record is still at hand).</summary>
     public static void Install(GameHost host, Level? owner)
     {
-        // The dragons fight the enemies of the board.
-        Monster.LivingEnemies = static () => Enemy.Enemies;
-        // Life particles go for the enemy with the least life as well as for dead land.
-        objects.components.Component_LifeParticle.EnemyWithLeastLife = static () => Enemy.GetEnemyWithLeastLife();
-        objects.components.Component_LifeParticle.IsKilled = static o => o is Enemy { Killed: true };
         ui.HUD_OrbSorting.Create(host);
         // Work objects get their work bars: the ones the board has just built, and any made from now on.
         DrawnObject.OnObjectSpawn -= AttachWorkBar;

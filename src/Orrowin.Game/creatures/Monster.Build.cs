@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.objects.components;
 
@@ -9,6 +10,15 @@ namespace Orrowin.creatures;
 /// </summary>
 public sealed partial class Monster
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool ForceAllMonstersToSleep, ForceAllMonstersToRelax;
+        public bool s_playedUserDirectedFeedbackThisFrame;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>An unfinished build site nobody builds yet, reserved for this dragon; false when there is none.</summary>
     public static bool TryReserveABuildSite(Monster dragon)
     {

@@ -22,7 +22,7 @@ public sealed partial class Monster
     private const string k_noDragonsTerm = "Script/Info_NoDragonsAvailable";
 
     /// <summary>A group of dragons sent at once plays the order's sound and particles once.</summary>
-    private static bool s_playedUserDirectedFeedbackThisFrame;
+    private static bool s_playedUserDirectedFeedbackThisFrame { get => F.s_playedUserDirectedFeedbackThisFrame; set => F.s_playedUserDirectedFeedbackThisFrame = value; }
 
     /// <summary>The marker over the target of the last player-ordered attack.</summary>
     public SceneObject? RedTargetMarker { get; private set; }

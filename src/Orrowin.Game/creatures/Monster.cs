@@ -34,7 +34,10 @@ public sealed partial class Monster : Being
     public static bool Cheat_AllAutonomyOn = true;
 
     /// <summary>Debug switches: every dragon heads for a home to sleep, or to relax.</summary>
-    public static bool ForceAllMonstersToSleep, ForceAllMonstersToRelax;
+    public static bool ForceAllMonstersToSleep { get => F.ForceAllMonstersToSleep; set => F.ForceAllMonstersToSleep = value; }
+
+    /// <inheritdoc cref="ForceAllMonstersToSleep"/>
+    public static bool ForceAllMonstersToRelax { get => F.ForceAllMonstersToRelax; set => F.ForceAllMonstersToRelax = value; }
 
     /// <summary>
     /// The enemies a dragon may fight: the creature scene answers with the enemies' own list

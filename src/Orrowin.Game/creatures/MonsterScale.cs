@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.creatures;
@@ -53,13 +54,21 @@ public sealed class MonsterScaleScriptObject
 /// </summary>
 public sealed class MonsterScale : Orrowin.Engine.Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public MonsterScaleScriptObject? s_definition;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Every dragon with a display scale.</summary>
     public static readonly Dictionary<Monster, MonsterScale> _monsters = new();
 
     /// <summary>Which scale set is in force; saved with the settings.</summary>
     public static int MonsterIndex;
 
-    private static MonsterScaleScriptObject? s_definition;
+    private static MonsterScaleScriptObject? s_definition { get => F.s_definition; set => F.s_definition = value; }
 
     /// <summary>The scale sets, read from the sheet on first use (a test may put in its own).</summary>
     public static MonsterScaleScriptObject definition

@@ -183,14 +183,16 @@ public sealed class AssetBundleMgr : AbstractService, IBundleMgr
     public void Start()
     {
         _queue = BundleDownloaderQueue.GetInstance();
-        BundleDownloaderQueue.SetBundleFailed = name =>
-        {
-            if (_bundleDatas.TryGetValue(name, out BundleData? data))
-            {
-                data.SetStatus(BundleLoadState.Failed);
-            }
-        };
         _queue.Init(this);
+    }
+
+    /// <summary>A bundle's download failed: its record says so (a bundle this manager does not know is left alone).</summary>
+    public void MarkFailed(string name)
+    {
+        if (_bundleDatas.TryGetValue(name, out BundleData? data))
+        {
+            data.SetStatus(BundleLoadState.Failed);
+        }
     }
 
     public void Destroy() { }

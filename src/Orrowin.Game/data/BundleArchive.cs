@@ -36,7 +36,7 @@ public static class BundleArchive
         var buffer = new byte[81920];
         foreach (ZipArchiveEntry entry in zip.Entries)
         {
-            if (entry.FullName.Length == 0 || entry.FullName.IndexOfAny(s_badNameChars) >= 0 || Path.IsPathRooted(entry.FullName))
+            if (entry.FullName.Length == 0 || entry.FullName.AsSpan().IndexOfAny(s_badNameChars) >= 0 || Path.IsPathRooted(entry.FullName))
             {
                 throw new InvalidDataException($"The bundle entry \"{entry.FullName}\" is not a plain relative name.");
             }
@@ -74,7 +74,7 @@ public static class BundleArchive
         }
     }
 
-    private static readonly char[] s_badNameChars = ['\0', ':', '*', '?', '"', '<', '>', '|'];
+    private static readonly System.Buffers.SearchValues<char> s_badNameChars = System.Buffers.SearchValues.Create("\0:*?\"<>|");
 
     private static Stream OpenEntry(ZipArchiveEntry entry)
     {

@@ -24,20 +24,25 @@ public sealed class DownloadStatus
 /// </summary>
 public sealed class BundleDownloaderQueue
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public BundleDownloaderQueue? _instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int DOWNLOADING = 0;
     public const int SUCCESS = 1;
     public const int FAILED = 2;
     public const string k_statusKey = "_downloadingStatus";
     public const string k_logPrefix = "[队列下载]";
 
-    private static BundleDownloaderQueue? _instance;
+    private static BundleDownloaderQueue? _instance { get => F._instance; set => F._instance = value; }
 
     /// <summary>Marks the named bundle failed; set by the bundle service.</summary>
     public static Action<string>? SetBundleFailed { get => s_setBundleFailedHook.Value; set => s_setBundleFailedHook.Value = value; }
     private static readonly Hook<Action<string>> s_setBundleFailedHook = new("BundleDownloaderQueue.SetBundleFailed");
-
-    /// <summary>No asset bundle manager yet: a failed bundle is not recorded (the manager joins when it starts).</summary>
-    public static void NoBundleRecord(string bundle) { }
 
     private readonly Queue<string> waitingQueue = new();
     private readonly List<string> downloadingList = new();

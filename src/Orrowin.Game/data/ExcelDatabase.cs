@@ -1,4 +1,5 @@
 using System.Reflection;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.data;
@@ -12,9 +13,15 @@ public static class ExcelDatabase
 {
     public const string k_confFolderName = "gameConf";
 
-    private static string? s_persistentDataPath;
-    private static string? s_confFileRoot;
-    private static Func<string, byte[]?>? s_builtInSource;
+    /// <summary>Where one game reads its data files from.</summary>
+    private sealed class Sources
+    {
+        public string? PersistentDataPath;
+        public string? ConfFileRoot;
+        public Func<string, byte[]?>? BuiltInSource;
+    }
+
+    private static Sources S => GameContext.Current.Get<Sources>();
 
     /// <summary>
     /// Whether replacement files in "gameConf" are read: only in debug mode, and then as the debug options' switch
@@ -26,26 +33,22 @@ public static class ExcelDatabase
     /// <summary>The application's persistent data folder; the platform layer sets it at start-up.</summary>
     public static string PersistentDataPath
     {
-        get => s_persistentDataPath ??= Path.Combine(AppContext.BaseDirectory, "userdata");
+        get => S.PersistentDataPath ??= Path.Combine(AppContext.BaseDirectory, "userdata");
         set
         {
-            s_persistentDataPath = value;
-            s_confFileRoot = null;
+            Sources s = S;
+            s.PersistentDataPath = value;
+            s.ConfFileRoot = null;
         }
     }
 
     /// <summary>The override folder, fixed on first use.</summary>
-    public static string confFileRoot => s_confFileRoot ??= PersistentDataPath + "/" + k_confFolderName;
+    public static string confFileRoot => S.ConfFileRoot ??= PersistentDataPath + "/" + k_confFolderName;
 
     /// <summary>Replaces the built-in resources (tests feed sheets from memory); null restores them.</summary>
-    public static void SetBuiltInSource(Func<string, byte[]?>? source) => s_builtInSource = source;
+    public static void SetBuiltInSource(Func<string, byte[]?>? source) => S.BuiltInSource = source;
 
-    public static void ResetStaticFields()
-    {
-        s_persistentDataPath = null;
-        s_confFileRoot = null;
-        s_builtInSource = null;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<Sources>();
 
     /// <summary>The bytes of the data file of that name; a name with no file fails.</summary>
     public static byte[] GetGameConf(string name)
@@ -64,9 +67,9 @@ public static class ExcelDatabase
     /// <summary>The built-in resource of that name, or null when there is none.</summary>
     public static byte[]? GetBuiltIn(string name)
     {
-        if (s_builtInSource != null)
+        if (S.BuiltInSource is { } source)
         {
-            return s_builtInSource(name);
+            return source(name);
         }
         using Stream? stream = typeof(ExcelDatabase).Assembly.GetManifestResourceStream(name);
         if (stream == null)

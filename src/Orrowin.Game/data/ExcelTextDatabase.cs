@@ -13,6 +13,15 @@ namespace Orrowin.data;
 /// </summary>
 public sealed class ExcelTextDatabase
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public List<ExcelCell> ExcelCellsPool = new();
+        public List<ExcelRow> ExcelRowsPool = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string Globals = "Globals";
     public const string Dialogs = "DataDialogs";
     public const string DialogsLURIO = "DataDialogsLurio";
@@ -92,8 +101,8 @@ public sealed class ExcelTextDatabase
         [kGift] = new[] { "_Data_Gift" },
     };
 
-    public static List<ExcelCell> ExcelCellsPool = new();
-    public static List<ExcelRow> ExcelRowsPool = new();
+    public static List<ExcelCell> ExcelCellsPool { get => F.ExcelCellsPool; set => F.ExcelCellsPool = value; }
+    public static List<ExcelRow> ExcelRowsPool { get => F.ExcelRowsPool; set => F.ExcelRowsPool = value; }
     public static readonly Dictionary<string, ExcelTextDatabase> ExcelInstance = new(StringComparer.Ordinal);
 
     public List<ExcelRow>? Rows;

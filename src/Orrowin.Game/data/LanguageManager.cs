@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
@@ -6,10 +7,19 @@ namespace Orrowin.data;
 /// <summary>The game's layer over the localization package: current language, the selector's names, language changes.</summary>
 public static class LanguageManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int EnglishIndex = -1;
+        public bool EnglishIndexSet;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_defaultLanguageShownInDropdown = "...";
 
-    public static int EnglishIndex = -1;
-    public static bool EnglishIndexSet;
+    public static int EnglishIndex { get => F.EnglishIndex; set => F.EnglishIndex = value; }
+    public static bool EnglishIndexSet { get => F.EnglishIndexSet; set => F.EnglishIndexSet = value; }
 
     public static readonly IReadOnlyList<KeyValuePair<string, string>> LocalizedLanguageNameToCode =
     [

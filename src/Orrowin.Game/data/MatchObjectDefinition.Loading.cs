@@ -15,11 +15,11 @@ public partial class MatchObjectDefinition
 
     public static UberDictionary<string, MatchObjectDefinition> Definitions = NewTable();
     public static Dictionary<string, List<MatchObjectDefinition>> CategoryObjects = new(StringComparer.Ordinal);
-    public static List<string> TapArrow_EverTappedList = new();
+    public static List<string> TapArrow_EverTappedList { get => F.TapArrow_EverTappedList; set => F.TapArrow_EverTappedList = value; }
     public static int s_maxStartingHPFound = 1;
-    public static int currentLoadRow;
-    public static string InactivationMatchObjectDefKey = "";
-    public static MatchObjectDefinition? InactivationMatchObjectDefinition;
+    public static int currentLoadRow { get => F.currentLoadRow; set => F.currentLoadRow = value; }
+    public static string InactivationMatchObjectDefKey { get => F.InactivationMatchObjectDefKey; set => F.InactivationMatchObjectDefKey = value; }
+    public static MatchObjectDefinition? InactivationMatchObjectDefinition { get => F.InactivationMatchObjectDefinition; set => F.InactivationMatchObjectDefinition = value; }
 
     private static UberDictionary<string, MatchObjectDefinition> NewTable() => new("Definitions", "MatchObjectDefinition", 0);
 

@@ -3,6 +3,7 @@ using Orrowin.economy.loot;
 using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -12,6 +13,17 @@ namespace Orrowin.data;
 
 public partial class MatchObjectDefinition
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public string InactivationMatchObjectDefKey = "";
+        public MatchObjectDefinition? InactivationMatchObjectDefinition;
+        public List<string> TapArrow_EverTappedList = new();
+        public int currentLoadRow;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>A row asked for a value that it cannot give (a missing column, a tap count that does not read).</summary>
     public sealed class RowReadException : Exception
     {

@@ -1,5 +1,6 @@
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.data;
@@ -39,6 +40,14 @@ public sealed class Prefab
 /// <summary>The one place where a template name becomes a template; a cache lives until the shell clears it at scene changes.</summary>
 public static partial class PrefabDB
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int LoadCount;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string kPrefabName_ScreenBackdrop = "ScreenBackdrop";
 
     public static readonly string[] kPrefabNames_DeathToLife = ["Loot_DeathToLife_Flowers1_1x1", "Loot_DeathToLife_Trees1_1x1", "Loot_DeathToLife_Stones1_1x1", "Loot_DeathToLife_Misc1_1x1"];
@@ -54,7 +63,7 @@ public static partial class PrefabDB
         [CurrencyID.Premium] = "ParticleRoot_PremiumHitUI",
         [CurrencyID.Energy] = "ParticleRoot_EnergyHitUI",
     };
-    public static readonly List<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
+    public static readonly System.Collections.Immutable.ImmutableArray<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
 
     // Templates are made and found on the main thread; the lock only keeps the tables whole when tools
     // or tests on other threads register templates at the same time.
@@ -63,7 +72,7 @@ public static partial class PrefabDB
     private static Dictionary<string, Prefab> NameToPrefabMap = new(StringComparer.Ordinal);
 
     /// <summary>How often a template was loaded from the resources rather than served from the cache.</summary>
-    public static int LoadCount { get; private set; }
+    public static int LoadCount { get => F.LoadCount; private set => F.LoadCount = value; }
 
     /// <summary>Adds a template to the built-in resources (replacing one of the same name).</summary>
     public static void RegisterResource(string name, Func<GameHost, SceneObject?, SceneObject> build)

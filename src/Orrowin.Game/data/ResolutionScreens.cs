@@ -33,10 +33,18 @@ public sealed class WidgetAlpha : Component, IUIWidget
 /// <summary>The resolution panel (template "ModalDialogResolutionChange").</summary>
 public sealed partial class Component_ResolutionChange : Component, IModalDialog
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public ResolutionEnum lastToastResolution = ResolutionEnum.Unset;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_template = "ModalDialogResolutionChange";
     public const float k_markerLift = 145f;
 
-    private static ResolutionEnum lastToastResolution = ResolutionEnum.Unset;
+    private static ResolutionEnum lastToastResolution { get => F.lastToastResolution; set => F.lastToastResolution = value; }
 
     private IBundleMgr? _bundleMgr;
     private IResolutionService? _resolutionService;

@@ -41,11 +41,11 @@ public sealed class BundleCache
         {
             return false;
         }
-        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name)
+        return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name.AsSpan().IndexOfAny(s_separators) < 0 && !Path.IsPathRooted(name)
             && Orrowin.Engine.Platform.FileNames.IsPlainName(name, int.MaxValue);
     }
 
-    private static readonly char[] s_separators = ['/', '\\', ':'];
+    private static readonly System.Buffers.SearchValues<char> s_separators = System.Buffers.SearchValues.Create("/\\:");
 
     public string FolderOf(string name, uint version) =>
         Path.Combine(Root, RequireSafe(name), version.ToString(CultureInfo.InvariantCulture));
@@ -318,7 +318,7 @@ public sealed class ServerAssetBundleLoader : AbstractAssetBundleLoader
         Path = url.TrimEnd('/');
         BindPath = bindPath.TrimEnd('/');
         m_web = web;
-        m_cache = new BundleCache(System.IO.Path.Combine(dataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), k_cacheFolder));
+        m_cache = new BundleCache(System.IO.Path.Combine(dataFolder ?? Orrowin.shell.GameBoot.DataFolder, k_cacheFolder));
         EngineLog.Log(m_cache.WasValid ? "缓存有效" : "无效->创建");
         if (post == null)
         {
@@ -399,9 +399,17 @@ public sealed class NetLoaderSetting
 /// </summary>
 public sealed class AssetBundleNetLoader : IBundleLoader
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public NetLogger? s_logger;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_cacheFolder = "ABNet";
 
-    private static NetLogger? s_logger;
+    private static NetLogger? s_logger { get => F.s_logger; set => F.s_logger = value; }
     private readonly WebRequests m_web;
     private readonly string m_streamingFolder;
 
@@ -409,7 +417,7 @@ public sealed class AssetBundleNetLoader : IBundleLoader
     {
         m_web = web;
         m_streamingFolder = streamingFolder ?? AppContext.BaseDirectory;
-        string path = System.IO.Path.Combine(dataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), k_cacheFolder);
+        string path = System.IO.Path.Combine(dataFolder ?? Orrowin.shell.GameBoot.DataFolder, k_cacheFolder);
         ABCache = new BundleCache(path);
         logger?.Log(NetLogLevel.Debug, null, "cache path" + ABCache.Root);
     }

@@ -31,17 +31,22 @@ public sealed class AssetBundleCfg
 /// </summary>
 public sealed class AtlasConfig
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public string bindLevel = "";
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private static readonly Dictionary<string, AtlasConfig> _dictionary = new(StringComparer.Ordinal);
 
     /// <summary>The default level, bound before the resolution service is asked.</summary>
-    public static string bindLevel = "";
+    public static string bindLevel { get => F.bindLevel; set => F.bindLevel = value; }
 
     /// <summary>Loads an atlas: bundle name, atlas asset name, callback, bound flag.</summary>
     public static Action<string, string, Action<BundleAtlas?>, bool>? AtlasResolver { get => s_atlasResolverHook.Value; set => s_atlasResolverHook.Value = value; }
     private static readonly Hook<Action<string, string, Action<BundleAtlas?>, bool>> s_atlasResolverHook = new("AtlasConfig.AtlasResolver");
-
-    /// <summary>No atlas loader yet: a bundle atlas is not resolved (the loader joins when it starts).</summary>
-    public static void NoBundleAtlas(string bundle, string atlas, Action<BundleAtlas?> done, bool fromDisk) { }
 
     public readonly string name;
     private AssetBundleCfg? _abCfg;
@@ -299,6 +304,10 @@ public sealed class SpriteAtlasResolver : Component
 
     public static DefaultAtlasLoader? Loader => _loader;
 
+    /// <summary>Loads an atlas through the loader once it has started; before that a bundle atlas is not resolved.</summary>
+    public static void ResolveAtlas(string bundleName, string atlasName, Action<BundleAtlas?> callback, bool bound) =>
+        _loader?.LoadSpriteAtlas(bundleName, atlasName, callback, bound);
+
     public static void ResetStatics()
     {
         if (_loader != null)
@@ -318,7 +327,6 @@ public sealed class SpriteAtlasResolver : Component
         }
         _loader = new DefaultAtlasLoader(new LoadAtlasFromBundle());
         _loader.SetAssetVersion((uint)Math.Max(0, GlobalDefine.Current.hardVersionCode));
-        AtlasConfig.AtlasResolver = _loader.LoadSpriteAtlas;
         SpriteAtlasManager.atlasRequested += _loader.AtlasRegister;
         SpriteAtlasManager.atlasRegistered += LogRegistered;
         IResolutionService resolution = QoServices.GetService<IResolutionService>();

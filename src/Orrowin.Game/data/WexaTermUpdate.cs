@@ -21,8 +21,8 @@ public sealed record WexaRecord(string Category, string Table);
 public static class WexaTermUpdate
 {
     public const string k_path = "/app/checkWexaCfg.lua";
-    private static readonly byte[] s_trueTag = "true;"u8.ToArray();
-    private static readonly byte[] s_falseTag = "false;"u8.ToArray();
+    private static ReadOnlySpan<byte> s_trueTag => "true;"u8;
+    private static ReadOnlySpan<byte> s_falseTag => "false;"u8;
 
     /// <summary>The application server; off until the settings give its address.</summary>
     public static WebRequests? Server { get; set; }
@@ -266,7 +266,7 @@ public static class WexaTermUpdate
         return stream.ToArray();
     }
 
-    private static bool StartsWith(byte[] body, byte[] tag) => body.AsSpan().StartsWith(tag);
+    private static bool StartsWith(byte[] body, ReadOnlySpan<byte> tag) => body.AsSpan().StartsWith(tag);
 
     private static void TryDelete(string path)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.levels.hud;
 using Orrowin.levels.worldmap;
 using Orrowin.shell.camera;
@@ -17,6 +18,16 @@ public sealed class CameraDebugLabels : Component
 
     public UiLabel? CameraText;
     public UiLabel? CameraState;
+
+    /// <summary>The labels one game made last (a game has one heads-up display at a time).</summary>
+    private sealed class Made
+    {
+        public CameraDebugLabels? Labels;
+    }
+
+    /// <summary>The label the camera writes its place into while the labels show, or none.</summary>
+    public static IReadOnlyList<UiLabel>? ShownCameraLabels() =>
+        GameContext.Current.Get<Made>().Labels is { IsDestroyed: false, CameraText: { } text } shown && shown.SceneObject.ActiveInHierarchy ? [text] : null;
 
     /// <summary>Shows (making them on first use) or hides the labels on the current heads-up display.</summary>
     public static void Show(GameHost host, bool on)
@@ -39,8 +50,7 @@ public sealed class CameraDebugLabels : Component
             labels.CameraState = Label(host, labels.SceneObject, "CameraState", -150f);
         }
         // The camera writes its place into the first label while the switches are on.
-        CameraManager.ScreenDebugLabels = static () => GameHost.CurrentOrNull?.FindFirst<CameraDebugLabels>() is { CameraText: { } text } shown
-            && shown.SceneObject.ActiveInHierarchy ? [text] : null;
+        GameContext.Current.Get<Made>().Labels = labels;
         labels.SceneObject.SetActive(on);
     }
 

@@ -4,9 +4,9 @@ namespace Orrowin.debug;
 
 /// <summary>
 /// The game's developer switches, read across the game, in their declared order. Every launch starts from the
-/// defaults: the first two on, all others off. The older switches are plain fields; the others keep their
-/// value per game, and those an owner already holds (merge chains, dragons, the world map, the pointer lookup)
-/// read and write that owner's switch, so a reader of either name sees the same value.
+/// defaults: the first two on, all others off. Each game keeps its own switches, and those an owner already holds
+/// (merge chains, dragons, the world map, the pointer lookup) read and write that owner's switch, so a reader of
+/// either name sees the same value.
 /// </summary>
 public static class DEBUG
 {
@@ -23,16 +23,29 @@ public static class DEBUG
         public bool BypassAdTimeouts;
         public bool PrintGoalsOnLoad;
         public bool AlwaysProgressionDupe;
+        public bool AllowCrashIntoDataLoading;
+        public bool CameraBoundsUnlocked;
+        public bool CheckErrors_ThisIsASlowOperation;
+        public bool EnemiesOff;
+        public bool LogRecipes;
+        public bool PrintBackButtonStack;
+        public bool PrintDebugLogMessages = true;
+        public bool PrintHarvestableCount;
+        public bool PrintInput;
+        public bool PrintMouseCoords;
+        public bool PrintNoMatchRecipeWarning;
+        public bool PrintObjectDestruction;
+        public bool SkipApplicationPauseEventInEditor = true;
     }
 
     private static Switches S => GameContext.Current.Get<Switches>();
 
-    public static bool SkipApplicationPauseEventInEditor = true;
-    public static bool PrintDebugLogMessages = true;
-    public static bool PrintInput;
-    public static bool PrintMouseCoords;
-    public static bool CheckErrors_ThisIsASlowOperation;
-    public static bool LogRecipes;
+    public static bool SkipApplicationPauseEventInEditor { get => S.SkipApplicationPauseEventInEditor; set => S.SkipApplicationPauseEventInEditor = value; }
+    public static bool PrintDebugLogMessages { get => S.PrintDebugLogMessages; set => S.PrintDebugLogMessages = value; }
+    public static bool PrintInput { get => S.PrintInput; set => S.PrintInput = value; }
+    public static bool PrintMouseCoords { get => S.PrintMouseCoords; set => S.PrintMouseCoords = value; }
+    public static bool CheckErrors_ThisIsASlowOperation { get => S.CheckErrors_ThisIsASlowOperation; set => S.CheckErrors_ThisIsASlowOperation = value; }
+    public static bool LogRecipes { get => S.LogRecipes; set => S.LogRecipes = value; }
 
     public static bool PrintClickedObjects { get => Orrowin.shell.Globals.PrintClickedObjects; set => Orrowin.shell.Globals.PrintClickedObjects = value; }
 
@@ -40,10 +53,10 @@ public static class DEBUG
 
     public static bool PrintLootTables { get => S.PrintLootTables; set => S.PrintLootTables = value; }
 
-    public static bool PrintNoMatchRecipeWarning;
-    public static bool PrintHarvestableCount;
+    public static bool PrintNoMatchRecipeWarning { get => S.PrintNoMatchRecipeWarning; set => S.PrintNoMatchRecipeWarning = value; }
+    public static bool PrintHarvestableCount { get => S.PrintHarvestableCount; set => S.PrintHarvestableCount = value; }
     public static bool CheckForMissingOrDupedKeys;
-    public static bool PrintObjectDestruction;
+    public static bool PrintObjectDestruction { get => S.PrintObjectDestruction; set => S.PrintObjectDestruction = value; }
 
     public static bool PrintMatchChains { get => Orrowin.board.ChainMatchInfo.s_printMatchChains; set => Orrowin.board.ChainMatchInfo.s_printMatchChains = value; }
 
@@ -60,14 +73,14 @@ public static class DEBUG
     public static bool ForceAllMonstersToSleep { get => Orrowin.creatures.Monster.ForceAllMonstersToSleep; set => Orrowin.creatures.Monster.ForceAllMonstersToSleep = value; }
 
     /// <summary>No enemy director spawns while set (debug panel).</summary>
-    public static bool EnemiesOff;
+    public static bool EnemiesOff { get => S.EnemiesOff; set => S.EnemiesOff = value; }
 
     public static bool Tips_AllowRepeats { get => S.Tips_AllowRepeats; set => S.Tips_AllowRepeats = value; }
 
     public static bool UnlockAllLevels { get => Orrowin.levels.worldmap.WorldMapManager.DebugUnlockAllLevels; set => Orrowin.levels.worldmap.WorldMapManager.DebugUnlockAllLevels = value; }
 
-    public static bool AllowCrashIntoDataLoading;
-    public static bool CameraBoundsUnlocked;
+    public static bool AllowCrashIntoDataLoading { get => S.AllowCrashIntoDataLoading; set => S.AllowCrashIntoDataLoading = value; }
+    public static bool CameraBoundsUnlocked { get => S.CameraBoundsUnlocked; set => S.CameraBoundsUnlocked = value; }
     public static bool CameraDebugCoordsEnabled;
     public static bool CameraDebugStateEnabled;
 
@@ -76,7 +89,7 @@ public static class DEBUG
 
     public static bool BypassAdTimeouts { get => S.BypassAdTimeouts; set => S.BypassAdTimeouts = value; }
 
-    public static bool PrintBackButtonStack;
+    public static bool PrintBackButtonStack { get => S.PrintBackButtonStack; set => S.PrintBackButtonStack = value; }
 
     public static bool PrintGoalsOnLoad { get => S.PrintGoalsOnLoad; set => S.PrintGoalsOnLoad = value; }
 
@@ -118,6 +131,14 @@ public static class DEBUG
 /// </summary>
 public sealed class GameDebugHelper
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool TestStuck;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private static readonly Lazy<GameDebugHelper> s_instance = new(static () => new GameDebugHelper());
 
     private GameDebugHelper()
@@ -128,7 +149,7 @@ public sealed class GameDebugHelper
     public static bool isDebugMode;
 
     /// <summary>The start-up holds before the login scene and before the design data (a hang test).</summary>
-    public static bool TestStuck;
+    public static bool TestStuck { get => F.TestStuck; set => F.TestStuck = value; }
 
     /// <summary>The game's own switches (each game its own; a test's driver sets them).</summary>
     private sealed class Switches

@@ -91,7 +91,7 @@ public sealed class ScreenshotSetCapture : Component
     /// <summary>Each shot waits for a frame drawn without the hidden parts, then writes it.</summary>
     private IEnumerator TakeSet()
     {
-        string folder = Path.Combine(Host.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), k_folderName);
+        string folder = Path.Combine(Host.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath ?? Orrowin.shell.GameBoot.DataFolder, k_folderName);
         IGraphicsDevice? graphics = Host.GetModule<RenderModule>()?.Graphics;
         string stamp = Orrowin.foundation.time.QoDate.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int i = 0; i < k_shotsInSet; i++)

@@ -4,6 +4,7 @@ using Orrowin.economy.loot;
 using Orrowin.economy.shops;
 using Orrowin.economy.store;
 using Orrowin.economy.wallet;
+using Orrowin.foundation.framework;
 using Orrowin.shell;
 
 namespace Orrowin.economy;
@@ -14,6 +15,15 @@ namespace Orrowin.economy;
 /// </summary>
 public static class EconomyDataLoad
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool EggBankLoaded;
+        public bool PurchaseHistoryLoaded;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private const string k_owner = "the economy";
 
     /// <summary>Step 4: the currencies, their caps and refills.</summary>
@@ -65,9 +75,9 @@ public static class EconomyDataLoad
     }
 
     /// <summary>The egg bank and the purchase history have been loaded: until then their essential saves are held, so a stored file that failed to load is not written over.</summary>
-    public static bool EggBankLoaded { get; private set; }
+    public static bool EggBankLoaded { get => F.EggBankLoaded; private set => F.EggBankLoaded = value; }
 
-    public static bool PurchaseHistoryLoaded { get; private set; }
+    public static bool PurchaseHistoryLoaded { get => F.PurchaseHistoryLoaded; private set => F.PurchaseHistoryLoaded = value; }
 
     /// <summary>Step 34 (and a reload from save): the purchase history replaced by its record; none leaves it empty.</summary>
     public static void LoadPurchaseHistory()

@@ -6,6 +6,7 @@ using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.worldmap;
@@ -65,13 +66,22 @@ public sealed class Component_WUI_BringHomeMenuItem
 /// </summary>
 public sealed class Component_WUI_BringHomeMenu : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int CurrentLevelRewardCount = -1;
+        public int s_numSelected;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_canvasSortOrder = 40;
 
     public static readonly List<Component_WUI_BringHomeMenuItem> WUI_MenuItems = new();
-    public static int s_numSelected;
+    public static int s_numSelected { get => F.s_numSelected; set => F.s_numSelected = value; }
 
     /// <summary>Rewards the last won level saved for the camp; −1 when none were saved (the map's level-loot button).</summary>
-    public static int CurrentLevelRewardCount = -1;
+    public static int CurrentLevelRewardCount { get => F.CurrentLevelRewardCount; set => F.CurrentLevelRewardCount = value; }
 
     public Action? Done;
     public UiLabel? SelectedCountLabel { get; private set; }

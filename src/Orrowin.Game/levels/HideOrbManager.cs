@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.liveops;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -15,10 +16,18 @@ namespace Orrowin.levels;
 /// </summary>
 public sealed class HideOrbManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public HideOrbManager? s_ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_shipTemplate = "OrbIndicator_Ship";
     public static readonly Vector3 k_ZoreSpawnPoint = new(55.18f, 17.55f, 0f);
 
-    private static HideOrbManager? s_ins;
+    private static HideOrbManager? s_ins { get => F.s_ins; set => F.s_ins = value; }
 
     public static HideOrbManager Ins => s_ins ??= new HideOrbManager();
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
@@ -112,7 +113,7 @@ public sealed class DailyQuestManager
 
     public static readonly Vector3 k_ZoreSpawnPoint = new(58.43f, 18.41f, 0f);
 
-    public static readonly string[] QUEST_TEXT_KEYS =
+    public static readonly ImmutableArray<string> QUEST_TEXT_KEYS =
     [
         "Daily_Quest_Giver_Intro_01", "Daily_Quest_Giver_Intro_02", "Daily_Quest_Giver_Intro_03", "Daily_Quest_Giver_Intro_04",
         "Daily_Quest_Giver_Intro_05", "Daily_Quest_Giver_Intro_06", "Daily_Quest_Giver_Intro_07", "Daily_Quest_Giver_Intro_08",

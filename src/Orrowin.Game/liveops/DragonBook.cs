@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -15,8 +16,17 @@ namespace Orrowin.liveops;
 /// </summary>
 public static class DragonBook
 {
-    private static SaveData_DragonBook s_record = new();
-    private static bool s_storedUnreadable;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public SaveData_DragonBook s_record = new();
+        public bool s_storedUnreadable;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static SaveData_DragonBook s_record { get => F.s_record; set => F.s_record = value; }
+    private static bool s_storedUnreadable { get => F.s_storedUnreadable; set => F.s_storedUnreadable = value; }
 
     /// <summary>The breeds discovered, in the order found.</summary>
     public static IReadOnlyList<string> Discovered => s_record.discoveredBreeds;

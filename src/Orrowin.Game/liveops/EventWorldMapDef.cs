@@ -5,6 +5,14 @@ namespace Orrowin.liveops;
 
 public static partial class EventWorldMapMgr
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int EventInfoRequests;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>One event world map's open window as the publisher's query gives it: the map, and its start and end in Unix seconds.</summary>
     public sealed class EventWorldMapDef
     {

@@ -23,7 +23,7 @@ public static partial class EventWorldMapMgr
     private static readonly Hook<Action> s_eventInfoQueryHook = new("EventWorldMapMgr.EventInfoQuery");
 
     /// <summary>How often the event information was asked for since the start.</summary>
-    public static int EventInfoRequests { get; private set; }
+    public static int EventInfoRequests { get => F.EventInfoRequests; private set => F.EventInfoRequests = value; }
 
     /// <summary>
     /// Asks for the windows. The first request of a game also listens for the application's resume, which asks

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
@@ -47,7 +48,7 @@ public static class QoGachaManager
     /// <summary>The free period of a definition that does not say (the event definition's own is 3 hours).</summary>
     public static readonly TimeSpan k_defaultUnlockPeriod = new(3, 0, 0);
 
-    private static readonly string[] s_tierKeys = ["small", "medium", "large", "extra_large"];
+    private static readonly ImmutableArray<string> s_tierKeys = ["small", "medium", "large", "extra_large"];
 
     /// <summary>What one game holds of the gacha: data set by hand for the definition it was set with.</summary>
     private sealed class State

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.config;
@@ -115,7 +116,7 @@ public sealed class VictoryChestVO
 public static class VictoryChestManager
 {
     /// <summary>Healed camp land above these counts raises the tier (0, 1, 2).</summary>
-    public static readonly int[] CHEST_THRESHOLDS = [199, 374];
+    public static readonly ImmutableArray<int> CHEST_THRESHOLDS = [199, 374];
 
     public const int chestCount = 3;
 

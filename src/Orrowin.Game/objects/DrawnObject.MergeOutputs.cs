@@ -101,7 +101,7 @@ public partial class DrawnObject
         }
         m_creationPointsGiven = true;
         int points = score + (int)((ChainReactionDepth - 1) * 0.8f * score);
-        if (FloatingTextManager.PointsAmountPrefabs.Count > 0 && SceneObjectOrNullAlive)
+        if (FloatingTextManager.PointsAmountPrefabs.Length > 0 && SceneObjectOrNullAlive)
         {
             FloatingText.CreateObjectMatchedPointsText(points, FloatingTextManager.PointsAmountPrefabs[0], this);
         }

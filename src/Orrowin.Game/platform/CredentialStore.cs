@@ -25,8 +25,9 @@ public interface ICredentialStore
 /// <summary>
 /// Opens the credential store of a data folder. The default is the OS key store (DPAPI on Windows, the Keychain on
 /// macOS, the Secret Service on Linux), failing that the file "accounts/credentials.bin" of the data folder, readable
-/// by its owner only; the fall-back is reported once, as a warning without content. Test runs plug a temporary store
-/// for the whole process so that no test ever reaches the player's own key store.
+/// by its owner only; the fall-back is reported once, as a warning without content. Which opener a game uses is its
+/// boot's (<see cref="Orrowin.shell.GameBootOptions.Credentials"/>): test runs give a temporary store, so that no test
+/// ever reaches the player's own key store.
 /// </summary>
 public static class CredentialStore
 {
@@ -36,9 +37,6 @@ public static class CredentialStore
 
     private const string k_service = "Orrowin";
     private const string k_schema = "org.orrowin.signin";
-
-    /// <summary>The store of a data folder (none: the run keeps its secrets in memory). Process-wide: test runs replace it once.</summary>
-    public static Func<string?, ICredentialStore> Open { get; set; } = OpenDefault;
 
     public static ICredentialStore OpenDefault(string? dataFolder)
     {
@@ -130,7 +128,7 @@ public static class CredentialStore
     {
         private const UnixFileMode k_ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         private const UnixFileMode k_ownerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        private static readonly byte[] s_magic = "OWC1"u8.ToArray();
+        private static ReadOnlySpan<byte> s_magic => "OWC1"u8;
         private const int k_nonceBytes = 12;
         private const int k_tagBytes = 16;
         private const int k_maxFileBytes = 256 * 1024;
@@ -265,7 +263,7 @@ public static class CredentialStore
         private byte[] Scramble(byte[] record)
         {
             byte[] output = new byte[s_magic.Length + k_nonceBytes + k_tagBytes + record.Length];
-            s_magic.CopyTo(output, 0);
+            s_magic.CopyTo(output);
             Span<byte> nonce = output.AsSpan(s_magic.Length, k_nonceBytes);
             RandomNumberGenerator.Fill(nonce);
             using var aes = new AesGcm(m_key, k_tagBytes);
@@ -364,7 +362,7 @@ public sealed class CredentialSecretStore : ISecretStore
         Holder holder = GameContext.Current.Get<Holder>();
         lock (holder)
         {
-            return holder.Secrets ??= new CredentialSecretStore(CredentialStore.Open(Orrowin.shell.GameBoot.Options.DataFolder));
+            return holder.Secrets ??= new CredentialSecretStore(Orrowin.shell.GameBoot.Options.Credentials(Orrowin.shell.GameBoot.Options.DataFolder));
         }
     }
 

@@ -53,10 +53,8 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     private const string k_keys = "v1/keys";
 
     /// <summary>The refusals of a refresh that end the sign-in; any other failure leaves the user signed in.</summary>
-    private static readonly HashSet<string> s_tokenRefusals = new(StringComparer.Ordinal)
-    {
-        "TOKEN_REVOKED", "TOKEN_EXPIRED", "INVALID_REFRESH_TOKEN", "USER_DISABLED", "USER_NOT_FOUND",
-    };
+    private static readonly System.Collections.Frozen.FrozenSet<string> s_tokenRefusals = System.Collections.Frozen.FrozenSet.ToFrozenSet(
+        ["TOKEN_REVOKED", "TOKEN_EXPIRED", "INVALID_REFRESH_TOKEN", "USER_DISABLED", "USER_NOT_FOUND"], StringComparer.Ordinal);
 
     private static readonly WebRequestOptions s_options = new(MaxReplyBytes: k_maxReplyBytes);
 

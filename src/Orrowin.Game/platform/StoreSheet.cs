@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
@@ -21,9 +22,9 @@ public sealed class StoreSheet : Component
     public const string k_unknown = "Unknown";
     public const string k_approveThenQuit = "ApproveThenQuit";
 
-    private static readonly string[] s_choices = [k_approve, k_cancel, k_decline, k_unknown, k_approveThenQuit];
+    private static readonly ImmutableArray<string> s_choices = [k_approve, k_cancel, k_decline, k_unknown, k_approveThenQuit];
 
-    public static bool IsChoice(string choice) => Array.IndexOf(s_choices, choice) >= 0;
+    public static bool IsChoice(string choice) => s_choices.IndexOf(choice) >= 0;
 
     private StandInStore? m_store;
     private PlatformProduct? m_product;

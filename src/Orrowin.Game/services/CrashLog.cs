@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
 
@@ -46,7 +47,15 @@ public interface IFirebase
 /// </summary>
 public sealed class FirebaseWrapper
 {
-    private static FirebaseWrapper? s_ins;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public FirebaseWrapper? s_ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static FirebaseWrapper? s_ins { get => F.s_ins; set => F.s_ins = value; }
 
     private IFirebase? m_impl;
 
@@ -102,8 +111,8 @@ public sealed class LocalCrashLog : IFirebase
 
     public const long k_defaultMaxBytes = 4L * 1024 * 1024;
 
-    /// <summary>"crash.log" in the per-user data folder (a test run's own folder when it replaced it).</summary>
-    public static string DefaultPath() => Path.Combine(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), "crash.log");
+    /// <summary>"crash.log" in the game's data folder.</summary>
+    public static string DefaultPath() => Path.Combine(Orrowin.shell.GameBoot.DataFolder, "crash.log");
 
     /// <summary>Keeps the line for the trail of the next exception; nothing is written.</summary>
     public void Log(string text)

@@ -1,4 +1,5 @@
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.platform;
 
@@ -87,12 +88,20 @@ public sealed class NativeAndroid : INative
 /// </summary>
 public static class NativeMgr
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public INative? s_ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>The dialog's answers: the confirm button, the cancel button, closed without either.</summary>
     public const int k_answerConfirm = 0;
     public const int k_answerCancel = 1;
     public const int k_answerDropped = -1;
 
-    private static INative? s_ins;
+    private static INative? s_ins { get => F.s_ins; set => F.s_ins = value; }
 
     public static INative Ins
     {

@@ -1,8 +1,10 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.board;
 using Orrowin.Engine;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.maps;
@@ -25,9 +27,40 @@ public static class BoardScene
     public const float k_startCameraSize = 4f;
 
     /// <summary>The camp's additive maps (its premium lands), merged into its map in this order.</summary>
-    public static readonly string[] s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToArray();
+    public static readonly ImmutableArray<string> s_campAdditiveMaps = Enumerable.Range(2, 8).Select(n => MapData.k_levelsFolder + Globals.k_homeLevelID + " - Add PL" + n).ToImmutableArray();
 
     private static readonly Color s_sky = new(132, 196, 226);
+
+    /// <summary>What one game's board scene built last.</summary>
+    private sealed class Built
+    {
+        public Board? Board;
+        public bool HomeArea;
+    }
+
+    private static Built B => GameContext.Current.Get<Built>();
+
+    /// <summary>The board of the scene that is up, which answers what lies under the pointer; none once its scene has gone.</summary>
+    public static Board? LiveBoard => B.Board;
+
+    /// <summary>Whether the board built last is a home area (an away level before any board is built).</summary>
+    public static bool InHomeArea => B.HomeArea;
+
+    /// <summary>The board object under a screen point, on the board of the scene that is up.</summary>
+    public static object? ObjectUnderScreenPoint(Vector2 screen) => LiveBoard is { } board ? BoardPointer.ObjectAtScreenPoint(board, screen) : null;
+
+    /// <summary>The board cell under a world point, on the board of the scene that is up.</summary>
+    public static object? CellUnderWorldPoint(Vector3 world) => LiveBoard?.GetCell(world.X, world.Y);
+
+    /// <summary>The scene of the board has gone: nothing lies under the pointer any more.</summary>
+    internal static void BoardGone(Board? board)
+    {
+        Built built = B;
+        if (board == null || ReferenceEquals(built.Board, board))
+        {
+            built.Board = null;
+        }
+    }
 
     /// <summary>
     /// Builds the board of the level into the active scene. A map that cannot be read is reported and gives
@@ -40,7 +73,7 @@ public static class BoardScene
     {
         if (host.GetModule<RenderModule>() is { } render)
         {
-            render.SetSortingLayers(BoardView.s_sortingLayers);
+            render.SetSortingLayers([.. BoardView.s_sortingLayers]);
         }
         var cameraObject = new SceneObject(host, "Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 0f, CameraManager.k_cameraZ);
@@ -62,7 +95,7 @@ public static class BoardScene
         Board board = boardObject.AddComponent<Board>();
         GUI_InWorld.CreateUnder(boardObject);
         // The board's objects are made while it is built: they already know whether they are in a home area.
-        ObjectPlay.IsInHomeArea = () => home;
+        B.HomeArea = home;
         board.LoadNewBoard(owner, map);
         camera.ConfigureForLevel(board.BoundsRect);
         if (board.m_cameraStartPoint is Vector2 start)
@@ -75,9 +108,8 @@ public static class BoardScene
         {
             InputManager.Attach(input);
         }
-        InputManager.ObjectUnderScreenPointQuery = screen => BoardPointer.ObjectAtScreenPoint(board, screen);
-        InputManager.CellUnderWorldPointQuery = world => board.GetCell(world.X, world.Y);
-        new SceneObject(host, "BoardInput").AddComponent<BoardInputHooks>();
+        B.Board = board;
+        new SceneObject(host, "BoardInput").AddComponent(new BoardInputHooks { Board = board });
         // The interface services of the level: the points counter and the developer message window.
         new SceneObject(host, "GuiManager").AddComponent<GuiManager>();
         HUD_MergeHint.Create(host);
@@ -104,10 +136,12 @@ public static class BoardScene
 /// </summary>
 public sealed class BoardInputHooks : Component
 {
+    /// <summary>The board whose scene this is.</summary>
+    public Board? Board { get; init; }
+
     protected override void OnDestroy()
     {
         MasterObjectMover.Instance.SceneChangeCleanup();
-        InputManager.ObjectUnderScreenPointQuery = null;
-        InputManager.CellUnderWorldPointQuery = null;
+        BoardScene.BoardGone(Board);
     }
 }

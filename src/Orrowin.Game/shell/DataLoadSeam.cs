@@ -1,4 +1,5 @@
 using System.Collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.shell;
@@ -11,10 +12,18 @@ namespace Orrowin.shell;
 /// </summary>
 public static class DataLoadSeam
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool s_summaryWritten;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>"owner: what" of every loader that reported in this run, in order.</summary>
     public static readonly List<string> Reported = new();
 
-    private static bool s_summaryWritten;
+    private static bool s_summaryWritten { get => F.s_summaryWritten; set => F.s_summaryWritten = value; }
 
     public static void NotBuilt(string owner, string what)
     {

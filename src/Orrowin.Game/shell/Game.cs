@@ -169,6 +169,9 @@ public sealed partial class Game : Component
     public static Func<bool> BackKeyReleased { get => s_backKeyReleasedHook.Value; set => s_backKeyReleasedHook.Value = value; }
     private static readonly Hook<Func<bool>> s_backKeyReleasedHook = new("Game.BackKeyReleased");
 
+    /// <summary>The watcher of the back key on the game object (none on a host without input).</summary>
+    public BackKeyWatcher? BackKey { get; private set; }
+
     /// <summary>The debug options panel is open or a rewarded video plays: the late input step stands still (the debug panel and ads set it).</summary>
     public static Func<bool> IsDebugPanelOrRewardedVideoShowing { get => s_isDebugPanelOrRewardedVideoShowingHook.Value; set => s_isDebugPanelOrRewardedVideoShowingHook.Value = value; }
     private static readonly Hook<Func<bool>> s_isDebugPanelOrRewardedVideoShowingHook = new("Game.IsDebugPanelOrRewardedVideoShowing");
@@ -310,7 +313,7 @@ public sealed partial class Game : Component
         Host.Quitting += ReleasePublisherWeb;
         if (Host.GetModule<Orrowin.Engine.Input.InputModule>() is { } input)
         {
-            BackKeyReleased = SceneObject.AddComponent<BackKeyWatcher>().Released;
+            BackKey = SceneObject.AddComponent<BackKeyWatcher>();
             InputManager.Attach(input);
             Orrowin.debug.ConsoleCommands.MapButtons(input);
             SceneObject.AddComponent<Orrowin.debug.ConsoleCommandsKeeper>();

@@ -134,6 +134,13 @@ public sealed class GameBootOptions
     public string? DataFolder { get; init; }
 
     /// <summary>
+    /// Opens the credential store of the data folder (none: the run keeps its secrets in memory): the OS key store,
+    /// failing that an owner-only file (<see cref="Orrowin.platform.CredentialStore.OpenDefault"/>). Test runs give
+    /// a temporary store, so that no test reaches the key store of whoever runs them.
+    /// </summary>
+    public Func<string?, Orrowin.platform.ICredentialStore> Credentials { get; init; } = Orrowin.platform.CredentialStore.OpenDefault;
+
+    /// <summary>
     /// Enter the game as soon as the login screen is ready, without waiting for "Play" (tests, and runs
     /// of a fixed number of frames, which no one clicks through). Not set: auto-play exactly when the
     /// process was started with a frame limit ("--frames N").
@@ -203,6 +210,13 @@ public static class GameBoot
     private static Booted B => GameContext.Current.Get<Booted>();
 
     public static GameBootOptions Options { get => B.Options; private set => B.Options = value; }
+
+    /// <summary>
+    /// The game's data folder: the one its host was booted on, else its host's device folder, else the platform's
+    /// per-user folder (code that runs with no game of its own).
+    /// </summary>
+    public static string DataFolder => Options.DataFolder is { Length: > 0 } booted ? booted
+        : GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
 
     public static WebRequests? EventServer { get => B.EventServer; private set => B.EventServer = value; }
 

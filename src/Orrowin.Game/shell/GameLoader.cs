@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
@@ -36,7 +37,7 @@ public sealed class GameLoader : Component
     public static readonly Color k_barFillColor = new(246, 196, 82);
     public static readonly Color k_textColor = new(236, 240, 250);
 
-    public static readonly string[] s_loadingTexts = Enumerable.Range(0, k_hintCount).Select(i => "LoadText/Load_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    public static readonly ImmutableArray<string> s_loadingTexts = Enumerable.Range(0, k_hintCount).Select(i => "LoadText/Load_" + i.ToString(CultureInfo.InvariantCulture)).ToImmutableArray();
 
     /// <summary>The loading screen of one booted game.</summary>
     private sealed class State

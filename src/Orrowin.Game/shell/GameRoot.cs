@@ -44,9 +44,9 @@ namespace Orrowin.shell;
 /// (<see cref="s_installers"/>, the one ordered list), grouped within it by the holder that declares it. A hook
 /// points at its owner, or, where a party outside the game answers it, at a stand-in named in
 /// <see cref="Seams"/> at the end of this file, so the seams of the game are one list. Nothing
-/// else installs a hook (a board scene sets only what belongs to the board it builds: the home area, the
-/// pointer queries; a screen sets only what it shows: the points label), and reading a hook that was not
-/// installed is an error naming it (<see cref="Hook"/>).
+/// else installs a hook: where the answer depends on a scene (the board's home area and pointer queries, the
+/// points label a screen shows), the hook installed here reads that scene's state in the game's context. Reading
+/// a hook that was not installed is an error naming it (<see cref="Hook"/>).
 ///
 /// A hook's value is its game's: every <see cref="GameContext"/> is born with the hooks of
 /// <see cref="InstallHooks"/> (a host's context when the host first asks for it, the detached one of code
@@ -197,8 +197,8 @@ public static partial class GameRoot
     /// <summary>ObjectPlay (per game): the place, the pause and merge options of the game, the mover, the wallet, tips and analytics.</summary>
     internal static void InstallObjectPlay(GameContext context)
     {
-        // No board yet: an away level. The board scene sets the home area of each board it builds.
-        ObjectPlay.IsInHomeArea = static () => false;
+        // The board built last says whether it is a home area (no board yet: an away level).
+        ObjectPlay.IsInHomeArea = static () => BoardScene.InHomeArea;
         ObjectPlay.IsScorePuzzleEventLevel = static () => Game.InAnEventArea_Type2_ScorePuzzle;
         ObjectPlay.IsPaused = static () => Game.IsSimulationPaused;
         ObjectPlay.CampMergeRequiresOverlapToInitiate = static () => Game.CampMergeRequiresOverlapToInitiate;
@@ -255,6 +255,9 @@ public static partial class GameRoot
         // The level's scroll lock is the camera's: with it on, a press near the screen's edge still selects.
         MasterObjectMover.ScrollLockActive = static () => CameraManager.Instance?.isLocked == true;
 
+        // The board of the scene that is up answers what lies under the pointer.
+        InputManager.ObjectUnderScreenPointQuery = BoardScene.ObjectUnderScreenPoint;
+        InputManager.CellUnderWorldPointQuery = BoardScene.CellUnderWorldPoint;
         CameraManager.IsObjectMoverDragging = MasterObjectMover.IsDraggingObject;
         CameraManager.PressBelongsToObjectMover = static () =>
             InputManager.allowDrag && MasterObjectMover.MainActionDownInsideSelectionArea()
@@ -306,9 +309,9 @@ public static partial class GameRoot
         GuiManager.UIVFXCamera = GuiManager.CameraOfTheScene;
         GuiManager.GameInputSwitch = static enabled => InputManager.Enabled = enabled;
         GuiManager.CurrentLevel = static () => Game.Instance?.CurrentLevel;
-        // No level interface yet: no points label; the interface's points counter sets both while it shows.
-        GuiManager.PointsLabel = static () => null;
-        GuiManager.PointsFlyTarget = static () => null;
+        // The points counter the interface shows (none outside a board's screens).
+        GuiManager.PointsLabel = static () => HUD_Points.Showing?.NumberLabel;
+        GuiManager.PointsFlyTarget = static () => HUD_Points.Showing?.Number?.SceneObject;
         GuiManager.EggBankFlyTarget = InLevel_UIEventHandler.EggBankButtonTarget;
         GuiManager.PlayBonusPointsTick = GuiManager.PlayBonusPointsTickSound;
     }
@@ -343,11 +346,12 @@ public static partial class GameRoot
     {
         // Monster: the dragons fight the enemies of the board (none while there is no board).
         Monster.LivingEnemies = static () => Enemy.Enemies;
-        // BundleDownloaderQueue, AtlasConfig: no asset bundle manager, no bundle atlases.
-        BundleDownloaderQueue.SetBundleFailed = BundleDownloaderQueue.NoBundleRecord;
-        AtlasConfig.AtlasResolver = AtlasConfig.NoBundleAtlas;
-        // ReraderIppConfig: no player record, the switch reads as unset.
-        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
+        // BundleDownloaderQueue: a failed download marks the bundle of the game's asset bundle manager.
+        BundleDownloaderQueue.SetBundleFailed = static name => AssetBundleMgr.Instance.MarkFailed(name);
+        // AtlasConfig: atlases load through the resolver's loader once it has started (none before).
+        AtlasConfig.AtlasResolver = SpriteAtlasResolver.ResolveAtlas;
+        // ReraderIppConfig: the switch of the game object's player record (unset while there is no game object).
+        ReraderIppConfig.s_lurioSource = static () => Game.Instance?.player.isLurioEnabled;
     }
 
     /// <summary>The clocks the game reads its time from (tests pin them).</summary>
@@ -387,8 +391,8 @@ public static partial class GameRoot
         // QoServices: a deletion of the player's data erases the save files and the sync store's rows.
         QoServices.DeleteAllBinaryFiles = QoServices.DeleteSaveFiles;
         QoServices.ClearAllSyncData = QoServices.ClearSyncData;
-        // QoApp: no core services until QoServices.Init puts in its table.
-        QoApp.CoreServices = static _ => Array.Empty<KeyValuePair<Type, IService>>();
+        // QoApp: the core services (persistency, user, analytics, data policy) once QoServices.Init has started them.
+        QoApp.CoreServices = QoServices.StartedCoreServices;
         // FirstSceneStartUp: the thread pool's limits.
         FirstSceneStartUp.SetThreadPoolLimits = FirstSceneStartUp.DefaultThreadPoolLimits;
         // AppLoader: the update dialog and the store page.
@@ -415,7 +419,8 @@ public static partial class GameRoot
         Game.OpenStorePage = Game.DefaultOpenStorePage;
         Game.ShowRestartNotice = Game.DefaultRestartNotice;
         Game.IsLogin = static () => AuthMgr.Instance.IsLogin();
-        Game.BackKeyReleased = static () => false;
+        // The back key as the game object's watcher sees it (never released on a host without input).
+        Game.BackKeyReleased = static () => Game.Instance?.BackKey is { IsDestroyed: false } watcher && watcher.Released();
         // The debug panel and a playing rewarded video hold the late input step.
         Game.IsDebugPanelOrRewardedVideoShowing = static () => Orrowin.debug.DebugPanel.Showing || QoAds.IsPlayingRewardVideo();
         Game.AudioManagerLoaded = static () => GameAudio.Decided;
@@ -568,8 +573,13 @@ public static partial class GameRoot
         // HUD_OrbSorting, HomeMusicSelection: toasts.
         HUD_OrbSorting.Toast = static text => ToastMgr.Instance?.Toast(text);
         HomeMusicSelection.Toast = HomeMusicSelection.DefaultToast;
-        // CameraManager: the scenes with the debug text.
+        // CameraManager: the scenes with the debug text, and the debug labels it writes into while they show.
         CameraManager.InDebugTextScene = static () => Game.InLevelOrHome || Game.InWorld;
+        CameraManager.ScreenDebugLabels = Orrowin.debug.CameraDebugLabels.ShownCameraLabels;
+        // HeadIconScrollItem: a chosen head goes to the camp display; in the book's index, the breed is the tab the
+        // book opens next (the item then closes the index, and the book comes back).
+        Orrowin.ui.dialogs.HeadIconScrollItem.iconCallback = static image => InLevel_UIEventHandler.SetHeadIcon(image);
+        Orrowin.ui.dialogs.HeadIconScrollItem.DragonBookCallback = static breedId => Orrowin.liveops.dragonbook.DragonBookView.NextTabName = breedId;
         // Accelerometer: a desktop has none.
         Accelerometer.DeviceAcceleration = Seams.NoAccelerometer;
     }

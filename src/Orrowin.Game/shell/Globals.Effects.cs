@@ -66,7 +66,7 @@ public static partial class Globals
     }
 
     /// <summary>How many fireworks were started since the last reset (the developer's count, tests).</summary>
-    public static int FireworksPlayed { get; private set; }
+    public static int FireworksPlayed { get => F.FireworksPlayed; private set => F.FireworksPlayed = value; }
 
     private static void PlayOneFirework(Vector3 position)
     {

@@ -1,3 +1,4 @@
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.shell;
@@ -5,6 +6,16 @@ namespace Orrowin.shell;
 /// <summary>Weighted and uniform random helpers and design-data conversions of the foundation.</summary>
 public static partial class Globals
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Orrowin.foundation.collections.UberDictionary<Orrowin.economy.wallet.CurrencyID, int> CurrencyBaseStorageAmounts = NewStorageTable();
+        public int FireworksPlayed;
+        public bool PrintClickedObjects;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>A key drawn by weight; the first key whose running sum reaches r from 0 to the total.</summary>
     public static T? RandomElementWeighted<T>(IDictionary<T, float>? weights) where T : notnull
     {

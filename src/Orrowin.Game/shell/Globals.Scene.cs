@@ -44,7 +44,7 @@ public static partial class Globals
     public const string k_rootTemplate = "Root";
 
     /// <summary>Shows "Object clicked: " + name for every object hit under the pointer (developer switch).</summary>
-    public static bool PrintClickedObjects;
+    public static bool PrintClickedObjects { get => F.PrintClickedObjects; set => F.PrintClickedObjects = value; }
 
     private static readonly List<Collider2D> s_hitScratch = new();
 

@@ -31,7 +31,7 @@ public static partial class Globals
     public const int k_boosterBaseStorage = 99;
 
     public static bool loaded;
-    public static UberDictionary<CurrencyID, int> CurrencyBaseStorageAmounts = NewStorageTable();
+    public static UberDictionary<CurrencyID, int> CurrencyBaseStorageAmounts { get => F.CurrencyBaseStorageAmounts; set => F.CurrencyBaseStorageAmounts = value; }
     public static float k_chanceToGetFreeItemOnLevelRecomplete;
     public static bool DropBonusPoints_InHomeLevels;
     public static bool DropBonusPoints_InAwayLevels;

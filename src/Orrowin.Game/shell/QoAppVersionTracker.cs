@@ -86,13 +86,23 @@ public sealed class EmptyVersionChangeMigrator : AbstractVersionChangeMigrator
 /// </summary>
 public static class QoAppVersionTracker
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public VersionTrackData? TrackData;
+        public IPersistencyService? s_db;
+        public bool s_initialized;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_trackDataKey = "sttg/coreapp/versiontrackdata";
     public const string k_migratorMapKey = "versionchangemigratormap";
     public const string EMPTY_VERSION = "0.0.0";
     public const int EMPTY_BUILD_NUMBER = 0;
 
-    private static bool s_initialized;
-    private static IPersistencyService? s_db;
+    private static bool s_initialized { get => F.s_initialized; set => F.s_initialized = value; }
+    private static IPersistencyService? s_db { get => F.s_db; set => F.s_db = value; }
     private static readonly Dictionary<string, IVersionChangeMigrator> s_migratorMap = new(StringComparer.Ordinal);
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoAppVersionTracker));
 
@@ -113,7 +123,7 @@ public static class QoAppVersionTracker
     public static Func<long> UnixNow { get => s_unixNowHook.Value; set => s_unixNowHook.Value = value; }
     private static readonly Hook<Func<long>> s_unixNowHook = new("QoAppVersionTracker.UnixNow");
 
-    public static VersionTrackData? TrackData { get; set; }
+    public static VersionTrackData? TrackData { get => F.TrackData; set => F.TrackData = value; }
 
     public static bool Initialized => s_initialized;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 
@@ -56,6 +57,18 @@ public sealed class HUD_Points : Component
         OnEnable();
     }
 
+    /// <summary>The counter a game's interface shows now (the one enabled last), if any.</summary>
+    private sealed class Shown
+    {
+        public HUD_Points? Hud;
+    }
+
+    /// <summary>The counter shown in the calling code's game, if any: its number is where the interface ticks the points.</summary>
+    public static HUD_Points? Showing => GameContext.Current.Get<Shown>().Hud;
+
+    /// <summary>The counter's number as the interface writes it.</summary>
+    public ITextLabel? NumberLabel { get; private set; }
+
     protected override void OnEnable()
     {
         if (Number == null)
@@ -63,18 +76,19 @@ public sealed class HUD_Points : Component
             return;
         }
         Level.PointsChanged -= OnPointsChanged;
-        ITextLabel label = new UiLabelText(Number!);
-        SceneObject target = Number!.SceneObject;
-        GuiManager.PointsLabel = () => label;
-        GuiManager.PointsFlyTarget = () => target;
+        NumberLabel ??= new UiLabelText(Number!);
+        GameContext.Current.Get<Shown>().Hud = this;
         Level.PointsChanged += OnPointsChanged;
     }
 
     protected override void OnDisable()
     {
         Level.PointsChanged -= OnPointsChanged;
-        GuiManager.PointsLabel = static () => null;
-        GuiManager.PointsFlyTarget = static () => null;
+        Shown shown = GameContext.Current.Get<Shown>();
+        if (ReferenceEquals(shown.Hud, this))
+        {
+            shown.Hud = null;
+        }
     }
 
     private static void OnPointsChanged(Level level, int delta, bool isBonusPoints)

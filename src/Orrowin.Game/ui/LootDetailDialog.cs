@@ -4,6 +4,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -23,8 +24,16 @@ public sealed class LootDetailDefinition : ModalDialogDefinition
 /// <summary>One item cell of the loot detail dialog: the item's name and level, and its choose mark.</summary>
 public sealed class Component_LootDetailItem : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool NeedChosenItem;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Set to false whenever a dialog opens.</summary>
-    public static bool NeedChosenItem;
+    public static bool NeedChosenItem { get => F.NeedChosenItem; set => F.NeedChosenItem = value; }
 
     public string prefabName = "";
     public UiButton? button;

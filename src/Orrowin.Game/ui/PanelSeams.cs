@@ -96,8 +96,16 @@ public sealed class Component_WUI_IsModal : Component
 /// </summary>
 public static class BackKeyClosers
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int s_handledFrame = -1;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private static readonly List<Component> s_open = new();
-    private static int s_handledFrame = -1;
+    private static int s_handledFrame { get => F.s_handledFrame; set => F.s_handledFrame = value; }
 
     public static int Count => s_open.Count;
 

@@ -67,11 +67,11 @@ internal static class CampPlacement
     private static DrawnObject BuildWithBuilders(GameDriver game, string saveId)
     {
         int sites = DrawnObject.Buildables.Count;
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         game.Frames(2);
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_rowPrefix + saveId);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_rowPrefix + saveId);
         game.Frames(2);
-        game.Click(Orrowin.economy.Component_WUI_BuildMenu.k_buttonName);
+        game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         Orrowin.objects.components.Component_Constructible site = Orrowin.objects.components.Component_Constructible.Of(DrawnObject.Buildables.Skip(sites).Single())!;
         game.Until(() => site.Done || site.m_progressMeter?.SpeedUpButton != null, "a builder dragon at the " + saveId + " site", 60 * 60);
         if (!site.Done)

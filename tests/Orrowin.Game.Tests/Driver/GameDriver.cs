@@ -286,7 +286,6 @@ public sealed partial class GameDriver : IDisposable
         if (!m_options.SideBySide)
         {
             GameStatics.ResetAll();
-            DeviceInfo.DataFolderOverride = DataFolder;
         }
         Host = new GameHost(Clock);
         m_tutorialSwitchApplied = false;
@@ -346,6 +345,7 @@ public sealed partial class GameDriver : IDisposable
             EventCdnBaseAddress = m_options.Server == null ? null : m_options.Server.TrimEnd('/') + "/",
             HttpHandler = m_options.Http,
             DataFolder = DataFolder,
+            Credentials = TestAssemblySetup.TemporaryCredentials,
             Sounds = sounds,
             CreateSyncManager = m_options.SyncManager ?? (static () => new Orrowin.save.storage.sqlite.QoSyncManagerSQLite()),
             // The driver answers the data-policy dialogs itself, through the player's input (or leaves them to the test).
@@ -686,7 +686,6 @@ public sealed partial class GameDriver : IDisposable
         if (!m_options.SideBySide)
         {
             GameStatics.ResetAll();
-            DeviceInfo.DataFolderOverride = DataFolder;
         }
     }
 

@@ -95,7 +95,9 @@ public sealed class GameDriverTests
         Assert.NotNull(timer);
         Assert.InRange((timers.UtcNow() - timer!.ActivationTime).TotalSeconds, 120, 130);
         Assert.False(timer.IsComplete(timers.UtcNow()));
-        Assert.Equal(folder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
+        // The folder is the host's: the game's files go there, and the process-wide fallback stays the test run's.
+        Assert.Equal(folder, game.Read(static () => Orrowin.shell.GameBoot.DataFolder));
+        Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Orrowin.Engine.Platform;
@@ -6,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
 using Orrowin.shell;
+using Orrowin.shell.input;
 using Orrowin.shell.mover;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -63,6 +65,63 @@ public sealed class GameRootTests : IDisposable
         Assert.Contains("Orrowin.shell.mover.MasterObjectMover+Hooks.Tapped", read);
         Assert.Contains("Orrowin.foundation.presentation.GuiManager.MainCamera", read);
         Assert.True(missing.Count == 0, string.Join("\n", missing));
+    }
+
+    /// <summary>
+    /// Hooks another hand sets on purpose: the driver pins the device clock and keeps the thread pool as it is;
+    /// the level interface still sets the shop pips and the fog panel of the level it shows.
+    /// </summary>
+    private static readonly string[] s_setOnPurpose =
+    [
+        "Orrowin.foundation.time.QoDate.Clock",
+        "Orrowin.shell.FirstSceneStartUp.SetThreadPoolLimits",
+        "Orrowin.economy.Currencies.ShopPipsRefresh",
+        "Orrowin.board.Component_FogArea.InfoPanelRequested",
+    ];
+
+    [Fact]
+    public void Playing_in_the_camp_leaves_every_hook_as_the_root_installed_it()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        game.Frames(30);
+        Assert.True(game.Read(() => ObjectPlay.IsInHomeArea()));
+        Assert.NotNull(game.Read(() => GuiManager.PointsLabel()));
+        Assert.NotNull(game.Read(() => InputManager.CellUnderWorldPointQuery!(new Vector3(Orrowin.board.Board.MapGridToWorld(game.Board.AllCells.First().m_xIndex + 0.5f, game.Board.AllCells.First().m_yIndex + 0.5f), 0f))));
+        Dictionary<string, object?> played = game.Read(ValuesOfEveryHook);
+
+        Dictionary<string, object?> born;
+        using (new GameContext().Enter())
+        {
+            born = ValuesOfEveryHook();
+        }
+        string[] replaced = played.Where(h => !Equals(h.Value, born[h.Key]) && !s_setOnPurpose.Contains(h.Key))
+            .Select(h => h.Key).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(replaced.Length == 0, "Set outside the composition root:\n" + string.Join("\n", replaced));
+
+        // The board's answers follow the scene: none under the pointer on the world map, the home area kept until the next board.
+        game.ToWorldMap();
+        game.Frames(10);
+        Assert.Null(game.Read(() => InputManager.ObjectUnderScreenPointQuery!(Vector2.Zero)));
+        Assert.Null(game.Read(() => InputManager.CellUnderWorldPointQuery!(Vector3.Zero)));
+        Assert.Null(game.Read(() => GuiManager.PointsLabel()));
+    }
+
+    private static Dictionary<string, object?> ValuesOfEveryHook()
+    {
+        var values = new Dictionary<string, object?>(StringComparer.Ordinal);
+        foreach ((string name, _, Func<object?> value) in Hooks(typeof(Orrowin.shell.Game).Assembly))
+        {
+            try
+            {
+                values[name] = value();
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is HookNotInstalledException)
+            {
+                values[name] = null;
+            }
+        }
+        return values;
     }
 
     [Fact]

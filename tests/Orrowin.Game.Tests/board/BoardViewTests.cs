@@ -23,7 +23,7 @@ public sealed class BoardViewTests : BoardTestBase
             m_graphics.AddSprite(s, 128, s.StartsWith("CellSide", StringComparison.Ordinal) ? 100 : 64);
         }
         m_render = m_host.AddModule(new RenderModule(m_graphics));
-        m_render.SetSortingLayers(BoardView.s_sortingLayers);
+        m_render.SetSortingLayers([.. BoardView.s_sortingLayers]);
         m_board.InitGrid(w, h);
         for (int x = 0; x < w; x++)
         {

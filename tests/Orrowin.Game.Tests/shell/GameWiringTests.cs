@@ -121,7 +121,7 @@ public sealed class GameWiringTests : ShellTestBase
         var http = new ReplyHandler();
         WexaTermUpdate.Server = new WebRequests(new WebEndpoint(new Uri("https://app.example.test")), null, http);
         Directory.CreateDirectory(m_folder);
-        GameBoot.Install(m_host, new GameBootOptions { DataFolder = m_folder, AutoPlay = false, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
+        GameBoot.Install(m_host, new GameBootOptions { DataFolder = m_folder, Credentials = TestAssemblySetup.TemporaryCredentials, AutoPlay = false, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
 
         Assert.True(FramesUntil(() => http.Forms.Count > 0));
         Assert.Contains("hardCore=", http.Forms[0]);

@@ -44,7 +44,7 @@ public sealed class ShellFlowTests : ShellTestBase
         string folder = Path.Combine(Path.GetTempPath(), "orrowin-boot-" + Guid.NewGuid().ToString("N"));
         try
         {
-            BootToGameLoader(new GameBootOptions { DataFolder = folder, AutoPlay = true });
+            BootToGameLoader(new GameBootOptions { DataFolder = folder, Credentials = TestAssemblySetup.TemporaryCredentials, AutoPlay = true });
             Assert.Equal(GameStateID.WorldMap, G.GameState);
             Orrowin.data.LanguageManager.PlayerSelectedNewLanguage("Deutsch");
             Assert.IsType<EnginePreferences>(PlayerPrefs.Store);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -22,7 +23,7 @@ public static partial class Utils
     public static readonly TimeSpan k_holidayTimeout = TimeSpan.FromSeconds(10);
     public const long k_maxHolidayReplyBytes = 16 * 1024;
 
-    private static readonly int[] s_daysInMonth = [31, 28, 31, 30, 31, 30, 31, 31, 30, 31, 30, 31];
+    private static readonly ImmutableArray<int> s_daysInMonth = [31, 28, 31, 30, 31, 30, 31, 31, 30, 31, 30, 31];
 
     private sealed class State
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.objects;
 using Orrowin.save.records;
@@ -14,11 +15,19 @@ namespace Orrowin.creatures.dragons;
 /// </summary>
 public static class DragonHoldings
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<Monster>? OnLetOut;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>The held dragons by guid: the homes' and the work's together.</summary>
     public static Dictionary<ulong, MonsterInfo> InActiveMonsters => Monster.InActiveMonsters;
 
     /// <summary>Raised when a dragon was let out again (the tests and the dragon book listen).</summary>
-    public static event Action<Monster>? OnLetOut;
+    public static event Action<Monster>? OnLetOut { add => F.OnLetOut += value; remove => F.OnLetOut -= value; }
 
     /// <summary>Takes the dragon off the board into a record with the state it is held in.</summary>
     public static MonsterInfo TakeOffBoard(Monster dragon, MonsterStateID state, ulong houseId = 0)
@@ -67,9 +76,9 @@ public static class DragonHoldings
         dragon.MarkActive();
         objects.ObjectAnim.PlayNewObjectAppear(dragon);
         OwnedMonsterManager.MarkDirty();
-        OnLetOut?.Invoke(dragon);
+        F.OnLetOut?.Invoke(dragon);
         return dragon;
     }
 
-    public static void ResetStatics() => OnLetOut = null;
+    public static void ResetStatics() => F.OnLetOut = null;
 }

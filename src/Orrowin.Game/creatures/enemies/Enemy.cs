@@ -28,6 +28,14 @@ public enum BeingSubState_InteractingWithCellStateID { NONE = 0, EnRoute = 1, Ju
 /// </summary>
 public sealed class Enemy : Being
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<Enemy>? OnKilled;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const float k_wanderChanceIfOverDeadTiles = 0.8f;
     public static readonly RangeF k_spawnIdleTimeRange = new(4f, 10f);
     public static readonly RangeF k_scaleVariation = new(0.8f, 1.2f);
@@ -46,7 +54,7 @@ public sealed class Enemy : Being
     }
 
     /// <summary>Raised when an enemy dies of its wounds (the tests and the heads-up count kills).</summary>
-    public static event Action<Enemy>? OnKilled;
+    public static event Action<Enemy>? OnKilled { add => F.OnKilled += value; remove => F.OnKilled -= value; }
 
     public SceneObject? m_EyesEvil;
     public EnemyStateID EnemyState = EnemyStateID.Idle;
@@ -619,7 +627,7 @@ public sealed class Enemy : Being
     public override void DieFromNoHP()
     {
         VadodadKilled();
-        OnKilled?.Invoke(this);
+        F.OnKilled?.Invoke(this);
         base.DieFromNoHP();
     }
 
@@ -661,6 +669,6 @@ public sealed class Enemy : Being
     public static void ResetEnemyStatics()
     {
         Enemies.Clear();
-        OnKilled = null;
+        F.OnKilled = null;
     }
 }

@@ -3,6 +3,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -436,6 +437,14 @@ public sealed class EnemyDirector : Component
 /// </summary>
 public sealed class EnemySpawnNexus : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<DrawnObject, Enemy>? OnEnemyOut;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public static readonly RangeF k_spawnDelayRange = new(2f, 4f);
     /// <summary>How long the open portal stays after its enemy is out, before it closes.</summary>
     public const float k_closeAfterSeconds = 1.5f;
@@ -446,7 +455,7 @@ public sealed class EnemySpawnNexus : Component
     public bool m_spawned;
 
     /// <summary>The enemy a portal let out (portal, enemy).</summary>
-    public static event Action<DrawnObject, Enemy>? OnEnemyOut;
+    public static event Action<DrawnObject, Enemy>? OnEnemyOut { add => F.OnEnemyOut += value; remove => F.OnEnemyOut -= value; }
 
     public float SpawnDelayLeft => m_spawnDelay.TimeLeft;
 
@@ -539,7 +548,7 @@ public sealed class EnemySpawnNexus : Component
             combat.CreatureSounds.PlayAt(s_laugh, m_owner.Position);
         }
         ObjectAnim.PlayNewEnemyAppear(enemy);
-        OnEnemyOut?.Invoke(m_owner, enemy);
+        F.OnEnemyOut?.Invoke(m_owner, enemy);
     }
 
     public SaveData_EnemyNexus GetSaveDataObject() => new() { m_enemyPrefabName = m_enemyPrefabName, m_spawned = m_spawned };
@@ -555,5 +564,5 @@ public sealed class EnemySpawnNexus : Component
         }
     }
 
-    public static void ResetStatics() => OnEnemyOut = null;
+    public static void ResetStatics() => F.OnEnemyOut = null;
 }

@@ -19,6 +19,14 @@ namespace Orrowin.creatures.workers;
 /// </summary>
 public sealed class Component_ElfWorkerBar : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<Component_ElfWorkerBar, Monster?>? OnWorkExpired;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string prefabName = "WUI_InWorld_ProgressMeter_FarmLand";
 
     /// <summary>The timer service of the work; none while the services are not up (the bar then waits).</summary>
@@ -29,7 +37,7 @@ public sealed class Component_ElfWorkerBar : Component
         ServiceLocator.Instance.HasService<ITimerService>() ? QoServices.GetTimerService() : null;
 
     /// <summary>The work of a bar ran out and its elf came back (bar, elf or none).</summary>
-    public static event Action<Component_ElfWorkerBar, Monster?>? OnWorkExpired;
+    public static event Action<Component_ElfWorkerBar, Monster?>? OnWorkExpired { add => F.OnWorkExpired += value; remove => F.OnWorkExpired -= value; }
 
     private DrawnObject? m_drawnObject;
     public string iconName = "";
@@ -403,7 +411,7 @@ public sealed class Component_ElfWorkerBar : Component
         {
             EngineLog.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "探索完成,但是找不到对应的精灵:{0}", monsterGuid));
         }
-        OnWorkExpired?.Invoke(this, elf);
+        F.OnWorkExpired?.Invoke(this, elf);
     }
 
     /// <summary>Runs the work-complete script; done when it ran (a later tap retries otherwise).</summary>
@@ -518,6 +526,6 @@ public sealed class Component_ElfWorkerBar : Component
 
     public static void ResetStatics()
     {
-        OnWorkExpired = null;
+        F.OnWorkExpired = null;
     }
 }

@@ -75,6 +75,14 @@ public sealed class WorkElfSelectDefinition : ModalDialogDefinition
 /// </summary>
 public static class ElfWorkDialogs
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool s_registered;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_workDialog = "work/ModalWorkDragon";
     public const string k_orderDialog = "work/ModalWorkOrder";
     public const string k_selectDialog = "work/ModalWorkSelect";
@@ -84,7 +92,7 @@ public static class ElfWorkDialogs
     public static readonly Vector2 k_selectSize = new(600f, 470f);
     private const float k_buttonW = 170f, k_buttonH = 48f;
 
-    private static bool s_registered;
+    private static bool s_registered { get => F.s_registered; set => F.s_registered = value; }
 
     /// <summary>Shows a player text: the toast channel, which tests replace.</summary>
     public static Action<string> Toast { get => s_toastHook.Value; set => s_toastHook.Value = value; }

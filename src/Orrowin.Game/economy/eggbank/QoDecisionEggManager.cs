@@ -1,3 +1,5 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.economy.eggbank;
 
 /// <summary>
@@ -6,13 +8,21 @@ namespace Orrowin.economy.eggbank;
 /// </summary>
 public static class QoDecisionEggManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public EggContentSlot SelectedSlot;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_drawsPerSlot = 10;
 
     /// <summary>The decision egg being resolved.</summary>
     public static QoEggBankItemDefinition? ProcessedEgg;
 
     /// <summary>The candidate the player picked; <see cref="EggContentSlot.None"/> when none.</summary>
-    public static EggContentSlot SelectedSlot;
+    public static EggContentSlot SelectedSlot { get => F.SelectedSlot; set => F.SelectedSlot = value; }
 
     private static readonly Dictionary<EggContentSlot, string?> _eggContentCache = new();
 

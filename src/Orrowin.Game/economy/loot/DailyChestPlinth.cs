@@ -5,6 +5,7 @@ using Orrowin.economy.eggbank;
 using Orrowin.economy.offers;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.foundation.time;
 using Orrowin.liveops;
@@ -22,6 +23,15 @@ namespace Orrowin.economy.loot;
 /// </summary>
 public sealed class QoDailyChestView : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Func<IReadOnlyList<string>> RollEggsForClaim = static () =>
+        QoEggBankManager.IsFeatureActive() ? QoEggBankItemDropManager.TrySpawnEggBankItems(QoEggBankItemDropEvent.DailyChest) : [];
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_meterTemplate = "WUI_InWorld_ProgressMeter_AlarmBonus";
     public const string k_flameSprite = "DailyChest_Flame";
     public const string k_waitingTerm = "Script/Event_Camp_Side_Button_Before";
@@ -46,8 +56,7 @@ public sealed class QoDailyChestView : Component
     private string? m_labelHours;
 
     /// <summary>The eggs a claim rolls for the egg bank: the bank's daily-chest draw, none while the bank is off.</summary>
-    public static Func<IReadOnlyList<string>> RollEggsForClaim { get; set; } = static () =>
-        QoEggBankManager.IsFeatureActive() ? QoEggBankItemDropManager.TrySpawnEggBankItems(QoEggBankItemDropEvent.DailyChest) : [];
+    public static Func<IReadOnlyList<string>> RollEggsForClaim { get => F.RollEggsForClaim; set => F.RollEggsForClaim = value; }
 
     public static QoDailyChestView? AddTo(DrawnObject plinth)
     {

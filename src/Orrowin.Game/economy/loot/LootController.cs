@@ -17,6 +17,15 @@ namespace Orrowin.economy.loot;
 /// </summary>
 public sealed class LootController : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int ColorRefreshes;
+        public Action<bool>? OnOrbToggled;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const byte SETTINGS_NUMBER = 1;
     public const byte SETTINGS_COLOR = 2;
     public const byte SETTINGS_LABEL = 4;
@@ -29,14 +38,14 @@ public sealed class LootController : Component
     private static readonly List<LootController> _controllers = new();
 
     /// <summary>Raised with the new hide-orbs value whenever the orbs' visibility is toggled.</summary>
-    public static event Action<bool>? OnOrbToggled;
+    public static event Action<bool>? OnOrbToggled { add => F.OnOrbToggled += value; remove => F.OnOrbToggled -= value; }
 
     /// <summary>Whether the player is in a home camp (hidden orbs hide only there).</summary>
     public static Func<bool> InAHomeArea { get => s_inAHomeAreaHook.Value; set => s_inAHomeAreaHook.Value = value; }
     private static readonly Hook<Func<bool>> s_inAHomeAreaHook = new("LootController.InAHomeArea");
 
     /// <summary>Colour refreshes done by the last colour change (all at once, or over frames).</summary>
-    public static int ColorRefreshes { get; private set; }
+    public static int ColorRefreshes { get => F.ColorRefreshes; private set => F.ColorRefreshes = value; }
 
     private DrawnObject? _drawnObject;
     private bool m_registered;
@@ -161,7 +170,7 @@ public sealed class LootController : Component
     /// <summary>Applies the hide-orbs switch to every orb, then tells the player.</summary>
     public static void ToggleOrbVisible()
     {
-        OnOrbToggled?.Invoke(PlayerSwitches.m_hideOrbs);
+        F.OnOrbToggled?.Invoke(PlayerSwitches.m_hideOrbs);
         foreach (LootController c in _controllers.ToArray())
         {
             c.OnMatchStateChanged();
@@ -197,7 +206,7 @@ public sealed class LootController : Component
     public static void ResetStatics()
     {
         _controllers.Clear();
-        OnOrbToggled = null;
+        F.OnOrbToggled = null;
         ColorRefreshes = 0;
     }
 }

@@ -6,6 +6,7 @@ using Orrowin.economy.shops;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
 using Orrowin.liveops.events;
@@ -38,6 +39,15 @@ public readonly record struct MysteryEggLoot(string prefabId, int weight, RangeI
 /// </summary>
 public sealed class Component_WUI_LootInfoButton : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots = static () =>
+        QoEggBankItemDropManager.MysteryEggLoots.Select(static l => new MysteryEggLoot(l.prefabId, l.weight, l.rangeDrop)).ToList();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_tapCount = "Script/LootDropRates_TapCount";
     public const string k_guaranteed = "Script/LootDropRates_GuaranteedReward";
     public const string k_body1 = "Script/LootDropRates_General_Body1";
@@ -57,8 +67,7 @@ public sealed class Component_WUI_LootInfoButton : Component
     public static Func<bool> FeatureSwitch { get; set; } = static () => ReraderIppConfig.LOOT_BOX_INFO_ENABLED;
 
     /// <summary>The egg bank's mystery items with their weights, as its design data lists them.</summary>
-    public static Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots { get; set; } = static () =>
-        QoEggBankItemDropManager.MysteryEggLoots.Select(static l => new MysteryEggLoot(l.prefabId, l.weight, l.rangeDrop)).ToList();
+    public static Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots { get => F.MysteryEggLoots; set => F.MysteryEggLoots = value; }
 
     public const float k_buttonSize = 34f;
 

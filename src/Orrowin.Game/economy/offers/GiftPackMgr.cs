@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.economy.store;
@@ -141,7 +142,7 @@ public static class GiftPackMgr
     public const string k_failed = "失败";
     /// <summary>The offer whose purchase started last, kept (flushed) under its gift pack id.</summary>
     public const string k_pendingPrefix = "giftPackPending_";
-    public static readonly string[] logPackId = ["ItemLimit_2022_B612Bag_1", "ItemLimit_2022_B612Bag_2", "ItemLimit_2022_B612Bag_3", "ItemLimit_2022_B612Bag_4"];
+    public static readonly ImmutableArray<string> logPackId = ["ItemLimit_2022_B612Bag_1", "ItemLimit_2022_B612Bag_2", "ItemLimit_2022_B612Bag_3", "ItemLimit_2022_B612Bag_4"];
 
     /// <summary>The purchase started last for a gift pack (uid 0: none is pending).</summary>
     public sealed class GiftMetaInfo

@@ -23,6 +23,14 @@ public enum ShopButtonID
 /// </summary>
 public sealed class ShopMenu_ItemDefinition
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Dictionary<CategoryID, long>? s_batchSums;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_DataResourceFileName = "_Data_Catalog - Shop";
 
     public static readonly IReadOnlyDictionary<int, ShopButtonID> TabIndexDict = new Dictionary<int, ShopButtonID>
@@ -167,7 +175,7 @@ public sealed class ShopMenu_ItemDefinition
     /// <summary>The weight of one object of the cost category: 3^(level − 1) from level 1, 1 at level 0, 0 below.</summary>
     public static long LevelWeight(int level) => level >= 1 ? k_levelWeights[Math.Min(level, k_levelWeights.Length - 1)] : level == 0 ? 1 : 0;
 
-    private static Dictionary<CategoryID, long>? s_batchSums;
+    private static Dictionary<CategoryID, long>? s_batchSums { get => F.s_batchSums; set => F.s_batchSums = value; }
     private static readonly Dictionary<CategoryID, long> s_batchTable = new();
 
     /// <summary>
@@ -295,9 +303,17 @@ public sealed class ShopMenu_ItemDefinition
 /// <summary>Permanent cost increments by tag, saved inside the player record (the record holds the live table).</summary>
 public static class PermaCostIncManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public SaveData_PermaCostIncs s_record = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public static UberDictionary<string, int> PermaIncrements = new("PermaIncrements", "PermaCostIncManager");
 
-    private static SaveData_PermaCostIncs s_record = new();
+    private static SaveData_PermaCostIncs s_record { get => F.s_record; set => F.s_record = value; }
 
     public static int GetIncrementValue(string tag) => PermaIncrements.TryGetValue(tag, out int v) ? v : 0;
 

@@ -653,7 +653,6 @@ public sealed class Component_WUI_UberShop : Component
 
     public static void ResetStatics()
     {
-        Component_WUI_ShopMenu.CurrentShopTags = Component_WUI_ShopMenu.LevelShopTags;
         currentTabIndex = 0;
         S.Current = null;
     }

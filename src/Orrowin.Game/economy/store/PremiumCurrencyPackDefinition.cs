@@ -41,13 +41,21 @@ public static partial class Billing
 /// </summary>
 public sealed partial class PremiumCurrencyPackDefinition
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool s_remoteApplied;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_unknownPrice = "???";
     public const string k_noNamePrefix = "未定义商品";
 
     public static readonly List<PremiumCurrencyPackDefinition> Definitions = new();
     public static readonly UberDictionary<string, PremiumCurrencyPackDefinition> DefinitionMap = new("DefinitionMap", "PremiumCurrencyPackDefinition");
     private static readonly Dictionary<string, List<PremiumCurrencyPackDefinition>> s_slavePacks = new(StringComparer.Ordinal);
-    private static bool s_remoteApplied;
+    private static bool s_remoteApplied { get => F.s_remoteApplied; set => F.s_remoteApplied = value; }
 
     public PrefabRef? _iconPrefabRef;
     public string EngineID = "";

@@ -89,6 +89,15 @@ public enum EnumEconSpendType
 /// </summary>
 public static partial class Currencies
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool DebugCapUpdateMessages;
+        public bool DebugSaveLoadMessages;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_newGameCoins = 95;
     public const int k_newGameStone = 30;
     public const int k_newGameGems = 200;
@@ -99,8 +108,8 @@ public static partial class Currencies
     public static readonly System.Numerics.Vector4 Color_CurrencyTextUnaffordable = new(1f, 0.075f, 0.129f, 1f);
 
     /// <summary>Developer switches: log new-game amounts and cap moves.</summary>
-    public static bool DebugSaveLoadMessages;
-    public static bool DebugCapUpdateMessages;
+    public static bool DebugSaveLoadMessages { get => F.DebugSaveLoadMessages; set => F.DebugSaveLoadMessages = value; }
+    public static bool DebugCapUpdateMessages { get => F.DebugCapUpdateMessages; set => F.DebugCapUpdateMessages = value; }
 
     /// <summary>The wallet of one game: its amounts and caps, the refill time, the shop recount, the gem log.</summary>
     private sealed class State

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Orrowin.foundation.collections;
@@ -5,7 +6,7 @@ namespace Orrowin.foundation.collections;
 /// <summary>Cached decimal texts of 0 to 99, for the small integer keys of the save records.</summary>
 public static class IntToString
 {
-    private static readonly string[] _keys = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly ImmutableArray<string> _keys = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToImmutableArray();
 
     public static string Get(int value) =>
         value is >= 0 and < 100 ? _keys[value] : value.ToString(CultureInfo.InvariantCulture);

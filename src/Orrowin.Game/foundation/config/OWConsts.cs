@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 namespace Orrowin.foundation.config;
 
 /// <summary>The game's named constants: persistency and settings keys, store types, funnel values, bundle ids.</summary>
@@ -18,7 +19,7 @@ public static class OWConsts
     public const int FRIENDS_NOTIFICATIONS_POLLING_INTERVAL_DEFAULT = 30;
     public const bool FRIENDS_ENABLED_DEFAULT = true;
     public const bool crmUseServerAttributes = false;
-    public static readonly int[] EVENT_DOUBLE_SPIN_COSTS = [170, 20, 40, 80, 160, 320];
+    public static readonly ImmutableArray<int> EVENT_DOUBLE_SPIN_COSTS = [170, 20, 40, 80, 160, 320];
 
     /// <summary>The double-items spin cost for a spin count; a count past the end takes the last.</summary>
     public static int EventDoubleSpinCost(int spinCount) => EVENT_DOUBLE_SPIN_COSTS[Math.Clamp(spinCount, 0, EVENT_DOUBLE_SPIN_COSTS.Length - 1)];

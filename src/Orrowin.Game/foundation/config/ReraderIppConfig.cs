@@ -13,22 +13,34 @@ namespace Orrowin.foundation.config;
 /// </summary>
 public static class ReraderIppConfig
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public string APPLICATION_ID_NIMBREL = "reraderi";
+        public int CHALLENGE_LEVEL_MAX_WIN_STARS = 3;
+        public bool COMPLETE_TRANSACTIONS = true;
+        public string PRAVO_APP_ID = "1048576";
+        public bool? s_childModeOn;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public static readonly DateTime k_premiumLand2WindowStart = new(2018, 7, 31, 10, 0, 0, DateTimeKind.Utc);
     public static readonly DateTime k_premiumLand2WindowEnd = new(2018, 8, 9, 10, 0, 0, DateTimeKind.Utc);
     public static readonly DateTime k_babyDragonPack2End = new(2018, 9, 25, 23, 59, 59, DateTimeKind.Utc);
 
-    public static bool COMPLETE_TRANSACTIONS = true;
-    public static int CHALLENGE_LEVEL_MAX_WIN_STARS = 3;
-    public static string APPLICATION_ID_NIMBREL = "reraderi";
+    public static bool COMPLETE_TRANSACTIONS { get => F.COMPLETE_TRANSACTIONS; set => F.COMPLETE_TRANSACTIONS = value; }
+    public static int CHALLENGE_LEVEL_MAX_WIN_STARS { get => F.CHALLENGE_LEVEL_MAX_WIN_STARS; set => F.CHALLENGE_LEVEL_MAX_WIN_STARS = value; }
+    public static string APPLICATION_ID_NIMBREL { get => F.APPLICATION_ID_NIMBREL; set => F.APPLICATION_ID_NIMBREL = value; }
     /// <summary>
     /// The attribution SDK's app token: the deployment's setting ORROWIN_ADJUST_APP_TOKEN, as the settings
     /// contexts and the attribution events carry it; empty while the deployment sets none.
     /// </summary>
     public static string APPLICATION_TOKEN_ADJUST => Orrowin.shell.ContextInitializer.Secrets.AdjustAppToken;
     /// <summary>The parent company's numeric application id (a setting of the build).</summary>
-    public static string PRAVO_APP_ID = "1048576";
+    public static string PRAVO_APP_ID { get => F.PRAVO_APP_ID; set => F.PRAVO_APP_ID = value; }
 
-    private static bool? s_childModeOn;
+    private static bool? s_childModeOn { get => F.s_childModeOn; set => F.s_childModeOn = value; }
 
     /// <summary>Decided once, from the player preference "child_mode_on", when first asked; later changes wait for the next start.</summary>
     public static bool CHILD_MODE_ON => s_childModeOn ??= PlayerPrefs.Store.GetInt("child_mode_on", 0) == 1;

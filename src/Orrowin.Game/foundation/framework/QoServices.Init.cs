@@ -38,6 +38,7 @@ public static partial class QoServices
     private sealed class State
     {
         public ConfigurationFunction? InitCallback;
+        public bool Started;
         public string? AppInitListener;
         public bool IsReady;
         public EditionSettings Settings = EditionSettings.Load([], static _ => null);
@@ -95,7 +96,7 @@ public static partial class QoServices
     }
 
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
-        [Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), AppContext.BaseDirectory];
+        [Orrowin.shell.GameBoot.DataFolder, AppContext.BaseDirectory];
 
     /// <summary>
     /// Reads the deployment settings and hands their secrets to the settings contexts, unless the program set
@@ -130,7 +131,7 @@ public static partial class QoServices
 
     internal static IAssetDelivery DefaultDelivery()
     {
-        string data = Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        string data = Orrowin.shell.GameBoot.DataFolder;
         return AssetPacks.CreateDesktopDelivery(SpriteAtlasSettings.ResourceFolder, data,
             static () => Orrowin.Engine.GameHost.Current.Time.UnscaledTime, Settings.List(EditionSettings.PacksNotDownloaded));
     }
@@ -140,12 +141,16 @@ public static partial class QoServices
     {
         State s = S;
         s.InitCallback = callback;
+        s.Started = true;
         s.AppInitListener ??= EventDispatcher.AddEventListener(AppInitCompleteName, InitQoAppCallback);
         ApplySettings();
         ContextInitializer.Initialize();
-        QoApp.CoreServices = CoreTable;
         QoApp.Init(new QoAppConfig(k_applicationId, OnDeleteDataFromDeviceCallback));
     }
+
+    /// <summary>The core services of the game's start-up: none until <see cref="Init"/> has started it (a core booted on its own boots no services).</summary>
+    internal static IEnumerable<KeyValuePair<Type, IService>> StartedCoreServices(QoAppConfig config) =>
+        S.Started ? CoreTable(config) : Array.Empty<KeyValuePair<Type, IService>>();
 
     /// <summary>The core table in boot order: persistency, user, analytics, data policy.</summary>
     private static IEnumerable<KeyValuePair<Type, IService>> CoreTable(QoAppConfig config)

@@ -13,7 +13,7 @@ namespace Orrowin.foundation.framework;
 /// </summary>
 public static partial class Utils
 {
-    internal static bool _isInReview;
+    internal static bool _isInReview { get => F._isInReview; set => F._isInReview = value; }
 
     /// <summary>The device's local now; tests pin it.</summary>
     public static Func<DateTime> LocalNow { get => s_localNowHook.Value; set => s_localNowHook.Value = value; }

@@ -1,4 +1,5 @@
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.shell;
 using Orrowin.shell.audio;
@@ -36,6 +37,14 @@ public enum YesNoUnsetID
 /// </summary>
 public sealed class Component_WUI_UITransition : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<bool>? PageSoundPlayed;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public float m_transInSeconds = 0.05f;
     public float m_delayTransInBySeconds;
     public float m_transOutSeconds = 0.05f;
@@ -52,7 +61,7 @@ public sealed class Component_WUI_UITransition : Component
     private bool m_initialized;
 
     /// <summary>Told when a fade plays its page sound: true for the open sound, false for the close sound.</summary>
-    public static event Action<bool>? PageSoundPlayed;
+    public static event Action<bool>? PageSoundPlayed { add => F.PageSoundPlayed += value; remove => F.PageSoundPlayed -= value; }
 
     public UIStateTransitionID State => m_state;
     public bool IsShowing => m_state is UIStateTransitionID.TransitionIn or UIStateTransitionID.FullyVisible;
@@ -107,7 +116,7 @@ public sealed class Component_WUI_UITransition : Component
                 if (playOpenPageSound && Game.IsLoaded)
                 {
                     AudioManager.PlayPageFlipSound();
-                    PageSoundPlayed?.Invoke(true);
+                    F.PageSoundPlayed?.Invoke(true);
                 }
                 break;
             case UIStateTransitionID.TransitionOut:
@@ -177,7 +186,7 @@ public sealed class Component_WUI_UITransition : Component
                 if (playCloseSound && !m_triggerTransOutAfterTransIn)
                 {
                     AudioManager.PlayDialogClosedSound();
-                    PageSoundPlayed?.Invoke(false);
+                    F.PageSoundPlayed?.Invoke(false);
                 }
                 break;
             case UIStateTransitionID.DelayBeforeTransitionOut:

@@ -442,9 +442,9 @@ public static class FloatingTextManager
 {
     private static readonly UberDictionary<CurrencyID, string> s_currencyTemplates = BuildCurrencyTemplates();
 
-    public static List<string> ChainTextPrefabs { get; } = ["FloatingTextPro_Chain_1", "FloatingTextPro_Chain_2", "FloatingTextPro_Chain_3"];
+    public static System.Collections.Immutable.ImmutableArray<string> ChainTextPrefabs { get; } = ["FloatingTextPro_Chain_1", "FloatingTextPro_Chain_2", "FloatingTextPro_Chain_3"];
 
-    public static List<string> PointsAmountPrefabs { get; } = ["FloatingTextPro_Points"];
+    public static System.Collections.Immutable.ImmutableArray<string> PointsAmountPrefabs { get; } = ["FloatingTextPro_Points"];
 
     private static UberDictionary<CurrencyID, string> BuildCurrencyTemplates()
     {
@@ -467,7 +467,7 @@ public static class FloatingTextManager
         return null;
     }
 
-    private static readonly (string Name, EngineColor Color, float Size)[] s_defaults =
+    private static readonly System.Collections.Immutable.ImmutableArray<(string Name, EngineColor Color, float Size)> s_defaults =
     [
         ("FloatingTextPro_Points", new EngineColor(255, 236, 120), 0.45f),
         ("FloatingTextPro_Chain_1", new EngineColor(255, 180, 60), 0.5f),

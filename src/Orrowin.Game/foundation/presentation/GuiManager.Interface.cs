@@ -18,6 +18,17 @@ namespace Orrowin.foundation.presentation;
 // switch, the in-level points counter, coordinate conversions and the developer message window.
 public sealed partial class GuiManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public OrthoCamera? m_uiCamera;
+        public bool s_currentlyTickingBonusPoints;
+        public bool s_errorsEnabled = true;
+        public SceneObject? s_uiRoot;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Scale of the interface root relative to world units.</summary>
     public static readonly Vector3 k_WUI_UIRootScale = new(0.0013888889f, 0.0013888889f, 1f);
 
@@ -28,8 +39,8 @@ public sealed partial class GuiManager
     public static readonly Vector2 k_fallbackScreenSize = new(1280f, 720f);
 
     // Cached scene references; a destroyed object (or one of another host) reads as none and is looked up again.
-    private static SceneObject? s_uiRoot;
-    private static OrthoCamera? m_uiCamera;
+    private static SceneObject? s_uiRoot { get => F.s_uiRoot; set => F.s_uiRoot = value; }
+    private static OrthoCamera? m_uiCamera { get => F.m_uiCamera; set => F.m_uiCamera = value; }
 
     // --- where the cameras, the input switch, the level's heads-up display and the sounds come from (the composition root installs them) ---
 

@@ -57,8 +57,8 @@ public sealed partial class GuiManager : Singleton<GuiManager>
     public const int k_numUINumberStepsForNegativeDeltas = 2;
 
     public static readonly Queue<DevMessage> MessageQueue = new();
-    public static bool s_errorsEnabled = true;
-    public static bool s_currentlyTickingBonusPoints;
+    public static bool s_errorsEnabled { get => F.s_errorsEnabled; set => F.s_errorsEnabled = value; }
+    public static bool s_currentlyTickingBonusPoints { get => F.s_currentlyTickingBonusPoints; set => F.s_currentlyTickingBonusPoints = value; }
 
 #if DEBUG
     private static bool s_developmentBuild = true;

@@ -9,13 +9,22 @@ namespace Orrowin.foundation.presentation;
 /// <summary>Small game operations with no better home: versions, the store page, random names, the gems dialog.</summary>
 public static class QoUtils
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool fpsCounterCreated;
+        public SceneObject? fpsCounterGO;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_dragonNameBaseLocKey = "DragonName/Name_";
     public const int k_maxDragonNameIndex = 277;
     public const string k_storePageBase = "market://details?id=";
     public const string k_packageIdentifier = "com.orrowin.game";
 
-    private static SceneObject? fpsCounterGO;
-    private static bool fpsCounterCreated;
+    private static SceneObject? fpsCounterGO { get => F.fpsCounterGO; set => F.fpsCounterGO = value; }
+    private static bool fpsCounterCreated { get => F.fpsCounterCreated; set => F.fpsCounterCreated = value; }
 
     /// <summary>The application's own version; an empty version text in a comparison stands for it.</summary>
     public static Func<string> AppVersion { get => s_appVersionHook.Value; set => s_appVersionHook.Value = value; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
@@ -14,6 +15,15 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public sealed class Component_LevelMergeRequiresOverlap : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Component_LevelMergeRequiresOverlap? s_event;
+        public Component_LevelMergeRequiresOverlap? s_level;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_levelObjectName = "HUD_LevelOverlayMerge";
     public const string k_eventObjectName = "HUD_EventOverlayMerge";
     public const string k_labelTerm = "Script/HUD_OverlayMerge";
@@ -22,8 +32,8 @@ public sealed class Component_LevelMergeRequiresOverlap : Component
     public bool ForEventLevel { get; private set; }
     public UiButton? Button { get; private set; }
 
-    private static Component_LevelMergeRequiresOverlap? s_level;
-    private static Component_LevelMergeRequiresOverlap? s_event;
+    private static Component_LevelMergeRequiresOverlap? s_level { get => F.s_level; set => F.s_level = value; }
+    private static Component_LevelMergeRequiresOverlap? s_event { get => F.s_event; set => F.s_event = value; }
 
     /// <summary>The switch of this scene, made on first use (none without a running game).</summary>
     public static Component_LevelMergeRequiresOverlap? Get(bool forEventLevel)

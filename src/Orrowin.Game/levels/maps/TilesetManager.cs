@@ -1,4 +1,5 @@
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.levels.maps;
 
@@ -8,7 +9,15 @@ namespace Orrowin.levels.maps;
 /// </summary>
 public sealed class TilesetManager
 {
-    private static TilesetManager? s_instance;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public TilesetManager? s_instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static TilesetManager? s_instance { get => F.s_instance; set => F.s_instance = value; }
 
     public readonly UberDictionary<string, TiledTileset> Tilesets = new("Tilesets", nameof(TilesetManager));
 

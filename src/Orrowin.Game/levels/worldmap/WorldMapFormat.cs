@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Text;
 
@@ -32,7 +33,7 @@ public sealed class WorldMapFormat
     public const float k_pixelsPerUnit = 64f;
     public const int k_maxCount = 4096;
     public const int k_maxTextBytes = 256;
-    public static readonly string[] s_towerTypes = { "camp", "levelrewards", "star", "zore" };
+    public static readonly ImmutableArray<string> s_towerTypes = ["camp", "levelrewards", "star", "zore"];
 
     /// <summary>The camera rectangle: x, y of its lower left corner, width, height.</summary>
     public Vector4 Bounds;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
@@ -23,9 +24,9 @@ public sealed class WorldMapGround : Renderer
     /// </summary>
     private static readonly Rect s_inset = new(1f / 128f, 1f / 128f, 1f - 2f / 128f, 1f - 2f / 128f);
 
-    private static readonly string[] s_coast = Enumerable.Range(0, 16).Select(i => k_coastPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-    private static readonly string[] s_openWater = ["Map_Water_1", "Map_Water_2", k_coastPrefix + "0"];
-    private static readonly string[] s_openGrass = ["Map_Grass_1", "Map_Grass_2", k_coastPrefix + "15", "Map_Grass_1", "Map_Grass_2", "Map_GrassFlowers_1"];
+    private static readonly ImmutableArray<string> s_coast = Enumerable.Range(0, 16).Select(i => k_coastPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToImmutableArray();
+    private static readonly ImmutableArray<string> s_openWater = ["Map_Water_1", "Map_Water_2", k_coastPrefix + "0"];
+    private static readonly ImmutableArray<string> s_openGrass = ["Map_Grass_1", "Map_Grass_2", k_coastPrefix + "15", "Map_Grass_1", "Map_Grass_2", "Map_GrassFlowers_1"];
 
     private WorldMapFormat m_map = null!;
     private string[] m_tiles = [];
@@ -155,8 +156,8 @@ public sealed class WorldMapGround : Renderer
     // ---- scenery --------------------------------------------------------------------------------
 
     /// <summary>What grows in the woods, and what lies about in the open meadows.</summary>
-    private static readonly string[] s_woods = ["Map_Tree_1", "Map_Pine_1", "Map_Tree_3", "Map_Pine_2", "Map_Tree_1", "Map_Tree_2", "Map_Pine_1", "Map_Bush_1"];
-    private static readonly string[] s_meadow = ["Map_Bush_1", "Map_Rock_1", "Map_Bush_2", "Map_Tree_2", "Map_Bush_1", "Map_Tree_1"];
+    private static readonly ImmutableArray<string> s_woods = ["Map_Tree_1", "Map_Pine_1", "Map_Tree_3", "Map_Pine_2", "Map_Tree_1", "Map_Tree_2", "Map_Pine_1", "Map_Bush_1"];
+    private static readonly ImmutableArray<string> s_meadow = ["Map_Bush_1", "Map_Rock_1", "Map_Bush_2", "Map_Tree_2", "Map_Bush_1", "Map_Tree_1"];
 
     /// <summary>How far scenery keeps from the paths, in world units.</summary>
     public const float k_decorClearance = 0.85f;
@@ -196,7 +197,7 @@ public sealed class WorldMapGround : Renderer
                     {
                         continue;
                     }
-                    string[] kinds = woods > 0.45f ? s_woods : s_meadow;
+                    ImmutableArray<string> kinds = woods > 0.45f ? s_woods : s_meadow;
                     string sprite = kinds[(pick >> 4) % kinds.Length];
                     var obj = new SceneObject(host, sprite, parent);
                     obj.Transform.Position = new Vector3(at, 2f);

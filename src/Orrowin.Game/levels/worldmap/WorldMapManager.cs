@@ -26,6 +26,14 @@ namespace Orrowin.levels.worldmap;
 /// </summary>
 public sealed class WorldMapManager : Singleton<WorldMapManager>
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public WorldMapFormat? MapContent;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const float k_newLevelSlideOutAndPawnMoveSeconds = 0.75f;
     public const float k_DOUBLE_CLICK_TIME = 0.6f;
     public const float k_LEVEL_COMPLETION_DELAY = 1.5f;
@@ -52,7 +60,7 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     public static bool ChallengeVersion2Active = true;
 
     /// <summary>The compiled map, read once per run; none when it cannot be read.</summary>
-    public static WorldMapFormat? MapContent { get; private set; }
+    public static WorldMapFormat? MapContent { get => F.MapContent; private set => F.MapContent = value; }
 
     /// <summary>
     /// Rebuilds both tower counts from the level table: every tower type of the table starts at 0 and rises by

@@ -22,6 +22,14 @@ namespace Orrowin.levels.worldmap;
 /// </summary>
 public static class WorldMapScene
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public WorldMapGround? Ground;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_layer = "WorldMap";
     public const float k_cameraSize = CameraManager.k_worldMapSize;
     public const float k_dotSpacing = 0.32f;
@@ -44,7 +52,7 @@ public static class WorldMapScene
     private static readonly List<PathView> s_paths = new();
 
     /// <summary>The ground of the map built last.</summary>
-    public static WorldMapGround? Ground { get; private set; }
+    public static WorldMapGround? Ground { get => F.Ground; private set => F.Ground = value; }
 
     /// <summary>The root of the hidden locations.</summary>
     public const string k_hiddenContainer = "Map Container";

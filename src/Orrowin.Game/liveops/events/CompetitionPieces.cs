@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Orrowin.data;
@@ -240,9 +241,9 @@ public sealed class QoCompetitionLeaderboardRewardItem_View : Component
 /// <summary>A competition reward: the template's icon, name and count, and for the event's end the tier's header.</summary>
 public sealed class Component_WUI_CompetitionWelcomeRewardItem : Component
 {
-    public static readonly string[] headerSpriteIds = ["Diamond", "Platinum", "Gold", "Silver", "Bronze"];
+    public static readonly ImmutableArray<string> headerSpriteIds = ["Diamond", "Platinum", "Gold", "Silver", "Bronze"];
 
-    private static readonly string[] s_tierTerms =
+    private static readonly ImmutableArray<string> s_tierTerms =
     [
         "Script/Competition_Dec_2017_Tier_Diamond", "Script/Competition_Dec_2017_Tier_Platinum", "Script/Competition_Dec_2017_Tier_Gold",
         "Script/Competition_Dec_2017_Tier_Silver", "Script/Competition_Dec_2017_Tier_Bronze",

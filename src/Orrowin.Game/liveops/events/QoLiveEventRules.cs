@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -28,7 +29,7 @@ public static partial class QoLiveEventRules
     public const int k_maxCost = 100_000;
 
     /// <summary>The draw sizes of the event gacha.</summary>
-    private static readonly string[] s_gachaSizes = ["small", "medium", "large", "extra_large"];
+    private static readonly ImmutableArray<string> s_gachaSizes = ["small", "medium", "large", "extra_large"];
 
     [GeneratedRegex("^[A-Za-z0-9_]{1,64}$", RegexOptions.CultureInvariant)]
     private static partial Regex IdPattern();
@@ -63,7 +64,7 @@ public static partial class QoLiveEventRules
         {
             foreach ((string size, LiveEventGachaTierRO tier) in r.GachaData.GachaTierMap)
             {
-                if (Array.IndexOf(s_gachaSizes, size) < 0)
+                if (s_gachaSizes.IndexOf(size) < 0)
                 {
                     errors.Add("GachaData.GachaTierMap: \"" + Clip(size) + "\" is not a draw size (" + string.Join(", ", s_gachaSizes) + ")");
                 }

@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Timer = Orrowin.foundation.time.Timer;
@@ -16,6 +18,14 @@ public enum HSVChannelID
 /// <summary>A tint of hue shift (degrees), saturation factor and brightness (10 reads as white, -1 as black).</summary>
 public sealed class HSV
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public HsvMaterial? s_material;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const float V_WHITE = 10f;
     public const float V_BLACKOUT = -1f;
     public const string k_PROPERTYNAME_HSV_HUE = "_Hue";
@@ -23,7 +33,7 @@ public sealed class HSV
     public const string k_PROPERTYNAME_HSV_VALUE = "_Value";
     public const string k_HSV_MaterialName = "Resource_Material_HSV";
 
-    private static HsvMaterial? s_material;
+    private static HsvMaterial? s_material { get => F.s_material; set => F.s_material = value; }
 
     public float H, S = 1f, V = 1f;
 
@@ -225,7 +235,7 @@ public sealed class Component_Blinker : Component
     public static readonly (float Min, float Max) k_blinkTimeShort = (0.1f, 0.2f);
     public static readonly (float Min, float Max) k_blinkTimeMedium = (3f, 5f);
     public static readonly (float Min, float Max) k_blinkTimeLong = (10f, 12f);
-    private static readonly float[] s_weights = [0.3f, 0.5f, 0.7f];
+    private static readonly ImmutableArray<float> s_weights = [0.3f, 0.5f, 0.7f];
 
     private SpriteRenderer? m_sprite;
     private readonly Timer m_blinkDelay = new(1f, false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.creatures;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 using Orrowin.shell.audio;
@@ -13,6 +14,14 @@ namespace Orrowin.objects.components;
 /// </summary>
 public sealed class Component_DragonSleepControl : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<string, int, int>? OnManualWakeOrSleep;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Over the home's roof, clear of it.</summary>
     public static readonly Vector3 PositionOffset = new(0f, 0.6f, -1f);
 
@@ -27,7 +36,7 @@ public sealed class Component_DragonSleepControl : Component
     private Component_MonsterHome? _target;
 
     /// <summary>Analytics of the manual wake and sleep: (type, dragons, slept seconds).</summary>
-    public static event Action<string, int, int>? OnManualWakeOrSleep;
+    public static event Action<string, int, int>? OnManualWakeOrSleep { add => F.OnManualWakeOrSleep += value; remove => F.OnManualWakeOrSleep -= value; }
 
     public static Component_DragonSleepControl Create(Component_MonsterHome home)
     {
@@ -98,7 +107,7 @@ public sealed class Component_DragonSleepControl : Component
             audio.PlayAtGui(audio.SFX_ForceDragonsWakeUp, SceneObject.Transform.Position);
         }
         EngineLog.Log("wake_dragons type=wake total_dragons=" + n + " duration=" + slept);
-        OnManualWakeOrSleep?.Invoke("wake", n, slept);
+        F.OnManualWakeOrSleep?.Invoke("wake", n, slept);
         services.analytics.QoAnalyticsHelper.SendManualWakeEvent(n, slept);
     }
 
@@ -114,9 +123,9 @@ public sealed class Component_DragonSleepControl : Component
             audio.PlayAtGui(audio.SFX_ForceDragonsGoToSleep, SceneObject.Transform.Position);
         }
         EngineLog.Log("wake_dragons type=sleep total_dragons=" + awake.Count);
-        OnManualWakeOrSleep?.Invoke("sleep", awake.Count, 0);
+        F.OnManualWakeOrSleep?.Invoke("sleep", awake.Count, 0);
         services.analytics.QoAnalyticsHelper.SendManualSleepEvent(awake.Count);
     }
 
-    public static void ResetStatics() => OnManualWakeOrSleep = null;
+    public static void ResetStatics() => F.OnManualWakeOrSleep = null;
 }

@@ -357,7 +357,15 @@ public sealed class Component_TrashCan : Component
 /// <summary>Runs the trash confirmation: the question, waited for across frames, then digest or give back.</summary>
 public sealed class TrashManager
 {
-    private static TrashManager? s_ins;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public TrashManager? s_ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static TrashManager? s_ins { get => F.s_ins; set => F.s_ins = value; }
 
     public static TrashManager Ins => s_ins ??= new TrashManager();
 

@@ -35,7 +35,7 @@ public sealed class Component_WUI_InWorld_Adapter : Component
     public const string k_giftPackTemplate = "WUI_InWorld_GiftPack";
 
     // The widget templates and their bar colours.
-    private static readonly (string Name, Color Fill)[] s_templates =
+    private static readonly System.Collections.Immutable.ImmutableArray<(string Name, Color Fill)> s_templates =
     [
         (k_farmLandTemplate, new Color(126, 222, 96)),
         (k_tapGetItemsTemplate, new Color(120, 200, 255)),

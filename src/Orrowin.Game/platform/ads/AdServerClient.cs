@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -45,9 +46,9 @@ public sealed class AdServerClient : IDisposable
     public const double k_maxRewardDelay = 60;
     public const int k_maxIdLength = 128;
 
-    private static readonly string[] s_fillFields = ["fill", "adId", "seconds", "closeAfter", "reward", "rewardDelay", "auctionId", "adNetwork", "showFailure"];
-    private static readonly string[] s_noFillFields = ["fill", "reason"];
-    private static readonly string[] s_initFields = ["ok", "error"];
+    private static readonly ImmutableArray<string> s_fillFields = ["fill", "adId", "seconds", "closeAfter", "reward", "rewardDelay", "auctionId", "adNetwork", "showFailure"];
+    private static readonly ImmutableArray<string> s_noFillFields = ["fill", "reason"];
+    private static readonly ImmutableArray<string> s_initFields = ["ok", "error"];
 
     private readonly WebRequests m_web;
     private readonly bool m_ownsWeb;
@@ -323,11 +324,11 @@ public sealed class AdServerClient : IDisposable
         return AdLoadResult.Filled(new AdFill(adId, seconds, closeAfter, timing.Value, rewardDelay, auctionId, adNetwork, showFailure));
     }
 
-    private static string? Unknown(JsonElement root, string[] known)
+    private static string? Unknown(JsonElement root, ImmutableArray<string> known)
     {
         foreach (JsonProperty property in root.EnumerateObject())
         {
-            if (Array.IndexOf(known, property.Name) < 0)
+            if (known.IndexOf(property.Name) < 0)
             {
                 return property.Name;
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 
@@ -25,7 +26,7 @@ public static class QoJsonText
     private const long k_smallMax = 1023;
 
     // Boxed small integers, shared by every read (they cannot change).
-    private static readonly object[] s_smallLongs = Enumerable.Range((int)k_smallMin, (int)(k_smallMax - k_smallMin + 1)).Select(i => (object)(long)i).ToArray();
+    private static readonly ImmutableArray<object> s_smallLongs = Enumerable.Range((int)k_smallMin, (int)(k_smallMax - k_smallMin + 1)).Select(i => (object)(long)i).ToImmutableArray();
 
     [ThreadStatic]
     private static StringBuilder? t_builder;
@@ -593,7 +594,7 @@ public static class QoJsonText
             else
             {
                 long l = long.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long parsed) ? parsed : 0L;
-                value = l is >= k_smallMin and <= k_smallMax ? s_smallLongs[l - k_smallMin] : l;
+                value = l is >= k_smallMin and <= k_smallMax ? s_smallLongs[(int)(l - k_smallMin)] : l;
             }
             return true;
         }

@@ -147,7 +147,6 @@ public sealed partial class SaveData_PlayerData
         game.NotificationPermissionPromptShown_1 = m_notificationsPermission_asked_1;
         game.NotificationPermissionPromptShown_2 = m_notificationsPermission_asked_2;
         game.player = new Orrowin.services.QoPlayer();
-        Orrowin.foundation.config.ReraderIppConfig.s_lurioSource = static () => Game.Instance?.player.isLurioEnabled;
         QoAlarmClockManager.OnLoad(this);
         QoEventManager.OnLoad(this);
         QoDailyChestsManager.OnLoad(this);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.foundation.logging;
@@ -24,7 +25,7 @@ public sealed class PersistencyService : IPersistencyService
     /// <summary>The moved-over texts not yet read with a typed getter (kept across runs until they are).</summary>
     public const string k_movedKeysKey = "__persistency_moved_texts";
 
-    private static readonly Type[] s_cacheOrder = { typeof(int), typeof(long), typeof(float), typeof(string), typeof(bool) };
+    private static readonly ImmutableArray<Type> s_cacheOrder = [typeof(int), typeof(long), typeof(float), typeof(string), typeof(bool)];
 
     private readonly List<IDataStoreAdapter> m_adapters;
     private readonly Dictionary<Type, Dictionary<string, object>> localCache = new();

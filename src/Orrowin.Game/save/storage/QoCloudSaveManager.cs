@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
@@ -201,7 +202,7 @@ public sealed class QoCloudSaveManager
 public static partial class QoSaveLoad
 {
     /// <summary>The twelve files a cloud upload sends before anything else: the essential eight, then the world map, home statistics, bring-home file and dragon book.</summary>
-    public static readonly string[] coreFiles =
+    public static readonly ImmutableArray<string> coreFiles =
     [
         k_ownedMonsters, k_playerData, "Tutorial", k_objectDefState, k_innerMetrics, k_settings, "EggBank", "PurchaseHistory",
         k_worldMap, k_homeStats, k_bringHome, "DragonBook",

@@ -13,7 +13,7 @@ namespace Orrowin.save.storage;
 public static partial class SaveLoad
 {
     /// <summary>The count of rewards shown on the world map's level-loot button: the camp list's length after each addition.</summary>
-    public static int CurrentLevelRewardCount;
+    public static int CurrentLevelRewardCount { get => F.CurrentLevelRewardCount; set => F.CurrentLevelRewardCount = value; }
 
     /// <summary>Asks, over any open dialog, whether every save should go.</summary>
     public static void DELETE_ALL_SAVES() =>

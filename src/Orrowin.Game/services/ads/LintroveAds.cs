@@ -68,8 +68,7 @@ public sealed class LintroveAds : VideoOnlyAdService
     }
 
     private static string GameDataFolder() =>
-        Orrowin.Engine.GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath
-        ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        Orrowin.shell.GameBoot.DataFolder;
 
     private static bool PlayInOverlay(Action<bool> earned)
     {

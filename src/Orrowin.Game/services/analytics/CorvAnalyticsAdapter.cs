@@ -19,7 +19,7 @@ public sealed class CorvAnalyticsAdapter : AbstractAnalyticsAdapter
 
     /// <param name="host">Where the client keeps its files and how it posts; the player's data folder and the deployment settings when none is given.</param>
     public CorvAnalyticsAdapter(Func<MakerAnalyticsHost>? host = null) =>
-        m_host = host ?? (static () => new MakerAnalyticsHost(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), MakerAnalyticsSettings.From(QoServices.Settings)));
+        m_host = host ?? (static () => new MakerAnalyticsHost(Orrowin.shell.GameBoot.DataFolder, MakerAnalyticsSettings.From(QoServices.Settings)));
 
     public QoAConfig Config => config;
 

@@ -111,7 +111,7 @@ public class Translator
     /// The engine's system languages by number (the names <see cref="Orrowin.Engine.Platform.DeviceInfo.SystemLanguage"/>
     /// gives); "Hugarian" is the engine's old spelling of Hungarian, both number 18.
     /// </summary>
-    private static readonly (string Name, int Value)[] s_systemLanguages =
+    private static readonly System.Collections.Immutable.ImmutableArray<(string Name, int Value)> s_systemLanguages =
     [
         ("Afrikaans", 0), ("Arabic", 1), ("Basque", 2), ("Belarusian", 3), ("Bulgarian", 4), ("Catalan", 5), ("Chinese", 6),
         ("Czech", 7), ("Danish", 8), ("Dutch", 9), ("English", 10), ("Estonian", 11), ("Faroese", 12), ("Finnish", 13),

@@ -18,6 +18,14 @@ namespace Orrowin.foundation.framework;
 /// </summary>
 public static partial class Utils
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool _isInReview;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_commandNotice = "noticeEnabled";
     public const string k_commandWorldMapEvent = "CheckWorldMapEvent";
     public const string k_commandReview = "IsReview";

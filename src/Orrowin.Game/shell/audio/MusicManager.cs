@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.foundation.framework;
@@ -22,12 +23,20 @@ public enum MusicSceneKind
 /// </summary>
 public sealed class MusicManager : Singleton<MusicManager>
 {
-    public static readonly float[] MusicMultipleList = [1.0f, 0.8f, 0.5f, 0.3f, 0.15f];
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public int s_musicMultiple = 1;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    public static readonly ImmutableArray<float> MusicMultipleList = [1.0f, 0.8f, 0.5f, 0.3f, 0.15f];
 
     /// <summary>Chosen home track; saved in the player record.</summary>
     public static int HomeMusicIndex;
 
-    private static int s_musicMultiple = 1;
+    private static int s_musicMultiple { get => F.s_musicMultiple; set => F.s_musicMultiple = value; }
 
     /// <summary>The home music dialog is open and <see cref="EditMultiple"/> is being tried.</summary>
     public static bool InEditMode;

@@ -143,9 +143,6 @@ public sealed class CameraManager : Component
     public static void ResetStatics()
     {
         GameContext.Current.Renew<PerGame>();
-        PressBelongsToObjectMover = null;
-        IsObjectMoverDragging = null;
-        ScreenDebugLabels = null;
     }
 
     protected override void Awake()

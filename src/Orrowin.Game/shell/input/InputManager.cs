@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.debug;
 using Orrowin.Engine;
@@ -76,8 +77,6 @@ public static partial class InputManager
     {
         public InputModule? Module;
         public ITouchSource? TouchSource;
-        public Func<Vector2, object?>? ObjectUnderScreenPointQuery;
-        public Func<Vector3, object?>? CellUnderWorldPointQuery;
 
         public int FingerCount;
         public Touch Touch0, Touch1;
@@ -170,11 +169,13 @@ public static partial class InputManager
     /// <summary>While false the just-pressed and just-released tests report false.</summary>
     public static bool Enabled { get => S.Enabled; set => S.Enabled = value; }
 
-    /// <summary>The board object under a screen point (the board's placement helpers set it).</summary>
-    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery { get => S.ObjectUnderScreenPointQuery; set => S.ObjectUnderScreenPointQuery = value; }
+    /// <summary>The board object under a screen point (none while no board scene is up).</summary>
+    public static Func<Vector2, object?>? ObjectUnderScreenPointQuery { get => s_objectUnderScreenPointHook.ValueOrNull; set => s_objectUnderScreenPointHook.Value = value; }
+    private static readonly Hook<Func<Vector2, object?>> s_objectUnderScreenPointHook = new("InputManager.ObjectUnderScreenPointQuery");
 
-    /// <summary>The board cell under a world point, without error reports (the board sets it).</summary>
-    public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => S.CellUnderWorldPointQuery; set => S.CellUnderWorldPointQuery = value; }
+    /// <summary>The board cell under a world point, without error reports (none while no board scene is up).</summary>
+    public static Func<Vector3, object?>? CellUnderWorldPointQuery { get => s_cellUnderWorldPointHook.ValueOrNull; set => s_cellUnderWorldPointHook.Value = value; }
+    private static readonly Hook<Func<Vector3, object?>> s_cellUnderWorldPointHook = new("InputManager.CellUnderWorldPointQuery");
 
     /// <summary>Layers whose colliders take scene-object taps.</summary>
     public static int SceneObjectLayerMask { get => S.SceneObjectLayerMask; set => S.SceneObjectLayerMask = value; }
@@ -342,7 +343,7 @@ public static partial class InputManager
 
     // --- Buttons -------------------------------------------------------------------------------
 
-    private static readonly string[] s_buttonNames = [nameof(KeyInputID.MainAction), nameof(KeyInputID.Spacebar)];
+    private static readonly ImmutableArray<string> s_buttonNames = [nameof(KeyInputID.MainAction), nameof(KeyInputID.Spacebar)];
 
     /// <summary>The platform's virtual button of a key, without building its name each frame.</summary>
     private static string ButtonName(KeyInputID key) => (uint)key < (uint)s_buttonNames.Length ? s_buttonNames[(int)key] : key.ToString();
@@ -465,7 +466,7 @@ public static partial class InputManager
             State s = S;
             if (!s.ObjectUnderCursorSet)
             {
-                object? under = s.ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
+                object? under = ObjectUnderScreenPointQuery?.Invoke(Pointer(s));
                 object? owner = BlockOwnerOf(s);
                 s.ObjectUnderCursor = owner == null || ReferenceEquals(under, owner) ? under : null;
                 s.ObjectUnderCursorSet = true;
@@ -504,7 +505,7 @@ public static partial class InputManager
             State s = S;
             if (!s.CellUnderCursorSet)
             {
-                s.CellUnderCursor = BlockOwnerOf(s) != null ? null : s.CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
+                s.CellUnderCursor = BlockOwnerOf(s) != null ? null : CellUnderWorldPointQuery?.Invoke(ScreenToWorld(Pointer(s)));
                 s.CellUnderCursorSet = true;
             }
             return s.CellUnderCursor;

@@ -300,8 +300,16 @@ public sealed class Component_ParticleAutoKill : Component
 /// <summary>Shows optional effects only while the player's object-effects setting is on and the land is alive.</summary>
 public sealed class Component_EffectController : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool EffectEnabled = true;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>The player's object-effects setting.</summary>
-    public static bool EffectEnabled = true;
+    public static bool EffectEnabled { get => F.EffectEnabled; set => F.EffectEnabled = value; }
 
     /// <summary>Whether the object stands on dead land (the dead-land component tells it).</summary>
     public static Func<SceneObject, bool> HasDeadLand { get => s_hasDeadLandHook.Value; set => s_hasDeadLandHook.Value = value; }

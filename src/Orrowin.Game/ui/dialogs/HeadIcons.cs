@@ -18,19 +18,13 @@ public sealed class HeadIconScrollItem : Component
     /// <summary>The tint of a locked head: red at half strength (0.5, 0, 0, 1).</summary>
     public static readonly Color Gray = Color.FromFloats(0.5f, 0f, 0f, 1f);
 
-    private sealed class State
-    {
-        public Action<string>? IconCallback;
-        public Action<string>? DragonBookCallback;
-    }
-
-    private static State S => GameContext.Current.Get<State>();
-
     /// <summary>What a chosen head is handed to (the camp display's head and the player's choice).</summary>
-    public static Action<string>? iconCallback { get => S.IconCallback; set => S.IconCallback = value; }
+    public static Action<string>? iconCallback { get => s_iconCallbackHook.ValueOrNull; set => s_iconCallbackHook.Value = value; }
+    private static readonly Hook<Action<string>> s_iconCallbackHook = new("HeadIconScrollItem.iconCallback");
 
     /// <summary>What the breed of a head is handed to when the item's second control is used (the dragon book's next tab).</summary>
-    public static Action<string>? DragonBookCallback { get => S.DragonBookCallback; set => S.DragonBookCallback = value; }
+    public static Action<string>? DragonBookCallback { get => s_dragonBookCallbackHook.ValueOrNull; set => s_dragonBookCallbackHook.Value = value; }
+    private static readonly Hook<Action<string>> s_dragonBookCallbackHook = new("HeadIconScrollItem.DragonBookCallback");
 
     public UiImage? Sprite;
     public SceneObject? lockIcon;
@@ -151,9 +145,6 @@ public sealed class HeadIconChange : Component
     protected override void Awake()
     {
         S.Ins = this;
-        HeadIconScrollItem.iconCallback ??= static image => Orrowin.levels.hud.InLevel_UIEventHandler.SetHeadIcon(image);
-        // In the book's index: the breed is the tab the book opens next (the item then closes the index, and the book comes back).
-        HeadIconScrollItem.DragonBookCallback ??= static breedId => DragonBookView.NextTabName = breedId;
     }
 
     protected override void Start()

@@ -1,6 +1,7 @@
 using Orrowin.accounts;
 using Orrowin.data;
 using Orrowin.Engine.Web;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
@@ -30,7 +31,15 @@ public interface ICloudDB
 /// <summary>The cloud save's front: chooses its backend once, at the first use, by the sign-in backend's type.</summary>
 public sealed class CloudDBMgr : ICloudDB
 {
-    private static CloudDBMgr? s_instance;
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public CloudDBMgr? s_instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    private static CloudDBMgr? s_instance { get => F.s_instance; set => F.s_instance = value; }
 
     public ICloudDB? currentDB { get; private set; }
 

@@ -21,16 +21,27 @@ namespace Orrowin.save.storage.cloud;
 /// </summary>
 public static class Modal_Settings
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool canLoadFile = true;
+        public bool canLoadServerCopy = true;
+        public bool canSaveFile = true;
+        public Modal_SettingsConfig? settingsConfig;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_templateName = "ModalSettings";
 
     /// <summary>No cloud save from the dialogs is running.</summary>
-    public static bool canSaveFile = true;
+    public static bool canSaveFile { get => F.canSaveFile; set => F.canSaveFile = value; }
 
     /// <summary>No cloud load from the dialogs is running.</summary>
-    public static bool canLoadFile = true;
+    public static bool canLoadFile { get => F.canLoadFile; set => F.canLoadFile = value; }
 
     /// <summary>No load of the server copy from the dialog is running.</summary>
-    public static bool canLoadServerCopy = true;
+    public static bool canLoadServerCopy { get => F.canLoadServerCopy; set => F.canLoadServerCopy = value; }
 
     /// <summary>How long the dialog waits for the server copy, in seconds.</summary>
     public const int k_serverCopyTimeoutSeconds = 60;
@@ -51,7 +62,7 @@ public static class Modal_Settings
 
     private static string Header => ScriptLocalization.Get(k_headerTerm);
 
-    private static Modal_SettingsConfig? settingsConfig;
+    private static Modal_SettingsConfig? settingsConfig { get => F.settingsConfig; set => F.settingsConfig = value; }
 
     /// <summary>The one configuration of the dialog's optional sections, made on first use.</summary>
     public static Modal_SettingsConfig GetConfig() => settingsConfig ??= new Modal_SettingsConfig { PadToggleVisible = GuiManager.Aspect4x3 };

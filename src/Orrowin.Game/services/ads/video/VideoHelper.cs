@@ -76,7 +76,7 @@ public sealed partial class VideoHelper : Component
         {
             return set;
         }
-        string data = Host.GetModule<Application>()?.DataPath ?? DeviceInfo.DefaultDataFolder();
+        string data = Host.GetModule<Application>()?.DataPath ?? Orrowin.shell.GameBoot.DataFolder;
         string copy = Path.Combine(data, k_adsFolder, VideoFiles.k_publisherVideo);
         return File.Exists(copy) ? copy : Path.Combine(VideoFiles.StreamingAssetsPath, VideoFiles.k_publisherVideo);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Resources;
@@ -299,7 +300,7 @@ public sealed class VideoPanelView : Component
 /// <summary>The overlays' second counts ("40s"), made once per number so a frame allocates nothing.</summary>
 internal static class VideoText
 {
-    private static readonly string[] s_seconds = BuildSeconds();
+    private static readonly ImmutableArray<string> s_seconds = [.. BuildSeconds()];
 
     public static string Seconds(int n) => n >= 0 && n < s_seconds.Length ? s_seconds[n] : (Math.Max(0, n)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -100,7 +101,7 @@ public sealed class LineCipher
 /// <summary>The client's files in its data folder: the signed store and the event buffer, with their signatures and part-written copies.</summary>
 public static class MakerAnalyticsFiles
 {
-    public static readonly string[] s_names =
+    public static readonly ImmutableArray<string> s_names =
     [
         QoAnalytics.k_storeFile, QoAnalytics.k_storeFile + ".signature", QoAnalytics.k_storeFile + ".tmp", QoAnalytics.k_storeFile + ".signature.tmp",
         QoAnalytics.k_bufferFile, QoAnalytics.k_bufferFile + ".tmp",

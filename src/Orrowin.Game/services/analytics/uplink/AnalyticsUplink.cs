@@ -49,7 +49,7 @@ public static class AnalyticsUplink
     private static UplinkCore ForGame(Holder h)
     {
         GameHost host = GameHost.Current;
-        string folder = GameBoot.Options.DataFolder ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        string folder = GameBoot.DataFolder;
         var core = new UplinkCore(static () => PlayerPrefs.Store, folder, new GameClockTime(host.Clock), host.MainThread.Enqueue,
             () => h.Open = QoApp.DataPolicyBootComplete, Clients)
         {

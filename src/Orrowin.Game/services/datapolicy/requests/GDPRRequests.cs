@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Orrowin.foundation.framework;
@@ -129,7 +130,7 @@ public abstract class GDPRSignedResponse : QoRESTBaseResponse
 /// <summary>The replies that echo the request's user data: "appId", "appVersion", "language", "platform", "sdkVersion", "userId".</summary>
 public abstract class GDPRUserDataResponse : GDPRSignedResponse
 {
-    public static readonly string[] s_userDataKeys = ["appId", "appVersion", "language", "platform", "sdkVersion", "userId"];
+    public static readonly ImmutableArray<string> s_userDataKeys = ["appId", "appVersion", "language", "platform", "sdkVersion", "userId"];
 
     public Dictionary<string, object?>? userdata { get; set; }
 
