@@ -95,6 +95,8 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             PlayerPrefs.Store.SetInt("child_mode_on", 1);
             LanguageManager.PlayerSelectedNewLanguage("Deutsch\r");
             Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
+            // The quit writes what the background saves have not yet.
+            first.Flush();
             Assert.True(File.Exists(Path.Combine(folder, Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName)));
 
             // The next run: a new process state over the same folder.
@@ -114,6 +116,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             Assert.Equal("Verkaufen", ScriptLocalization.Script.Button_Sell);
 
             second.DeleteAll();
+            second.Flush();
             Assert.False(PersistencyService.ForDataFolder(folder).HasKey("autoSaveInterval"));
         }
         finally
@@ -136,6 +139,7 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             Assert.Contains(EngineLines(EngineLogLevel.Error), l => l.Contains("unreadable", StringComparison.Ordinal));
             Assert.True(File.Exists(file + ".corrupt"));
             db.SetInt("autoSaveInterval", 30, true);
+            db.Flush();
             Assert.Equal(30, PersistencyService.ForDataFolder(folder).GetInt("autoSaveInterval", 60));
         }
         finally

@@ -429,8 +429,21 @@ public sealed class ProductDeliverManager
         {
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
+        // The store answers on its worker: the delivery goes on on the game's main thread, in a frame, whoever
+        // started it (a caller outside a frame has no main-thread context for the await to come back to).
         var written = new TaskCompletionSource<bool>();
-        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Asynchronous, ok => written.TrySetResult(ok));
+        Orrowin.Engine.MainThreadContext? main = Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current.MainThread : null;
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Asynchronous, ok =>
+        {
+            if (main == null || main.IsMainThread)
+            {
+                written.TrySetResult(ok);
+            }
+            else
+            {
+                main.Enqueue(() => written.TrySetResult(ok));
+            }
+        });
         return written.Task;
     }
 

@@ -47,7 +47,8 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
         int gems = Currencies.Premium, chests = Count("Chest_Wood_2"), eggs = Count("Egg_Crimson");
         int confirmed = 0;
 
-        ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++);
+        // As the store provider does, in the game.
+        game.Do(() => ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++));
         game.Until(() => confirmed == 1, "the confirmation");
         Assert.Equal((gems + 1200, chests + 2, eggs + 1), (Currencies.Premium, Count("Chest_Wood_2"), Count("Egg_Crimson")));
         string chestText = "+" + MatchObjectDefinition.Definitions["Chest_Wood_2"].Name + "!";
@@ -66,7 +67,7 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
         Assert.Contains("gems_large", ShopSaveManager.HardCoinIDsPurchased);
 
         // The store reports the unconfirmed purchase again: confirmed, nothing given, no second revenue.
-        ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++);
+        game.Do(() => ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++));
         game.Frames(2);
         Assert.Equal((2, gems + 1200), (confirmed, Currencies.Premium));
         Assert.Single(m_analytics.Revenue);
