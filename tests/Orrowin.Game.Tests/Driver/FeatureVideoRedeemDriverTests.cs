@@ -28,6 +28,8 @@ public sealed class FeatureVideoRedeemDriverTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
+        // A trash can built and fed first, while the dragons are awake to build it.
+        Component_TrashCan can = FeatureVideosDriverTests.DigestingCan(game);
         Monster.Cheat_AllAutonomyOn = false;
 
         // A home with two sleepers: the best one wakes, the video is counted, the other sleeps on.
@@ -47,8 +49,7 @@ public sealed class FeatureVideoRedeemDriverTests
         Assert.Single(home.SleepersGUID);
         Assert.Equal(counted + 1, G.Instance.player.rvDragonSleepWatchCount);
 
-        // A digesting trash can loses its share of the time left.
-        Component_TrashCan can = FeatureVideosDriverTests.DigestingCan(game);
+        // The digesting trash can loses its share of the time left.
         long end = can.EndTime;
         Assert.True(Redeem(Component_TrashCan.k_videoTag, can.m_drawnObject!.GUID));
         Assert.InRange(end - can.EndTime, 299, 300);
