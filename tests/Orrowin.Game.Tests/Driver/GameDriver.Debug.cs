@@ -200,7 +200,7 @@ public sealed partial class GameDriver
 
     /// <summary>
     /// Sets a currency to an amount with the developer console's command (back-quote, the line, Return, back-quote), as
-    /// a tester does to hold an amount a player does not reach soon; the console is closed again before this returns.
+    /// a tester does to hold an amount a player does not reach soon; the console has slid away again when this returns.
     /// </summary>
     public void SetCurrencyWithDebugConsole(Orrowin.economy.wallet.CurrencyID currency, int amount)
     {
@@ -228,7 +228,9 @@ public sealed partial class GameDriver
         {
             throw new InvalidOperationException("the developer console did not close");
         }
-        Frames(2);
+        // Slid away and hidden before the test looks at the screen again.
+        Until(() => !Host.FindAll<UiPanel>().Any(static p => p.SceneObject.Name == DeveloperConsole.k_backgroundName && p.SceneObject.ActiveInHierarchy), "the developer console hidden");
+        Frame();
     }
 
     /// <summary>Pins or unpins an option with its pin button (brought into view first).</summary>
