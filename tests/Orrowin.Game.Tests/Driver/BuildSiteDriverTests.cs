@@ -113,11 +113,12 @@ public sealed class BuildSiteDriverTests
     [Fact]
     public void The_camps_build_menu_sells_a_build_site_that_a_builder_takes_and_a_star_locked_row_sells_nothing()
     {
-        using GameDriver game = GameDriver.Start();
+        // The hut asks more than a new player's coins: the tester's console sets 200.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         Builder(game);
         BuildMenu_ItemDefinition.TotalStarsEarned = static () => 0;
-        Currencies.Emblems = 200;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 200);
         int stone = Currencies.Stone;
         int sitesBefore = DrawnObject.Buildables.Count;
 
