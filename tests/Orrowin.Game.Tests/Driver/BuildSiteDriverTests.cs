@@ -81,13 +81,13 @@ public sealed class BuildSiteDriverTests
         Assert.Equal(400f, site.m_timeLeft.TimeLeft, 0.01f);
         Assert.Null(site.m_progressMeter);
 
-        // Paid with no builder at work: the site is its building at once.
-        Currencies.Premium = 100;
+        // Paid with no builder at work, from a new player's gems: the site is its building at once.
+        int gems = Currencies.Premium;
         site.Event_SpeedUpClicked();
         game.Frames(30);
         game.Click("ConfirmButton");
         game.Frames(3);
-        Assert.Equal(60, Currencies.Premium);
+        Assert.Equal(gems - 40, Currencies.Premium);
         Assert.True(site.Done);
         Assert.Equal("Hut_1", site.Built!.PrefabName);
         Assert.DoesNotContain(DrawnObject.Buildables, b => b.GUID == guid);
@@ -98,13 +98,14 @@ public sealed class BuildSiteDriverTests
     {
         using GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
-        Component_Constructible site = Site(game, 600f, 40);
-        Currencies.Premium = 10;
+        // More than a new player's gems.
+        int gems = Currencies.Premium;
+        Component_Constructible site = Site(game, 600f, gems + 1);
 
         site.Event_SpeedUpConfirmed();
 
         Assert.False(site.Done);
-        Assert.Equal(10, Currencies.Premium);
+        Assert.Equal(gems, Currencies.Premium);
         Assert.Equal(600f, site.m_timeLeft.TimeLeft, 0.01f);
         Assert.Contains(game.Log, l => l.Text.Contains("Somehow confirmed a speed up", StringComparison.Ordinal));
     }
@@ -112,11 +113,12 @@ public sealed class BuildSiteDriverTests
     [Fact]
     public void The_camps_build_menu_sells_a_build_site_that_a_builder_takes_and_a_star_locked_row_sells_nothing()
     {
-        using GameDriver game = GameDriver.Start();
+        // The hut asks more than a new player's coins: the tester's console sets 200.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         Builder(game);
         BuildMenu_ItemDefinition.TotalStarsEarned = static () => 0;
-        Currencies.Emblems = 200;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 200);
         int stone = Currencies.Stone;
         int sitesBefore = DrawnObject.Buildables.Count;
 
@@ -159,7 +161,8 @@ public sealed class BuildSiteDriverTests
             SaveID = "build_gem_hut",
             ObjectDef = Def("Hut_1"),
             CurrencyType = CurrencyID.Premium,
-            BaseCost = 12,
+            // The first bought from a new player's gems, the second then out of reach.
+            BaseCost = 120,
             _buildSitePrefabRef = new PrefabRef("BuildSite_1"),
             ShowInHomeMenu = true,
             BuildTime_Mins = 2,
@@ -167,16 +170,16 @@ public sealed class BuildSiteDriverTests
         };
         var row = Component_WUI_BuildMenu_Scroll_Item.Create(game.Host, new Orrowin.Engine.SceneObject(game.Host, "TestGrid"), Component_WUI_BuildMenu.Current!, def);
         int sites = DrawnObject.Buildables.Count;
-        Currencies.Premium = 20;
+        int gems = Currencies.Premium;
 
         row.Event_Pressed();
         game.Frames(30);
         Assert.True(row._purchaseInProgress);
-        Assert.Equal(20, Currencies.Premium);
+        Assert.Equal(gems, Currencies.Premium);
         Assert.Equal(sites, DrawnObject.Buildables.Count);
         game.Click("ConfirmButton");
         game.Frames(3);
-        Assert.Equal(8, Currencies.Premium);
+        Assert.Equal(gems - 120, Currencies.Premium);
         Component_Constructible built = Component_Constructible.Of(DrawnObject.Buildables[^1])!;
         Assert.Equal(120f, built.m_timeLeft.TimeLeft, 0.01f);
         Assert.False(row._purchaseInProgress);
@@ -184,7 +187,7 @@ public sealed class BuildSiteDriverTests
         row.Event_Pressed();
         game.Frames(30);
         Assert.Equal(ScriptLocalization.Script.Dialog_NotEnoughGems_Title, (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
-        Assert.Equal(8, Currencies.Premium);
+        Assert.Equal(gems - 120, Currencies.Premium);
         Assert.Equal(sites + 1, DrawnObject.Buildables.Count);
         Assert.False(row._purchaseInProgress);
     }

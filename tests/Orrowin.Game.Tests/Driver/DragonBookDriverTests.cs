@@ -321,7 +321,8 @@ public sealed class DragonBookDriverTests
     [Fact]
     public void A_coin_card_buys_at_once_and_a_gem_card_after_its_confirmation()
     {
-        using GameDriver game = GameDriver.Start();
+        // The coins just short of the card and just over it, set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         CampPlacement.Dragons(game, 3);
         CampPlacement.Place(game, "Egg_Gilded");
@@ -337,24 +338,25 @@ public sealed class DragonBookDriverTests
         Assert.Equal((CurrencyID.Premium, CurrencyID.Emblems), (gems.m_itemDefinition!.CurrencyType, coins.m_itemDefinition!.CurrencyType));
 
         // Without the coins nothing changes; with them the egg is bought at once.
-        Currencies.Emblems = coins.CurrentCost - 1;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, coins.CurrentCost - 1);
         int eggs = DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count;
         TapButtonOf(game, coins);
         game.Frames(2);
         Assert.Equal((coins.CurrentCost - 1, eggs), (Currencies.Emblems, DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count));
-        Currencies.Emblems = coins.CurrentCost + 5;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, coins.CurrentCost + 5);
         TapButtonOf(game, coins);
         game.Frames(2);
         Assert.Equal((5, eggs + 1), (Currencies.Emblems, DrawnObject.CategoryObjects[Orrowin.data.CategoryID.Eggs].Count));
 
-        // The gem card asks first; confirmed, the dragon drops and the player is told.
-        Currencies.Premium = gems.CurrentCost + 2;
+        // The gem card asks first; confirmed, paid from a new player's gems, the dragon drops and the player is told.
+        int held = Currencies.Premium;
+        Assert.True(held >= gems.CurrentCost, "a new player's gems buy the gem card");
         TapButtonOf(game, gems);
         game.Seconds(0.5);
-        Assert.Equal(gems.CurrentCost + 2, Currencies.Premium);
+        Assert.Equal(held, Currencies.Premium);
         game.Click("ConfirmButton");
         game.Seconds(0.5);
-        Assert.Equal(2, Currencies.Premium);
+        Assert.Equal(held - gems.CurrentCost, Currencies.Premium);
         Assert.Contains(Monster.Monsters, m => m.PrefabName == "Dragon_Gilded_1_Root");
         Assert.Contains(game.Host.FindAll<UiLabel>(), l => l.Text.Contains(Orrowin.data.ScriptLocalization.Get("Script/PurchaseSuccessful"), StringComparison.Ordinal));
     }

@@ -136,7 +136,7 @@ public sealed class DragonHomeDriverTests
         List<Monster> dragons = CampPlacement.Dragons(game, 2);
         int capacity = dragons[0].MonsterDef!.WorkCapacity;
         Sleep(game, home, dragons);
-        Currencies.Premium = 500;
+        int gems = Currencies.Premium;
         int cost = home.GetSpeedUpCost();
         // 30 minutes left at half a gem a minute, plus 30 gems for the second sleeper.
         Assert.Equal(45, cost);
@@ -146,7 +146,7 @@ public sealed class DragonHomeDriverTests
         game.Click("ConfirmButton");
         game.Until(() => Monster.Monsters.Count == 2, "the sleepers out", 120);
 
-        Assert.Equal(500 - cost, Currencies.Premium);
+        Assert.Equal(gems - cost, Currencies.Premium);
         Assert.Equal(2, Monster.Monsters.Count);
         Assert.Empty(home.SleepersGUID);
         Assert.Null(home.m_progressMeter);

@@ -15,7 +15,8 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
 
     private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();
 
-    private GameDriver BootSwitchedOn() => Boot(new GameDriverOptions
+    // With the debug gate: the tester's console sets the gems either side of the bank's price.
+    private GameDriver BootSwitchedOn() => BootDebug(new GameDriverOptions
     {
         EnterLevelFromWorldMap = Globals.k_homeLevelID,
         BeforeBoot = d =>
@@ -139,7 +140,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         string[] held = QoEggBankManager.CollectedEggs.Select(e => e.Name).ToArray();
 
         // Too few gems: the not-enough-gems dialog, and the bank keeps its eggs.
-        Orrowin.economy.wallet.Currencies.Premium = 59;
+        game.SetCurrencyWithDebugConsole(Orrowin.economy.wallet.CurrencyID.Premium, 59);
         game.Click("OpenBankButton");
         game.Frames(20);
         game.Click("ConfirmButton");
@@ -153,7 +154,7 @@ public sealed class EggBankDriverTests : Orrowin.Game.Tests.shell.RealContentGam
         game.Until(() => game.State == GameStateID.InLevel && Board.Exists && Orrowin.ui.HUD_CurrencyBars.Instance != null, "the camp with the opened eggs");
         game.Frames(3);
         Assert.Equal(held, QoEggBankManager.CollectedEggs.Select(e => e.Name));
-        Orrowin.economy.wallet.Currencies.Premium = 100;
+        game.SetCurrencyWithDebugConsole(Orrowin.economy.wallet.CurrencyID.Premium, 100);
         game.Click("HUD_EggBankButton");
         bank = Hud.Modal_EggBank!;
         Assert.True(bank.openBankButton!.Interactable);

@@ -61,9 +61,9 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
     /// The camp, with a small gem pack bought at the store on top of a new player's gems (the offers ask more than
     /// those), and an event that ends two seconds later with the player's points in it.
     /// </summary>
-    private void CampWithOverEvent(int points)
+    private void CampWithOverEvent(int points, bool debugGate = false)
     {
-        Boot(new GameDriverOptions
+        (debugGate ? (Func<GameDriverOptions?, GameDriver>)BootDebug : Boot)(new GameDriverOptions
         {
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
             BeforeBoot = m_analytics.Join,
@@ -163,7 +163,8 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
     [Fact]
     public void Leaving_the_double_items_after_a_spin_pays_its_result_and_short_or_flat_records_lay_out()
     {
-        CampWithOverEvent(1000);
+        // The gems spent to nothing at the end with the tester's console.
+        CampWithOverEvent(1000, debugGate: true);
         // Four tiers reached, the fifth not: the up-sell first, left without buying.
         UntilDialog(EventRewardPopupDefinition.k_upsellTemplate);
         m_game.Click("CloseBox");
@@ -220,11 +221,8 @@ public sealed class EndOfEventDialogsDriverTests : RealContentGameTestBase
             m_rewardProgressThresholds = [100, 300, 600, 1000, 1500],
             m_rewardIds = k_rewards,
         };
-        m_game.Do(() =>
-        {
-            Currencies.Charge(CurrencyID.Premium, Currencies.Premium);
-            PopupManager.Show(EventRewardPopupDefinition.Create(EventRewardPopupDefinition.Type.DOUBLE_REWARD, poor));
-        });
+        m_game.SetCurrencyWithDebugConsole(CurrencyID.Premium, 0);
+        m_game.Do(() => PopupManager.Show(EventRewardPopupDefinition.Create(EventRewardPopupDefinition.Type.DOUBLE_REWARD, poor)));
         m_game.Frames(60);
         m_game.Click("PurchaseButton");
         m_game.Frames(30);

@@ -45,11 +45,12 @@ public sealed class EnergyDriverTests
     [Fact]
     public void Energy_comes_in_on_its_clock_while_playing_and_while_closed_and_the_bar_counts_down()
     {
-        using GameDriver game = GameDriver.Start();
+        // Energy spent down to 19, more levels than a test plays: the tester's console sets it.
+        using GameDriver game = GameDriver.StartDebug();
         game.UntilWorldMap();
         game.Frames(5);
-        // The player has spent down to 19; the next unit comes at its appointment, to the frame.
-        game.Do(static () => Currencies.Energy = 19);
+        // The next unit comes at its appointment, to the frame.
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 19);
         game.Clock.Advance(Math.Max(0, game.Read(static () => Currencies.SecondsUntilNextEnergy()) - 1));
         game.Until(() => Energy(game) == 20, "the next unit", 180);
         Assert.Equal(300, Next(game) - NowSeconds(game));
@@ -79,10 +80,11 @@ public sealed class EnergyDriverTests
     [Fact]
     public void A_clock_set_back_while_playing_holds_the_next_unit_back_by_one_interval_at_most()
     {
-        using GameDriver game = GameDriver.Start();
+        // Energy spent down to 19 with the tester's console, as above.
+        using GameDriver game = GameDriver.StartDebug();
         game.UntilWorldMap();
         game.Frames(5);
-        game.Do(static () => Currencies.Energy = 19);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 19);
         game.Clock.Advance(100);
         game.Frames(2);
         Assert.InRange(Next(game) - NowSeconds(game), 190, 200);
@@ -103,10 +105,11 @@ public sealed class EnergyDriverTests
     [Fact]
     public void The_energy_dialog_says_full_at_the_cap_and_its_refill_fills_for_two_gems_a_unit_saved_at_once()
     {
-        using GameDriver game = GameDriver.Start();
+        // A new player's energy above the cap, brought to it and below it with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         game.UntilWorldMap();
         game.Frames(5);
-        game.Do(static () => Currencies.Energy = 60);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 60);
         game.Frames(70);
         Assert.Equal(Term(game, "Script/Dialog_Energy_Full"), Countdown(game).Text);
 
@@ -117,13 +120,10 @@ public sealed class EnergyDriverTests
         Assert.Equal(Term(game, "Script/Dialog_Energy_Full"), info.EnergyCountdown!.Text);
         Assert.False(info.ButtonRefill!.Interactable);
 
-        // Spent down to 41 while the dialog shows: the time to the next unit and the refill for 19 × 2 gems.
-        game.Do(static () =>
-        {
-            Currencies.Charge(CurrencyID.Energy, 19, EnumEconSpendType.PLAY_LEVEL);
-            Currencies.Premium = 200;
-        });
-        game.Frames(2);
+        // Down to 41 while the dialog shows: the time to the next unit and the refill for 19 × 2 gems of a new
+        // player's 200.
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 41);
+        Assert.Equal(200, game.Read(static () => Currencies.Premium));
         Assert.Equal("41 / 60", info.EnergyCount.Text);
         Assert.Equal(Timer(Math.Max(0, Next(game) - NowSeconds(game)), 2), info.EnergyCountdown.Text);
         Assert.True(info.ButtonRefill.Interactable);
@@ -147,15 +147,13 @@ public sealed class EnergyDriverTests
     [Fact]
     public void A_level_the_energy_cannot_pay_offers_the_refill_declining_leads_to_the_camp_and_a_refill_short_of_gems_opens_the_gem_offer()
     {
-        using GameDriver game = GameDriver.Start();
+        // No energy and 5 gems, set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         game.ToWorldMap();
         game.Frames(5);
-        game.Do(static () =>
-        {
-            Currencies.Energy = 0;
-            Currencies.Premium = 5;
-        });
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 0);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Premium, 5);
         Component_WUI_LevelInfoPanel panel = game.Read(static () => WorldMapManager.Instance!.LevelInfoPanelScript!);
         game.Do(() => panel.ShowForLevel("Level_Start_2", 0));
         game.Until(() => panel.PlayButton is { SceneObject.ActiveInHierarchy: true }, "the level's panel");
@@ -204,7 +202,8 @@ public sealed class EnergyDriverTests
         game.Frames(2);
         Assert.Equal(700, game.Read(static () => Currencies.GetCap(CurrencyID.Emblems)));
 
-        game.Do(static () => Currencies.Emblems = 95);
+        // A new player's coins.
+        Assert.Equal(95, game.Read(static () => Currencies.Emblems));
         game.Click("Button_EmblemsInfo");
         game.Frames(20);
         Component_WUI_ModalCurrencyInfo info = game.Read(() => game.Host.FindAll<Component_WUI_ModalCurrencyInfo>().Single(d => d.SceneObject.ActiveInHierarchy));
@@ -254,7 +253,7 @@ public sealed class EnergyDriverTests
         CampPlacement.InCamp(game);
         DrawnObject temple = game.SpawnWithDebugTools("Temple_2", 1)[0];
         game.Frame();
-        game.Do(() => Currencies.Premium = gems);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Premium, gems);
         DirectUpgradeObject upgrade = game.Read(() => DirectUpgradeObject.GetOrAdd(temple)!);
         upgrade.direct = true;
         game.Do(() => upgrade.ToggleButton());

@@ -58,8 +58,8 @@ public sealed class EventLevelEntryKillDriverTests : IDisposable
             {
                 DrawnObject.CreateInFreeCell("Dragon_Crimson_5_Root", Orrowin.board.Board.MapGridToWorld(10 + 2 * i, 10), false, CreateReason.Default);
             }
-            Currencies.Energy = 30;
         });
+        int held = Energy(game);
         game.Seconds(2.1);
         CloseOpenDialogs(game);
         game.ToWorldMap();
@@ -74,7 +74,7 @@ public sealed class EventLevelEntryKillDriverTests : IDisposable
         int cost = game.Read(static () => WorldMapManager.GetEnergyCost(LevelDataManager.Get(k_level)!, 0, false));
         Assert.True(cost >= 1);
         game.Click("BlueButton");
-        Assert.Equal(30 - cost, Energy(game));
+        Assert.Equal(held - cost, Energy(game));
         if (playing)
         {
             game.Until(() => game.State == GameStateID.InLevel && LevelId(game) == k_level && game.Read(static () => Orrowin.board.Board.Exists), "the event level");
@@ -93,6 +93,6 @@ public sealed class EventLevelEntryKillDriverTests : IDisposable
         UntilBoard(game);
         Assert.Equal(k_level, LevelId(game));
         Assert.True(game.Read(static () => QoEventManager.CurrentDefinition?.liveEventResponse.IsCached));
-        Assert.Equal(30 - cost, Energy(game));
+        Assert.Equal(held - cost, Energy(game));
     }
 }

@@ -198,6 +198,41 @@ public sealed partial class GameDriver
         return made;
     }
 
+    /// <summary>
+    /// Sets a currency to an amount with the developer console's command (back-quote, the line, Return, back-quote), as
+    /// a tester does to hold an amount a player does not reach soon; the console has slid away again when this returns.
+    /// </summary>
+    public void SetCurrencyWithDebugConsole(Orrowin.economy.wallet.CurrencyID currency, int amount)
+    {
+        string command = currency switch
+        {
+            Orrowin.economy.wallet.CurrencyID.Emblems => "SetCoins",
+            Orrowin.economy.wallet.CurrencyID.Stone => "SetStone",
+            Orrowin.economy.wallet.CurrencyID.Premium => "SetPremium",
+            Orrowin.economy.wallet.CurrencyID.Energy => "SetEnergy",
+            _ => throw new ArgumentException("the console sets no " + currency, nameof(currency)),
+        };
+        DeveloperConsole console = Read(static () => DeveloperConsole.Current) ?? throw new InvalidOperationException("no developer console: the game is not in debug mode");
+        if (!Read(() => console.Showing))
+        {
+            Key(KeyCode.BackQuote);
+        }
+        using (Enter())
+        {
+            Input.Type("Commonds.ConsoleCommands." + command + " " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        Frame();
+        Key(KeyCode.Enter);
+        Key(KeyCode.BackQuote);
+        if (Read(() => console.Showing))
+        {
+            throw new InvalidOperationException("the developer console did not close");
+        }
+        // Slid away and hidden before the test looks at the screen again.
+        Until(() => !Host.FindAll<UiPanel>().Any(static p => p.SceneObject.Name == DeveloperConsole.k_backgroundName && p.SceneObject.ActiveInHierarchy), "the developer console hidden");
+        Frame();
+    }
+
     /// <summary>Pins or unpins an option with its pin button (brought into view first).</summary>
     public void TogglePinDebugOption(string member)
     {

@@ -37,7 +37,8 @@ public sealed class GemPackDriverTests
     [Fact]
     public void With_no_store_address_the_gem_button_gives_the_stores_message_and_not_the_screen_and_so_does_running_short_of_gems()
     {
-        using GameDriver game = GameDriver.Start();
+        // Short of gems with the store down: the tester's console spends them.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         game.Until(() => Billing._status == BillingStatus.Error, "the store to fail at once");
         game.Frames(10);
@@ -50,7 +51,7 @@ public sealed class GemPackDriverTests
         Assert.Empty(game.Read(static () => Component_WUI_PremiumCurrencyMenu.WUI_MenuItems));
 
         // Short of gems for a goal's skip: the not-enough-gems dialog, whose button leads the same way.
-        game.Do(static () => Currencies.Premium = 3);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Premium, 3);
         game.Click("HUD_GoalButton_0");
         game.Frames(5);
         game.Click("HUD_SkipQuestButton");

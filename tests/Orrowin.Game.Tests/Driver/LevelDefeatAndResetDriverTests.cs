@@ -50,7 +50,6 @@ public sealed class LevelDefeatAndResetDriverTests
             Assert.True(LevelUtils.UnlockLevel(won, 1));
             LevelDataManager.LevelData[won].LoadSaveFileData();
         }
-        Currencies.Energy = 30;
         // In and out of the first level, free to play: the map is built again with the levels now open.
         game.ToLevel("Level_Start_1");
         game.ToWorldMap();

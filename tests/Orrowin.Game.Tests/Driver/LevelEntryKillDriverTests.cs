@@ -69,8 +69,8 @@ public sealed class LevelEntryKillDriverTests
         StageGate,
     }
 
-    /// <summary>The first-run camp with a known amount of energy; the world map for a road level.</summary>
-    private static GameDriver Started(Way way, int energy)
+    /// <summary>The first-run camp with a new player's energy; the world map for a road level.</summary>
+    private static GameDriver Started(Way way)
     {
         GameDriver game = GameDriver.Start();
         CampPlacement.InCamp(game);
@@ -79,11 +79,6 @@ public sealed class LevelEntryKillDriverTests
             game.ToWorldMap();
         }
         game.Frames(5);
-        game.Do(() =>
-        {
-            Currencies.Energy = energy;
-            Currencies.Emblems = 100_000;
-        });
         return game;
     }
 
@@ -133,22 +128,24 @@ public sealed class LevelEntryKillDriverTests
     [InlineData(Way.StageGate, Moment.Playing)]
     public void Killed_between_play_and_the_first_autosave_the_start_resumes_the_entered_level_charged_once(Way way, Moment moment)
     {
-        using GameDriver game = Started(way, 30);
+        using GameDriver game = Started(way);
+        int held = Energy(game);
         (string level, int cost) = PressPlay(game, way);
         Assert.True(cost >= 1);
-        Assert.Equal(30 - cost, Energy(game));
+        Assert.Equal(held - cost, Energy(game));
         Until(game, moment);
 
         game.KillAndRestart();
         game.UntilInLevel();
         Assert.Equal(level, LevelId(game));
-        Assert.Equal(30 - cost, Energy(game));
+        Assert.Equal(held - cost, Energy(game));
     }
 
     [Fact]
     public void The_first_autosave_ends_the_entry_and_a_level_left_then_is_not_entered_again_at_the_next_start()
     {
-        using GameDriver game = Started(Way.Road, 30);
+        using GameDriver game = Started(Way.Road);
+        int held = Energy(game);
         (_, int cost) = PressPlay(game, Way.Road);
         Assert.True(cost >= 1);
         game.UntilInLevel();
@@ -160,6 +157,6 @@ public sealed class LevelEntryKillDriverTests
         game.ToWorldMap();
         game.KillAndRestart();
         game.UntilWorldMap();
-        Assert.Equal(30 - cost, Energy(game));
+        Assert.Equal(held - cost, Energy(game));
     }
 }

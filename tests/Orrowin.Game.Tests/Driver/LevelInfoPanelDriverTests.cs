@@ -29,7 +29,8 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
     [Fact]
     public void The_panels_figures_open_their_explanations_and_a_video_shows_only_while_energy_is_short_of_the_cost()
     {
-        Boot();
+        // The energy emptied with the tester's console.
+        BootDebug();
         m_game.UntilWorldMap();
         m_game.Frames(5);
         TapLocation("Level_Start_1");
@@ -49,7 +50,7 @@ public sealed class LevelInfoPanelDriverTests : Orrowin.Game.Tests.shell.RealCon
         // A free level never asks for a video; one that costs more than the energy held does, until it is watched.
         Assert.False(panel.RewardedVideoShowing);
         var row = LevelDataManager.LevelData["Level_Start_2"];
-        Currencies.Energy = 0;
+        m_game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 0);
         panel.ShowForLevel("Level_Start_2", 0);
         m_game.Frames(2);
         Assert.True(panel.GetCost() >= 1);

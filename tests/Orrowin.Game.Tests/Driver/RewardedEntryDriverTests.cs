@@ -161,11 +161,12 @@ public sealed class RewardedEntryDriverTests
     [Fact]
     public void The_energy_video_pays_once_on_the_map_and_in_the_level_scene_and_a_stop_after_its_reward_pays_it_once_at_the_next_start()
     {
-        using GameDriver game = GameDriver.Start();
+        // Energy spent down to 5 with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         game.UntilWorldMap();
         game.Frames(5);
         // Just after an energy unit came in, so that the energy clock brings none during the test.
-        game.Do(static () => Currencies.Energy = 5);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 5);
         game.Clock.Advance(Math.Max(0, game.Read(static () => Currencies.SecondsUntilNextEnergy()) - 1));
         game.Until(() => game.Read(static () => Currencies.Energy) == 6, "the next energy unit", 180);
         WorldMap_UIEventHandler hud = game.Read(static () => WorldMapManager.Instance!.Hud!);
@@ -236,7 +237,8 @@ public sealed class RewardedEntryDriverTests
     [Fact]
     public void A_press_without_videos_or_loot_says_so_an_empty_roll_still_counts_and_energy_at_its_cap_pays_only_what_fits()
     {
-        using GameDriver game = GameDriver.Start();
+        // The energy one short of its cap set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         InCamp(game);
         DrawnObject chest = game.CampObject(k_daily);
         WatchVideoAds ads = Ads(game, chest);
@@ -274,7 +276,7 @@ public sealed class RewardedEntryDriverTests
         // Three energy a video, one short of the cap: the one that fits is received and told.
         game.Do(static () => Orrowin.foundation.framework.QoServices.GetDB().SetInt(Orrowin.foundation.config.OWConsts.RV_CHALICE_REWARD, 3));
         int cap = game.Read(static () => Currencies.GetCap(CurrencyID.Energy));
-        game.Do(() => Currencies.Energy = cap - 1);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, cap - 1);
         SceneVideoReward video = game.Read(static () => InLevel_UIEventHandler.Current!.ChaliceVideo);
         game.Do(() => video.WatchRewardedVideoButtonClicked());
         game.Frames(2);

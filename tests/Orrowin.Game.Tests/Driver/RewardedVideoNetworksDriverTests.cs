@@ -33,14 +33,16 @@ public sealed class RewardedVideoNetworksDriverTests
         d is ModalGeneric1ButtonDefinition n && n.HeaderText == ScriptLocalization.Get(QoAds.k_noRewardHeaderTerm)
         && n.BodyText == ScriptLocalization.Get(QoAds.k_noRewardBodyTerm)));
 
-    /// <summary>On the map, just after an energy unit came in (so none comes in during the test), at 6 energy.</summary>
+    /// <summary>
+    /// On the map of a game booted with the debug gate (its network lines reach the console too, as in a developer's
+    /// run), just after an energy unit came in (so none comes in during the test), at 6 energy: the tester's console
+    /// sets 5.
+    /// </summary>
     private static WorldMap_UIEventHandler OnTheMap(GameDriver game)
     {
         game.UntilWithThreads(() => game.State == Orrowin.shell.GameStateID.WorldMap, "the world map", 60);
         game.Frames(5);
-        // The network lines reach the console too, as in a developer's run.
-        game.Do(static () => Orrowin.debug.GameDebugHelper.isDebugMode = true);
-        game.Do(static () => Currencies.Energy = 5);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Energy, 5);
         game.Clock.Advance(Math.Max(0, game.Read(static () => Currencies.SecondsUntilNextEnergy()) - 1));
         game.Until(() => game.Read(static () => Currencies.Energy) == 6, "the next energy unit", 180);
         return game.Read(static () => WorldMapManager.Instance!.Hud!);
@@ -63,7 +65,7 @@ public sealed class RewardedVideoNetworksDriverTests
         using var server = new AdServerInProcess();
         server.Ads.DefaultFill = Outcome.NoFill();
         server.Ads.Script("mediation", Outcome.Fill(30, closeAfter: 3), Outcome.Fill(10, reward: "after", rewardDelay: 2));
-        using GameDriver game = GameDriver.Start(Options(server));
+        using GameDriver game = GameDriver.StartDebug(Options(server));
         WorldMap_UIEventHandler hud = OnTheMap(game);
 
         // Closed by the network 3 s in: no energy; 5 s later one notice, and the show's state dropped.
@@ -106,7 +108,7 @@ public sealed class RewardedVideoNetworksDriverTests
     {
         using var server = new AdServerInProcess(new Dictionary<string, string?> { ["Replies:CheckRewardVideo"] = reply });
         server.Ads.DefaultFill = Outcome.NoFill();
-        using GameDriver game = GameDriver.Start(Options(server));
+        using GameDriver game = GameDriver.StartDebug(Options(server));
         WorldMap_UIEventHandler hud = OnTheMap(game);
         game.UntilWithThreads(() => Count(game, "CheckRewardVideo = " + reply) > 0 && server.Ads.Requests("mediation", "load").Count > 0,
             "the switch and the network's first load answered", 30);
@@ -141,7 +143,7 @@ public sealed class RewardedVideoNetworksDriverTests
     {
         using var server = new AdServerInProcess();
         server.Ads.Script("engine", Outcome.Fill(10));
-        using GameDriver game = GameDriver.Start(new GameDriverOptions
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions
         {
             Server = AdServerInProcess.k_address,
             Http = server.Http,

@@ -29,7 +29,7 @@ public sealed class TempleUpgradeDriverTests
     {
         (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_1");
         using GameDriver _ = game;
-        Currencies.Premium = 100;
+        int gems = Currencies.Premium;
         // On the temple's body, clear of the dragon that may stand at its foot.
         game.Tap(game.ScreenOf(temple) - new System.Numerics.Vector2(0f, 40f));
         game.Frames(2);
@@ -59,7 +59,7 @@ public sealed class TempleUpgradeDriverTests
         game.Seconds(5.2);
         Assert.True(temple.IsDestroyed);
         Assert.Equal("Temple_2", upgrade.Upgraded!.PrefabName);
-        Assert.Equal(80, Currencies.Premium);
+        Assert.Equal(gems - 20, Currencies.Premium);
     }
 
     [Fact]
@@ -67,13 +67,13 @@ public sealed class TempleUpgradeDriverTests
     {
         (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_2");
         using GameDriver _ = game;
-        Currencies.Premium = 100;
         DirectUpgradeObject upgrade = DirectUpgradeObject.GetOrAdd(temple)!;
         upgrade.OnUpgradeClicked();
         game.Frames(30);
         game.Click("ConfirmButton");
         game.Frames(3);
-        Currencies.Premium = 10;
+        // Spent elsewhere meanwhile: the tester's console leaves 10.
+        game.SetCurrencyWithDebugConsole(CurrencyID.Premium, 10);
 
         game.Seconds(5.2);
         Assert.False(temple.IsDestroyed);
@@ -87,7 +87,7 @@ public sealed class TempleUpgradeDriverTests
     {
         (GameDriver game, DrawnObject temple) = CampWithTemple("Temple_2");
         using GameDriver _ = game;
-        Currencies.Premium = 200;
+        int gems = Currencies.Premium;
         DirectUpgradeObject upgrade = DirectUpgradeObject.GetOrAdd(temple)!;
         upgrade.direct = true;
         upgrade.OnUpgradeClicked();
@@ -97,6 +97,6 @@ public sealed class TempleUpgradeDriverTests
         DrawnObject grand = upgrade.Upgraded!;
         Assert.Equal("Temple_3", grand.PrefabName);
         Assert.Equal(150, DirectUpgradeObject.GetOrAdd(grand)!.Price);
-        Assert.Equal(140, Currencies.Premium);
+        Assert.Equal(gems - 60, Currencies.Premium);
     }
 }

@@ -27,10 +27,11 @@ public sealed class TimedShopAndBuildDriverTests
     [Fact]
     public void A_bought_site_drops_above_the_menu_the_camera_follows_it_the_menu_stays_and_one_count_per_template_survives_a_restart_and_a_language_change()
     {
-        using GameDriver game = GameDriver.Start();
+        // Coins for the menu and full stores for its banners, set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        Currencies.Emblems = 400;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 400);
         game.Frames(2);
         // The recount shows on the build button's pip.
         Assert.True(Component_WUI_BuildMenu.BuildShopCount > 0);
@@ -38,13 +39,12 @@ public sealed class TimedShopAndBuildDriverTests
             Component_WUI_BuildMenu.Current!.PipText);
 
         // A full stone store shows the build button's spend banner; opening the menu takes it away.
-        Currencies.Credit(CurrencyID.Stone, Currencies.GetCap(CurrencyID.Stone));
+        game.SetCurrencyWithDebugConsole(CurrencyID.Stone, Currencies.GetCap(CurrencyID.Stone));
         Assert.True(Component_WUI_BuildMenu.Current.SpendBannerShowing);
-        Currencies.Credit(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
-        game.Frame();
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
         List<string> withBanners = ScreenTextLayout.Problems(game.Host);
         Assert.True(withBanners.Count == 0, string.Join("\n", withBanners));
-        Currencies.Emblems = 400;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 400);
         game.Click(Component_WUI_BuildMenu.k_buttonName);
         game.Frames(2);
         Assert.True(Component_WUI_BuildMenu.Current.PanelOpen);
@@ -103,10 +103,11 @@ public sealed class TimedShopAndBuildDriverTests
     [Fact]
     public void A_full_board_refuses_the_site_with_the_not_enough_space_dialog_and_charges_nothing()
     {
-        using GameDriver game = GameDriver.Start();
+        // Coins for a site, set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
-        Currencies.Emblems = 400;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 400);
         while (true)
         {
             try
@@ -157,15 +158,16 @@ public sealed class TimedShopAndBuildDriverTests
     [Fact]
     public void The_camps_shop_button_opens_the_timed_shop_whose_tiers_sell_out_at_rising_prices_and_unlock_the_free_mystery()
     {
-        using GameDriver game = GameDriver.Start();
+        // A full coin store, then money for every tier, set with the tester's console.
+        using GameDriver game = GameDriver.StartDebug();
         CampPlacement.InCamp(game);
         Monster.Cheat_AllAutonomyOn = false;
         // A full coin store shows the shop button's spend banner.
-        Currencies.Credit(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, Currencies.GetCap(CurrencyID.Emblems));
         Assert.True(Orrowin.levels.hud.InLevel_UIEventHandler.Current!.Obj_EggButtonSpendBannerTransitioner!.ActiveSelf);
-        Currencies.Emblems = 500;
-        Currencies.Stone = 500;
-        Currencies.Premium = 500;
+        game.SetCurrencyWithDebugConsole(CurrencyID.Emblems, 500);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Stone, 500);
+        game.SetCurrencyWithDebugConsole(CurrencyID.Premium, 500);
         // The offer comes with the daily quest, on the second visit to the camp.
         Assert.Empty(Component_WUI_TimedShopMenu.smartTimedShopIds);
         game.ToCamp();
