@@ -122,6 +122,38 @@ public sealed class DragonBookDriverTests
         Assert.Contains(k_gilded, Record.Seen);
     }
 
+    [Fact]
+    public void Opened_again_the_page_keeps_its_cards_filled_for_now_and_a_new_dragon_gets_a_card()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        CampPlacement.Dragons(game, 3);
+        game.Frames(2);
+        OpenBook(game);
+        DragonBookItemView[] first = Book(game).GetItems();
+        CloseBook(game);
+
+        // Nothing changed: the same cards come back, each still showing its dragon and offering the merge.
+        OpenBook(game);
+        DragonBookView book = Book(game);
+        Assert.Equal(first, book.GetItems());
+        Assert.Subset(book.GetItems().Select(c => c.id).ToHashSet(), Monster.Monsters.Select(m => m.GUID).ToHashSet());
+        Assert.Equal(3, book.GetItems().Count(c => c.mergeButton!.SceneObject.ActiveInHierarchy));
+        CloseBook(game);
+
+        // A fourth dragon of the breed: the page holds a card for each, and the tab counts them.
+        CampPlacement.Dragons(game, 4);
+        game.Frames(2);
+        OpenBook(game);
+        DragonBookItemView[] cards = book.GetItems();
+        Assert.Equal(first.Length + 1, cards.Length);
+        Assert.Subset(cards.Select(c => c.id).ToHashSet(), Monster.Monsters.Select(m => m.GUID).ToHashSet());
+        Assert.Equal(cards.Length, cards.Select(c => c.id).Distinct().Count());
+        Assert.All(cards, c => Assert.True(c.SceneObject.ActiveInHierarchy));
+        Assert.Equal("x" + cards.Length, book.GetActiveTab()!.itemCount!.Text);
+        CloseBook(game);
+    }
+
     private static Orrowin.ui.dialogs.Modal_SetDragonName? OpenNaming(GameDriver game) =>
         game.Read(() => game.Host.FindAll<Orrowin.ui.dialogs.Modal_SetDragonName>().FirstOrDefault(d => d.SceneObject.ActiveInHierarchy && d.CurrentDragon != null));
 

@@ -117,9 +117,12 @@ public sealed class Modal_DailyQuest : Component
     }
 
     /// <summary>Fills the dialog from the quest and shows it; a quest whose objects have no definitions is reported and not shown.</summary>
-    public void Show()
+    public void Show() => Show(questManager);
+
+    /// <summary>Fills the dialog from the given quest and shows it.</summary>
+    internal void Show(DailyQuestManager? quests)
     {
-        if (questManager is not { HasQuest: true } q)
+        if (quests is not { HasQuest: true } q)
         {
             return;
         }
@@ -134,7 +137,7 @@ public sealed class Modal_DailyQuest : Component
         SetText(requestedItemNameLabel, requested.Name);
         SetText(requestedItemLevelLabel, LevelText(requested));
         SetText(requestedItemCountLabel, "x" + q.GetRequestItemCount().ToString(CultureInfo.InvariantCulture));
-        SetProgressLabel();
+        SetProgressLabel(q);
         if (requestedItemProgressBarImage != null)
         {
             requestedItemProgressBarImage.Size = new Vector2(Component_WUI_DailyQuest_Progress.FillWidth(q.GetCollectedItemCount(), q.GetRequestItemCount(), initialProgressBarSize), 22f);
@@ -167,14 +170,16 @@ public sealed class Modal_DailyQuest : Component
 
     public void SetProgressLabel()
     {
-        if (questManager is not { } q)
+        if (questManager is { } q)
         {
-            return;
+            SetProgressLabel(q);
         }
+    }
+
+    private void SetProgressLabel(DailyQuestManager q) =>
         SetText(requestedItemProgressLabel, q.IsCompleted
             ? ScriptLocalization.Get("Script/Daily_Quest_Complete")
             : q.GetCollectedItemCount().ToString(CultureInfo.InvariantCulture) + "/" + q.GetRequestItemCount().ToString(CultureInfo.InvariantCulture));
-    }
 
     public void Hide() => Component_WUI_UITransition.HideOrDeactivate(SceneObject);
 

@@ -258,8 +258,21 @@ public sealed class DragonBookView : Component, IModalDialog
         return tabs;
     }
 
+    /// <summary>
+    /// The page's <paramref name="count"/> cards: the ones up already when there are as many (a reopening, which
+    /// fills them again), otherwise made anew.
+    /// </summary>
     public DragonBookItemView[] RefreshItems(int count)
     {
+        if (count > 0 && count == items.Length && contentContainer != null && Array.TrueForAll(items, static card => !card.IsDestroyed))
+        {
+            FitRow(contentContainer, ShopItemList.Length + count, k_cardSize);
+            if (contentScrollView != null)
+            {
+                contentScrollView.ScrollPosition = Vector2.Zero;
+            }
+            return items;
+        }
         ClearItems();
         return InstantiateItems(count);
     }
@@ -290,6 +303,11 @@ public sealed class DragonBookView : Component, IModalDialog
         if (contentContainer == null)
         {
             return ShopItemList = [];
+        }
+        if (count > 0)
+        {
+            // The page lays its cards out in child order, the shop's first: the dragons' cards are made again after them.
+            ClearItems();
         }
         ShopItemList = new DragonBookItemView[count];
         for (int i = 0; i < count; i++)
