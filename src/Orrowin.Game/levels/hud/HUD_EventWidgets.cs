@@ -11,6 +11,7 @@ using Orrowin.liveops;
 using Orrowin.liveops.events;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
@@ -68,11 +69,17 @@ public sealed class HudLiveEvent
     public bool IsPlayerInEventLevelAndEventIsPlayable => PlayerInEventLevel && State == LiveEventStateID.Live;
 }
 
-// The live-event side of the display and its repeating routines: the action queue's 2 s beat, the event popups
-// (home areas), the event status check every second (the event layout, shop and gacha unlocks as land heals,
-// the event-over and offline dialogs), and the land offer's countdown while the "XMas" map is open.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The live-event side of the level's display and its repeating routines: the event popups (home areas), the
+/// event status check every second (the event layout, shop and gacha unlocks as land heals, the event-over and
+/// offline dialogs), and the land offer's countdown while the "XMas" map is open.
+/// </summary>
+public sealed class HUD_EventWidgets
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_EventWidgets(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const float k_eventStatusSeconds = 1f;
     public const float k_eventPopupSeconds = 1f;
     public const float k_landOfferSeconds = 1f;
@@ -113,7 +120,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>Whether the player is in the level of a live event that is running (none while there is no event).</summary>
     public static bool IsPlayerInEventLevelAndEventIsPlayable() => HudLiveEvent.Current?.IsPlayerInEventLevelAndEventIsPlayable ?? false;
 
-    private void BuildEventWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         EventProgressBar = new SceneObject(host, "HUD_EventProgressBar", root);
         UiPanel bar = EventProgressBar.AddComponent(new UiPanel { Color = new Color(80, 40, 120, 220), CornerRadius = 14f, RaycastTarget = false });
@@ -136,12 +143,12 @@ public sealed partial class InLevel_UIEventHandler
         CountdownClock.SetActive(false);
 
         EventSideButton = EventButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventButtonPosition);
-        EventSideButton.Clicked += EventButtonClicked;
+        EventSideButton.Clicked += m_hud.EventButtonClicked;
         EventMissionBar = HUD_EventMissionProgressBar.Create(host, root);
         EventOfferButton = HUD_EventOfferButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventOfferButtonPosition);
 
         GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
-        GachaButton.Clicked += _ => ButtonHandler.GachaButton_Pressed();
+        GachaButton.Clicked += _ => m_hud.ButtonHandler.GachaButton_Pressed();
         // The gacha's "free" badge on the button's corner, shown while the free draw is due.
         var gachaFree = new SceneObject(host, "HUD_GachaFree", GachaButton.SceneObject);
         UiPanel badge = gachaFree.AddComponent(new UiPanel { Color = new Color(70, 168, 84), CornerRadius = 10f, RaycastTarget = false });
@@ -154,7 +161,7 @@ public sealed partial class InLevel_UIEventHandler
         GachaButton.SceneObject.SetActive(false);
 
         Land2TimedOfferButton = CornerButton(host, root, "HUD_LandOfferButton", "", new Vector2(1f, 1f), new Vector2(-18f, -216f), new Color(60, 150, 110));
-        Land2TimedOfferButton.Clicked += _ => ShowPremiumLand2TimedOffer(true);
+        Land2TimedOfferButton.Clicked += _ => m_hud.ShowPremiumLand2TimedOffer(true);
         Land2TimedOfferLabel = Label(host, Land2TimedOfferButton.SceneObject, "Label", "", 18f, Color.White);
         Land2TimedOfferLabel.SetStretch(4f);
         Land2TimedOfferButton.SceneObject.SetActive(false);
@@ -169,7 +176,7 @@ public sealed partial class InLevel_UIEventHandler
             return;
         }
         _isEvent = isEvent;
-        if (LevelWon)
+        if (m_hud.LevelWon)
         {
             return;
         }
@@ -181,8 +188,8 @@ public sealed partial class InLevel_UIEventHandler
         {
             EventCountdown?.Init();
         }
-        Obj_ChalicesEnergy?.SetActive(!isEvent);
-        ScoreLabel?.SceneObject.SetActive(!isEvent);
+        m_hud.Obj_ChalicesEnergy?.SetActive(!isEvent);
+        m_hud.ScoreLabel?.SceneObject.SetActive(!isEvent);
         if (isEvent && HudLiveEvent.Current is { } live)
         {
             live.MarkStarted();
@@ -207,8 +214,8 @@ public sealed partial class InLevel_UIEventHandler
             }
             if (live.IsPlayerInEventLevelAndEventIsPlayable)
             {
-                CheckHealedCellsTriggers(_initialCheck);
-                _initialCheck = false;
+                CheckHealedCellsTriggers(m_hud._initialCheck);
+                m_hud._initialCheck = false;
             }
             if (_isEvent && live.State == LiveEventStateID.Finished)
             {
@@ -267,7 +274,7 @@ public sealed partial class InLevel_UIEventHandler
             return;
         }
         int healed = board.GetHealedCellCount();
-        UberShopButton?.SceneObject.SetActive(IsShopUnlocked(healed));
+        m_hud.UberShopButton?.SceneObject.SetActive(IsShopUnlocked(healed));
         bool gachaWasHidden = GachaButton is not { SceneObject.ActiveSelf: true };
         bool gacha = IsGachaUnlocked(healed);
         GachaButton?.SceneObject.SetActive(gacha);

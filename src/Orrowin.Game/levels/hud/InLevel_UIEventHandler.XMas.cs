@@ -37,5 +37,5 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>The camp's Christmas entrance follows the Christmas map's time left (put up while it is open).</summary>
-    private static void KeepXMasEntrance(TimeSpan left) => liveops.events.Component_XMasEntrance.EnsureInCamp(left);
+    internal static void KeepXMasEntrance(TimeSpan left) => liveops.events.Component_XMasEntrance.EnsureInCamp(left);
 }

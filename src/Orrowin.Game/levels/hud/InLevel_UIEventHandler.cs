@@ -84,6 +84,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         WinScreen = new HUD_WinScreen(this);
         GoalPanel = new HUD_GoalPanel(this);
         ToWinGoal = new HUD_ToWinGoal(this);
+        EventWidgets = new HUD_EventWidgets(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
