@@ -3,18 +3,19 @@ using Orrowin.data;
 using Orrowin.economy.offers;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The daily gems button: in the column of corner buttons, shown while the daily pass has gems to collect today.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The daily gems button: in the column of corner buttons, shown while the daily pass has gems to collect today.</summary>
+public sealed class HUD_DailyPass
 {
     public const string k_dailyPassButtonName = "DailyPassHudButton";
 
     /// <summary>The level screen's daily gems button (the camp and the levels).</summary>
     public UiButton? DailyPassHudButton;
 
-    private void BuildDailyPassButton(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         DailyPassHudButton = CornerButton(host, root, k_dailyPassButtonName, ScriptLocalization.Get("Script/HUD_DailyPass"), new Vector2(1f, 1f), new Vector2(-18f, -282f), new Color(70, 130, 200));
         DailyPassHudButton.Clicked += _ => DailyPassButtonPressed();

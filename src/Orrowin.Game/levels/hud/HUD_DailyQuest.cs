@@ -9,14 +9,14 @@ using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The daily quest's dialog, a panel of the display shown by the ship's tap.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The daily quest's dialog, a panel of the level's display shown by the ship's tap.</summary>
+public sealed class HUD_DailyQuest
 {
     public Modal_DailyQuest? DailyQuestModal;
 
     public bool DailyQuestShowing => DailyQuestModal is { IsDestroyed: false, Showing: true };
 
-    private void BuildDailyQuestModal(GameHost host, SceneObject root) => DailyQuestModal = Modal_DailyQuest.Build(host, root);
+    internal void Build(GameHost host, SceneObject root) => DailyQuestModal = Modal_DailyQuest.Build(host, root);
 
     /// <summary>The quest dialog over the camp (nothing without a quest).</summary>
     public void ShowDailyQuest() => DailyQuestModal?.Show();
