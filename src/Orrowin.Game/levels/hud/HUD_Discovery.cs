@@ -4,12 +4,15 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;
 using Orrowin.ui.hud;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The shared spot's buttons of the level display (daily gems, ad, discovery: one place, one at a time) and the
-// discovery menu they lead to.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The shared spot's buttons of the level display (daily gems, ad, discovery: one place, one at a time) and the
+/// discovery menu they lead to.
+/// </summary>
+public sealed class HUD_Discovery
 {
     public static readonly Vector2 k_sharedSpotOffset = new(-18f, -282f);
     public static readonly string[] k_adRewardTemplates = ["Egg_Crimson", "Egg_Verdant", "Egg_Azure"];
@@ -23,7 +26,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The discovery menu the discovery button and the info bar's chain button open.</summary>
     public Menu_ItemsDiscovered? DiscoveryMenu;
 
-    private void BuildDiscoveryWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         UiButton discovery = SpotButton(host, root, HUD_Button_Discovery.k_buttonName, ScriptLocalization.Get("Script/HUD_Discovery"), k_discoveryButtonSprite);
         DiscoveryHudButton = discovery.SceneObject.AddComponent<HUD_Button_Discovery>();
