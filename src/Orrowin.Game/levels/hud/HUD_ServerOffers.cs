@@ -3,18 +3,18 @@ using Orrowin.Engine;
 
 namespace Orrowin.levels.hud;
 
-// The camp's server offers: the column of offer icons at the left edge, set up each time the camp is ready.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The camp's server offers: the column of offer icons at the left edge, set up each time the camp is ready.</summary>
+public sealed class HUD_ServerOffers
 {
     public Componet_ServerTimedBundleMgr? ServerTimedOffers;
 
-    private void BuildServerOffers(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         ServerTimedOffers = Componet_ServerTimedBundleMgr.Build(host, root);
     }
 
     /// <summary>In the home camp the list asks for the server's offers and shows them; elsewhere it is empty and stops listening.</summary>
-    private void ServerOffersOnLevelReady(bool home)
+    internal void OnLevelReady(bool home)
     {
         if (ServerTimedOffers == null)
         {

@@ -500,8 +500,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     protected override void OnDestroy()
     {
-        DailyPass.Changed -= UpdateDailyPassButton;
-        Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= MgrOnReceiveRewardEvent;
+        DailyPass.Changed -= DailyPassPanel.UpdateDailyPassButton;
+        Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= ServerRewards.MgrOnReceiveRewardEvent;
         ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
