@@ -85,6 +85,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         GoalPanel = new HUD_GoalPanel(this);
         ToWinGoal = new HUD_ToWinGoal(this);
         EventWidgets = new HUD_EventWidgets(this);
+        TimedBundle = new HUD_TimedBundle(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
