@@ -4,8 +4,13 @@ using Orrowin.Engine;
 
 namespace Orrowin.levels.hud;
 
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The "spend" ribbons of full stores: over the shop button for coins, over the build button for stone.</summary>
+public sealed class HUD_SpendBanners
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_SpendBanners(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const string k_eggButtonSpendBannerName = "ShopButton_SpendBanner";
 
     /// <summary>The "spend" ribbon over the shop button (the egg shop's way in), shown when the coin store is full.</summary>
@@ -20,9 +25,9 @@ public sealed partial class InLevel_UIEventHandler
     /// </summary>
     public void ShowSpendBanner(CurrencyID currency)
     {
-        if (currency == CurrencyID.Emblems && UberShopButton is { } shop)
+        if (currency == CurrencyID.Emblems && m_hud.UberShopButton is { } shop)
         {
-            Obj_EggButtonSpendBannerTransitioner ??= Component_WUI_BuildMenu.SpendBanner(Host, shop.SceneObject, k_eggButtonSpendBannerName);
+            Obj_EggButtonSpendBannerTransitioner ??= Component_WUI_BuildMenu.SpendBanner(m_hud.Host, shop.SceneObject, k_eggButtonSpendBannerName);
             Obj_EggButtonSpendBannerTransitioner.SetActive(true);
         }
         else if (currency == CurrencyID.Stone)
@@ -30,9 +35,6 @@ public sealed partial class InLevel_UIEventHandler
             Component_WUI_BuildMenu.Current?.ShowSpendBanner();
         }
     }
-
-    /// <summary>The wallet's spend banners, on the display of the current scene (none without one).</summary>
-    public static void ShowSpendBannerOnCurrentHud(CurrencyID currency) => Current?.ShowSpendBanner(currency);
 
     /// <summary>Hides the shop button's spend banner at once (the egg shop opened).</summary>
     public void HideEggButtonSpendBanner() => Obj_EggButtonSpendBannerTransitioner?.SetActive(false);

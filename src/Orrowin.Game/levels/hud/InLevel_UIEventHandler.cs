@@ -86,6 +86,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ToWinGoal = new HUD_ToWinGoal(this);
         EventWidgets = new HUD_EventWidgets(this);
         TimedBundle = new HUD_TimedBundle(this);
+        SpendBanners = new HUD_SpendBanners(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
