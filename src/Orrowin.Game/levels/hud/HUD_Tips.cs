@@ -5,14 +5,18 @@ using Orrowin.ui.tips;
 
 namespace Orrowin.levels.hud;
 
-// The tip window over the level or camp, and the hint arrows the tips switch on beside the display's parts.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The tip window over the level or camp, and the hint arrows the tips switch on beside the display's parts.</summary>
+public sealed class HUD_Tips
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_Tips(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public WUI_TomeTipDialog? TomeTipWindowComponent;
 
     private readonly object m_tipPause = new();
 
-    private void BuildTipWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         TomeTipWindowComponent = WUI_TomeTipDialog.Create(host, root);
         // While a tip shows the level stands still.
@@ -50,5 +54,5 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>A challenge level's start tip has closed: its intro starts the challenge.</summary>
-    public void StartChallengeAfterTip() => ChallengeIntro?.StartLevel();
+    public void StartChallengeAfterTip() => m_hud.ChallengeIntro?.StartLevel();
 }

@@ -87,6 +87,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         EventWidgets = new HUD_EventWidgets(this);
         TimedBundle = new HUD_TimedBundle(this);
         SpendBanners = new HUD_SpendBanners(this);
+        Tips = new HUD_Tips(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
