@@ -5,18 +5,22 @@ using Orrowin.ui.hud;
 
 namespace Orrowin.levels.hud;
 
-// The selected object's info bar at the bottom of the screen.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The selected object's info bar at the bottom of the level's display.</summary>
+public sealed class HUD_InfoBar
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_InfoBar(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public Component_ObjectInfoBar? ObjectInfoBar { get; private set; }
 
-    private void BuildInfoBar(GameHost host, SceneObject root) => ObjectInfoBar = Component_ObjectInfoBar.Create(host, root);
+    internal void Build(GameHost host, SceneObject root) => ObjectInfoBar = Component_ObjectInfoBar.Create(host, root);
 
     /// <summary>
     /// A ready level starts with nothing selected and the bar as the player left it (without a sound); a player who
     /// has won no level yet does not see the bar or its arrow.
     /// </summary>
-    private void InfoBarOnLevelReady()
+    internal void OnLevelReady()
     {
         Component_ObjectInfoBar? bar = ObjectInfoBar;
         if (bar == null)
@@ -30,7 +34,7 @@ public sealed partial class InLevel_UIEventHandler
         bool shown = LevelDataManager.GetNumLevelsWon() > 0;
         bar.Container?.SetActive(shown);
         // The merge hint stands just above the bar while the bar is there.
-        if (shown && Host.FindFirst<Orrowin.ui.HUD_MergeHint>()?.SceneObject.FindChild("Box")?.GetComponent<Orrowin.Engine.Ui.UiPanel>() is { } hint)
+        if (shown && m_hud.Host.FindFirst<Orrowin.ui.HUD_MergeHint>()?.SceneObject.FindChild("Box")?.GetComponent<Orrowin.Engine.Ui.UiPanel>() is { } hint)
         {
             hint.Position = new System.Numerics.Vector2(hint.Position.X, -(Component_ObjectInfoBar.k_containerHeight + Component_ObjectInfoBar.k_bottomMargin + 6f));
         }

@@ -88,6 +88,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         TimedBundle = new HUD_TimedBundle(this);
         SpendBanners = new HUD_SpendBanners(this);
         Tips = new HUD_Tips(this);
+        InfoBar = new HUD_InfoBar(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
