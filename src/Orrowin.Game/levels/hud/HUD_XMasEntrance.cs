@@ -6,10 +6,16 @@ using Orrowin.shell.input;
 
 namespace Orrowin.levels.hud;
 
-// The Christmas map's way in from the camp: its entrance object while the map's window is open, and the
-// entrance's button that leaves for the Christmas map.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The Christmas map's way in from the camp: its entrance object while the map's window is open, and the
+/// entrance's button that leaves for the Christmas map.
+/// </summary>
+public sealed class HUD_XMasEntrance
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_XMasEntrance(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const string k_xmasClosedTerm = "Script/XMasMap_Closed";
 
     /// <summary>
@@ -31,7 +37,7 @@ public sealed partial class InLevel_UIEventHandler
         }
         Orrowin.foundation.logging.EngineLog.Log("[XMas] to the Christmas map");
         AndroidBackPathItem.AddLevel(game.CurrentLevel?.ID ?? "");
-        ShowLoadTransition(ScriptLocalization.Get("Script/Loading_WorldMap"));
+        m_hud.ShowLoadTransition(ScriptLocalization.Get("Script/Loading_WorldMap"));
         Game.worldMapName = EventWorldMapMgr.EVENT_XMAS;
         game.Request_LoadWorldMap(true);
     }
