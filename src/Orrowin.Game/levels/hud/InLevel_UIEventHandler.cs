@@ -90,6 +90,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Tips = new HUD_Tips(this);
         InfoBar = new HUD_InfoBar(this);
         XMasEntrance = new HUD_XMasEntrance(this);
+        Video = new HUD_Video(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
