@@ -1,45 +1,20 @@
 using Orrowin.Engine;
-using Orrowin.services.analytics;
-using Orrowin.shell;
 using Orrowin.ui.hud;
 
 namespace Orrowin.levels.hud;
 
-// The selected object's info bar at the bottom of the screen.
+// The selected object's info bar (its own type, answered for here under its names).
 public sealed partial class InLevel_UIEventHandler
 {
-    public Component_ObjectInfoBar? ObjectInfoBar { get; private set; }
+    /// <summary>The info bar at the bottom of the screen.</summary>
+    public HUD_InfoBar InfoBar { get; }
 
-    private void BuildInfoBar(GameHost host, SceneObject root) => ObjectInfoBar = Component_ObjectInfoBar.Create(host, root);
+    public Component_ObjectInfoBar? ObjectInfoBar => InfoBar.ObjectInfoBar;
 
-    /// <summary>
-    /// A ready level starts with nothing selected and the bar as the player left it (without a sound); a player who
-    /// has won no level yet does not see the bar or its arrow.
-    /// </summary>
-    private void InfoBarOnLevelReady()
-    {
-        Component_ObjectInfoBar? bar = ObjectInfoBar;
-        if (bar == null)
-        {
-            return;
-        }
-        bar.ClearInfo();
-        ObjectInfoData data = Game.Instance?.oInfoBarData ?? new ObjectInfoData();
-        bar.UpdateVisibilityOfInfoBarBasedOnCurrentState(Component_ObjectInfoBar.SavedStatus(data), false);
-        // The arrow and the chooser's button stand in the bar's container and go with it.
-        bool shown = LevelDataManager.GetNumLevelsWon() > 0;
-        bar.Container?.SetActive(shown);
-        // The merge hint stands just above the bar while the bar is there.
-        if (shown && Host.FindFirst<Orrowin.ui.HUD_MergeHint>()?.SceneObject.FindChild("Box")?.GetComponent<Orrowin.Engine.Ui.UiPanel>() is { } hint)
-        {
-            hint.Position = new System.Numerics.Vector2(hint.Position.X, -(Component_ObjectInfoBar.k_containerHeight + Component_ObjectInfoBar.k_bottomMargin + 6f));
-        }
-    }
+    private void BuildInfoBar(GameHost host, SceneObject root) => InfoBar.Build(host, root);
+
+    private void InfoBarOnLevelReady() => InfoBar.OnLevelReady();
 
     /// <summary>The bar's action button: reported, then the selected object's action.</summary>
-    public void Event_InfoBarActionButtonPressed()
-    {
-        QoAnalyticsHelper.SendUIEvent("InLevel", "ObjectInfo");
-        ObjectInfoBar?.TryTriggerObjectAction();
-    }
+    public void Event_InfoBarActionButtonPressed() => InfoBar.Event_InfoBarActionButtonPressed();
 }

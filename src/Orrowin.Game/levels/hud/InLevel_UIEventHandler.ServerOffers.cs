@@ -3,30 +3,15 @@ using Orrowin.Engine;
 
 namespace Orrowin.levels.hud;
 
-// The camp's server offers: the column of offer icons at the left edge, set up each time the camp is ready.
+// The camp's server offers (their own type, answered for here under their names).
 public sealed partial class InLevel_UIEventHandler
 {
-    public Componet_ServerTimedBundleMgr? ServerTimedOffers;
+    /// <summary>The column of the server's offer icons.</summary>
+    public HUD_ServerOffers ServerOffers { get; } = new();
 
-    private void BuildServerOffers(GameHost host, SceneObject root)
-    {
-        ServerTimedOffers = Componet_ServerTimedBundleMgr.Build(host, root);
-    }
+    public Componet_ServerTimedBundleMgr? ServerTimedOffers => ServerOffers.ServerTimedOffers;
 
-    /// <summary>In the home camp the list asks for the server's offers and shows them; elsewhere it is empty and stops listening.</summary>
-    private void ServerOffersOnLevelReady(bool home)
-    {
-        if (ServerTimedOffers == null)
-        {
-            return;
-        }
-        if (home)
-        {
-            ServerTimedOffers.Init();
-        }
-        else
-        {
-            ServerTimedOffers.Stop();
-        }
-    }
+    private void BuildServerOffers(GameHost host, SceneObject root) => ServerOffers.Build(host, root);
+
+    private void ServerOffersOnLevelReady(bool home) => ServerOffers.OnLevelReady(home);
 }

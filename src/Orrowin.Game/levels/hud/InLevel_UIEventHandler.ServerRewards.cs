@@ -1,27 +1,21 @@
-using System.Numerics;
-using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
-using Orrowin.liveops.server;
 
 namespace Orrowin.levels.hud;
 
-// The reward button: in the column of corner buttons, shown while server rewards or make-up rewards wait.
+// The reward button (its own type, answered for here under its names).
 public sealed partial class InLevel_UIEventHandler
 {
-    public const string k_receiveRewardButtonName = "HUD_ReceiveRewardButton";
+    /// <summary>The reward button and its following of the waiting rewards.</summary>
+    public HUD_ServerRewards ServerRewards { get; } = new();
+
+    public const string k_receiveRewardButtonName = HUD_ServerRewards.k_receiveRewardButtonName;
 
     /// <summary>The reward button (hidden while nothing waits).</summary>
-    public UiButton? ReceiveRewardButton;
+    public UiButton? ReceiveRewardButton => ServerRewards.ReceiveRewardButton;
 
-    private void BuildReceiveRewardButton(GameHost host, SceneObject root)
-    {
-        ReceiveRewardButton = CornerButton(host, root, k_receiveRewardButtonName, ScriptLocalization.Get("Script/HUD_ServerReward"), new Vector2(1f, 1f), new Vector2(-18f, -348f), new Color(210, 160, 40));
-        ReceiveRewardButton.Clicked += _ => ServerRewardMgr.GetReceiveReward();
-        ServerRewardMgr.ReceiveRewardEvent += MgrOnReceiveRewardEvent;
-        MgrOnReceiveRewardEvent();
-    }
+    private void BuildReceiveRewardButton(GameHost host, SceneObject root) => ServerRewards.Build(host, root);
 
     /// <summary>Shows the reward button exactly while rewards wait.</summary>
-    public void MgrOnReceiveRewardEvent() => ReceiveRewardButton?.SceneObject.SetActive(ServerRewardMgr.hasRewards);
+    public void MgrOnReceiveRewardEvent() => ServerRewards.MgrOnReceiveRewardEvent();
 }

@@ -1,28 +1,23 @@
-using System.Numerics;
-using Orrowin.data;
 using Orrowin.economy.offers;
 using Orrowin.Engine;
-using Orrowin.Engine.Ui;
-using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
+// The timed bundles' dialog and panel (their own type, answered for here under their names).
 public sealed partial class InLevel_UIEventHandler
 {
-    public const string k_manualOfferButton = Component_WUI_ManualTimedOffer.k_buttonName;
+    /// <summary>The fixed bundle's dialog and the hand-started offer's panel.</summary>
+    public HUD_TimedBundle TimedBundle { get; }
+
+    public const string k_manualOfferButton = HUD_TimedBundle.k_manualOfferButton;
 
     /// <summary>The dialog of a fixed offer bundle.</summary>
-    public Modal_TimedBundle? ModalTimedBundle { get; private set; }
+    public Modal_TimedBundle? ModalTimedBundle => TimedBundle.ModalTimedBundle;
 
     /// <summary>The hand-started offer's panel with its countdown.</summary>
-    public Component_WUI_ManualTimedOffer? ManualTimedOffer { get; private set; }
+    public Component_WUI_ManualTimedOffer? ManualTimedOffer => TimedBundle.ManualTimedOffer;
 
-    /// <summary>The dialog, and the hand-started offer's panel below the shop button, whose checks start now.</summary>
-    private void BuildTimedBundleWidgets(GameHost host, SceneObject root)
-    {
-        ModalTimedBundle = Modal_TimedBundle.Create(host, root);
-        ManualTimedOffer = Component_WUI_ManualTimedOffer.Create(host, root, new Vector2(-18f, -150f), this);
-    }
+    private void BuildTimedBundleWidgets(GameHost host, SceneObject root) => TimedBundle.Build(host, root);
 
-    public void ShowTimedBundle(economy.offers.BundleData bundle) => ModalTimedBundle?.Show(bundle);
+    public void ShowTimedBundle(BundleData bundle) => TimedBundle.ShowTimedBundle(bundle);
 }

@@ -1,12 +1,11 @@
-using Orrowin.Engine;
-
 namespace Orrowin.levels.hud;
 
-// The level scene's energy video: its offer and confirmation, opened by the level information panel.
+// The level scene's energy video (its own type, answered for here under its names).
 public sealed partial class InLevel_UIEventHandler
 {
-    private SceneVideoReward? m_chaliceVideo;
+    /// <summary>The energy video's offer and confirmation.</summary>
+    public HUD_Video Video { get; }
 
     /// <summary>The energy video of the level scene, made with its popups the first time it is asked for.</summary>
-    public SceneVideoReward ChaliceVideo => m_chaliceVideo is { IsDestroyed: false } video ? video : m_chaliceVideo = SceneVideoReward.Create(Host, SceneObject);
+    public SceneVideoReward ChaliceVideo => Video.ChaliceVideo;
 }

@@ -84,6 +84,13 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         WinScreen = new HUD_WinScreen(this);
         GoalPanel = new HUD_GoalPanel(this);
         ToWinGoal = new HUD_ToWinGoal(this);
+        EventWidgets = new HUD_EventWidgets(this);
+        TimedBundle = new HUD_TimedBundle(this);
+        SpendBanners = new HUD_SpendBanners(this);
+        Tips = new HUD_Tips(this);
+        InfoBar = new HUD_InfoBar(this);
+        XMasEntrance = new HUD_XMasEntrance(this);
+        Video = new HUD_Video(this);
         FogPanels = new HUD_FogPanels(this);
         StarTally = new HUD_StarTally(this);
         EggBank = new HUD_EggBank(this);
@@ -499,8 +506,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
 
     protected override void OnDestroy()
     {
-        DailyPass.Changed -= UpdateDailyPassButton;
-        Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= MgrOnReceiveRewardEvent;
+        DailyPass.Changed -= DailyPassPanel.UpdateDailyPassButton;
+        Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= ServerRewards.MgrOnReceiveRewardEvent;
         ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
