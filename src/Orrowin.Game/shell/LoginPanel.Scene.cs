@@ -351,6 +351,11 @@ public sealed partial class LoginPanel
         if (QoServices.GetDB() is { } db)
         {
             db.SetBool(QoServices.LowMemoryUseEngine, useEngineAds, true);
+            // On the disk at once: the choice is for the start after a crash, which may come before a background save.
+            if (db is Orrowin.save.storage.PersistencyService persistency)
+            {
+                persistency.Flush();
+            }
         }
         else
         {

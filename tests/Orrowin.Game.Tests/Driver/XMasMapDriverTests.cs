@@ -45,6 +45,9 @@ public sealed class XMasMapDriverTests
     /// <summary>The entrance's widget is up: its button, tapped, leaves for the Christmas map.</summary>
     private static void EnterThroughTheEntrance(GameDriver game, DrawnObject entrance)
     {
+        // The player brings the entrance into the middle of the screen, clear of the bars around its edges.
+        game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(entrance.X, entrance.Y));
+        game.Frames(3);
         WorldButton button = Component_WUI_InWorld_Adapter.Shown(Component_OnTapBehavior.k_xmasWidget)!.Meter!.SpeedUpButton!;
         game.Tap(game.Read(() => game.Camera.WorldToScreen(button.Transform.Position)));
         game.UntilWorldMap();

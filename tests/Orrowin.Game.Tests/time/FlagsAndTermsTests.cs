@@ -117,7 +117,9 @@ public sealed class FlagsAndTermsTests : TimeTestBase
 
             second.DeleteAll();
             second.Flush();
-            Assert.False(PersistencyService.ForDataFolder(folder).HasKey("autoSaveInterval"));
+            PersistencyService third = PersistencyService.ForDataFolder(folder);
+            Assert.False(third.HasKey("autoSaveInterval"));
+            third.Flush();
         }
         finally
         {
@@ -140,7 +142,9 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             Assert.True(File.Exists(file + ".corrupt"));
             db.SetInt("autoSaveInterval", 30, true);
             db.Flush();
-            Assert.Equal(30, PersistencyService.ForDataFolder(folder).GetInt("autoSaveInterval", 60));
+            PersistencyService again = PersistencyService.ForDataFolder(folder);
+            Assert.Equal(30, again.GetInt("autoSaveInterval", 60));
+            again.Flush();
         }
         finally
         {
