@@ -317,8 +317,7 @@ public sealed class ProductDeliverManager
 
     /// <summary>
     /// The revenue of an order goes out once, after the save of its first delivery: when it is still due (a re-report
-    /// of an order whose report went out sends nothing). That it went out is saved before the confirmation is sent:
-    /// the save is written off the frame and awaited.
+    /// of an order whose report went out sends nothing). That it went out is saved before the confirmation is sent.
     /// </summary>
     private static async Task SendRevenueOnce(BillingData data, PremiumCurrencyPackDefinition pack)
     {
@@ -409,8 +408,7 @@ public sealed class ProductDeliverManager
     /// One save of what a delivery changed: the essential files (the player record with the wallet, the shop state
     /// and its delivered orders; the metrics), the bring-home rewards it added and the level on show when it saves
     /// (bonus items landed on it). <paramref name="addToBringHome"/> adds more to the bring-home record (the event
-    /// level's waiting rewards). Finishes once the store has written it: the write runs on the store's worker and
-    /// is answered on a later frame, so the purchase waits for the disk while the frames go on.
+    /// level's waiting rewards). Finishes once the store has written it.
     /// </summary>
     private static Task<bool> SaveOnce(IReadOnlyList<string>? bringHome = null, Action<SaveData_BringHome>? addToBringHome = null)
     {
@@ -429,11 +427,11 @@ public sealed class ProductDeliverManager
         {
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
-        // The store answers on its worker: the delivery goes on on the game's main thread, in a frame, whoever
-        // started it (a caller outside a frame has no main-thread context for the await to come back to).
+        // Should the store answer on its worker, the delivery goes on on the game's main thread, whoever started it
+        // (a caller outside a frame has no main-thread context for the await to come back to).
         var written = new TaskCompletionSource<bool>();
         Orrowin.Engine.MainThreadContext? main = Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current.MainThread : null;
-        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Asynchronous, ok =>
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok =>
         {
             if (main == null || main.IsMainThread)
             {
