@@ -163,11 +163,14 @@ public sealed class PlayerPrefsAdapter : IDataStoreAdapter
 
     public IReadOnlyList<string> GetKeys() => m_keys.Values.SelectMany(l => l).ToList();
 
-    /// <summary>Writes the key lists, then saves the store off the frame (<see cref="IPreferencesStore.SaveSoon"/>).</summary>
+    /// <summary>
+    /// Writes the key lists, then saves the store at once: a store opened again over the same folder (the next start,
+    /// a restart after a crash) reads what was saved.
+    /// </summary>
     public void PersistData()
     {
         WriteKeyLists();
-        m_prefs.SaveSoon();
+        m_prefs.Save();
     }
 
     // ---- reading ------------------------------------------------------------------------------------
