@@ -7,6 +7,13 @@ public static partial class ScriptLocalization
 {
     public static string Get(string term) => LanguageManager.Package.Translate(term);
 
+    /// <summary>
+    /// A caption and its value as the current language writes them ("Fastest time: 1:05", "Temps le plus rapide : 1:05",
+    /// "最速タイム：1:05").
+    /// </summary>
+    public static string LabelValue(string label, string value) =>
+        Get("Script/LabelValue").Replace("{0}", label, StringComparison.Ordinal).Replace("{1}", value, StringComparison.Ordinal);
+
     /// <summary>A count with its short unit ("3h", "3 Std."): <paramref name="unit"/> is "Day", "Hour", "Minute" or "Second".</summary>
     public static string GetUnit(string unit, long count) =>
         Get("Script/Time_" + unit + "_Unit").Replace("{0}", count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);

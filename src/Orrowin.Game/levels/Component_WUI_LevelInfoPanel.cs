@@ -25,6 +25,8 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
     public const float k_height = 564f;
     public const float k_margin = 20f;
     public const int k_canvasSortOrder = 20;
+    /// <summary>What the best time and high score read before the level was ever won.</summary>
+    private const string k_noValue = "-";
     public static readonly Color Color_ProgressBarLightBlue = new(182, 156, 255);
 
     public string m_currentLevelID = "";
@@ -148,18 +150,18 @@ public sealed partial class Component_WUI_LevelInfoPanel : Component
         SetRewardsLayout(false);
         if (camp)
         {
-            Label_Rewards!.Text = ScriptLocalization.Get("Script/LevelInfo_BestDragons") + "   " + ScriptLocalization.Get("Script/TotalDragonPower") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_dragonPower ?? 0);
+            Label_Rewards!.Text = ScriptLocalization.Get("Script/LevelInfo_BestDragons") + "   " + ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/TotalDragonPower"), Globals.FormatWithCommas(row.HomeStats?.m_dragonPower ?? 0));
             Label_BestTime!.Text = "";
-            Label_HighScore!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_HomeScore_Title") + ": " + Globals.FormatWithCommas(row.HomeStats?.m_runningScore ?? 0);
+            Label_HighScore!.Text = ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/Dialog_LevelInfo_HomeScore_Title"), Globals.FormatWithCommas(row.HomeStats?.m_runningScore ?? 0));
         }
         else
         {
             Label_Rewards!.Text = !WorldMapManager.UnlockedRewardsYet
                 ? ScriptLocalization.Get("Script/ToUnlockRewards")
                 : ScriptLocalization.Get("Script/LevelInfo_Rewards");
-            Label_BestTime!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_FastestTime_Title") + ": "
-                + (row.EverCompleted && row.BestTime >= 0f ? FormatTime(row.BestTime) : " - ");
-            Label_HighScore!.Text = ScriptLocalization.Get("Script/Dialog_LevelInfo_Points_Title") + ": " + (row.EverCompleted ? Globals.FormatWithCommas(row.HighScore) : " - ");
+            Label_BestTime!.Text = ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/Dialog_LevelInfo_FastestTime_Title"),
+                row.EverCompleted && row.BestTime >= 0f ? FormatTime(row.BestTime) : k_noValue);
+            Label_HighScore!.Text = ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/Dialog_LevelInfo_Points_Title"), row.EverCompleted ? Globals.FormatWithCommas(row.HighScore) : k_noValue);
         }
         Label_Progress!.Text = !camp && row.HasProgressRewards
             ? ScriptLocalization.Get("Script/Level_Wins").Replace("{0}", row.TimesWonSinceLastReward.ToString(CultureInfo.InvariantCulture) + " / "
