@@ -110,6 +110,10 @@ public static class ScreenTextLayout
             {
                 continue;
             }
+            if (LoneLastCharacter(label))
+            {
+                problems.Add(Describe(label) + ": its last line holds one character alone ('" + label.Lines[^1].Trim() + "')");
+            }
             if (ScrollViewOf(label.SceneObject) is { } list)
             {
                 if (Overlaps(extent, list.ScreenRect) && CutByItsBox(label, extent))
@@ -209,6 +213,29 @@ public static class ScreenTextLayout
         }
         return problems;
     }
+
+    /// <summary>
+    /// A Chinese or Japanese text wrapped so that one character (and the punctuation it keeps) stands alone on its
+    /// last line ("…生まれ" / "る。"): a reader sees a word torn in two. A translation short enough for one line, or
+    /// long enough for a full second one, reads whole.
+    /// </summary>
+    private static bool LoneLastCharacter(UiLabel label)
+    {
+        if (!label.Wrap || label.Lines.Count < 2)
+        {
+            return false;
+        }
+        string last = StripTags(label.Lines[^1], label.ColorTags).Trim();
+        string before = StripTags(label.Lines[^2], label.ColorTags).TrimEnd();
+        int characters = last.Count(c => !IsClosingPunctuation(c));
+        return characters == 1 && IsHanOrKana(last[0]) && before.Length > 0 && (IsHanOrKana(before[^1]) || IsClosingPunctuation(before[^1]));
+    }
+
+    /// <summary>Chinese characters and Japanese kana, between which a line may break (Korean breaks at spaces).</summary>
+    private static bool IsHanOrKana(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF';
+
+    private static bool IsClosingPunctuation(char c) => c is '。' or '、' or '，' or '．' or '！' or '？' or '：' or '；' or '」' or '』' or '）' or '》' or '〉' or '】' or '・' or 'ー'
+        or '.' or ',' or '!' or '?' or ':' or ';' or ')';
 
     /// <summary>
     /// The board's texts that the player reads (the fog areas' goals) that the screen cuts or a button of the
