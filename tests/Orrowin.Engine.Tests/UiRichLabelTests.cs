@@ -67,6 +67,17 @@ public sealed class UiRichLabelTests : UiFixture
     }
 
     [Fact]
+    public void Korean_wraps_at_its_spaces_and_keeps_a_linked_word_with_its_particle()
+    {
+        UiRichLabel label = Label("동의를 탭하면 <link=\"tosLink\">서비스 약관</link>에 동의하고 적용됨을 인정합니다", 60);
+        Frame();
+        string[] lines = label.Runs.GroupBy(r => r.Line).Select(g => string.Concat(g.Select(r => r.Text)).Trim()).ToArray();
+        string[] words = "동의를 탭하면 서비스 약관에 동의하고 적용됨을 인정합니다".Split(' ');
+        Assert.True(lines.Length >= 3);
+        Assert.All(lines, l => Assert.All(l.Split(' ', StringSplitOptions.RemoveEmptyEntries), w => Assert.Contains(w, words)));
+    }
+
+    [Fact]
     public void Runs_are_measured_again_when_the_backend_measures_the_text_differently()
     {
         // As a window backend does: a character its font lacks measures as a stand-in until the next frame loads it.

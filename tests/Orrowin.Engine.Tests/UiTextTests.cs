@@ -68,6 +68,25 @@ public sealed class UiTextTests : UiFixture
         Assert.Equal(4, texts.Count(t => t.Color == Color.Black));
     }
 
+    /// <summary>
+    /// Five units a character, seven to a line: Korean breaks at its spaces (inside a word only when the word is wider
+    /// than the line), Chinese and Japanese between any two characters.
+    /// </summary>
+    [Theory]
+    [InlineData("가나다 라마바사 아자", "가나다|라마바사 아자")]
+    [InlineData("가나다라마바사아자차카", "가나다라마바사|아자차카")]
+    [InlineData("データを削除しますか", "データを削除し|ますか")]
+    public void A_wrapped_label_breaks_korean_at_its_spaces_and_chinese_and_japanese_anywhere(string text, string lines)
+    {
+        UiLabel label = Widget<UiLabel>(m_canvas, "l", 0, 0, 35, 200);
+        label.FontSize = 10f;
+        label.Wrap = true;
+        label.ShrinkToFit = false;
+        label.Text = text;
+        Frame();
+        Assert.Equal(lines.Split('|'), label.Lines);
+    }
+
     [Fact]
     public void Rays_draw_one_wedge_per_ray_and_turn_with_time()
     {

@@ -384,7 +384,13 @@ public sealed class UiRichLabel : UiWidget
         return pieces;
     }
 
-    internal static bool IsWide(char c) => c >= 0x1100 && !IsClosingPunctuation(c) && !IsOpeningPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
+    /// <summary>
+    /// A character a line may break before or after: Chinese and Japanese ones. Korean is not among them: it breaks
+    /// at its spaces and keeps its words whole, like the Latin scripts.
+    /// </summary>
+    internal static bool IsWide(char c) => c >= 0x1100 && !IsHangul(c) && !IsClosingPunctuation(c) && !IsOpeningPunctuation(c) && c is not ('“' or '”' or '‘' or '’' or '–' or '—' or '…');
+
+    private static bool IsHangul(char c) => c is >= '\u1100' and <= '\u11FF' or >= '\u3130' and <= '\u318F' or >= '\uA960' and <= '\uA97F' or >= '\uAC00' and <= '\uD7FF';
 
     internal static bool IsOpeningPunctuation(char c) => c is '「' or '『' or '（' or '《' or '〈' or '【';
 
