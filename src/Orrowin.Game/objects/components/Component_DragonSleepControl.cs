@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.creatures;
+using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -44,7 +45,7 @@ public sealed class Component_DragonSleepControl : Component
         var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
         var control = node.AddComponent(new Component_DragonSleepControl());
         control.AttachTo(home);
-        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), ScriptLocalization.Get("Script/Home_WakeButton"), control.OnWake);
         control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
         control.Place();
         return control;
