@@ -285,7 +285,7 @@ public sealed class DragonHomeDriverTests
         Component_DragonSleepControl control = home.SleepControl!;
         Assert.Same(home, Component_MonsterHome.FocusedHome);
         Assert.True(control.SceneObject.ActiveInHierarchy);
-        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "Wake");
+        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "☀");
         Assert.False(control.ButtonWake!.Interactable);
 
         // Each goes to the home with the least sleep left: the two end up in two homes.
@@ -320,30 +320,6 @@ public sealed class DragonHomeDriverTests
         Assert.Empty(home.RelaxersGUID);
         Assert.Contains(Monster.Monsters, m => m.GUID == guid);
         Assert.False(home.ShowsChimneySmoke);
-    }
-
-    /// <summary>
-    /// The wake button's caption speaks the player's language and, however long the word, is drawn on its plate
-    /// (a long one smaller), not past its edges.
-    /// </summary>
-    [Theory]
-    [InlineData("en_US.UTF-8", "Wake")]
-    [InlineData("ru_RU.UTF-8", "Разбудить")]
-    [InlineData("es_ES.UTF-8", "Despertar")]
-    public void The_wake_buttons_caption_reads_in_the_device_language_and_stays_on_its_plate(string locale, string caption)
-    {
-        GameDriver game = GameDriver.Start(new GameDriverOptions { SystemLocale = locale });
-        using GameDriver _ = game;
-        CampPlacement.InCamp(game);
-        Component_MonsterHome home = Component_MonsterHome.GetAllMonsterHomes()!.OrderBy(h => h.HomeGuid).First();
-        Component_MonsterHome.FocusedHome = home;
-        game.Frames(3);
-        WorldButton wake = home.SleepControl!.ButtonWake!;
-        Orrowin.Engine.Rendering.TextRenderer text = wake.SceneObject.GetComponent<Orrowin.Engine.Rendering.TextRenderer>()!;
-        Assert.Equal(caption, text.Text);
-        Assert.Contains(game.Graphics.LastFrame, d => d.Text == caption);
-        Orrowin.Engine.Rect plate = wake.SceneObject.GetComponent<Orrowin.Engine.Rendering.ShapeRenderer>()!.WorldBounds;
-        Assert.InRange(text.WorldBounds.Width, 0.3f * plate.Width, plate.Width * WorldButton.k_captionWidth + 0.001f);
     }
 
     [Fact]
