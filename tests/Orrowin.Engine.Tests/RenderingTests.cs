@@ -326,6 +326,23 @@ public sealed class RenderingTests : IDisposable
         Assert.Equal(new Rect(385, 190, 0, 0), f[2].Dest); // "Egg" is 30 px wide, 20 px high, centred on (400, 200)
     }
 
+    /// <summary>A world text given a widest width (a caption on a plate) is drawn smaller until it fits; a short one keeps its size.</summary>
+    [Theory]
+    [InlineData("Give", 20f)]
+    [InlineData("Entregar", 15f)]
+    [InlineData("交给他", 20f)]
+    [InlineData("Разбудить всех", 60f / 7f)]
+    public void A_world_text_wider_than_its_widest_width_is_drawn_smaller_to_fit(string text, float drawnSize)
+    {
+        Camera(size: 3f);
+        var label = new SceneObject("label");
+        TextRenderer caption = label.AddComponent(new TextRenderer { Text = text, FontSize = 0.2f, MaxWidth = 0.6f });
+        Frame();
+        DrawCommand drawn = m_graphics.LastFrame.Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal(drawnSize, drawn.FontSize, 3);
+        Assert.InRange(caption.WorldBounds.Width, 0.1f, 0.6f + 1e-4f);
+    }
+
     [Fact]
     public void A_renderer_that_throws_is_reported_once_and_the_rest_still_draw()
     {

@@ -22,6 +22,12 @@ public class TextRenderer : Renderer
     /// <summary>Which part of the text sits at the object horizontally; vertically the text is centred.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>
+    /// The widest the text may be drawn, in world units (0 = no limit): a longer text is drawn smaller until it fits,
+    /// as a caption on a plate must in every language.
+    /// </summary>
+    public float MaxWidth { get; set; }
+
     /// <summary>A soft drop shadow under the text (null = none), offset by a tenth of the font size.</summary>
     public Color? ShadowColor { get; set; }
 
@@ -39,6 +45,12 @@ public class TextRenderer : Renderer
             return;
         }
         Vector2 size = context.Graphics.MeasureText(Text, px);
+        float maxPx = MaxWidth * MathF.Abs(PlacedScale.X) * context.PixelsPerUnit;
+        if (MaxWidth > 0f && size.X > maxPx)
+        {
+            px *= maxPx / size.X;
+            size = context.Graphics.MeasureText(Text, px);
+        }
         Vector2 at = context.ToScreen(PlacedPosition);
         float x = Alignment switch
         {

@@ -285,7 +285,7 @@ public sealed class DragonHomeDriverTests
         Component_DragonSleepControl control = home.SleepControl!;
         Assert.Same(home, Component_MonsterHome.FocusedHome);
         Assert.True(control.SceneObject.ActiveInHierarchy);
-        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "Up");
+        Assert.Contains(game.Graphics.LastFrame, d => d.Text == "☀");
         Assert.False(control.ButtonWake!.Interactable);
 
         // Each goes to the home with the least sleep left: the two end up in two homes.

@@ -193,7 +193,7 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
 
         game.ToCamp();
         game.Frames(30);
-        AssertNone(code + " camp", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        AssertNone(code + " camp", game.Read(() => ScreenTextLayout.Problems(game.Host).Concat(ScreenTextLayout.WorldButtonProblems(game.Host)).ToList()));
         game.Click(Orrowin.economy.shops.Component_WUI_BuildMenu.k_buttonName);
         game.Frames(5);
         AssertNone(code + " build menu", game.Read(() => ScreenTextLayout.Problems(game.Host)));
@@ -234,7 +234,7 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Tap(game.Read(() => game.Camera.WorldToScreen(new System.Numerics.Vector3(ship.DrawnCenter, 0f))));
         game.Until(() => Orrowin.levels.hud.InLevel_UIEventHandler.Current?.DailyQuestModal is { } d && d.SceneObject.ActiveInHierarchy, "the daily quest", 120);
         game.Frames(20);
-        AssertNone(code + " daily quest", game.Read(() => ScreenTextLayout.Problems(game.Host)));
+        AssertNone(code + " daily quest", game.Read(() => ScreenTextLayout.Problems(game.Host).Concat(ScreenTextLayout.WorldButtonProblems(game.Host)).ToList()));
     }
 
     /// <summary>

@@ -273,6 +273,21 @@ public static class ScreenTextLayout
         return problems;
     }
 
+    /// <summary>The captions of the board's buttons (a home's wake and sleep plates, the quest ship's give button) drawn past their plates.</summary>
+    public static List<string> WorldButtonProblems(GameHost host)
+    {
+        var problems = new List<string>();
+        foreach (Orrowin.objects.components.WorldButton button in host.FindAll<Orrowin.objects.components.WorldButton>().Where(b => b.SceneObject.ActiveInHierarchy))
+        {
+            if (button.SceneObject.GetComponent<TextRenderer>() is { Visible: true, Text.Length: > 0 } caption
+                && button.SceneObject.GetComponent<ShapeRenderer>() is { } plate && caption.WorldBounds.Width > plate.WorldBounds.Width + 0.001f)
+            {
+                problems.Add("world button " + button.SceneObject.Name + " '" + caption.Text + "': its caption is wider than its plate");
+            }
+        }
+        return problems;
+    }
+
     /// <summary>
     /// A text that spills out of a box big enough to hold text: wider than it on one line, or taller than it
     /// when wrapped (the label shrinks a text to fit as far as it may; what is left over is cut for the player).

@@ -44,7 +44,8 @@ public sealed class Component_DragonSleepControl : Component
         var node = parent != null ? new SceneObject("DragonSleepControl", parent) : new SceneObject("DragonSleepControl");
         var control = node.AddComponent(new Component_DragonSleepControl());
         control.AttachTo(home);
-        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Up", control.OnWake);
+        // Signs rather than words, as on the world's other small plates: a sun wakes the home, "Zz" sends everyone to bed.
+        control.ButtonWake = WorldButton.Create(node, "ButtonWake", new Vector2(-k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "☀", control.OnWake);
         control.ButtonForceSleeping = WorldButton.Create(node, "ButtonForceSleeping", new Vector2(k_buttonSpread, 0f), new Vector2(0.38f, 0.24f), "Zz", control.OnForceSleeping);
         control.Place();
         return control;

@@ -15,6 +15,9 @@ public sealed class WorldButton : Component, ISceneObjectInputListener
     private static readonly Color s_on = new(90, 190, 255, 235);
     private static readonly Color s_off = new(120, 120, 130, 160);
 
+    /// <summary>How much of the plate's width its caption may take.</summary>
+    public const float k_captionWidth = 0.86f;
+
     public Action? OnPressed;
     private ShapeRenderer? m_plate;
     private bool m_interactable = true;
@@ -38,7 +41,8 @@ public sealed class WorldButton : Component, ISceneObjectInputListener
         node.Transform.LocalPosition = new Vector3(localPosition, -0.1f);
         var button = node.AddComponent(new WorldButton { OnPressed = onPressed });
         button.m_plate = node.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = size, Color = s_on, SortingLayer = "Labels", OrderInLayer = 4 });
-        node.AddComponent(new TextRenderer { Text = label, FontSize = size.Y * 0.6f, Color = new Color(255, 255, 255), SortingLayer = "Labels", OrderInLayer = 5 });
+        // The caption keeps a margin on the plate; a long word (a translation) is drawn smaller rather than past its edges.
+        node.AddComponent(new TextRenderer { Text = label, FontSize = size.Y * 0.6f, MaxWidth = size.X * k_captionWidth, Color = new Color(255, 255, 255), SortingLayer = "Labels", OrderInLayer = 5 });
         node.AddComponent(new BoxCollider2D { Size = size });
         return button;
     }
