@@ -1,0 +1,74 @@
+using System.Numerics;
+using Orrowin.Engine;
+using Orrowin.Engine.Input;
+using Orrowin.foundation.presentation;
+using Orrowin.levels.hud;
+using Orrowin.objects;
+using Orrowin.shell.mover;
+using Orrowin.ui.hud;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// The chain's cards opened from the info bar for the camp's objects nearest each edge of the view, in a 16:9,
+/// a tablet and a very wide window: the cards, their list and the menu lie whole on the screen, wherever the
+/// object that opened them stood.
+/// </summary>
+public sealed class ChainCardsDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
+{
+    /// <summary>The camp's idle chain objects in view (clear of the display's buttons) nearest the left, right, top and bottom edges.</summary>
+    private List<(string Edge, DrawnObject Object)> NearTheEdges()
+    {
+        Vector2 screen = m_game.Read(() => GuiManager.ScreenSize);
+        List<(DrawnObject Object, Vector2 At)> shown = m_game.Read(() => DrawnObject.GetAllDrawnObjects()
+            .Where(o => !o.IsDestroyed && !o.IsIcon && o.MatchState == MatchStateID.Idle && o.MatchDefinition is { HasChain: true } && !o.Dead)
+            .Select(o => (Object: o, At: m_game.ScreenOf(o)))
+            .Where(s => s.At.X > 40f && s.At.X < screen.X - 40f && s.At.Y > 40f && s.At.Y < screen.Y - 40f
+                && !m_game.Host.FindAll<Orrowin.Engine.Ui.UiWidget>().Any(w => w.SceneObject.ActiveInHierarchy && w.RaycastTarget && w.EffectiveAlpha > 0.01f
+                    && w.ScreenRect.Width * w.ScreenRect.Height < 0.5f * screen.X * screen.Y && w.ScreenRect.Contains(s.At)))
+            .ToList());
+        Assert.NotEmpty(shown);
+        return
+        [
+            ("left", shown.MinBy(s => s.At.X).Object),
+            ("right", shown.MaxBy(s => s.At.X).Object),
+            ("top", shown.MinBy(s => s.At.Y).Object),
+            ("bottom", shown.MaxBy(s => s.At.Y).Object),
+        ];
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_chains_cards_of_objects_at_each_edge_lie_whole_on_a_screen_of_any_shape(int width, int height)
+    {
+        Boot(new GameDriverOptions { Window = new Vector2(width, height) });
+        m_game.UntilWorldMap();
+        DriverWins.WinALevelAndGoToCamp(m_game);
+        var problems = new List<string>();
+        foreach ((string edge, DrawnObject obj) in NearTheEdges())
+        {
+            // A press held on the object selects it where it stands; the info bar's chain button opens its cards.
+            m_game.Tap(m_game.ScreenOf(obj), holdFrames: 60);
+            m_game.Seconds(0.5);
+            Assert.True(ReferenceEquals(obj, m_game.Read(() => MasterObjectMover.Instance.ActiveObject)), "the " + edge + " object selected: " + obj);
+            string chainButton = m_game.Read(() => obj.MatchDefinition is Orrowin.data.MonsterDefinition)
+                ? Component_ObjectInfoBar.k_chainDragonsName : Component_ObjectInfoBar.k_chainOthersName;
+            m_game.Click(chainButton);
+            m_game.Frames(20);
+            Menu_ItemsDiscovered menu = m_game.Read(() => InLevel_UIEventHandler.Current!.DiscoveryMenu!);
+            Assert.True(m_game.Read(() => menu.IsShowing), "the cards of the " + edge + " object");
+            string screen = width + "x" + height + ", the " + edge + " object's (" + obj.PrefabName + ") cards";
+            problems.AddRange(ScreenTextLayout.Look(m_game, screen));
+            problems.AddRange(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host)).Select(p => screen + ": " + p));
+            m_game.Do(() => menu.m_scrollView!.ScrollPosition = menu.m_scrollView.MaxScroll);
+            problems.AddRange(ScreenTextLayout.Look(m_game, screen + " at their end"));
+            problems.AddRange(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host, scrolled: true)).Select(p => screen + " at their end: " + p));
+            m_game.Key(KeyCode.Escape);
+            m_game.Frames(30);
+            Assert.False(m_game.Read(() => menu.SceneObject.ActiveSelf), "the cards closed by the back key");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+}
