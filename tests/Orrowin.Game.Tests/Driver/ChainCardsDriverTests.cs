@@ -46,7 +46,8 @@ public sealed class ChainCardsDriverTests : Orrowin.Game.Tests.shell.RealContent
         Boot(new GameDriverOptions { Window = new Vector2(width, height) });
         m_game.UntilWorldMap();
         DriverWins.WinALevelAndGoToCamp(m_game);
-        var problems = new List<string>();
+        // The camp of a player with a star: its tally among the top row, clear of the points and the currency bars.
+        var problems = new List<string>(ScreenTextLayout.Look(m_game, width + "x" + height + ", the camp after a win", acrossCanvases: true));
         foreach ((string edge, DrawnObject obj) in NearTheEdges())
         {
             // A press held on the object selects it where it stands; the info bar's chain button opens its cards.
