@@ -37,6 +37,28 @@ public sealed class ChainCardsDriverTests : Orrowin.Game.Tests.shell.RealContent
         ];
     }
 
+    [Fact]
+    public void The_checker_finds_a_card_that_the_screens_edge_cuts()
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        m_game.Frames(10);
+        m_game.MergeOnBoard("Dreamflower_1");
+        m_game.Click(HUD_Button_Discovery.k_buttonName);
+        m_game.Frames(20);
+        Assert.Empty(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host)));
+        // The menu pushed past the right edge: the cards there are cut.
+        m_game.Do(() =>
+        {
+            Orrowin.Engine.Ui.UiWidget frame = InLevel_UIEventHandler.Current!.DiscoveryMenu!.SceneObject.GetComponent<Orrowin.ui.Component_WUI_Widget>()!.m_widget!;
+            frame.Position += new Vector2(400f, 0f);
+        });
+        m_game.Frames(2);
+        List<string> found = m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host));
+        Assert.Contains(found, p => p.Contains("is cut by the screen's edge", StringComparison.Ordinal));
+        Assert.Contains(found, p => p.Contains("the chain's menu runs off the screen", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
