@@ -38,6 +38,20 @@ public sealed class RoadLevelsDriverTests
         return ScreenTextLayout.DrawnOverTexts(game.Graphics.LastFrame, WinTexts(), images.Select(i => i.Sprite ?? "").ToHashSet(StringComparer.Ordinal));
     });
 
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_first_wins_tally_has_nothing_drawn_over_its_texts_on_a_tablet_or_a_wide_screen(int width, int height)
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Window = new System.Numerics.Vector2(width, height) });
+        game.UntilWorldMap();
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        game.Frames(3);
+        List<string> problems = DrawnOverTheTally(game);
+        problems.AddRange(ScreenTextLayout.Look(game, "the tally", acrossCanvases: true));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void The_checker_sees_a_picture_drawn_over_the_tallys_tap_to_continue()
     {
