@@ -26,6 +26,7 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
     public void A_first_discovery_and_its_chains_cards_lie_whole_on_the_screen_above_the_heads_up_display(int width, int height)
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Window = new Vector2(width, height) });
@@ -47,9 +48,11 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         Assert.True(m_game.Read(() => menu.IsShowing));
         Assert.True(m_game.Read(() => menu.GridChildren.Count) >= 4);
         Look("the chain's cards");
+        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host)).Select(p => "the chain's cards: " + p));
         // Scrolled to its last card, every card read whole in turn.
         m_game.Do(() => menu.m_scrollView!.ScrollPosition = menu.m_scrollView.MaxScroll);
         Look("the chain's last cards");
+        m_problems.AddRange(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host, scrolled: true)).Select(p => "the chain's last cards: " + p));
         AssertNothingCovered();
     }
     [Fact]

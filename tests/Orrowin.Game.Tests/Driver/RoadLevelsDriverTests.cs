@@ -22,6 +22,57 @@ public sealed class RoadLevelsDriverTests
         ("Level_Grasslands_1", "Dreamflower_4", [("Dreamflower_1", 5), ("Dreamflower_2", 3), ("Dreamflower_3", 3)]),
     ];
 
+    /// <summary>The texts of the win's tally (the scores, the new record's stamp, "Tap to continue").</summary>
+    private static List<Orrowin.Engine.Ui.UiLabel> WinTexts()
+    {
+        var labels = new List<Orrowin.Engine.Ui.UiLabel>();
+        InLevel_UIEventHandler.Current!.WinScreen.Win_AllScoreContainer!.GetComponentsInChildren(labels);
+        return labels;
+    }
+
+    /// <summary>Whatever the game draws over the tally's texts, but the tally's own stamps (the new record's, the score's).</summary>
+    private static List<string> DrawnOverTheTally(GameDriver game) => game.Read(() =>
+    {
+        var images = new List<Orrowin.Engine.Ui.UiImage>();
+        InLevel_UIEventHandler.Current!.WinScreen.Win_AllScoreContainer!.GetComponentsInChildren(images);
+        return ScreenTextLayout.DrawnOverTexts(game.Graphics.LastFrame, WinTexts(), images.Select(i => i.Sprite ?? "").ToHashSet(StringComparer.Ordinal));
+    });
+
+    [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    public void The_first_wins_tally_has_nothing_drawn_over_its_texts_on_a_tablet_or_a_wide_screen(int width, int height)
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { Window = new System.Numerics.Vector2(width, height) });
+        game.UntilWorldMap();
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        game.Frames(3);
+        List<string> problems = DrawnOverTheTally(game);
+        problems.AddRange(ScreenTextLayout.Look(game, "the tally", acrossCanvases: true));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_checker_sees_a_picture_drawn_over_the_tallys_tap_to_continue()
+    {
+        using var game = GameDriver.Start();
+        game.UntilWorldMap();
+        DriverWins.WinTheFirstLevelByAMerge(game);
+        game.Frames(3);
+        Assert.Empty(DrawnOverTheTally(game));
+        // The goal's hint arrow, which pointed where the tally's last line lies, shown again over it.
+        game.Do(() =>
+        {
+            Orrowin.Engine.Ui.UiLabel tap = InLevel_UIEventHandler.Current!.Win_Label_TapToContinue!;
+            var arrow = new Orrowin.Engine.SceneObject(game.Host, "StrayArrow", tap.Canvas!.SceneObject);
+            arrow.AddComponent(new Orrowin.Engine.Ui.UiImage { Sprite = "HintArrow", RaycastTarget = false })
+                .SetRect(tap.ScreenRect.Center.X - 24f, tap.ScreenRect.Y - 20f, 48f, 60f);
+        });
+        game.Frames(3);
+        List<string> over = DrawnOverTheTally(game);
+        Assert.Contains(over, p => p.Contains("Tap to continue", StringComparison.Ordinal) && p.Contains("HintArrow", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_newcomer_enters_each_road_level_by_the_map_taps_its_question_marks_and_wins_it_by_merges_alone()
     {
@@ -68,6 +119,10 @@ public sealed class RoadLevelsDriverTests
             }
             game.Until(() => level.State == LevelStateID.Complete, "the win of " + id, 600);
             game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+            // Nothing of the board (a flower's badge, a hint arrow) is drawn over the tally's texts.
+            game.Frames(3);
+            List<string> over = DrawnOverTheTally(game);
+            Assert.True(over.Count == 0, id + "'s tally:\n" + string.Join("\n", over));
             DriverWins.ContinueToTheRewardOnTheMap(game);
             wins.Add(id);
             Assert.All(wins, w => Assert.True(LevelDataManager.LevelData[w].TimesWon > 0, w + " won"));

@@ -333,6 +333,103 @@ public static class ScreenTextLayout
         return problems;
     }
 
+    /// <summary>
+    /// The chain's cards that the screen cuts, one line each: the menu's frame and list off the screen, a card's
+    /// shown part (what its list does not clip) past the screen's edge, and, unless the player has scrolled
+    /// (<paramref name="scrolled"/>), the card of the object the menu was opened for not whole in its list.
+    /// </summary>
+    public static List<string> ChainCardProblems(GameHost host, bool scrolled = false)
+    {
+        var problems = new List<string>();
+        Rect screen = ScreenOf(host);
+        bool OnScreen(Rect r) => r.X >= screen.X - 1f && r.Y >= screen.Y - 1f && r.XMax <= screen.XMax + 1f && r.YMax <= screen.YMax + 1f;
+        foreach (Orrowin.ui.hud.Menu_ItemsDiscovered menu in host.FindAll<Orrowin.ui.hud.Menu_ItemsDiscovered>().Where(m => m.SceneObject.ActiveInHierarchy))
+        {
+            if (menu.SceneObject.GetComponent<Orrowin.ui.Component_WUI_Widget>()?.m_widget is { } frame && !OnScreen(frame.ScreenRect))
+            {
+                problems.Add("the chain's menu runs off the screen at " + frame.ScreenRect);
+            }
+            if (menu.m_scrollView is not { } list)
+            {
+                continue;
+            }
+            Rect view = list.ScreenRect;
+            if (!OnScreen(view))
+            {
+                problems.Add("the chain's list runs off the screen at " + view);
+            }
+            foreach (Orrowin.ui.hud.ScrollItem_ItemDiscovered card in menu.GridChildren.Where(c => !c.IsDestroyed))
+            {
+                Rect r = card.SceneObject.GetComponent<UiWidget>()!.ScreenRect;
+                float x = MathF.Max(r.X, view.X), y = MathF.Max(r.Y, view.Y), xMax = MathF.Min(r.XMax, view.XMax), yMax = MathF.Min(r.YMax, view.YMax);
+                if (xMax - x > 2f && yMax - y > 2f && !OnScreen(new Rect(x, y, xMax - x, yMax - y)))
+                {
+                    problems.Add("the card " + card.SceneObject.Name + " is cut by the screen's edge at " + r);
+                }
+                if (!scrolled && menu.ShownFor is { } opened && card.SceneObject.Name == Orrowin.ui.hud.ScrollItem_ItemDiscovered.k_itemNamePrefix
+                    + (opened.ChainPosition - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) && !Contains(view, r))
+                {
+                    problems.Add("the card of " + opened.PrefabName + " is not whole in its list (" + r + " in " + view + ")");
+                }
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>
+    /// What the last frame drew over the given texts after them (a board object's badge or sparkle, an arrow, another
+    /// layer's picture), one line each: read from the frame's draw commands, so a world sprite counts as much as a
+    /// widget. The texts' own shadow and outline passes do not count, nor the pictures of <paramref name="own"/> (the
+    /// screen's own stamps, which it lays over its texts by design).
+    /// </summary>
+    public static List<string> DrawnOverTexts(DrawCommand[] frame, IEnumerable<UiLabel> labels, IReadOnlySet<string>? own = null)
+    {
+        var problems = new List<string>();
+        foreach (UiLabel label in labels)
+        {
+            if (!label.SceneObject.ActiveInHierarchy || TextExtent(label) is not { } extent)
+            {
+                continue;
+            }
+            int last = Array.FindLastIndex(frame, c => c.Kind == DrawKind.Text && c.Text == label.Lines[^1]);
+            if (last < 0)
+            {
+                continue;
+            }
+            for (int i = last + 1; i < frame.Length; i++)
+            {
+                DrawCommand c = frame[i];
+                if (c.Kind is DrawKind.PushClip or DrawKind.PopClip || c.Color.A < 30 || (c.Sprite != null && own?.Contains(c.Sprite) == true)
+                    || BoundsOf(c) is not { } drawn || !Overlaps(extent, drawn))
+                {
+                    continue;
+                }
+                problems.Add(Describe(label) + ": the " + c.Kind + " '" + (c.Sprite ?? c.Text) + "' at " + drawn + " is drawn over it");
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>The screen rectangle a draw command covers (its points' bounds for shapes, its measured line for a text).</summary>
+    private static Rect? BoundsOf(DrawCommand c)
+    {
+        if (c.Kind == DrawKind.Text)
+        {
+            Vector2 size = HeadlessGraphics.Measure(c.Text ?? "", c.FontSize);
+            return new Rect(c.Dest.X, c.Dest.Y, size.X, size.Y);
+        }
+        if (c.Kind == DrawKind.Circle)
+        {
+            return new Rect(c.Dest.Center.X - c.Radius, c.Dest.Center.Y - c.Radius, 2f * c.Radius, 2f * c.Radius);
+        }
+        if (c.Points is { Length: > 0 } points)
+        {
+            float x = points.Min(p => p.X), y = points.Min(p => p.Y);
+            return new Rect(x, y, points.Max(p => p.X) - x, points.Max(p => p.Y) - y);
+        }
+        return c.Dest.Width > 0f && c.Dest.Height > 0f ? c.Dest : null;
+    }
+
     /// <summary>The largest side of a panel that counts as a badge, a tag or a sash (not a frame or a backdrop).</summary>
     public const float k_badgeSize = 64f;
 

@@ -25,6 +25,15 @@ public sealed class HUD_StarTally
     public const float k_starTallyRaysSeconds = 2f;
     public static readonly Vector2 k_starTallySize = new(132f, 52f);
 
+    /// <summary>
+    /// Where the tally stands on a narrow (tablet) screen, whose top row the points and the currency bars fill: under
+    /// the points, right of the column of star goals.
+    /// </summary>
+    public static readonly Vector2 k_starTallyAtTablet = new(96f, 92f);
+
+    /// <summary>The middle of the tally's star inside it, round which the rays turn.</summary>
+    private static readonly Vector2 k_starCentre = new(28f, 26f);
+
     public UiButton? StarTally_Obj;
     public UiLabel? StarTally_Label;
     public UiRays? StarTally_RaysTransitioner;
@@ -47,6 +56,13 @@ public sealed class HUD_StarTally
         StarTally_Obj.AnchorMin = StarTally_Obj.AnchorMax = StarTally_Obj.Pivot = new Vector2(0.5f, 0f);
         StarTally_Obj.Position = new Vector2(-250f, 14f);
         StarTally_Obj.Size = k_starTallySize;
+        if (GuiManager.Aspect4x3)
+        {
+            StarTally_Obj.AnchorMin = StarTally_Obj.AnchorMax = StarTally_Obj.Pivot = Vector2.Zero;
+            StarTally_Obj.Position = k_starTallyAtTablet;
+            StarTally_RaysTransitioner.AnchorMin = StarTally_RaysTransitioner.AnchorMax = Vector2.Zero;
+            StarTally_RaysTransitioner.Position = k_starTallyAtTablet + k_starCentre;
+        }
         StarTally_Obj.Clicked += _ => StarTallyTapped();
         new SceneObject(host, "Star", tally).AddComponent(new UiImage { Sprite = "Icon_Star", RaycastTarget = false }).SetRect(6f, 4f, 44f, 44f);
         StarTally_Label = Label(host, tally, "StarTally_Label", "0", 26f, k_goldColor);

@@ -12,6 +12,22 @@ namespace Orrowin.ui.hud;
 public sealed partial class Component_ObjectInfoBar
 {
     public const float k_containerWidth = 840f;
+
+    /// <summary>The width of the name and description on a wide enough screen.</summary>
+    public const float k_textWidth = 470f;
+
+    /// <summary>The narrowest the name and description become.</summary>
+    public const float k_minTextWidth = 200f;
+
+    /// <summary>The screen kept free on either side of the bar for the display's corner buttons (150 wide, 18 from the edge).</summary>
+    public const float k_sideClearance = 176f;
+
+    /// <summary>
+    /// The width of the name and description on a screen <paramref name="screenWidth"/> wide: on a narrow (tablet)
+    /// screen they give up what the bar needs to stay clear of the corner buttons; the buttons keep their size.
+    /// </summary>
+    public static float TextWidthOn(float screenWidth) =>
+        Math.Clamp(screenWidth - 2f * k_sideClearance - (k_containerWidth - k_textWidth), k_minTextWidth, k_textWidth);
     public const float k_containerHeight = 124f;
     public const float k_bottomMargin = 4f;
     public const float k_fadeSeconds = 0.15f;
@@ -41,7 +57,7 @@ public sealed partial class Component_ObjectInfoBar
         UiRect box = container.AddComponent(new UiRect());
         box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0.5f, 1f);
         box.Position = new Vector2(0f, -k_bottomMargin);
-        box.Size = new Vector2(k_containerWidth, k_containerHeight);
+        box.Size = new Vector2(k_containerWidth - (k_textWidth - TextWidthOn(GuiManager.ScreenSize.X)), k_containerHeight);
         bar.Container = container;
 
         bar.BuildFullBar(host, container);
@@ -72,34 +88,37 @@ public sealed partial class Component_ObjectInfoBar
 
     private void BuildFullBar(GameHost host, SceneObject container)
     {
-        SceneObject panel = Panel(host, container, k_panelName, 52f, 4f, 780f, 116f);
+        float text = TextWidthOn(GuiManager.ScreenSize.X);
+        // The buttons' column starts after the text, wherever that ends.
+        float buttons = text - k_textWidth;
+        SceneObject panel = Panel(host, container, k_panelName, 52f, 4f, 780f + buttons, 116f);
         ObjectInfoPanel = panel;
-        ObjectName = Label(host, panel, "ObjectName", 16f, 6f, 470f, 36f, 24f);
-        ObjectDesc = Label(host, panel, "ObjectDesc", 16f, 44f, 470f, 66f, 17f);
+        ObjectName = Label(host, panel, "ObjectName", 16f, 6f, text, 36f, 24f);
+        ObjectDesc = Label(host, panel, "ObjectDesc", 16f, 44f, text, 66f, 17f);
         ObjectDesc.Wrap = true;
         ObjectDesc.VerticalAlign = UiTextAlign.Start;
         ObjectDesc.Color = k_descColor;
 
-        UiButton action = Button(host, panel, k_actionButtonName, null, DialogTemplates.k_greenButtonColor, 496f, 10f, 150f, 46f, 18f);
+        UiButton action = Button(host, panel, k_actionButtonName, null, DialogTemplates.k_greenButtonColor, 496f + buttons, 10f, 150f, 46f, 18f);
         Label(host, action.SceneObject, "Label", 0f, 0f, 150f, 46f, 18f).HorizontalAlign = UiTextAlign.Center;
         action.Clicked += _ => levels.hud.InLevel_UIEventHandler.Current?.Event_InfoBarActionButtonPressed();
         Button_Actions = [action];
 
-        Button_Sell = SellButton(host, panel, k_sellButtonName, 496f, 62f, 150f, 46f, out SellIcon, out TrashIcon, out Button_Sell_Amount, out Label_SellText);
+        Button_Sell = SellButton(host, panel, k_sellButtonName, 496f + buttons, 62f, 150f, 46f, out SellIcon, out TrashIcon, out Button_Sell_Amount, out Label_SellText);
         Button_Sell.Clicked += _ => TrashSellButtonClicked();
 
-        MagnetBtn = Button(host, panel, k_magnetButtonName, ScriptLocalization.Get("Script/InfoBar_Magnet"), k_magnetColor, 654f, 10f, 118f, 46f, 17f);
+        MagnetBtn = Button(host, panel, k_magnetButtonName, ScriptLocalization.Get("Script/InfoBar_Magnet"), k_magnetColor, 654f + buttons, 10f, 118f, 46f, 17f);
         MagnetBtn.Clicked += _ => TriggerMagnet();
-        UiButton power = Button(host, panel, k_dragonPowerName, null, new Color(150, 70, 40), 654f, 10f, 118f, 46f, 17f);
+        UiButton power = Button(host, panel, k_dragonPowerName, null, new Color(150, 70, 40), 654f + buttons, 10f, 118f, 46f, 17f);
         var powerIcon = new SceneObject(host, "Icon", power.SceneObject);
         powerIcon.AddComponent(new UiImage { Sprite = "Icon_DragonPower", RaycastTarget = false }).SetRect(6f, 7f, 32f, 32f);
         Label_DragonPower = Label(host, power.SceneObject, "Label_DragonPower", 40f, 0f, 74f, 46f, 20f);
         power.Clicked += _ => DragonPowerClicked();
         DragonPowerContainer = power.SceneObject;
 
-        ChainInfoButton_ForNonDragons = Button(host, panel, k_chainOthersName, ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_chainColor, 654f, 62f, 118f, 46f, 17f);
+        ChainInfoButton_ForNonDragons = Button(host, panel, k_chainOthersName, ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_chainColor, 654f + buttons, 62f, 118f, 46f, 17f);
         ChainInfoButton_ForNonDragons.Clicked += _ => ObjectChainInfoButtonClicked();
-        ChainInfoButton_ForDragons = Button(host, panel, k_chainDragonsName, ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_dragonChainColor, 654f, 62f, 118f, 46f, 17f);
+        ChainInfoButton_ForDragons = Button(host, panel, k_chainDragonsName, ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_dragonChainColor, 654f + buttons, 62f, 118f, 46f, 17f);
         ChainInfoButton_ForDragons.Clicked += _ => ObjectChainInfoButtonClicked();
     }
 
