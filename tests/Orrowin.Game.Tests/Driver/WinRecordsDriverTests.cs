@@ -42,14 +42,15 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
         int stars = level.StarsEarned, points = level.Points;
         Assert.True(stars >= 1, "the first level's goal is made by its win");
         Assert.True(points > 0);
-        // Earned stars in colour, the others grey; the counted-up score is the level's, and it is the record already.
+        // Earned stars in colour, the others grey; the counted-up score is the level's, and the stamp makes it the
+        // high score shown beside it.
         for (int i = 0; i < level.Data.MaxStars; i++)
         {
             Assert.Equal(i < stars, hud.Win_Stars_Full[i]!.SceneObject.ActiveInHierarchy);
             Assert.Equal(i >= stars, hud.Win_Stars_Empty[i]!.SceneObject.ActiveInHierarchy);
         }
         Assert.Equal(points.ToString(CultureInfo.InvariantCulture), hud.Win_Label_YourScore!.Text);
-        Assert.Equal("-", hud.Win_Label_HighScore!.Text);
+        Assert.Equal(Number(points), hud.Win_Label_HighScore!.Text);
         Assert.Equal((stars, points), (level.Data.MaxStarsAchieved, level.Data.HighScore));
         Assert.Equal(1f, hud.Win_NewHighScoreStamp!.Alpha);
         Assert.Contains("SFX_WinNewHighScore", HudSound.Played);

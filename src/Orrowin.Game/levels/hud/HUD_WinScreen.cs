@@ -182,8 +182,13 @@ public sealed class HUD_WinScreen
         HudSound.Play("SFX_Bundle_WinQualityStamps");
     }
 
+    /// <summary>The record is beaten: the stamp slams, and the high score shown becomes the score just counted up.</summary>
     public void ShowNewHighScoreStamp()
     {
+        if (m_shownWinScore > 0)
+        {
+            SetText(Win_Label_HighScore, Globals.FormatWithCommas(m_shownWinScore));
+        }
         if (Win_NewHighScoreStamp != null)
         {
             Win_NewHighScoreStamp.Alpha = 1f;
