@@ -12,6 +12,10 @@ public static class Program
         {
             return CampLoop(args);
         }
+        if (args.Length > 0 && args[0] == "--first-autosave")
+        {
+            return FirstAutosave();
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
@@ -55,6 +59,60 @@ public static class Program
         double frameMs = frameSeconds * 1000 / frames, referenceMs = referenceSeconds * 1000 / references;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{camp.ObjectCount} objects: {frames} frames, {frameMs:0.000} ms a frame ({frameMs / referenceMs:0.00} x the reference workload's {referenceMs:0.000} ms), {(double)allocated / frames:0.0} B allocated a frame"));
+        camp.Cleanup();
+        return 0;
+    }
+
+    /// <summary>
+    /// "--first-autosave": the main thread's share of the first camp autosave in this process, cut into its steps
+    /// (the board's record, the first object's, the other objects', the records given back), then the same once
+    /// warm: where the first call's extra time goes.
+    /// </summary>
+    private static int FirstAutosave()
+    {
+        var camp = new CampFrameBenchmarks();
+        camp.Setup();
+        Orrowin.levels.Level.FillRecordPools();
+        for (int round = 0; round < 40; round++)
+        {
+            var watch = Stopwatch.StartNew();
+            var steps = new List<(string Step, double Ms, double JitMs, long Methods)>();
+            TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime(true);
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+            void Lap(string step)
+            {
+                double ms = watch.Elapsed.TotalMilliseconds;
+                TimeSpan jitNow = System.Runtime.JitInfo.GetCompilationTime(true);
+                long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount(true);
+                steps.Add((step, ms, (jitNow - jit).TotalMilliseconds, methodsNow - methods));
+                (jit, methods) = (jitNow, methodsNow);
+                watch.Restart();
+            }
+            Orrowin.board.Board board = Orrowin.board.Board.Instance!;
+            var record = new Orrowin.save.records.SaveData_Level { m_boardData = board.GetSaveDataObject() };
+            Lap("board");
+            List<Orrowin.objects.DrawnObject> objects = Orrowin.objects.DrawnObject.InGuidOrder();
+            record.m_drawnObjectsData = new List<Orrowin.save.records.SaveData_DrawnObject>(objects.Count);
+            Lap("order");
+            record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject());
+            Lap("first object");
+            for (int i = 1; i < objects.Count; i++)
+            {
+                if (!objects[i].IsDestroyed && !objects[i].IsIcon)
+                {
+                    record.m_drawnObjectsData.Add(objects[i].GetSaveDataObject());
+                }
+            }
+            Lap("other objects");
+            record.Reset();
+            Lap("reset");
+            if (round is not (0 or 1 or 39))
+            {
+                continue;
+            }
+            Console.WriteLine((round == 0 ? "first: " : round == 1 ? "second:" : "40th:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
+                + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms"));
+        }
         camp.Cleanup();
         return 0;
     }

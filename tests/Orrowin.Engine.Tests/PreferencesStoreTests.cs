@@ -85,6 +85,49 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_store_opened_again_over_the_file_reads_what_the_background_saves_wrote()
+    {
+        // Saved in the background and opened again at once, as the next start of a game in the same process does.
+        for (int i = 1; i <= 40; i++)
+        {
+            PreferencesStore run = Open();
+            Assert.Equal(i - 1, run.GetInt("runs"));
+            run.SetInt("runs", i);
+            run.SaveInBackground();
+        }
+
+        // Opened while the write is held before its rename: another process meanwhile reads the old file whole,
+        // the store of this process waits for the write and reads the new values.
+        PreferencesStore a = Open();
+        a.SetString("language", "fr");
+        using var renaming = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        PreferencesStore.BeforeRename = () =>
+        {
+            renaming.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            a.SaveInBackground();
+            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            Assert.DoesNotContain("fr", File.ReadAllText(FilePath), StringComparison.Ordinal);
+            Task<PreferencesStore> reopened = Task.Run(Open);
+            await Task.Delay(100);
+            Assert.False(reopened.IsCompleted);
+            Assert.False(PreferencesStore.WaitForPendingWrites(TimeSpan.FromMilliseconds(10)));
+            release.Set();
+            Assert.Equal(("fr", 40), ((await reopened).GetString("language"), (await reopened).GetInt("runs")));
+            Assert.True(PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            PreferencesStore.BeforeRename = null;
+        }
+        Assert.Empty(m_errors);
+    }
+
+    [Fact]
     public void Delete_key_and_delete_all_persist()
     {
         PreferencesStore a = Open();

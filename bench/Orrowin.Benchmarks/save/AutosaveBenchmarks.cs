@@ -35,7 +35,7 @@ public class AutosaveBenchmarks
     {
         Board board = Board.Instance ?? throw new InvalidOperationException("no camp board");
         var record = new SaveData_Level { m_boardData = board.GetSaveDataObject(), m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count) };
-        foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
+        foreach (DrawnObject obj in DrawnObject.InGuidOrder())
         {
             if (!obj.IsDestroyed && !obj.IsIcon)
             {

@@ -26,7 +26,7 @@ public class StartCheckBenchmarks
         m_camp.Setup();
         Board board = Board.Instance ?? throw new InvalidOperationException("no camp board");
         var record = new SaveData_Level { m_boardData = board.GetSaveDataObject(), m_drawnObjectsData = new List<SaveData_DrawnObject>() };
-        foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
+        foreach (DrawnObject obj in DrawnObject.InGuidOrder())
         {
             if (!obj.IsDestroyed && !obj.IsIcon)
             {

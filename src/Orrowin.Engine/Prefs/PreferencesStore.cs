@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -13,6 +14,11 @@ namespace Orrowin.Engine.Prefs;
 /// old file, so a crash at any point leaves either the old or the new values, never a torn file.
 /// A missing file loads as empty; an unreadable one is reported, set aside as "*.corrupt" (so the
 /// next save does not destroy what a person might still recover) and loads as empty.
+///
+/// The stores of one file in this process share its writes (<see cref="FileWrites"/>): saves of the file run one at
+/// a time and in the order they were asked for, and a store opened over a file whose background save is still on
+/// its way waits for it, so it reads the newest values (the next start of a game in the same process, a restart
+/// after a crash). Another process sees the old file or the new one whole, through the rename.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -28,11 +34,23 @@ public sealed class PreferencesStore
 
     private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
 
+    /// <summary>
+    /// The writes of one file in this process, whichever store asks for them: one at a time (a worker's save and the
+    /// main thread's share the temporary file), the background saves chained in the order they were asked for.
+    /// </summary>
+    private sealed class FileWrites
+    {
+        public readonly object SaveLock = new();
+        public readonly object ChainLock = new();
+        public Task Pending = Task.CompletedTask;
+    }
+
+    private static readonly ConcurrentDictionary<string, FileWrites> s_fileWrites =
+        new(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal);
+
     private readonly Dictionary<string, Entry> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
-
-    // One save at a time: a worker's save and the main thread's share the temporary file.
-    private readonly object m_saveLock = new();
+    private readonly FileWrites m_writes;
     private readonly Action<string>? m_reportError;
     private bool m_dirty;
     private Task m_background = Task.CompletedTask;
@@ -45,6 +63,9 @@ public sealed class PreferencesStore
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
         m_reportError = reportError;
+        m_writes = s_fileWrites.GetOrAdd(FilePath, static _ => new FileWrites());
+        // A background save of this file by an earlier store is waited for: the file then holds its newest values.
+        WaitFor(PendingWrite(m_writes), Timeout.InfiniteTimeSpan);
         Load();
     }
 
@@ -141,7 +162,7 @@ public sealed class PreferencesStore
     /// </summary>
     public bool Save()
     {
-        lock (m_saveLock)
+        lock (m_writes.SaveLock)
         {
             return SaveNow();
         }
@@ -213,16 +234,55 @@ public sealed class PreferencesStore
         {
             return;
         }
-        Task previous = m_background;
-        m_background = previous.ContinueWith(_ =>
+        lock (m_writes.ChainLock)
         {
-            Volatile.Write(ref m_backgroundQueued, 0);
-            Save();
-        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            m_background = m_writes.Pending = m_writes.Pending.ContinueWith(_ =>
+            {
+                Volatile.Write(ref m_backgroundQueued, 0);
+                try
+                {
+                    Save();
+                }
+                catch (Exception ex)
+                {
+                    // The chain goes on for the saves behind this one; the changes stay for the next save.
+                    Report($"The preferences could not be saved to '{FilePath}': {ex.Message}");
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
-    /// <summary>The last background save asked for; done once it and those before it have written.</summary>
+    /// <summary>The last background save this store asked for; done once it and those before it have written.</summary>
     public Task BackgroundSave => m_background;
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for every background save of every store of this process (the crash
+    /// path, before the process ends); true when all of them have finished.
+    /// </summary>
+    public static bool WaitForPendingWrites(TimeSpan timeout)
+    {
+        Task[] pending = s_fileWrites.Values.Select(PendingWrite).Where(static t => !t.IsCompleted).ToArray();
+        return pending.Length == 0 || WaitFor(Task.WhenAll(pending), timeout);
+    }
+
+    private static Task PendingWrite(FileWrites writes)
+    {
+        lock (writes.ChainLock)
+        {
+            return writes.Pending;
+        }
+    }
+
+    private static bool WaitFor(Task task, TimeSpan timeout)
+    {
+        if (task.IsCompleted)
+        {
+            return true;
+        }
+#pragma warning disable RS0030 // an open of a file whose save is under way, and the crash path: the newest values or none
+        return task.Wait(timeout);
+#pragma warning restore RS0030
+    }
 
     /// <summary>Saves when the host quits.</summary>
     public void SaveOnQuit(GameHost host) => host.Quitting += () => Save();

@@ -46,7 +46,7 @@ public sealed partial class Level
         {
             record.m_boardData = Board.GetSaveDataObject();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
-            foreach (DrawnObject obj in DrawnObject.GuidMap.Values.OrderBy(o => o.m_guid))
+            foreach (DrawnObject obj in DrawnObject.InGuidOrder())
             {
                 if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
                 {

@@ -33,6 +33,9 @@ public partial class DrawnObject
         /// <summary>Scratch list of the drop-target search, reused from call to call.</summary>
         public readonly List<DrawnObject> UnderPoint = new();
 
+        /// <summary>Scratch list of <see cref="InGuidOrder"/>, reused from call to call.</summary>
+        public readonly List<DrawnObject> InGuidOrder = new();
+
         public ulong GuidCounter = 1;
         public ulong HighestGuidFound;
         public int TotalDragonPower;

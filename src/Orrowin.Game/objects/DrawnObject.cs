@@ -45,6 +45,25 @@ public partial class DrawnObject : Component, IComparable
     /// <summary>Live objects by id.</summary>
     public static UberDictionary<ulong, DrawnObject> GuidMap => Registry.GuidMap;
 
+    /// <summary>
+    /// The live objects by ascending id, the order a level's record lists them in: a list reused from call to call
+    /// (read it before the next call). Sorted by a comparison of references, whose sort code the runtime ships
+    /// compiled, so a process's first save does not wait for the JIT as a sort by a number key did.
+    /// </summary>
+    public static List<DrawnObject> InGuidOrder()
+    {
+        List<DrawnObject> list = Registry.InGuidOrder;
+        list.Clear();
+        foreach (DrawnObject obj in GuidMap.Values)
+        {
+            list.Add(obj);
+        }
+        list.Sort(s_byGuid);
+        return list;
+    }
+
+    private static readonly Comparison<DrawnObject> s_byGuid = static (a, b) => a.m_guid.CompareTo(b.m_guid);
+
     /// <summary>Live objects per category of their definition.</summary>
     public static UberDictionary<CategoryID, DrawnObjectList> CategoryObjects => Registry.CategoryObjects;
 

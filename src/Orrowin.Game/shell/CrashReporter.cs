@@ -45,8 +45,12 @@ public static class CrashReporter
         }
         s_processHooked = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
             Write(e.ExceptionObject as Exception ?? new Exception(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)),
                 "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
+            // The process ends after this: the preferences a worker is still writing get their moment to land.
+            Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(2));
+        };
         // A failed task nobody awaited does not stop the game (it is found only when the task is collected, long
         // after): it is an error of the log, and so in the trail of a crash that may follow, not a crash itself.
         TaskScheduler.UnobservedTaskException += (_, e) =>

@@ -61,7 +61,11 @@ public sealed class SqliteStoreTests : SaveTestBase
         }
         bool? loaded = null;
         store.LoadGameState(ok => loaded = ok);
+        // Answered at once from the game state; the engine's next pass writes the row on the save worker.
         Assert.True(loaded);
+        Assert.False(store.GetGameState("_WorldMap").IsEmpty());
+        Assert.False(Rows().ContainsKey("_WorldMap"));
+        Assert.True(FramesUntil(() => store.PendingCount == 0 && !store.IsWriting));
         Assert.Equal(UpdateStatus.Ok, store.Status);
         Assert.Equal("{\"0\":{\"0\":{\"x\":2.56,\"y\":21.41,\"z\":-10},\"1\":3},\"1\":\"\",\"2\":{}}", Rows()["_WorldMap"]);
         Assert.Equal(onlyUserRow ? 2 : 1, Rows().Count);

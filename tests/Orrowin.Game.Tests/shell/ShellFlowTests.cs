@@ -53,6 +53,9 @@ public sealed class ShellFlowTests : ShellTestBase
         }
         finally
         {
+            // As a quit does: what the workers are writing into the folder lands before it goes.
+            Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+            (QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.WaitForWrite();
             Orrowin.data.LanguageManager.Reset();
             PlayerPrefs.Reset();
             if (Directory.Exists(folder))

@@ -220,7 +220,31 @@ public sealed class ProductDeliverManager
             }
             return;
         }
-        _ = Deliver(data, packDefinition, completeCallback);
+        _ = OnMainThread(() => Deliver(data, packDefinition, completeCallback));
+    }
+
+    /// <summary>
+    /// Starts a delivery's steps with the game's main-thread context as theirs, whoever starts it: every step after
+    /// an await (the save's answer, a placement the player makes) goes on on the main thread, in a frame, and never on
+    /// a pool thread, as a caller outside a frame (no context of its own to return to) would have it.
+    /// </summary>
+    private static T OnMainThread<T>(Func<T> start)
+    {
+        Orrowin.Engine.MainThreadContext? main = Orrowin.Engine.GameHost.CurrentOrNull?.MainThread;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        if (main == null || previous == main)
+        {
+            return start();
+        }
+        SynchronizationContext.SetSynchronizationContext(main);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     /// <summary>The player record is applied: the reports that waited for it are delivered now, in their order.</summary>
@@ -342,7 +366,10 @@ public sealed class ProductDeliverManager
     /// <see cref="DoDeliver(PremiumCurrencyPackDefinition)"/> for an order: the order is recorded as delivered in the
     /// same save as its goods, so a kill can neither pay twice nor lose the goods of a recorded order.
     /// </summary>
-    public async Task<bool> DoDeliver(PremiumCurrencyPackDefinition packDefinition, string? receipt)
+    public Task<bool> DoDeliver(PremiumCurrencyPackDefinition packDefinition, string? receipt) =>
+        OnMainThread(() => DeliverGoods(packDefinition, receipt));
+
+    private async Task<bool> DeliverGoods(PremiumCurrencyPackDefinition packDefinition, string? receipt)
     {
         PremiumCurrencyPackDefinition pack = packDefinition;
         if (!TryGetDeliverer(KindOf(pack), out Deliverer? deliverer))
@@ -408,7 +435,10 @@ public sealed class ProductDeliverManager
     /// One save of what a delivery changed: the essential files (the player record with the wallet, the shop state
     /// and its delivered orders; the metrics), the bring-home rewards it added and the level on show when it saves
     /// (bonus items landed on it). <paramref name="addToBringHome"/> adds more to the bring-home record (the event
-    /// level's waiting rewards). Finishes once the store has written it.
+    /// level's waiting rewards). Finishes once the store has written it. In a running game the write is the save
+    /// worker's (an asynchronous flush) and the answer comes on the game's main thread, from its queue at the start
+    /// of a frame, whoever started the delivery: the purchase waits for the disk while the frames go on, and every
+    /// step after it runs in the game, on its thread. Without a game the store answers at once.
     /// </summary>
     private static Task<bool> SaveOnce(IReadOnlyList<string>? bringHome = null, Action<SaveData_BringHome>? addToBringHome = null)
     {
@@ -427,21 +457,16 @@ public sealed class ProductDeliverManager
         {
             files.Add((level.ID, new QoSyncObject(level.GetSaveDataObject())));
         }
-        // Should the store answer on its worker, the delivery goes on on the game's main thread, whoever started it
-        // (a caller outside a frame has no main-thread context for the await to come back to).
         var written = new TaskCompletionSource<bool>();
-        Orrowin.Engine.MainThreadContext? main = Orrowin.Engine.GameHost.HasCurrent ? Orrowin.Engine.GameHost.Current.MainThread : null;
-        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok =>
+        Orrowin.Engine.MainThreadContext? main = Orrowin.Engine.GameHost.CurrentOrNull?.MainThread;
+        if (main == null)
         {
-            if (main == null || main.IsMainThread)
-            {
-                written.TrySetResult(ok);
-            }
-            else
-            {
-                main.Enqueue(() => written.TrySetResult(ok));
-            }
-        });
+            QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Synchronous, ok => written.TrySetResult(ok));
+            return written.Task;
+        }
+        // Posted even when the answer comes on the main thread: the delivery goes on from the frame's queue, not
+        // inside the store's routine, and not on a worker when its starter had no main-thread context to return to.
+        QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), files, SyncType.Asynchronous, ok => main.Enqueue(() => written.TrySetResult(ok)));
         return written.Task;
     }
 

@@ -164,13 +164,14 @@ public sealed class PlayerPrefsAdapter : IDataStoreAdapter
     public IReadOnlyList<string> GetKeys() => m_keys.Values.SelectMany(l => l).ToList();
 
     /// <summary>
-    /// Writes the key lists, then saves the store at once: a store opened again over the same folder (the next start,
-    /// a restart after a crash) reads what was saved.
+    /// Writes the key lists, then saves the store off the frame (<see cref="IPreferencesStore.SaveSoon"/>): the saves of
+    /// the file run in order, and a store opened again over the same folder (the next start, a restart after a crash)
+    /// waits for the one under way, so it reads what was saved.
     /// </summary>
     public void PersistData()
     {
         WriteKeyLists();
-        m_prefs.Save();
+        m_prefs.SaveSoon();
     }
 
     // ---- reading ------------------------------------------------------------------------------------

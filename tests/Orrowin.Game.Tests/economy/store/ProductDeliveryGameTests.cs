@@ -87,6 +87,7 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
             ("premium_land_4", FogGroupID.G, FogGoalTypeID.PremiumLand4),
         ];
         int confirmed = 0;
+        bool confirmedOnMainThread = true;
         var areas = new List<Component_FogArea>();
         foreach ((string id, FogGroupID group, FogGoalTypeID type) in lands)
         {
@@ -95,12 +96,19 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
             Assert.Equal((type, false), (area.GoalType, area.Unfogged));
             PremiumCurrencyPackDefinition pack = PremiumCurrencyPackDefinition.GetBundlePackDefinition(id)!;
             Assert.True(ProductDeliverManager.CanDeliver(pack));
-            ProductDeliverManager.Instance.DeliverProduct(Order("land." + id, pack.GooglePlayProductID), pack, _ => confirmed++);
+            // Started outside a frame: the saves are the worker's, every later step of the delivery the game's main thread's.
+            ProductDeliverManager.Instance.DeliverProduct(Order("land." + id, pack.GooglePlayProductID), pack, _ =>
+            {
+                confirmed++;
+                confirmedOnMainThread &= game.Host.MainThread.IsMainThread;
+            });
             Assert.True(area.Unfogged, id);
             Assert.True(area.FogGoal!.Complete, id);
             Assert.False(ProductDeliverManager.CanDeliver(pack));
         }
         game.Until(() => confirmed == 4, "the four confirmations");
+        Assert.True(confirmedOnMainThread);
+        Assert.Equal(4, m_analytics.Revenue.Count);
         Assert.Equal(["<内购>完成开岛任务1", "<内购>完成开岛任务2", "<内购>完成开岛任务3", "<内购>完成开岛任务4"],
             ProductDeliverManager.Instance.Lines.Where(l => l.StartsWith("<内购>", StringComparison.Ordinal)));
         Assert.Same(GoalManager.PremiumGoals[4], areas[3].FogGoal);

@@ -562,7 +562,11 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
     }
 
-    /// <summary>A new player: the default world map (with an empty key 2), written at once.</summary>
+    /// <summary>
+    /// A new player: the default world map (with an empty key 2) in the game state, answered at once. The engine's
+    /// next pass writes it on the save worker like an autosave: a kill before that write leaves a new player again,
+    /// who gets the same default map at the next start.
+    /// </summary>
     public void LoadNewUserGameState(Action<bool> callback)
     {
         if (gameState.HasFile(SaveData_Map_World.WorldMapSuffix) && !gameState.GetFile(SaveData_Map_World.WorldMapSuffix).IsEmpty())
@@ -572,8 +576,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         }
         QoSyncObject worldMap = SaveData_Map_World.GetNewData().Export();
         worldMap.SetValue(SyncData_WorldMap.Keys.LevelMetadata, new QoSyncObject());
-        ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile(SaveData_Map_World.WorldMapSuffix, worldMap, true)));
-        Flush(SyncType.Synchronous, callback);
+        callback(ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ReplaceFile(SaveData_Map_World.WorldMapSuffix, worldMap, true))));
     }
 
     /// <summary>
