@@ -94,7 +94,7 @@ public sealed class Component_LevelMergeRequiresOverlap : Component
             return;
         }
         bool on = Game.LevelMergeRequiresOverlapToInitiate;
-        Button.Text = ScriptLocalization.Get(k_labelTerm) + ": " + ScriptLocalization.Get(on ? "Script/On" : "Script/Off");
+        Button.Text = ScriptLocalization.LabelValue(ScriptLocalization.Get(k_labelTerm), ScriptLocalization.Get(on ? "Script/On" : "Script/Off"));
         Button.Color = on ? new Color(70, 150, 90, 235) : new Color(60, 66, 90, 235);
     }
 

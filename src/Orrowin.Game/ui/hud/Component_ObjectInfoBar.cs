@@ -421,7 +421,7 @@ public sealed partial class Component_ObjectInfoBar : Component
         }
         MatchObjectDefinition.Definitions.TryGetValue(PrefabDB.kPrefabName_FogPurple, out MatchObjectDefinition? fog);
         ModalDialogDefinition dialog = ModalGeneric1ButtonDefinition.Presets.Simple1Button(
-            ScriptLocalization.Get("Script/DragonPower") + ": " + def.DragonPower.ToString(CultureInfo.InvariantCulture),
+            ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/DragonPower"), def.DragonPower.ToString(CultureInfo.InvariantCulture)),
             ScriptLocalization.Get("Script/Dialog_DragonPowerInfo_Body"), ScriptLocalization.Get("Script/Button_GotIt"), false, fog, false, null);
         PopupManager.Show(dialog, PopupAdditionMode.STACK);
     }

@@ -174,8 +174,8 @@ public sealed class ScrollItem_ItemDiscovered : Component
     public static string DescriptionText(MatchObjectDefinition def)
     {
         string body = def is MonsterDefinition creature
-            ? ScriptLocalization.Get("Script/DragonPower") + ": " + k_dragonPowerColor + creature.DragonPower.ToString(CultureInfo.InvariantCulture) + "[-]\n"
-              + ScriptLocalization.Get("Script/CampActionsLabel") + ": " + k_campActionsColor + creature.WorkCapacity.ToString(CultureInfo.InvariantCulture) + "[-]"
+            ? ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/DragonPower"), k_dragonPowerColor + creature.DragonPower.ToString(CultureInfo.InvariantCulture) + "[-]") + "\n"
+              + ScriptLocalization.LabelValue(ScriptLocalization.Get("Script/CampActionsLabel"), k_campActionsColor + creature.WorkCapacity.ToString(CultureInfo.InvariantCulture) + "[-]")
             : def.DescriptionShort_Base;
         return "[2B2B2B]" + body + "[-]";
     }
