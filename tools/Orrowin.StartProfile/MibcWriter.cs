@@ -17,7 +17,6 @@ internal static class MibcWriter
 {
     public const string k_dictionaryMethod = "AssemblyDictionary";
 
-    /// <returns>How many methods went in (a shared instantiation that breaks a constraint of its stand-in does not).</returns>
     public static int Write(string path, IEnumerable<MethodBase> methods)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(Path.GetFileNameWithoutExtension(path)), typeof(object).Assembly);
@@ -26,8 +25,7 @@ internal static class MibcWriter
         foreach (MethodBase original in methods)
         {
             string key = GroupKey(original);
-            MethodBase? method = CanonicalForm.Of(original);
-            if (method == null)
+            if (CanonicalForm.Of(original) is not { } method)
             {
                 continue;
             }
@@ -38,6 +36,7 @@ internal static class MibcWriter
             group.Add(method);
         }
         var groupMethods = new List<(string Key, MethodBuilder Method)>();
+        int written = 0;
         foreach ((string key, List<MethodBase> group) in groups)
         {
             MethodBuilder builder = module.DefineGlobalMethod("Group" + groupMethods.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -46,11 +45,22 @@ internal static class MibcWriter
             foreach (MethodBase method in group)
             {
                 // The generator takes a constructor only as a call's operand, so both kinds go in as tokens.
-                int token = method is ConstructorInfo constructor
-                    ? module.GetMethodMetadataToken(constructor)
-                    : module.GetMethodMetadataToken((MethodInfo)method);
+                int token;
+                try
+                {
+                    token = method is ConstructorInfo constructor
+                        ? module.GetMethodMetadataToken(constructor)
+                        : module.GetMethodMetadataToken((MethodInfo)method);
+                }
+                catch (ArgumentException)
+                {
+                    // The emitter cannot name some members of an instantiation over the stand-in (an explicit
+                    // interface method of a generic iterator): the JIT compiles those.
+                    continue;
+                }
                 il.Emit(OpCodes.Ldtoken, token);
                 il.Emit(OpCodes.Pop);
+                written++;
             }
             il.Emit(OpCodes.Ret);
             groupMethods.Add((key, builder));
@@ -67,7 +77,7 @@ internal static class MibcWriter
         module.CreateGlobalFunctions();
         assembly.Save(path);
         MendStaticConstructorSignatures(path);
-        return groups.Values.Sum(g => g.Count);
+        return written;
     }
 
     /// <summary>
