@@ -50,17 +50,61 @@ public static class CredentialStore
     /// <summary>The key store entry of the folder (its name begins with the prefix), else the owner-only file, reported.</summary>
     internal static ICredentialStore OpenKeyStoreOrFile(string folder, string entryPrefix)
     {
+        // A Linux machine without the Secret Service's library or a session bus to reach it has no key store to
+        // ask: asking anyway only fails inside the storage, with an exception on the start's path.
+        string? missing = OperatingSystem.IsLinux() ? MissingLinuxKeyStore(LinuxLibraryPresent, Environment.GetEnvironmentVariable, File.Exists) : null;
+        if (missing != null)
+        {
+            return FallBack(folder, missing);
+        }
         try
         {
             return KeyStoreCredentialStore.Open(folder, entryPrefix);
         }
         catch (Exception ex)
         {
-            var file = new FileCredentialStore(folder);
             // The reason names the platform's failure, never a secret.
-            EngineLog.Warning("The OS key store is not available (" + ex.GetType().Name + "); the sign-in is kept in " + file.Where + ", readable by this user only.");
-            return file;
+            return FallBack(folder, ex.GetType().Name);
         }
+    }
+
+    private static FileCredentialStore FallBack(string folder, string reason)
+    {
+        var file = new FileCredentialStore(folder);
+        EngineLog.Warning("The OS key store is not available (" + reason + "); the sign-in is kept in " + file.Where + ", readable by this user only.");
+        return file;
+    }
+
+    /// <summary>The Secret Service's client library, which the storage loads by this name.</summary>
+    internal const string k_linuxKeyStoreLibrary = "libsecret-1.so.0";
+
+    /// <summary>
+    /// Why the Linux key store cannot be reached, or none when it may be: the Secret Service's library must be
+    /// installed, and a session bus reachable (its address set, the per-user bus socket there, or a display from
+    /// which the bus starts itself).
+    /// </summary>
+    internal static string? MissingLinuxKeyStore(Func<string, bool> libraryPresent, Func<string, string?> setting, Func<string, bool> fileExists)
+    {
+        if (!libraryPresent(k_linuxKeyStoreLibrary))
+        {
+            return k_linuxKeyStoreLibrary + " is not installed";
+        }
+        if (!string.IsNullOrEmpty(setting("DBUS_SESSION_BUS_ADDRESS")) || !string.IsNullOrEmpty(setting("DISPLAY")))
+        {
+            return null;
+        }
+        string? runtimeFolder = setting("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeFolder) && fileExists(Path.Combine(runtimeFolder, "bus")) ? null : "no session bus";
+    }
+
+    private static bool LinuxLibraryPresent(string name)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out nint handle))
+        {
+            return false;
+        }
+        System.Runtime.InteropServices.NativeLibrary.Free(handle);
+        return true;
     }
 
     /// <summary>The key of a data folder in a shared store (the key store is one per user; each folder signs in apart).</summary>

@@ -283,7 +283,8 @@ public sealed partial class Game
         LoadScript.CleanUpAfterLoad();
         Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent("all_data_loaded", 10);
         ExcelTextDatabase.Clear();
-        GC.Collect();
+        // The sheets' texts are garbage now; the runtime takes them back when that pays, off the start's frames.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);
         m_gameDataLoaded = true;
         IPersistencyService? db = TryGetDB();

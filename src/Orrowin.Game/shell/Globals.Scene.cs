@@ -379,12 +379,16 @@ public static partial class Globals
         }
     }
 
-    /// <summary>Drops the template cache and collects garbage; run on every scene change.</summary>
+    /// <summary>
+    /// Drops the template cache and asks for a full collection, run on every scene change. The runtime makes it
+    /// only when it would free enough, and in the background: a blocking one cost the start a few milliseconds
+    /// at each of its scene changes for the little a young heap gives back.
+    /// </summary>
     public static void GarbageCollect()
     {
         var watch = Stopwatch.StartNew();
         PrefabDB.Clear();
-        GC.Collect();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         GC.WaitForPendingFinalizers();
         EngineLog.Log("Garbage Collected. Elapsed milliseconds: " + watch.ElapsedMilliseconds);
     }

@@ -36,6 +36,24 @@ public sealed class CredentialFileTests : IDisposable
 
     private string FilePath => Path.Combine(m_folder, CredentialStore.k_folder, CredentialStore.k_fileName);
 
+    [Theory]
+    [InlineData(false, "unix:path=/run/user/1000/bus", null, false, "libsecret-1.so.0 is not installed")]
+    [InlineData(true, "unix:path=/run/user/1000/bus", null, false, null)]
+    [InlineData(true, null, ":0", false, null)]
+    [InlineData(true, null, null, true, null)]
+    [InlineData(true, null, null, false, "no session bus")]
+    public void A_Linux_key_store_is_asked_only_with_its_library_and_a_session_bus_to_reach_it(bool library, string? busAddress, string? display, bool runtimeBus, string? missing)
+    {
+        var settings = new Dictionary<string, string?> { ["DBUS_SESSION_BUS_ADDRESS"] = busAddress, ["DISPLAY"] = display, ["XDG_RUNTIME_DIR"] = "/run/user/1000" };
+
+        string? reason = CredentialStore.MissingLinuxKeyStore(
+            name => library && name == CredentialStore.k_linuxKeyStoreLibrary,
+            name => settings.GetValueOrDefault(name),
+            path => runtimeBus && path == Path.Combine("/run/user/1000", "bus"));
+
+        Assert.Equal(missing, reason);
+    }
+
     [Fact]
     public void The_file_is_owner_only_from_its_creation_and_holds_no_token_in_plain_text()
     {
