@@ -6,6 +6,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;

@@ -11,6 +11,7 @@ using Orrowin.liveops;
 using Orrowin.liveops.events;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;

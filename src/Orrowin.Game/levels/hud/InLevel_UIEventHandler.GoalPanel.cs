@@ -7,6 +7,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 
@@ -80,14 +81,6 @@ public sealed partial class InLevel_UIEventHandler
     public IEnumerator Pause_ActivateGoalCompleteFeedback(int slot, Goal? goal, float delay) => GoalPanel.Pause_ActivateGoalCompleteFeedback(slot, goal, delay);
 
     internal bool LevelWon => Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete;
-
-    internal static void SetText(UiLabel? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
 
     private void BuildMissionBar(GameHost host, SceneObject root)
     {

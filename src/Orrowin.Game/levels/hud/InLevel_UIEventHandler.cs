@@ -12,6 +12,7 @@ using Orrowin.shell;
 using Orrowin.shell.input;
 using Orrowin.ui;
 using Orrowin.ui.tips;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 
@@ -29,10 +30,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public const string k_worldMapConfirmKey = "WORLD_MAP_CONFIRM";
     public const int k_healMetersHome = 32;
     public const int k_healMetersAway = 16;
-
-    public static readonly Color k_panelColor = new(28, 34, 52, 220);
-    public static readonly Color k_textColor = new(240, 242, 250);
-    public static readonly Color k_goldColor = new(255, 226, 150);
 
     // ---- state ----
     public readonly Queue<Action> _actions = new();
@@ -201,34 +198,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         UberShop = Component_WUI_UberShop.Create(host);
     }
 
-    // ---- widget helpers ----
-
-    internal static UiLabel Label(GameHost host, SceneObject parent, string name, string text, float size, Color color)
-    {
-        return new SceneObject(host, name, parent).AddComponent(new UiLabel { Text = text, FontSize = size, Color = color, Effect = UiLabelEffect.Shadow, RaycastTarget = false });
-    }
-
-    internal static UiButton CornerButton(GameHost host, SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Color color)
-    {
-        var button = new SceneObject(host, name, parent).AddComponent(new UiButton { Color = color, Text = text, FontSize = 20f, CornerRadius = 12f });
-        button.AnchorMin = button.AnchorMax = button.Pivot = anchor;
-        button.Position = offset;
-        button.Size = new Vector2(150f, 52f);
-        return button;
-    }
-
-    /// <summary>A banner across the middle of the screen with its label, hidden until shown.</summary>
-    private static SceneObject Banner(GameHost host, SceneObject parent, string name, float y, out UiLabel label, Color color)
-    {
-        var banner = new SceneObject(host, name, parent);
-        UiPanel panel = banner.AddComponent(new UiPanel { Color = color, CornerRadius = 14f, RaycastTarget = false });
-        panel.SetCentered(640f, 86f, 0f, y);
-        label = Label(host, banner, "Label", "", 36f, k_goldColor);
-        label.SetStretch(8f);
-        banner.SetActive(false);
-        return banner;
-    }
-
     // ---- level ready ----
 
     /// <summary>
@@ -330,15 +299,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     }
 
     public const float k_bannerSeconds = 3f;
-
-    internal static System.Collections.IEnumerator HideAfter(SceneObject obj, float seconds)
-    {
-        yield return Orrowin.Engine.Routines.Wait.Seconds(seconds);
-        if (!obj.IsDestroyed)
-        {
-            obj.SetActive(false);
-        }
-    }
 
     // ---- buttons ----
 
