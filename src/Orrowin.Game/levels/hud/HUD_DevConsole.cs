@@ -7,15 +7,15 @@ using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 
-// The developer console's button on the level display, in debug mode only.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The developer console's button on the level display, in debug mode only: one press opens the console, the next closes it.</summary>
+public sealed class HUD_DevConsole
 {
     public const string k_devConsoleButtonName = "HUD_DevConsoleButton";
 
     /// <summary>Opens and closes the developer console; null outside debug mode.</summary>
     public UiButton? DevConsoleButton { get; private set; }
 
-    private void BuildDevConsoleButton(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         if (!Orrowin.debug.GameDebugHelper.isDebugMode)
         {

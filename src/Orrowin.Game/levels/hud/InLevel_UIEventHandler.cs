@@ -137,7 +137,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     {
         GoalPanel.Build(host, root);
         // Early, so that every panel and dialog of the display draws over the scroll lock.
-        BuildWidgets(host, root);
+        ScrollLock.Build(host, root);
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => ButtonHandler.UberShop_Buton_Pressed();
         // The count on its red disc at the button's top-right corner (the "NEW" sash takes the top-left one).
@@ -193,7 +193,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
         BuildSmallWidgets(host, root);
-        BuildDevConsoleButton(host, root);
+        DevConsole.Build(host, root);
         BuildInfoBar(host, root);
         UberShop = Component_WUI_UberShop.Create(host);
     }
@@ -266,7 +266,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         progressBarPool ??= new Orrowin.foundation.collections.ObjectPool(meters, new Prefab(k_healMeterTemplate, NewHealMeter), home ? k_healMetersHome : k_healMetersAway);
         Orrowin.board.Component_FilledWithDeath.MeterPool = progressBarPool;
         RefreshUberShop();
-        WidgetsOnLevelReady(level);
+        ScrollLock.OnLevelReady(level);
         if (level.m_state == LevelStateID.Complete)
         {
             HideNonLevelWinUI();
