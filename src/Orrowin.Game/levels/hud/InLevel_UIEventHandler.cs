@@ -63,11 +63,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public UiLabel? HeadlineGeneric_Label;
     public SceneObject? Headline_LevelCompleteBanner;
 
-    // ---- mission bar ----
-    public SceneObject? EventMissionProgressBarObj;
-    public UiImage? EventMissionProgressBar;
-    public UiLabel? EventMissionProgressLabel;
-
     /// <summary>The cinematic bars and camera moments of the level.</summary>
     public QoCinematicController? QoCinematicController;
 
@@ -93,6 +88,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         EggBank = new HUD_EggBank(this);
         LoadScreens = new HUD_LoadScreens();
         ChallengeScreens = new HUD_ChallengeScreens(this);
+        MissionBar = new HUD_MissionBar(this);
+        LevelOptionsPanel = new HUD_LevelOptions(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -171,7 +168,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         complete.Effect = UiLabelEffect.Outline;
         complete.EffectColor = new Color(120, 60, 10, 220);
 
-        BuildMissionBar(host, root);
+        MissionBar.Build(host, root);
         BuildCampWidgets(host, root);
         BuildHeadPanel(host, root);
         BuildFogPanels(host, root);
