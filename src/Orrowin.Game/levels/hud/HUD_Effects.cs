@@ -4,14 +4,21 @@ using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.shell;
 using Orrowin.shell.camera;
+using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
 
-// The display's sparks and slams: one spark layer over the whole display for the bursts of the interface
-// (goal buttons, the level-complete headline, the stars and stamps of the win screen), the slam that brings a
-// star or a stamp down from large to its size, and the fireworks of the celebrations.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The display's sparks and slams: one spark layer over the whole display for the bursts of the interface
+/// (goal buttons, the level-complete headline, the stars and stamps of the win screen), the slam that brings a
+/// star or a stamp down from large to its size, and the fireworks of the celebrations.
+/// </summary>
+public sealed class HUD_Effects
 {
+    private readonly InLevel_UIEventHandler m_hud;
+
+    public HUD_Effects(InLevel_UIEventHandler hud) => m_hud = hud;
+
     public const string k_goalProgressParticles = "ParticleRoot_GoalProgressUI";
     public const string k_goalCompleteParticles = "ParticleRoot_GoalCompleteUI";
     public const string k_levelCompleteHeadlineParticles = "ParticleRoot_LevelCompleteHeadline";
@@ -20,16 +27,13 @@ public sealed partial class InLevel_UIEventHandler
     public const float k_slamSeconds = 0.22f;
     public const float k_slamFrom = 2.4f;
 
-    internal static readonly Color[] s_goldSparks = [new(255, 226, 120), new(255, 246, 200), new(255, 180, 60)];
-    internal static readonly Color[] s_partySparks = [new(255, 214, 90), new(255, 110, 90), new(120, 220, 255), new(170, 255, 120), new(255, 140, 230), new(255, 255, 255)];
-
     /// <summary>The sparks drawn over the whole display.</summary>
-    public UiParticles? HudSparks;
+    public UiParticles? HudSparks { get; private set; }
 
     /// <summary>Interface effects played by name, in order (the developer's log of what the player saw, tests).</summary>
     public readonly List<string> UiEffectsPlayed = new();
 
-    private void BuildSparks(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         HudSparks = new SceneObject(host, "HUD_Sparks", root).AddComponent(new UiParticles
         {
@@ -47,7 +51,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>Canvas units from the display's centre to a widget's centre, or the fallback before it was ever laid out.</summary>
-    internal Vector2 OffsetOf(UiWidget? widget, Vector2 fallback)
+    public Vector2 OffsetOf(UiWidget? widget, Vector2 fallback)
     {
         if (widget == null || HudSparks == null || widget.ScreenRect.Width <= 0f || HudSparks.ScreenRect.Width <= 0f)
         {
@@ -57,7 +61,7 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>One named burst of sparks at a point of the display.</summary>
-    internal void PlayUiBurst(string effect, Vector2 at, int count, Color[] palette, float speed)
+    public void PlayUiBurst(string effect, Vector2 at, int count, Color[] palette, float speed)
     {
         UiEffectsPlayed.Add(effect);
         if (HudSparks == null)
@@ -70,9 +74,9 @@ public sealed partial class InLevel_UIEventHandler
     }
 
     /// <summary>A widget drops from <see cref="k_slamFrom"/> times its size to its size (widgets placed by their centre).</summary>
-    internal void Slam(UiWidget widget, Vector2 size)
+    public void Slam(UiWidget widget, Vector2 size)
     {
-        if (Host.GetModule<TweenModule>() is not { } tweens)
+        if (m_hud.Host.GetModule<TweenModule>() is not { } tweens)
         {
             widget.Size = size;
             return;
@@ -81,17 +85,18 @@ public sealed partial class InLevel_UIEventHandler
         tweens.To(s => widget.Size = size * s, k_slamFrom, 1f, k_slamSeconds, widget.SceneObject).SetEase(Ease.InQuad);
     }
 
-    private void GoalButtonBurst(int slot, bool complete)
+    /// <summary>The goal button's burst: a small one on the empty button as the goal moves on, a larger one on the full button once it is met.</summary>
+    public void GoalButtonBurst(int slot, bool complete)
     {
-        UiWidget? button = complete ? GoalButtons_Full[slot] : GoalButtons_Empty[slot];
+        UiWidget? button = complete ? m_hud.GoalButtons_Full[slot] : m_hud.GoalButtons_Empty[slot];
         Vector2 at = OffsetOf(button, new Vector2(-590f, -250f + slot * (k_goalButtonSize + 12f)));
         PlayUiBurst(complete ? k_goalCompleteParticles : k_goalProgressParticles, at, complete ? 40 : 16, s_goldSparks, complete ? 300f : 180f);
     }
 
     /// <summary>The headline's burst: gold from its middle and a coloured burst at either end.</summary>
-    private void HeadlineBurst()
+    public void HeadlineBurst()
     {
-        UiWidget? banner = Headline_LevelCompleteBanner?.GetComponent<UiWidget>();
+        UiWidget? banner = m_hud.Headline_LevelCompleteBanner?.GetComponent<UiWidget>();
         Vector2 at = OffsetOf(banner, new Vector2(0f, -190f));
         PlayUiBurst(k_levelCompleteHeadlineParticles, at, 70, s_goldSparks, 460f);
         if (HudSparks != null)
@@ -106,9 +111,6 @@ public sealed partial class InLevel_UIEventHandler
 
     /// <summary>The fireworks played (for the log and tests).</summary>
     public int FireworksPlayed { get; private set; }
-
-    /// <summary>Up to three fireworks 0.2 to 0.4 s apart; they stop when the player leaves the level.</summary>
-    public void PlayRuzaFireworks() => StartRoutine(Co_PlayRuzaFireworks());
 
     public System.Collections.IEnumerator Co_PlayRuzaFireworks()
     {
@@ -133,7 +135,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             at += new Vector3(Globals.Random(-2f, 2f), Globals.Random(-1f, 3f), 0f);
         }
-        SceneObject firework = Globals.NewFirework(Host);
+        SceneObject firework = Globals.NewFirework(m_hud.Host);
         firework.Transform.Position = new Vector3(at.X, at.Y, Globals.k_fireworkZ);
         Globals.PlayFireworksSound();
     }
@@ -141,7 +143,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The celebration of a special merged object: its text on the victory banner, the medium celebration and two fireworks at the top of the screen.</summary>
     public void ShowVictoryAnimation(string victoryText)
     {
-        VictoryPopup?.Show(victoryText, "", null);
+        m_hud.VictoryPopup?.Show(victoryText, "", null);
         HudSound.Play("SFX_MediumCelebration_7");
         Globals.PlayFireworks(2);
         FireworksPlayed += 2;

@@ -363,6 +363,7 @@ public sealed class HUD_GoalPanel
         }
         ShowProgressPopup(slot, goal);
         HudSound.Play("SFX_QuestProgressed");
+        m_hud.GoalButtonBurst(slot, false);
         GoalFeedback.Add((slot, "progress", Host.Time.Time));
     }
 
@@ -383,6 +384,7 @@ public sealed class HUD_GoalPanel
             }
             ShowProgressPopup(slot, goal);
             HudSound.Play("SFX_QuestComplete");
+            m_hud.GoalButtonBurst(slot, true);
             GoalFeedback.Add((slot, "complete", Host.Time.Time));
         }
         if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })

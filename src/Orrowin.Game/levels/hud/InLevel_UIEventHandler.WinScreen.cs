@@ -109,7 +109,7 @@ public sealed partial class InLevel_UIEventHandler
         {
             Slam(panel, k_headlineSize);
         }
-        HeadlineBurst();
+        Effects.HeadlineBurst();
         HudSound.Play("SFX_LevelComplete_" + Math.Clamp(soundIndex, 1, 5));
     }
 

@@ -90,6 +90,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         ChallengeScreens = new HUD_ChallengeScreens(this);
         MissionBar = new HUD_MissionBar(this);
         LevelOptionsPanel = new HUD_LevelOptions(this);
+        Effects = new HUD_Effects(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -177,7 +178,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildServerOffers(host, root);
         BuildDailyQuestModal(host, root);
         WinScreen.Build(host, root);
-        BuildSparks(host, root);
+        Effects.Build(host, root);
         firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
