@@ -35,7 +35,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public readonly Queue<Action> _actions = new();
     public bool isChallengeLevel;
     public bool _initialCheck = true;
-    public bool didShowRuzaHudQuestDialog;
     public Orrowin.foundation.collections.ObjectPool? progressBarPool;
 
     // ---- widgets taken over from the board scene ----
@@ -170,7 +169,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         complete.EffectColor = new Color(120, 60, 10, 220);
 
         MissionBar.Build(host, root);
-        BuildCampWidgets(host, root);
+        StarTally.Build(host, root);
+        Guide.Build(host, root);
         BuildHeadPanel(host, root);
         BuildFogPanels(host, root);
         BuildEventWidgets(host, root);
