@@ -149,7 +149,7 @@ public sealed class HUD_EventWidgets
         EventOfferButton = HUD_EventOfferButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventOfferButtonPosition);
 
         GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
-        GachaButton.Clicked += _ => m_hud.ButtonHandler.GachaButton_Pressed();
+        GachaButton.Clicked += _ => m_hud.GachaButton_Pressed();
         // The gacha's "free" badge on the button's corner, shown while the free draw is due.
         var gachaFree = new SceneObject(host, "HUD_GachaFree", GachaButton.SceneObject);
         UiPanel badge = gachaFree.AddComponent(new UiPanel { Color = new Color(70, 168, 84), CornerRadius = 10f, RaycastTarget = false });

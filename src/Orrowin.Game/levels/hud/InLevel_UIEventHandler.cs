@@ -90,6 +90,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         MissionBar = new HUD_MissionBar(this);
         LevelOptionsPanel = new HUD_LevelOptions(this);
         Effects = new HUD_Effects(this);
+        DragonBook = new HUD_DragonBookButton(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -174,7 +175,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildHeadPanel(host, root);
         BuildFogPanels(host, root);
         BuildEventWidgets(host, root);
-        BuildPanelWidgets(host, root);
+        DragonBook.Build(host, root);
+        BuildEggBankWidgets(host, root);
         BuildServerOffers(host, root);
         BuildDailyQuestModal(host, root);
         WinScreen.Build(host, root);
