@@ -46,14 +46,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public SceneObject? Obj_PointsArea;
 
     // ---- buttons ----
-    public UiButton? UberShopButton;
-    public UiLabel? UberShopBadge;
-
-    /// <summary>The shop button's new-item sash: rows of the shops wait for their unlock tap, or the timed shop's offer is unseen.</summary>
-    public SceneObject? UberShopNewSash;
-
-    /// <summary>The combined shop of the scene, which the shop button opens.</summary>
-    public Component_WUI_UberShop? UberShop;
     public UiButton? Obj_NormalLevel_ExitButton;
     public UiButton? Obj_HomeArea_ExitToWorldButton;
 
@@ -91,6 +83,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         LevelOptionsPanel = new HUD_LevelOptions(this);
         Effects = new HUD_Effects(this);
         DragonBook = new HUD_DragonBookButton(this);
+        ShopButton = new HUD_ShopButton(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -136,18 +129,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         GoalPanel.Build(host, root);
         // Early, so that every panel and dialog of the display draws over the scroll lock.
         ScrollLock.Build(host, root);
-        UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
-        UberShopButton.Clicked += _ => ButtonHandler.UberShop_Buton_Pressed();
-        // The count on its red disc at the button's top-right corner (the "NEW" sash takes the top-left one).
-        var badge = new SceneObject(host, "Badge", UberShopButton.SceneObject);
-        badge.AddComponent(new UiPanel { Color = new Color(220, 40, 40), CornerRadius = 15f, RaycastTarget = false }).SetRect(126f, -10f, 30f, 30f);
-        UberShopBadge = Label(host, badge, "Count", "", 18f, Color.White);
-        UberShopBadge.SetStretch();
-        badge.SetActive(false);
-        UberShopNewSash = new SceneObject(host, "NewItemSash", UberShopButton.SceneObject);
-        UberShopNewSash.AddComponent(new UiPanel { Color = new Color(70, 180, 90), CornerRadius = 6f, RaycastTarget = false }).SetRect(-8f, -10f, 50f, 20f);
-        Label(host, UberShopNewSash, "Label", ScriptLocalization.Get("Script/UberShop_New"), 13f, Color.White).SetStretch();
-        UberShopNewSash.SetActive(false);
+        ShopButton.Build(host, root);
 
         Obj_NormalLevel_ExitButton = CornerButton(host, root, "HUD_WorldMapButton", ScriptLocalization.Get("Script/HUD_WorldMap"), new Vector2(0f, 1f), new Vector2(18f, -18f), DialogTemplates.k_blueButtonColor);
         Obj_NormalLevel_ExitButton.Clicked += _ => Event_WorldMapButtonClicked();
@@ -195,7 +177,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildSmallWidgets(host, root);
         DevConsole.Build(host, root);
         BuildInfoBar(host, root);
-        UberShop = Component_WUI_UberShop.Create(host);
+        ShopButton.BuildShop(host);
     }
 
     // ---- level ready ----
@@ -329,65 +311,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         dialog.SetExternalTapClose(true);
         dialog.SetObscureScreen(false);
         PopupManager.Show(dialog);
-    }
-
-    /// <summary>Opens the combined shop unless it shows already (the challenge's shop tutorial moves on when it waits for this).</summary>
-    public void ShowUberShop()
-    {
-        if (ChallengeController is { ShopTutorialState: QoChallengeLevelController.TutorialState.ShowShopButton })
-        {
-            // The tabs are built again with the tutorial's rows.
-            Component_WUI_ShopMenu.ClearGrid();
-        }
-        ChallengeController?.ShopOpenedFromTutorial();
-        ShopOpenCount++;
-        if (UberShop is { IsDestroyed: false, Showing: false } shop)
-        {
-            shop.Show();
-        }
-        ShopRequested?.Invoke();
-    }
-
-    /// <summary>Told each time the shop button asks for the shop (after the combined shop has opened).</summary>
-    public static event Action? ShopRequested;
-
-    /// <summary>How often the shop button opened the shop in this scene.</summary>
-    public int ShopOpenCount { get; private set; }
-
-    /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
-    public static Func<bool> IsAnyShopShowing { get => s_isAnyShopShowingHook.Value; set => s_isAnyShopShowingHook.Value = value; }
-    private static readonly Hook<Func<bool>> s_isAnyShopShowingHook = new("InLevel_UIEventHandler.IsAnyShopShowing");
-
-    /// <summary>The shop badge: what the player can afford in the shops (the combined shop's recount).</summary>
-    public static Func<int> ShopPipCount { get => s_shopPipCountHook.Value; set => s_shopPipCountHook.Value = value; }
-    private static readonly Hook<Func<int>> s_shopPipCountHook = new("InLevel_UIEventHandler.ShopPipCount");
-
-    internal static int ReadyToUnlockCount()
-    {
-        int n = 0;
-        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
-        {
-            if (item.ReadyToUnlock)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
-
-    private int m_shownPips = -1;
-
-    /// <summary>Recounts the shop badge; the label's text is set only when the count changes.</summary>
-    public void RefreshUberShop()
-    {
-        int pips = ShopPipCount();
-        if (UberShopBadge == null || pips == m_shownPips)
-        {
-            return;
-        }
-        m_shownPips = pips;
-        UberShopBadge.Text = pips.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        UberShopBadge.SceneObject.Parent!.SetActive(pips > 0);
     }
 
     private SceneObject? m_pointsRoot, m_barsRoot;
