@@ -27,7 +27,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public const int k_NO_ACTIVE_GOAL_PANEL = -1;
     public const int k_canvasSortOrder = 7;
     public const int k_goalSlots = 3;
-    public const string k_worldMapConfirmKey = "WORLD_MAP_CONFIRM";
     public const int k_healMetersHome = 32;
     public const int k_healMetersAway = 16;
 
@@ -44,15 +43,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public UiLabel? ScoreLabel_PointsAmount;
     public SceneObject? ScorePointsFlyTarget;
     public SceneObject? Obj_PointsArea;
-
-    // ---- buttons ----
-    public UiButton? Obj_NormalLevel_ExitButton;
-    public UiButton? Obj_HomeArea_ExitToWorldButton;
-
-    // ---- headlines ----
-    public SceneObject? HeadlineGeneric_Transitioner;
-    public UiLabel? HeadlineGeneric_Label;
-    public SceneObject? Headline_LevelCompleteBanner;
 
     /// <summary>The cinematic bars and camera moments of the level.</summary>
     public QoCinematicController? QoCinematicController;
@@ -84,6 +74,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Effects = new HUD_Effects(this);
         DragonBook = new HUD_DragonBookButton(this);
         ShopButton = new HUD_ShopButton(this);
+        Headlines = new HUD_Headlines(this);
+        WorldMapButton = new HUD_WorldMapButton(this);
     }
 
     /// <summary>The display of the current scene without the missing-instance report (none in a bare test scene).</summary>
@@ -130,27 +122,8 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         // Early, so that every panel and dialog of the display draws over the scroll lock.
         ScrollLock.Build(host, root);
         ShopButton.Build(host, root);
-
-        Obj_NormalLevel_ExitButton = CornerButton(host, root, "HUD_WorldMapButton", ScriptLocalization.Get("Script/HUD_WorldMap"), new Vector2(0f, 1f), new Vector2(18f, -18f), DialogTemplates.k_blueButtonColor);
-        Obj_NormalLevel_ExitButton.Clicked += _ => Event_WorldMapButtonClicked();
-        Obj_HomeArea_ExitToWorldButton = Obj_NormalLevel_ExitButton;
-
-        HeadlineGeneric_Transitioner = Banner(host, root, "HeadlineGeneric", -170f, out UiLabel generic, new Color(40, 60, 110, 230));
-        HeadlineGeneric_Label = generic;
-        Headline_LevelCompleteBanner = Banner(host, root, "Headline_LevelComplete", -190f, out UiLabel complete, new Color(190, 130, 30, 240));
-        complete.Text = ScriptLocalization.Get("Script/LevelCompleteBanner");
-        complete.FontSize = 44f;
-        // The level-complete headline is the gold ribbon, a little taller than the plain banners.
-        if (Headline_LevelCompleteBanner.GetComponent<UiPanel>() is { } ribbon)
-        {
-            ribbon.Sprite = k_headlineRibbonSprite;
-            ribbon.Color = Color.White;
-            ribbon.Size = k_headlineSize;
-        }
-        complete.Color = Color.White;
-        complete.Effect = UiLabelEffect.Outline;
-        complete.EffectColor = new Color(120, 60, 10, 220);
-
+        WorldMapButton.Build(host, root);
+        Headlines.Build(host, root);
         MissionBar.Build(host, root);
         StarTally.Build(host, root);
         Guide.Build(host, root);
@@ -255,8 +228,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         }
     }
 
-    public const string k_headlineRibbonSprite = "WinHeadline_Ribbon";
-
     public const string k_healMeterTemplate = Orrowin.board.Component_FilledWithDeath.MeterPoolTemplate;
 
     /// <summary>One healing meter over dead land: its label in the world, over the board's in-world interface.</summary>
@@ -266,51 +237,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         meter.AddComponent(Orrowin.board.Component_FilledWithDeath.NewMeterLabel());
         meter.SetActive(false);
         return meter;
-    }
-
-    /// <summary>Shows the generic headline with a text for a few seconds (the level's banner, the all-land-healed banner).</summary>
-    public void ShowBanner(string text)
-    {
-        if (HeadlineGeneric_Transitioner == null || HeadlineGeneric_Label == null || text.Length == 0)
-        {
-            return;
-        }
-        HeadlineGeneric_Label.Text = text;
-        HeadlineGeneric_Transitioner.SetActive(true);
-        StartRoutine(HideAfter(HeadlineGeneric_Transitioner, k_bannerSeconds));
-    }
-
-    public const float k_bannerSeconds = 3f;
-
-    // ---- buttons ----
-
-    /// <summary>The world-map button: back to the world map, after a confirmation when the player asked for one.</summary>
-    public void Event_WorldMapButtonClicked()
-    {
-        void Return()
-        {
-            if (Game.Instance is { } game)
-            {
-                AndroidBackPathItem.AddLevel(game.CurrentLevel?.ID ?? "");
-                ShowLoadTransition(ScriptLocalization.Get("Script/Loading_WorldMap"));
-                Game.worldMapName = Game.k_legacyWorldMapName;
-                game.Request_LoadWorldMap(true);
-            }
-        }
-        if (!QoServices.GetDB().GetBool(k_worldMapConfirmKey, false))
-        {
-            Return();
-            return;
-        }
-        var dialog = new ModalGeneric2ButtonDefinition(PrefabDB.kPrefabName_Modal_2ButtonMute);
-        dialog.SetTexts(ScriptLocalization.Get("Script/WorldMapConfirmLabel_Head"), ScriptLocalization.Get("Script/WorldMapConfirm"));
-        // The green (confirm) button stays in the level; the red one leaves.
-        dialog.SetConfirmLabel(ScriptLocalization.Get("Script/Button_Cancel"));
-        dialog.SetDeclineLabel(ScriptLocalization.Get("Script/Button_Okay"));
-        dialog.SetDeclineCallback(Return);
-        dialog.SetExternalTapClose(true);
-        dialog.SetObscureScreen(false);
-        PopupManager.Show(dialog);
     }
 
     private SceneObject? m_pointsRoot, m_barsRoot;
