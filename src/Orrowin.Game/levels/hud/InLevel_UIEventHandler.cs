@@ -17,10 +17,11 @@ using static Orrowin.levels.hud.HudWidgets;
 namespace Orrowin.levels.hud;
 
 /// <summary>
-/// The heads-up display of the level scene, for away levels and the camp alike. It is the registry of the
-/// scene's heads-up widgets (the currency bars and the points counter it takes over, goal buttons and their
-/// info panel, shop and world-map buttons, banners, the win screen, the challenge clock and the cinematic
-/// bars), sets them up when the level is ready, and carries the handlers of the buttons.
+/// The heads-up display of the level scene, for away levels and the camp alike. It owns the display's panels,
+/// one type each (goal buttons and their info panel, mission bar, shop and world-map buttons, headlines, the win
+/// screen, the challenge's screens, ...) beside the currency bars and the points counter it takes over, the
+/// challenge clock and the cinematic bars; it builds them, sets them up when the level is ready, routes the
+/// level's events between them, and answers for each panel under its own names.
 /// </summary>
 public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>, ICinematicHud
 {
