@@ -137,7 +137,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildDailyQuestModal(host, root);
         WinScreen.Build(host, root);
         Effects.Build(host, root);
-        firstDragonAnim = Component_FirstDragonAnimation.Create(host, root);
+        FirstDragonMoment.Build(host, root);
         QoCinematicController = QoCinematicController.Create(host, root, this);
         ChallengeController = QoChallengeLevelController.Create(host, root, this);
         BuildLoadScreens(host, root);
@@ -260,35 +260,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     }
 
     public bool HudVisible => m_canvas?.Enabled ?? true;
-
-    /// <summary>The dragon of the first-dragon moment (home areas only), for its naming.</summary>
-    public Orrowin.creatures.Monster? FirstDragon { get; private set; }
-
-    /// <summary>The camp's first-dragon moment, shown over the display.</summary>
-    public Component_FirstDragonAnimation? firstDragonAnim;
-
-    /// <summary>
-    /// The first-dragon moment in a home area: the first dragon on the board is remembered, the moment shows it
-    /// and then stacks the naming dialog for it (a record of the dragon by its guid, definition and name).
-    /// </summary>
-    public void PlayFirstDragonAnimation()
-    {
-        if (!Game.InAHomeArea || Orrowin.creatures.Monster.Monsters.Count == 0)
-        {
-            return;
-        }
-        Orrowin.creatures.Monster dragon = Orrowin.creatures.Monster.Monsters[0];
-        FirstDragon = dragon;
-        HudSound.Play("SFX_Celebrate_FirstDragon");
-        var naming = new Orrowin.ui.SetDragonNamePopupDefinition(true,
-            new Orrowin.creatures.MonsterInfo { Guid = dragon.GUID, Definition = dragon.MonsterDef, Name = dragon.FirstName }, null);
-        if (firstDragonAnim == null)
-        {
-            PopupManager.Show(naming, PopupAdditionMode.STACK);
-            return;
-        }
-        firstDragonAnim.Show(dragon.MonsterDef, () => PopupManager.Show(naming, PopupAdditionMode.STACK));
-    }
 
     // ---- routines ----
 
