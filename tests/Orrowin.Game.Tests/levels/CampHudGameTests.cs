@@ -79,6 +79,9 @@ public sealed class CampHudGameTests : RealContentGameTestBase
         Assert.False(Hud.GoalProgressPopups[0]!.m_completeText!.SceneObject.ActiveSelf);
         Assert.Equal("1 / 3 ", Hud.GoalProgressPopups[0]!.Text);
         Assert.Contains("SFX_QuestProgressed", HudSound.Played);
+        // The empty star's sparks go with the sound; the full star's wait for the goal to be met.
+        Assert.Contains(InLevel_UIEventHandler.k_goalProgressParticles, Hud.UiEffectsPlayed);
+        Assert.DoesNotContain(InLevel_UIEventHandler.k_goalCompleteParticles, Hud.UiEffectsPlayed);
     }
 
     [Fact]

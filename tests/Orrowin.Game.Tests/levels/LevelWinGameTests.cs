@@ -111,6 +111,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         Assert.True(Hud.GoalButtons_Full[0]!.SceneObject.ActiveSelf);
         Assert.Contains(Hud.GoalFeedback, f => f is { Slot: 0, Kind: "complete" });
         Assert.Contains("SFX_QuestComplete", HudSound.Played);
+        Assert.Contains(InLevel_UIEventHandler.k_goalCompleteParticles, Hud.UiEffectsPlayed);
         // 1.5 s after the star the goal drops the level's goal reward near the middle of the view.
         string reward = level.Data.GoalRewardPrefab!;
         int rewardsBefore = DrawnObject.GetAllDrawnObjects().Count(o => o.PrefabName == reward);

@@ -551,9 +551,9 @@ public sealed class Component_WUI_ManualTimedOffer : Component
         button.Position = position;
         button.Size = new Vector2(150f, 60f);
         panel.Name = k_buttonName;
-        UiLabel title = levels.hud.InLevel_UIEventHandler.Label(host, panel, "Title", ScriptLocalization.Get("Script/TimedBundle_Title"), 15f, Color.White);
+        UiLabel title = levels.hud.HudWidgets.Label(host, panel, "Title", ScriptLocalization.Get("Script/TimedBundle_Title"), 15f, Color.White);
         title.SetRect(4f, 4f, 142f, 24f);
-        UiLabel countdown = levels.hud.InLevel_UIEventHandler.Label(host, panel, "Countdown", "", 16f, levels.hud.InLevel_UIEventHandler.k_goldColor);
+        UiLabel countdown = levels.hud.HudWidgets.Label(host, panel, "Countdown", "", 16f, levels.hud.HudWidgets.k_goldColor);
         countdown.SetRect(4f, 30f, 142f, 26f);
         var offer = new Component_WUI_ManualTimedOffer { CountdownLabel = countdown, Button = button };
         button.Clicked += _ => offer.OnButtonClicked();

@@ -11,6 +11,7 @@ using Orrowin.objects;
 using Orrowin.save.storage;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using Timer = Orrowin.foundation.time.Timer;
 
 namespace Orrowin.levels.hud;
@@ -34,15 +35,15 @@ public sealed class Component_WUI_ModalChallengeIntro : Component
         root.AddComponent(new Component_WUI_IsModal());
         root.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 245), CornerRadius = 16f, RaycastTarget = true }).SetCentered(460f, 360f);
         Component_WUI_ModalChallengeIntro intro = root.AddComponent(new Component_WUI_ModalChallengeIntro { ModalCountdown = countdown });
-        intro.Title = InLevel_UIEventHandler.Label(host, root, "Title", "", 32f, InLevel_UIEventHandler.k_goldColor);
+        intro.Title = HudWidgets.Label(host, root, "Title", "", 32f, HudWidgets.k_goldColor);
         intro.Title.SetRect(20f, 16f, 420f, 44f);
-        intro.Make = InLevel_UIEventHandler.Label(host, root, "Make", "", 22f, InLevel_UIEventHandler.k_textColor);
+        intro.Make = HudWidgets.Label(host, root, "Make", "", 22f, HudWidgets.k_textColor);
         intro.Make.SetRect(20f, 66f, 420f, 32f);
         intro.ItemTarget = new SceneObject(host, "ItemTarget", root).AddComponent(new UiImage { RaycastTarget = false });
         intro.ItemTarget.SetRect(150f, 104f, 96f, 96f);
-        intro.ItemTargetCount = InLevel_UIEventHandler.Label(host, root, "ItemTargetCount", "", 30f, InLevel_UIEventHandler.k_textColor);
+        intro.ItemTargetCount = HudWidgets.Label(host, root, "ItemTargetCount", "", 30f, HudWidgets.k_textColor);
         intro.ItemTargetCount.SetRect(252f, 130f, 100f, 44f);
-        intro.TimeLimit = InLevel_UIEventHandler.Label(host, root, "TimeLimit", "", 26f, new Color(140, 230, 120));
+        intro.TimeLimit = HudWidgets.Label(host, root, "TimeLimit", "", 26f, new Color(140, 230, 120));
         intro.TimeLimit.SetRect(20f, 214f, 420f, 40f);
         intro.StartButton = new SceneObject(host, "ChallengeIntroStart", root).AddComponent(new UiButton
         {
@@ -81,14 +82,6 @@ public sealed class Component_WUI_ModalChallengeIntro : Component
         SceneObject.SetActive(false);
         ModalCountdown?.Begin();
     }
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
 }
 
 /// <summary>
@@ -119,7 +112,7 @@ public sealed class Component_WUI_ModalChallengeCountdown : Component
         root.AddComponent(new Component_WUI_IsModal());
         root.AddComponent<UiRect>().SetCentered(400f, 200f);
         Component_WUI_ModalChallengeCountdown countdown = root.AddComponent<Component_WUI_ModalChallengeCountdown>();
-        countdown.CountdownText = InLevel_UIEventHandler.Label(host, root, "CountdownText", "", 120f, InLevel_UIEventHandler.k_goldColor);
+        countdown.CountdownText = HudWidgets.Label(host, root, "CountdownText", "", 120f, HudWidgets.k_goldColor);
         countdown.CountdownText.SetStretch();
         root.SetActive(false);
         return countdown;
@@ -238,7 +231,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
         root.AddComponent(new Component_WUI_IsModal());
         root.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 245), CornerRadius = 16f, RaycastTarget = true }).SetCentered(560f, 440f);
         Component_WUI_ChallengeVictory victory = root.AddComponent<Component_WUI_ChallengeVictory>();
-        InLevel_UIEventHandler.Label(host, root, "Title", ScriptLocalization.Get("Script/Challenge_Victory_Title"), 32f, InLevel_UIEventHandler.k_goldColor).SetRect(20f, 14f, 520f, 44f);
+        HudWidgets.Label(host, root, "Title", ScriptLocalization.Get("Script/Challenge_Victory_Title"), 32f, HudWidgets.k_goldColor).SetRect(20f, 14f, 520f, 44f);
         victory.DrawnObjectIcon = new SceneObject(host, "DrawnObjectIcon", root).AddComponent(new UiImage { RaycastTarget = false });
         victory.DrawnObjectIcon.SetRect(220f, 66f, 120f, 120f);
         victory.m_iconHome = victory.DrawnObjectIcon.Position;
@@ -246,11 +239,11 @@ public sealed class Component_WUI_ChallengeVictory : Component
         victory.DoubledDrawnObjectIcon.SetRect(220f, 66f, 120f, 120f);
         victory.DoubleParticleLocator = new SceneObject(host, "DoubleParticleLocator", root);
         victory.DoubleParticleLocator.AddComponent<UiRect>().SetRect(220f, 66f, 120f, 120f);
-        victory.RewardDescription = InLevel_UIEventHandler.Label(host, root, "RewardDescription", "", 26f, InLevel_UIEventHandler.k_textColor);
+        victory.RewardDescription = HudWidgets.Label(host, root, "RewardDescription", "", 26f, HudWidgets.k_textColor);
         victory.RewardDescription.SetRect(20f, 196f, 520f, 36f);
-        victory.RewardSubdescription = InLevel_UIEventHandler.Label(host, root, "RewardSubdescription", "", 20f, new Color(200, 180, 255));
+        victory.RewardSubdescription = HudWidgets.Label(host, root, "RewardSubdescription", "", 20f, new Color(200, 180, 255));
         victory.RewardSubdescription.SetRect(20f, 234f, 520f, 30f);
-        victory.TimeElapsedLabel = InLevel_UIEventHandler.Label(host, root, "TimeElapsedLabel", "", 22f, new Color(140, 230, 120));
+        victory.TimeElapsedLabel = HudWidgets.Label(host, root, "TimeElapsedLabel", "", 22f, new Color(140, 230, 120));
         victory.TimeElapsedLabel.SetRect(20f, 270f, 520f, 32f);
         victory.OkButton = new SceneObject(host, "ChallengeVictoryOK", root).AddComponent(new UiButton { Text = ScriptLocalization.Get("Script/Button_Okay"), FontSize = 24f, Color = DialogTemplates.k_blueButtonColor, CornerRadius = 10f });
         victory.OkButton.SetRect(40f, 330f, 220f, 70f);
@@ -258,7 +251,7 @@ public sealed class Component_WUI_ChallengeVictory : Component
         victory.DoubleButton = new SceneObject(host, "ChallengeVictoryDouble", root).AddComponent(new UiButton { Text = ScriptLocalization.Get("Script/Challenge_DoubleRewards"), FontSize = 22f, Color = DialogTemplates.k_orangeButtonColor, CornerRadius = 10f });
         victory.DoubleButton.SetRect(300f, 330f, 220f, 70f);
         victory.DoubleButton.Clicked += _ => victory.OnDoubleRewardsClicked();
-        victory.GemCost = InLevel_UIEventHandler.Label(host, victory.DoubleButton.SceneObject, "GemCost", "", 18f, Color.White);
+        victory.GemCost = HudWidgets.Label(host, victory.DoubleButton.SceneObject, "GemCost", "", 18f, Color.White);
         victory.GemCost.SetRect(104f, 44f, 110f, 24f);
         victory.GemCost.HorizontalAlign = UiTextAlign.Start;
         new SceneObject(host, "GemIcon", victory.DoubleButton.SceneObject)
@@ -403,9 +396,9 @@ public sealed class Component_WUI_ModalChallengeExit : Component
         root.AddComponent(new Component_WUI_IsModal());
         root.AddComponent(new UiPanel { Color = new Color(30, 36, 58, 245), CornerRadius = 16f, RaycastTarget = true }).SetCentered(460f, 400f);
         Component_WUI_ModalChallengeExit exit = root.AddComponent<Component_WUI_ModalChallengeExit>();
-        exit.Title = InLevel_UIEventHandler.Label(host, root, "Title", ScriptLocalization.Get("Script/ChallengeExit_Title"), 32f, InLevel_UIEventHandler.k_goldColor);
+        exit.Title = HudWidgets.Label(host, root, "Title", ScriptLocalization.Get("Script/ChallengeExit_Title"), 32f, HudWidgets.k_goldColor);
         exit.Title.SetRect(20f, 16f, 420f, 44f);
-        exit.Body = InLevel_UIEventHandler.Label(host, root, "Body", ScriptLocalization.Get("Script/ChallengeExit_Body"), 20f, InLevel_UIEventHandler.k_textColor);
+        exit.Body = HudWidgets.Label(host, root, "Body", ScriptLocalization.Get("Script/ChallengeExit_Body"), 20f, HudWidgets.k_textColor);
         exit.Body.SetRect(30f, 66f, 400f, 80f);
         exit.Body.Wrap = true;
         exit.MoreTimeButton = exit.Button(host, root, "ChallengeExitMoreTime", "Script/ChallengeExit_MoreTime", 160f, DialogTemplates.k_greenButtonColor, () => exit.OnMoreTime);

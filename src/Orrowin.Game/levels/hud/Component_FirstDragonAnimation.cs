@@ -33,7 +33,7 @@ public sealed class Component_FirstDragonAnimation : Component
         new SceneObject(host, "Rays", root).AddComponent(new UiRays { Color = new Color(255, 226, 120, 110), RayCount = 16 }).SetCentered(560f, 560f, 0f, 10f);
         anim.m_dragon = new SceneObject(host, "Dragon", root).AddComponent(new UiImage { RaycastTarget = false });
         anim.m_dragon.SetCentered(k_dragonSize, k_dragonSize, 0f, 10f);
-        anim.m_header = InLevel_UIEventHandler.Label(host, root, "Header", ScriptLocalization.Get("Script/FirstDragon_Header"), 46f, InLevel_UIEventHandler.k_goldColor);
+        anim.m_header = HudWidgets.Label(host, root, "Header", ScriptLocalization.Get("Script/FirstDragon_Header"), 46f, HudWidgets.k_goldColor);
         anim.m_header.SetCentered(900f, 70f, 0f, -220f);
         anim.m_sparks = new SceneObject(host, "Sparks", root).AddComponent(new UiParticles { MaxParticles = 300, Speed = 480f, Gravity = 300f, StartSize = 12f, Streaks = 0.03f });
         anim.m_sparks.SetStretch();

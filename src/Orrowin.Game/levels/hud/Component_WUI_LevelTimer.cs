@@ -56,7 +56,7 @@ public sealed class Component_WUI_LevelTimer : Component
         timer.initialClockPosition = timer.m_clock.Position;
         timer.m_bar = new SceneObject(host, "Bar", root).AddComponent(new UiImage { Color = k_green, FillMethod = UiFillMethod.Horizontal, RaycastTarget = false });
         timer.m_bar.SetRect(52f, 14f, 230f, 30f);
-        timer.m_label = InLevel_UIEventHandler.Label(host, root, "Time", "", 18f, Color.White);
+        timer.m_label = HudWidgets.Label(host, root, "Time", "", 18f, Color.White);
         timer.m_label.SetRect(52f, 14f, 230f, 30f);
         timer.m_plusButton = new SceneObject(host, "HUD_BuyTimePlus", root).AddComponent(new UiButton { Color = DialogTemplates.k_greenButtonColor, Text = "+", FontSize = 28f, CornerRadius = 16f });
         timer.m_plusButton.SetRect(292f, 11f, 36f, 36f);

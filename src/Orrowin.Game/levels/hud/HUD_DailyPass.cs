@@ -3,7 +3,7 @@ using Orrowin.data;
 using Orrowin.economy.offers;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
-using static Orrowin.levels.hud.InLevel_UIEventHandler;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 

@@ -6,6 +6,7 @@ using Orrowin.Engine.Ui;
 using Orrowin.foundation.presentation;
 using Orrowin.liveops;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 
@@ -102,7 +103,7 @@ public sealed class Modal_DailyQuest : Component
 
     private static UiLabel Label(GameHost host, SceneObject parent, string name, float size, Color color, float x, float y, float w, float h)
     {
-        UiLabel label = InLevel_UIEventHandler.Label(host, parent, name, "", size, color);
+        UiLabel label = HudWidgets.Label(host, parent, name, "", size, color);
         label.SetRect(x, y, w, h);
         return label;
     }
@@ -186,12 +187,4 @@ public sealed class Modal_DailyQuest : Component
     public void OnGiveNow() => questManager?.CollectAvailableItemsFromCamp();
 
     public void OnCollectReward() => questManager?.CompleteQuest();
-
-    private static void SetText(UiLabel? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
 }

@@ -4,7 +4,7 @@ using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.ui;
 using Orrowin.ui.hud;
-using static Orrowin.levels.hud.InLevel_UIEventHandler;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 

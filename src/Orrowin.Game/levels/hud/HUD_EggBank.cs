@@ -4,8 +4,10 @@ using Orrowin.economy.eggbank;
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
@@ -24,6 +26,17 @@ public sealed class HUD_EggBank
     public Component_WUI_EggBankButton? EggBankButton;
     public Modal_EggBank? Modal_EggBank;
     public Modal_DecisionEgg? Modal_DecisionEgg;
+
+    /// <summary>Whether the egg bank is open to the player: the feature is switched on and its record loaded.</summary>
+    public static Func<bool> EggBankActive { get => s_eggBankActiveHook.Value; set => s_eggBankActiveHook.Value = value; }
+    private static readonly Hook<Func<bool>> s_eggBankActiveHook = new("InLevel_UIEventHandler.EggBankActive");
+
+    /// <summary>Where a tapped jewelled egg flies: the egg bank's button while the bank is open to the player in a home area.</summary>
+    public static SceneObject? EggBankButtonTarget() =>
+        InLevel_UIEventHandler.Current is { EggBankButton: { } button } && Game.InAHomeArea && EggBankActive() ? button.SceneObject : null;
+
+    /// <summary>The egg bank is open to the player: switched on, and its record loaded.</summary>
+    public static bool EggBankOpenToPlayer() => QoEggBankManager.IsFeatureActive() && Orrowin.economy.EconomyDataLoad.EggBankLoaded;
 
     public const float k_eggCellSize = 74f;
     public const float k_eggCellStep = 82f;
@@ -45,7 +58,7 @@ public sealed class HUD_EggBank
         Label(host, tip, "Label", ScriptLocalization.Get("Script/EggBank_HUD_TapToOpen"), 16f, k_textColor).SetStretch(4f);
         tip.SetActive(false);
         EggBankButton.TapToOpenTip = tip;
-        Egg_Bank.Clicked += _ => m_hud.ButtonHandler.EggBankButton_Pressed();
+        Egg_Bank.Clicked += _ => m_hud.EggBankButton_Pressed();
         Egg_Bank.SceneObject.SetActive(false);
 
         BuildEggBankDialog(host, root);

@@ -6,11 +6,14 @@ using Orrowin.Engine;
 using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
+using Orrowin.foundation.time;
 using Orrowin.liveops;
 using Orrowin.liveops.events;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
@@ -143,12 +146,12 @@ public sealed class HUD_EventWidgets
         CountdownClock.SetActive(false);
 
         EventSideButton = EventButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventButtonPosition);
-        EventSideButton.Clicked += m_hud.EventButtonClicked;
+        EventSideButton.Clicked += EventButtonClicked;
         EventMissionBar = HUD_EventMissionProgressBar.Create(host, root);
         EventOfferButton = HUD_EventOfferButton.Create(host, root, new System.Numerics.Vector2(0f, 1f), k_eventOfferButtonPosition);
 
         GachaButton = CornerButton(host, root, "HUD_GachaButton", ScriptLocalization.Get("Script/HUD_Gacha"), new Vector2(1f, 1f), new Vector2(-18f, -150f), new Color(200, 80, 160));
-        GachaButton.Clicked += _ => m_hud.ButtonHandler.GachaButton_Pressed();
+        GachaButton.Clicked += _ => m_hud.GachaButton_Pressed();
         // The gacha's "free" badge on the button's corner, shown while the free draw is due.
         var gachaFree = new SceneObject(host, "HUD_GachaFree", GachaButton.SceneObject);
         UiPanel badge = gachaFree.AddComponent(new UiPanel { Color = new Color(70, 168, 84), CornerRadius = 10f, RaycastTarget = false });
@@ -253,6 +256,52 @@ public sealed class HUD_EventWidgets
         dialog.SetCallbacks(null, onClose);
         PopupManager.Show(dialog, PopupAdditionMode.STACK);
     }
+
+    // ---- event button ----
+
+    /// <summary>
+    /// The event button: a notice while the clock has no server time (or when this version lacks the event's
+    /// level); during the countdown the teaser, while live the live-event dialog, once over the over note.
+    /// </summary>
+    public void EventButtonClicked()
+    {
+        if (QoEventManager.CurrentDefinition is not { } ev)
+        {
+            return;
+        }
+        if (!ServiceLocator.Instance.HasService<ITimerService>() || QoServices.GetTimerService().IsRemoteTimeDirty())
+        {
+            EventButtonNote("Script/Event_Offline_Popup_Desc");
+            return;
+        }
+        if (!LevelDataManager.LevelData.ContainsKey(ev.GetLevelId()))
+        {
+            EventButtonNote("Script/EventStage_Update");
+            return;
+        }
+        Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "click");
+        switch (ev.GetEventState())
+        {
+            case EventState.Countdown:
+                Orrowin.services.analytics.QoAnalyticsHelper.SendEventFunnelEvent(ev.GetEventName(), "pre_event");
+                EventDialogsShown.Add(EventDialogs.k_teaserTemplate);
+                PopupManager.Show(ModalDialogDefinition.Create(EventDialogs.k_teaserTemplate).SetExternalTapClose(false), PopupAdditionMode.STACK);
+                break;
+            case EventState.Live:
+                Game.TriggeredEventEntryPopup = true;
+                EventDialogsShown.Add(EventDialogs.k_liveEventTemplate);
+                // Kept between openings: the next one refills its texts and keeps its reward discs.
+                PopupManager.Show(ModalDialogDefinition.Create(EventDialogs.k_liveEventTemplate).SetExternalTapClose(false).SetPersist(true), PopupAdditionMode.STACK);
+                break;
+            case EventState.Finished:
+                EventButtonNote("Script/Event_Event_Over_Popup_Desc");
+                break;
+        }
+    }
+
+    private static void EventButtonNote(string bodyTerm) =>
+        PopupManager.Show(ModalGeneric1ButtonDefinition.Presets.Simple1Button(EventDialogs.Title(QoEventManager.CurrentDefinition), ScriptLocalization.Get(bodyTerm),
+            ScriptLocalization.Get("Script/Button_Okay")), PopupAdditionMode.STACK);
 
     // ---- healed cells ----
 

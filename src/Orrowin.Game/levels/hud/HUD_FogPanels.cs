@@ -11,7 +11,7 @@ using Orrowin.levels.goals;
 using Orrowin.services.ads;
 using Orrowin.shell;
 using Orrowin.ui;
-using static Orrowin.levels.hud.InLevel_UIEventHandler;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 

@@ -10,6 +10,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 using static Orrowin.levels.hud.InLevel_UIEventHandler;
 
 namespace Orrowin.levels.hud;
@@ -362,6 +363,7 @@ public sealed class HUD_GoalPanel
         }
         ShowProgressPopup(slot, goal);
         HudSound.Play("SFX_QuestProgressed");
+        m_hud.GoalButtonBurst(slot, false);
         GoalFeedback.Add((slot, "progress", Host.Time.Time));
     }
 
@@ -382,6 +384,7 @@ public sealed class HUD_GoalPanel
             }
             ShowProgressPopup(slot, goal);
             HudSound.Play("SFX_QuestComplete");
+            m_hud.GoalButtonBurst(slot, true);
             GoalFeedback.Add((slot, "complete", Host.Time.Time));
         }
         if (Game.Instance?.CurrentLevel?.Data.GoalRewardPrefab is { Length: > 0 })

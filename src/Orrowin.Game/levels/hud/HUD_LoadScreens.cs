@@ -1,7 +1,7 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
-using static Orrowin.levels.hud.InLevel_UIEventHandler;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 

@@ -3,7 +3,7 @@ using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.liveops.server;
-using static Orrowin.levels.hud.InLevel_UIEventHandler;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 

@@ -1,36 +1,18 @@
-using System.Numerics;
-using Orrowin.data;
-using Orrowin.Engine;
 using Orrowin.Engine.Ui;
-using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The developer console's button on the level display, in debug mode only.
+// The developer console's button (its own type, answered for here under its names).
 public sealed partial class InLevel_UIEventHandler
 {
-    public const string k_devConsoleButtonName = "HUD_DevConsoleButton";
+    /// <summary>The developer console's button, in debug mode only.</summary>
+    public HUD_DevConsole DevConsole { get; } = new();
+
+    public const string k_devConsoleButtonName = HUD_DevConsole.k_devConsoleButtonName;
 
     /// <summary>Opens and closes the developer console; null outside debug mode.</summary>
-    public UiButton? DevConsoleButton { get; private set; }
-
-    private void BuildDevConsoleButton(GameHost host, SceneObject root)
-    {
-        if (!Orrowin.debug.GameDebugHelper.isDebugMode)
-        {
-            return;
-        }
-        DevConsoleButton = CornerButton(host, root, k_devConsoleButtonName, ScriptLocalization.Get("Script/HUD_DevConsole"),
-            new Vector2(0f, 1f), new Vector2(18f, -235f), DialogTemplates.k_neutralButtonColor);
-        DevConsoleButton.Size = new Vector2(110f, 40f);
-        DevConsoleButton.FontSize = 16f;
-        DevConsoleButton.Clicked += _ => DevConsoleButtonClicked();
-    }
+    public UiButton? DevConsoleButton => DevConsole.DevConsoleButton;
 
     /// <summary>The console button: one press opens the console, the next closes it.</summary>
-    public void DevConsoleButtonClicked()
-    {
-        Orrowin.services.analytics.QoAnalyticsHelper.SendUIEvent("InLevel", "DevConsoleButton");
-        Orrowin.debug.DeveloperConsole.ShowConsoleButtonPressed = true;
-    }
+    public void DevConsoleButtonClicked() => DevConsole.DevConsoleButtonClicked();
 }

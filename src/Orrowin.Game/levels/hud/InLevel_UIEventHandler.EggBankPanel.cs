@@ -20,6 +20,15 @@ public sealed partial class InLevel_UIEventHandler
     public Modal_EggBank? Modal_EggBank => EggBank.Modal_EggBank;
     public Modal_DecisionEgg? Modal_DecisionEgg => EggBank.Modal_DecisionEgg;
 
+    /// <summary>Whether the egg bank is open to the player: the feature is switched on and its record loaded.</summary>
+    public static Func<bool> EggBankActive { get => HUD_EggBank.EggBankActive; set => HUD_EggBank.EggBankActive = value; }
+
+    /// <summary>Where a tapped jewelled egg flies: the egg bank's button while the bank is open to the player in a home area.</summary>
+    public static SceneObject? EggBankButtonTarget() => HUD_EggBank.EggBankButtonTarget();
+
+    /// <summary>The egg bank is open to the player: switched on, and its record loaded.</summary>
+    public static bool EggBankOpenToPlayer() => HUD_EggBank.EggBankOpenToPlayer();
+
     private void BuildEggBankWidgets(GameHost host, SceneObject root) => EggBank.Build(host, root);
 
     /// <summary>A press on the heads-up egg bank button.</summary>

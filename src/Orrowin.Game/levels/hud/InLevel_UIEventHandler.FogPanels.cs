@@ -44,18 +44,6 @@ public sealed partial class InLevel_UIEventHandler
 
     private void BuildFogPanels(GameHost host, SceneObject root) => FogPanels.Build(host, root);
 
-    /// <summary>A panel where the goal info panel stands (left of the middle, so the board's middle stays tappable); tapping it closes it.</summary>
-    internal static SceneObject CentrePanel(GameHost host, SceneObject root, string name, Vector2 size, Action tapped)
-    {
-        var panel = new SceneObject(host, name, root);
-        UiButton back = panel.AddComponent(new UiButton { Color = k_panelColor, CornerRadius = 16f });
-        back.SetRect(18f + k_goalButtonSize + 14f, 100f, size.X, size.Y);
-        back.Clicked += _ => tapped();
-        panel.AddComponent(new Component_WUI_CloseOnBackKey { OnBack = tapped });
-        panel.SetActive(false);
-        return panel;
-    }
-
     public bool FogGoalInfoPanelShowing => FogPanels.FogGoalInfoPanelShowing;
 
     public void TryShowFogGoalInfoPanel(Component_FogArea fogArea) => FogPanels.TryShowFogGoalInfoPanel(fogArea);

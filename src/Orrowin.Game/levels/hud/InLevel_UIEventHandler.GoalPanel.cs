@@ -7,12 +7,12 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
 using Orrowin.shell;
 using Orrowin.ui;
+using static Orrowin.levels.hud.HudWidgets;
 
 namespace Orrowin.levels.hud;
 
 // The goals on the display: the goal buttons and their info panel (their own type, answered for here under
-// their widgets' names), the goal events the display listens to while it is enabled, and the mission bar of
-// chained areas.
+// their widgets' names) and the goal events the display listens to while it is enabled.
 public sealed partial class InLevel_UIEventHandler
 {
     /// <summary>The goal buttons, their info panel and the goal feedback.</summary>
@@ -81,34 +81,6 @@ public sealed partial class InLevel_UIEventHandler
 
     internal bool LevelWon => Game.Instance?.CurrentLevel?.m_state == LevelStateID.Complete;
 
-    internal static void SetText(UiLabel? label, string text)
-    {
-        if (label != null && label.Text != text)
-        {
-            label.Text = text;
-        }
-    }
-
-    private void BuildMissionBar(GameHost host, SceneObject root)
-    {
-        var bar = new SceneObject(host, "EventMissionProgressBar", root);
-        UiPanel back = bar.AddComponent(new UiPanel { Color = k_panelColor, CornerRadius = 10f, RaycastTarget = false });
-        back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 0f);
-        back.Position = new Vector2(0f, 70f);
-        back.Size = new Vector2(300f, 34f);
-        EventMissionProgressBar = new SceneObject(host, "Fill", bar).AddComponent(new UiImage
-        {
-            Color = new Color(110, 200, 255),
-            FillMethod = UiFillMethod.Horizontal,
-            RaycastTarget = false,
-        });
-        EventMissionProgressBar.SetStretch(5f);
-        EventMissionProgressLabel = Label(host, bar, "Label", "", 18f, Color.White);
-        EventMissionProgressLabel.SetStretch();
-        bar.SetActive(false);
-        EventMissionProgressBarObj = bar;
-    }
-
     protected override void OnEnable()
     {
         Goal.Progressed += GoalPanel.OnGoalProgressed;
@@ -131,33 +103,6 @@ public sealed partial class InLevel_UIEventHandler
         if (Game.Instance?.CurrentLevel?.m_state == LevelStateID.Playing)
         {
             QoCinematicController?.CelebrateMerge(k_rareMergeZoom);
-        }
-    }
-
-    /// <summary>
-    /// The camp's mission bar: quests done over quests in all chains (an event level has the event's own bar).
-    /// The novice event plays in the camp: its chains done give its final mission reward, once per event.
-    /// </summary>
-    public void UpdateMissionProgress()
-    {
-        if (EventMissionProgressBarObj == null || Game.Instance?.CurrentLevel is not { } level)
-        {
-            return;
-        }
-        bool shown = level.Data.IsAHomeArea && !level.Data.IsEventLevel;
-        int total = level.Data.GoalChainTotalCount;
-        EventMissionProgressBarObj.SetActive(shown && total > 0 && !LevelWon);
-        if (!shown || total == 0)
-        {
-            return;
-        }
-        int done = level.Data.GoalsCompleteInAllChains;
-        EventMissionProgressBar!.FillAmount = done / (float)total;
-        SetText(EventMissionProgressLabel, done + "/" + total);
-        if (done >= total && Orrowin.liveops.QoEventManager.CurrentDefinition is { } ev && ev.GetLevelId() == level.ID
-            && Orrowin.liveops.QoEventManager.TryGiveEndMissionReward())
-        {
-            PopupManager.Show(ModalDialogDefinition.Create(Orrowin.liveops.events.Modal_FinalEventMissionReward.k_template), PopupAdditionMode.STACK);
         }
     }
 }

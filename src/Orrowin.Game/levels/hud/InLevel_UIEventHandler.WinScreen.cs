@@ -100,20 +100,6 @@ public sealed partial class InLevel_UIEventHandler
     }
 
 
-    public static readonly Vector2 k_headlineSize = new(640f, 112f);
-
-    public void ShowLevelCompleteHeadline(int soundIndex)
-    {
-        Headline_LevelCompleteBanner?.SetActive(true);
-        if (Headline_LevelCompleteBanner?.GetComponent<UiPanel>() is { } panel)
-        {
-            Slam(panel, k_headlineSize);
-        }
-        HeadlineBurst();
-        HudSound.Play("SFX_LevelComplete_" + Math.Clamp(soundIndex, 1, 5));
-    }
-
-
     // ---- after the tally ----
 
     /// <summary>After the continue tap: the challenge reward, the bring-home menu, or straight back.</summary>

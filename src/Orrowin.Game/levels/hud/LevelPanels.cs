@@ -26,17 +26,17 @@ public sealed class Component_ToWinPanel : Component
     public static Component_ToWinPanel Create(GameHost host, SceneObject parent)
     {
         var root = new SceneObject(host, "ToWinPanel", parent);
-        UiPanel back = root.AddComponent(new UiPanel { Color = InLevel_UIEventHandler.k_panelColor, CornerRadius = 14f, RaycastTarget = false });
+        UiPanel back = root.AddComponent(new UiPanel { Color = HudWidgets.k_panelColor, CornerRadius = 14f, RaycastTarget = false });
         back.AnchorMin = back.AnchorMax = back.Pivot = new Vector2(0.5f, 1f);
         back.Position = new Vector2(0f, -162f);
         back.Size = new Vector2(360f, 130f);
         Component_ToWinPanel panel = root.AddComponent<Component_ToWinPanel>();
-        InLevel_UIEventHandler.Label(host, root, "Caption", ScriptLocalization.Get("Script/ToWin_Title"), 20f, InLevel_UIEventHandler.k_goldColor).SetRect(12f, 8f, 336f, 28f);
+        HudWidgets.Label(host, root, "Caption", ScriptLocalization.Get("Script/ToWin_Title"), 20f, HudWidgets.k_goldColor).SetRect(12f, 8f, 336f, 28f);
         panel.Icon = new SceneObject(host, "Icon", root).AddComponent(new UiImage { RaycastTarget = false });
         panel.Icon.SetRect(16f, 40f, 80f, 80f);
-        panel.CountLabel = InLevel_UIEventHandler.Label(host, root, "Count", "", 30f, InLevel_UIEventHandler.k_textColor);
+        panel.CountLabel = HudWidgets.Label(host, root, "Count", "", 30f, HudWidgets.k_textColor);
         panel.CountLabel.SetRect(100f, 44f, 80f, 36f);
-        panel.NameLabel = InLevel_UIEventHandler.Label(host, root, "Name", "", 20f, InLevel_UIEventHandler.k_textColor);
+        panel.NameLabel = HudWidgets.Label(host, root, "Name", "", 20f, HudWidgets.k_textColor);
         panel.NameLabel.SetRect(100f, 84f, 250f, 30f);
         root.SetActive(false);
         return panel;
@@ -141,11 +141,11 @@ public sealed class Component_VictoryPopup : Component
         var root = new SceneObject(host, "VictoryPopup", parent);
         root.AddComponent(new UiPanel { Color = new Color(120, 60, 170, 235), CornerRadius = 18f, RaycastTarget = false }).SetCentered(620f, 220f, 0f, -120f);
         Component_VictoryPopup popup = root.AddComponent<Component_VictoryPopup>();
-        popup.title = InLevel_UIEventHandler.Label(host, root, "Title", "", 40f, InLevel_UIEventHandler.k_goldColor);
+        popup.title = HudWidgets.Label(host, root, "Title", "", 40f, HudWidgets.k_goldColor);
         popup.title.SetRect(20f, 14f, 580f, 60f);
         popup.bulletPanel = new SceneObject(host, "BulletPanel", root);
         popup.bulletPanel.AddComponent<UiRect>().SetRect(20f, 80f, 580f, 120f);
-        popup.description = InLevel_UIEventHandler.Label(host, popup.bulletPanel, "Description", "", 22f, InLevel_UIEventHandler.k_textColor);
+        popup.description = HudWidgets.Label(host, popup.bulletPanel, "Description", "", 22f, HudWidgets.k_textColor);
         popup.description.Wrap = true;
         popup.description.SetStretch();
         root.SetActive(false);

@@ -79,7 +79,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         controller.LevelTimer.BuyTimeRequested = controller.ShowBuyTimePopup;
         var banner = new SceneObject(host, "TimeUpBanner", obj);
         banner.AddComponent(new UiPanel { Color = new Color(170, 40, 40, 235), CornerRadius = 14f, RaycastTarget = false }).SetCentered(560f, 90f, 0f, -150f);
-        InLevel_UIEventHandler.Label(host, banner, "Label", ScriptLocalization.Get("Script/Challenge_TimeUp"), 40f, Color.White).SetStretch();
+        HudWidgets.Label(host, banner, "Label", ScriptLocalization.Get("Script/Challenge_TimeUp"), 40f, Color.White).SetStretch();
         banner.SetActive(false);
         controller.TimeUpBanner = banner;
         var tutorial = new SceneObject(host, "ModalChallengeLevelsShopTutorial", obj);

@@ -4,21 +4,21 @@ using Orrowin.ui.hud;
 
 namespace Orrowin.levels.hud;
 
-// The scroll-lock button, under the goal buttons on the left.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>The scroll-lock button under the goal buttons on the left: it takes the player's state once the level plays.</summary>
+public sealed class HUD_ScrollLock
 {
     public const float k_scrollLockY = 356f;
 
     public Component_WUI_Button_ScrollLock? ScrollLockButton { get; private set; }
 
-    private void BuildWidgets(GameHost host, SceneObject root)
+    internal void Build(GameHost host, SceneObject root)
     {
         ScrollLockButton = Component_WUI_Button_ScrollLock.Create(host, root, Vector2.Zero, new Vector2(18f, k_scrollLockY));
         ScrollLockButton.SceneObject.SetActive(false);
     }
 
     /// <summary>The level plays: the lock takes the player's state; a won level shows no lock.</summary>
-    private void WidgetsOnLevelReady(Level level)
+    internal void OnLevelReady(Level level)
     {
         if (ScrollLockButton == null)
         {
