@@ -260,13 +260,15 @@ public sealed class PackAndRepairTests : SaveTestBase
         Assert.True(QoSyncManagerSQLite.RepairPending);
 
         pack = null; // gone, or another player's by the time the saved game loads
-        StartStore();
+        QoSyncManagerSQLite store = StartStore();
         QoSyncManagerSQLite.CheckAndRepairDB();
         Assert.False(QoSyncManagerSQLite.RepairPending);
         Assert.False(File.Exists(SqliteUtilities.GetPathToDatabaseFile(QoSyncManagerSQLite.DB_NAME_b)));
         bool? loaded = null;
-        QoSyncManager.instance!.LoadGameState(ok => loaded = ok);
+        store.LoadGameState(ok => loaded = ok);
         Assert.True(loaded);
+        // The new player's state is written by the engine's next pass, on the save worker.
+        Assert.True(FramesUntil(() => store.PendingCount == 0 && !store.IsWriting));
         Assert.Contains("_WorldMap", Rows().Keys);
     }
 
