@@ -222,13 +222,31 @@ public sealed class RenderModule : EngineModule
             m_entries = new Entry[Math.Max(renderers.Count, m_entries.Length * 2)];
         }
         Rect view = camera.VisibleWorldRect;
+        CullBox[] boxes = m_registry.Boxes;
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
+            // A renderer whose kept box is out of view is out of view wherever its transforms' slack lets it be:
+            // culled from the dense array alone. The others are looked at as they stand now.
+            ref CullBox box = ref boxes[i];
+            if (box.Kept && !Overlaps(view, box.Bounds))
+            {
+                continue;
+            }
             Renderer r = renderers[i];
+            if (!r.Visible || r.DrawnByInterface)
+            {
+                continue;
+            }
+            Rect bounds = r.WorldBounds;
+            if (!box.Kept && r.BoundsFollowPlacement)
+            {
+                box.Bounds = r.KeptBounds(bounds);
+                box.Kept = true;
+            }
             // Whether the object is active is asked last, of the few in view: most renderers are culled without
             // a look at their object.
-            if (!r.Visible || r.DrawnByInterface || !Overlaps(view, r.WorldBounds) || !r.IsActiveAndEnabled)
+            if (!Overlaps(view, bounds) || !r.IsActiveAndEnabled)
             {
                 continue;
             }
