@@ -217,10 +217,6 @@ public sealed class RenderModule : EngineModule
     private void CullSortAndDraw(OrthoCamera camera)
     {
         List<Renderer> renderers = m_registry.Renderers;
-        if (m_entries.Length < renderers.Count)
-        {
-            m_entries = new Entry[Math.Max(renderers.Count, m_entries.Length * 2)];
-        }
         Rect view = camera.VisibleWorldRect;
         CullBox[] boxes = m_registry.Boxes;
         int n = 0;
@@ -249,6 +245,11 @@ public sealed class RenderModule : EngineModule
             if (!Overlaps(view, bounds) || !r.IsActiveAndEnabled)
             {
                 continue;
+            }
+            // The list holds the renderers in view only, so it grows to what a view shows, doubling when it must.
+            if (n == m_entries.Length)
+            {
+                Array.Resize(ref m_entries, n * 2);
             }
             m_entries[n++] = new Entry
             {
