@@ -62,8 +62,10 @@ public class CampFrameBenchmarks
         {
             throw new InvalidOperationException($"the camp holds {ObjectCount} objects, fewer than {Objects}");
         }
-        // The objects start, settle and warm their caches; the measured frames are steady ones.
-        for (int i = 0; i < 30; i++)
+        // The objects start, settle and warm their caches, and every idle bob begins (each after its own wait of up
+        // to k_idleBobMaxFirstDelay): the measured frames are steady ones.
+        int warmUp = (int)((DrawnObject.k_idleBobMaxFirstDelay + 1f) * 60f);
+        for (int i = 0; i < warmUp; i++)
         {
             Frame();
         }

@@ -28,6 +28,7 @@ public sealed class ActiveFlagAndUpdateListTests : IDisposable
         public List<string> Log = null!;
         public string Id = "";
         public Action<Probe>? OnUpdate;
+        public bool Paused { get => UpdatesPaused; set => UpdatesPaused = value; }
         protected override void Awake() => Log.Add(Id + ".awake");
         protected override void OnEnable() => Log.Add(Id + ".enable");
         protected override void Start() => Log.Add(Id + ".start");
@@ -199,7 +200,7 @@ public sealed class ActiveFlagAndUpdateListTests : IDisposable
     }
 
     [Fact]
-    public void Components_turned_on_and_off_at_random_update_in_the_order_of_adding_and_only_when_on()
+    public void Components_turned_on_off_and_paused_at_random_update_in_the_order_of_adding_and_only_when_on()
     {
         var random = new Random(11);
         var parents = Enumerable.Range(0, 8).Select(i => new SceneObject(m_host, "p" + i)).ToList();
@@ -228,6 +229,11 @@ public sealed class ActiveFlagAndUpdateListTests : IDisposable
                     case 2:
                         probes.Add(Add(new SceneObject(m_host, "n" + probes.Count, parents[random.Next(parents.Count)]), "c" + probes.Count));
                         break;
+                    case 3:
+                    case 4:
+                        // A paused component stays enabled and comes back in its own place.
+                        p.Paused = !p.Paused;
+                        break;
                     default:
                         p.Enabled = !p.Enabled;
                         break;
@@ -236,7 +242,7 @@ public sealed class ActiveFlagAndUpdateListTests : IDisposable
             // Started ones only: those added this frame start at its beginning and update with it.
             Frame();
             m_log.Clear();
-            string[] expected = probes.Where(p => p.IsActiveAndEnabled).Select(p => p.Id).ToArray();
+            string[] expected = probes.Where(p => p.IsActiveAndEnabled && !p.Paused).Select(p => p.Id).ToArray();
             Frame();
             Assert.Equal(expected, m_log.Where(e => !e.Contains('.')).ToArray());
             Assert.Equal(expected.Length, m_host.UpdatingComponentCount);

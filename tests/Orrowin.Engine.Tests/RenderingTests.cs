@@ -355,6 +355,101 @@ public sealed class RenderingTests : IDisposable
         Assert.Single(m_errors, e => e.Contains("Throwing.Draw"));
     }
 
+    [Fact]
+    public void Culling_with_kept_bounds_draws_exactly_what_the_bounds_as_they_stand_put_in_view()
+    {
+        // Bobs, jumps, turns, scalings, new parents, new pivots and sprites of other sizes, on objects three deep
+        // and a camera that wanders: each frame draws exactly the renderers whose bounds now overlap the view.
+        m_graphics.AddSprite("small", 40, 40);
+        m_graphics.AddSprite("wide", 300, 60);
+        OrthoCamera camera = Camera(size: 1.5f);
+        var random = new Random(58);
+        var objects = new List<SceneObject>();
+        var renderers = new List<Renderer>();
+        for (int i = 0; i < 60; i++)
+        {
+            SceneObject? parent = i % 3 == 0 ? null : objects[i - 1];
+            var o = new SceneObject("o" + i, parent);
+            o.Transform.LocalPosition = new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 6f - 3f, 0f);
+            objects.Add(o);
+            var color = new Color((byte)i, 7, 0);
+            renderers.Add(i % 2 == 0
+                ? o.AddComponent(new SpriteRenderer { Sprite = "small", Color = color })
+                : o.AddComponent(new ShapeRenderer { Kind = ShapeKind.Rect, Size = new Vector2(0.3f, 0.3f), Offset = new Vector2(0.1f, 0f), Color = color }));
+        }
+        for (int frame = 0; frame < 400; frame++)
+        {
+            for (int k = 0; k < 6; k++)
+            {
+                Transform t = objects[random.Next(objects.Count)].Transform;
+                int what = random.Next(10);
+                if (what < 5)
+                {
+                    // An idle bob's step, well inside the slack.
+                    t.LocalPosition += new Vector3((random.NextSingle() - 0.5f) * 0.1f, (random.NextSingle() - 0.5f) * 0.1f, 0f);
+                }
+                else if (what == 5)
+                {
+                    t.LocalPosition = new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 6f - 3f, 0f);
+                }
+                else if (what == 6)
+                {
+                    t.LocalScale = new Vector2(0.5f + random.NextSingle() * 3.5f, random.Next(2) == 0 ? -1f : 3f);
+                }
+                else if (what == 7)
+                {
+                    t.LocalRotation = random.Next(3) * 30f;
+                }
+                else if (what == 8)
+                {
+                    SceneObject o = t.SceneObject, other = objects[random.Next(objects.Count)];
+                    bool underItself = false;
+                    for (SceneObject? p = other; p != null; p = p.Parent)
+                    {
+                        underItself |= p == o;
+                    }
+                    o.SetParent(underItself || random.Next(4) == 0 ? null : other, keepWorldPosition: random.Next(2) == 0);
+                }
+                else if (renderers[random.Next(renderers.Count)] is SpriteRenderer sprite)
+                {
+                    sprite.Sprite = random.Next(2) == 0 ? "small" : "wide";
+                    sprite.Pivot = new Vector2(random.Next(3) * 0.5f, random.Next(3) * 0.5f);
+                }
+            }
+            // The camera drifts slowly and jumps now and then.
+            camera.Transform.Position = frame % 50 == 0
+                ? new Vector3(random.NextSingle() * 6f - 3f, random.NextSingle() * 4f - 2f, 0f)
+                : camera.Transform.Position + new Vector3(0.03f, -0.01f, 0f);
+            Rect view = camera.VisibleWorldRect;
+            var expected = renderers.Where(r => Overlaps(view, r.WorldBounds)).Select(r => (int)r.Color.R).Order().ToList();
+            Frame();
+            var drawn = m_graphics.LastFrame.Where(c => c.Color.G == 7).Select(c => (int)c.Color.R).Order().ToList();
+            Assert.True(expected.SequenceEqual(drawn), $"frame {frame}: expected [{string.Join(", ", expected)}], drawn [{string.Join(", ", drawn)}]");
+        }
+    }
+
+    [Fact]
+    public void A_kept_box_allows_for_a_small_move_scaled_by_the_parents()
+    {
+        // A step within the slack tells no renderer, yet under a parent scaled eight times it moves the sprite eight
+        // times as far: from just outside the view into it.
+        m_graphics.AddSprite("small", 40, 40);
+        Camera(size: 1.5f); // the view spans x -2 to 2
+        var root = new SceneObject("root");
+        root.Transform.LocalScale = new Vector2(8f, 8f);
+        var bob = new SceneObject("bob", root);
+        bob.Transform.LocalPosition = new Vector3(0.49375f, 0f, 0f); // 3.2 wide, centred at 3.95: its left edge at 2.35
+        bob.AddComponent(new SpriteRenderer { Sprite = "small" });
+        Frame(); // drawn once at the size it has before it knows its sprite's, and measured
+        Frame();
+        Assert.Equal(0, m_render.DrawnRenderers);
+        bob.Transform.LocalPosition -= new Vector3(0.055f, 0f, 0f); // left edge at 1.91
+        Frame();
+        Assert.Equal(1, m_render.DrawnRenderers);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => b.X <= a.XMax && b.XMax >= a.X && b.Y <= a.YMax && b.YMax >= a.Y;
+
     private sealed class Throwing : Renderer
     {
         public override Rect WorldBounds => new(0, 0, 1, 1);

@@ -207,6 +207,32 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, m_tweens.Count);
     }
 
+    [Theory]
+    [InlineData("completes")]
+    [InlineData("stopped")]
+    [InlineData("stopped to its end")]
+    [InlineData("stopped by name")]
+    [InlineData("target destroyed")]
+    public void The_end_callback_runs_once_however_the_tween_ends(string how)
+    {
+        var o = new SceneObject(m_host, "o");
+        var log = new List<string>();
+        Tween t = m_tweens.MoveBy(o, new Vector3(1, 0, 0), 1f).SetName("bob").OnComplete(() => log.Add("complete")).OnEnd(() => log.Add("end"));
+        Frame(0.5);
+        Assert.Empty(log);
+        switch (how)
+        {
+            case "completes": Frame(1); break;
+            case "stopped": m_tweens.Stop(o); break;
+            case "stopped to its end": m_tweens.Stop(t, jumpToEnd: true); break;
+            case "stopped by name": m_tweens.StopByName("bob"); break;
+            case "target destroyed": o.Destroy(); Frame(0.1); break;
+        }
+        Frame(1);
+        Assert.Equal(how is "completes" or "stopped to its end" ? ["complete", "end"] : ["end"], log);
+        Assert.False(t.IsActive);
+    }
+
     [Fact]
     public void Tweens_on_a_destroyed_object_stop_silently()
     {

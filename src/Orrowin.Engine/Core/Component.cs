@@ -63,6 +63,33 @@ public abstract class Component
     /// <summary>True for components whose Update or LateUpdate does work; the host skips the others.</summary>
     internal bool WantsUpdate { get; private set; }
 
+    /// <summary>
+    /// While true the host leaves this component out of its frame's Update and LateUpdate, though it stays enabled:
+    /// for a component with nothing to do until something it waits for tells it. It comes back in its own place.
+    /// </summary>
+    protected bool UpdatesPaused
+    {
+        get => m_updatesPaused;
+        set
+        {
+            if (m_updatesPaused == value)
+            {
+                return;
+            }
+            m_updatesPaused = value;
+            if (value && UpdateSlot >= 0)
+            {
+                Host.RemoveUpdating(this);
+            }
+            else if (!value && m_onEnableCalled && WantsUpdate)
+            {
+                Host.AddUpdating(this);
+            }
+        }
+    }
+
+    private bool m_updatesPaused;
+
     /// <summary>Place among the host's components in the order they were added; the frame updates them in this order.</summary>
     internal long Order { get; set; }
 
@@ -100,7 +127,7 @@ public abstract class Component
             return;
         }
         m_awoken = true;
-        Guard(Awake, nameof(Awake));
+        Guard(Hook.Awake);
     }
 
     internal void InvokeEnable()
@@ -110,11 +137,11 @@ public abstract class Component
             return;
         }
         m_onEnableCalled = true;
-        if (WantsUpdate)
+        if (WantsUpdate && !m_updatesPaused)
         {
             Host.AddUpdating(this);
         }
-        Guard(OnEnable, nameof(OnEnable));
+        Guard(Hook.OnEnable);
     }
 
     internal void InvokeDisable()
@@ -129,13 +156,13 @@ public abstract class Component
             Host.RemoveUpdating(this);
         }
         Host.Routines.StopAll(this);
-        Guard(OnDisable, nameof(OnDisable));
+        Guard(Hook.OnDisable);
     }
 
     internal void InvokeStart()
     {
         Started = true;
-        Guard(Start, nameof(Start));
+        Guard(Hook.Start);
     }
 
     internal void InvokeDestroy()
@@ -152,19 +179,37 @@ public abstract class Component
         Host.Routines.StopAll(this);
         if (m_awoken)
         {
-            Guard(OnDestroy, nameof(OnDestroy));
+            Guard(Hook.OnDestroy);
         }
     }
 
-    private void Guard(Action hook, string name)
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    // Calls the hook by name rather than through a delegate made for the call: enabling, disabling and starting
+    // components (effects made and put away, objects that sleep and wake) allocate nothing.
+    private void Guard(Hook hook)
     {
         try
         {
-            hook();
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.Start: Start(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                case Hook.OnDestroy: OnDestroy(); break;
+            }
         }
         catch (Exception ex)
         {
-            Host.ReportException(ex, $"{GetType().Name}.{name} on '{m_sceneObject?.Name}'");
+            Host.ReportException(ex, $"{GetType().Name}.{hook} on '{m_sceneObject?.Name}'");
         }
     }
 }

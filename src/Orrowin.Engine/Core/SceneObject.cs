@@ -340,6 +340,22 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Tells every renderer on this object and below it that the bounds it keeps for culling are stale.</summary>
+    internal void ForgetRendererBounds()
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            if (m_components[i] is Rendering.Renderer renderer)
+            {
+                renderer.ForgetBounds();
+            }
+        }
+        for (int i = 0; i < m_children.Count; i++)
+        {
+            m_children[i].ForgetRendererBounds();
+        }
+    }
+
     /// <summary>Requests destruction at the end of the current frame (children go with it).</summary>
     public void Destroy() => m_host.Destroy(this);
 

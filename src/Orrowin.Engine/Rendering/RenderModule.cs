@@ -217,20 +217,39 @@ public sealed class RenderModule : EngineModule
     private void CullSortAndDraw(OrthoCamera camera)
     {
         List<Renderer> renderers = m_registry.Renderers;
-        if (m_entries.Length < renderers.Count)
-        {
-            m_entries = new Entry[Math.Max(renderers.Count, m_entries.Length * 2)];
-        }
         Rect view = camera.VisibleWorldRect;
+        CullBox[] boxes = m_registry.Boxes;
         int n = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            Renderer r = renderers[i];
-            // Whether the object is active is asked last, of the few in view: most renderers are culled without
-            // a look at their object.
-            if (!r.Visible || r.DrawnByInterface || !Overlaps(view, r.WorldBounds) || !r.IsActiveAndEnabled)
+            // A renderer whose kept box is out of view is out of view wherever its transforms' slack lets it be:
+            // culled from the dense array alone. The others are looked at as they stand now.
+            ref CullBox box = ref boxes[i];
+            if (box.Kept && !Overlaps(view, box.Bounds))
             {
                 continue;
+            }
+            Renderer r = renderers[i];
+            if (!r.Visible || r.DrawnByInterface)
+            {
+                continue;
+            }
+            Rect bounds = r.WorldBounds;
+            if (!box.Kept && r.BoundsFollowPlacement)
+            {
+                box.Bounds = r.KeptBounds(bounds);
+                box.Kept = true;
+            }
+            // Whether the object is active is asked last, of the few in view: most renderers are culled without
+            // a look at their object.
+            if (!Overlaps(view, bounds) || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            // The list holds the renderers in view only, so it grows to what a view shows, doubling when it must.
+            if (n == m_entries.Length)
+            {
+                Array.Resize(ref m_entries, n * 2);
             }
             m_entries[n++] = new Entry
             {

@@ -16,6 +16,13 @@ internal sealed class RenderRegistry
     private static readonly ConditionalWeakTable<GameHost, RenderRegistry> s_byHost = new();
 
     public readonly List<Renderer> Renderers = new();
+
+    /// <summary>
+    /// Beside each renderer of <see cref="Renderers"/>, at the same index, the world box it may be seen in until
+    /// its placement moves past its transforms' slack: culling reads this dense array and skips a renderer whose
+    /// box is out of view without touching the renderer, its object or its transforms.
+    /// </summary>
+    public CullBox[] Boxes = new CullBox[256];
     public readonly List<OrthoCamera> Cameras = new();
     private long m_nextSerial;
 
@@ -39,7 +46,13 @@ internal sealed class RenderRegistry
 
     public void AddRenderer(Renderer renderer)
     {
-        renderer.RegistryIndex = Renderers.Count;
+        int i = Renderers.Count;
+        if (i == Boxes.Length)
+        {
+            Array.Resize(ref Boxes, i * 2);
+        }
+        Boxes[i] = default;
+        renderer.RegistryIndex = i;
         Renderers.Add(renderer);
     }
 
@@ -53,9 +66,18 @@ internal sealed class RenderRegistry
         int last = Renderers.Count - 1;
         Renderer moved = Renderers[last];
         Renderers[i] = moved;
+        Boxes[i] = Boxes[last];
         moved.RegistryIndex = i;
         Renderers.RemoveAt(last);
         renderer.RegistryIndex = -1;
+    }
+
+    public void ForgetBox(int index)
+    {
+        if (index >= 0 && index < Renderers.Count)
+        {
+            Boxes[index].Kept = false;
+        }
     }
 
     public OrthoCamera? MainCamera
@@ -72,4 +94,11 @@ internal sealed class RenderRegistry
             return null;
         }
     }
+}
+
+/// <summary>A renderer's bounds grown by how far its placement may drift before a transform tells it.</summary>
+internal struct CullBox
+{
+    public Rect Bounds;
+    public bool Kept;
 }

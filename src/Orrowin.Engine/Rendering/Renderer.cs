@@ -55,6 +55,28 @@ public abstract class Renderer : Component
         m_registry = null;
     }
 
+    /// <summary>
+    /// True when <see cref="WorldBounds"/> follows only the object's placement and values whose changes call
+    /// <see cref="ForgetBounds"/>: culling may then keep the bounds while the transforms stay within their slack.
+    /// </summary>
+    protected internal virtual bool BoundsFollowPlacement => false;
+
+    /// <summary>Tells culling that <see cref="WorldBounds"/> changed other than by the transforms.</summary>
+    protected internal void ForgetBounds()
+    {
+        if (m_registry != null)
+        {
+            m_registry.ForgetBox(RegistryIndex);
+        }
+    }
+
+    /// <summary>The bounds grown by how far the placement may drift before it is told, the transforms watched.</summary>
+    internal Rect KeptBounds(Rect bounds)
+    {
+        float drift = (m_transform ??= Transform).WatchForCulling();
+        return new Rect(bounds.X - drift, bounds.Y - drift, bounds.Width + 2 * drift, bounds.Height + 2 * drift);
+    }
+
     /// <summary>Where the renderer stands in its host's registry; -1 while it is not in it.</summary>
     internal int RegistryIndex { get; set; } = -1;
 

@@ -32,10 +32,10 @@ public class ShapeRenderer : Renderer
     private bool m_dirty = true;
     private Vector2 m_offset;
 
-    public ShapeKind Kind { get => m_kind; set { m_kind = value; m_dirty = true; } }
+    public ShapeKind Kind { get => m_kind; set { m_kind = value; m_dirty = true; ForgetBounds(); } }
 
     /// <summary>Width and height in world units.</summary>
-    public Vector2 Size { get => m_size; set { m_size = value; m_dirty = true; } }
+    public Vector2 Size { get => m_size; set { m_size = value; m_dirty = true; ForgetBounds(); } }
 
     /// <summary>Corners of a <see cref="ShapeKind.Polygon"/>, in order, relative to the object.</summary>
     public Vector2[]? Points { get => m_points; set { m_points = value; m_dirty = true; } }
@@ -49,7 +49,7 @@ public class ShapeRenderer : Renderer
     public float OutlineWidth { get; set; } = 2f;
 
     /// <summary>Where the shape's centre sits relative to the object, in local world units (a body above its feet).</summary>
-    public Vector2 Offset { get => m_offset; set { m_offset = value; m_dirty = true; } }
+    public Vector2 Offset { get => m_offset; set { m_offset = value; m_dirty = true; ForgetBounds(); } }
 
     /// <summary>Corner radius of a filled, unrotated <see cref="ShapeKind.Rect"/>, in world units.</summary>
     public float CornerRadius { get; set; }
@@ -68,6 +68,9 @@ public class ShapeRenderer : Renderer
             return grow == 0f ? r : new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
         }
     }
+
+    // A polygon's corners may be changed in place, unseen: its bounds are taken every frame.
+    protected internal override bool BoundsFollowPlacement => m_kind != ShapeKind.Polygon;
 
     protected internal override void Draw(RenderContext context)
     {

@@ -13,10 +13,19 @@ public class SpriteRenderer : Renderer
 
     private float m_pixelsPerUnit = k_defaultPixelsPerUnit;
     private Vector2 m_lastSize = Vector2.One;
+    private Vector2 m_pivot = new(0.5f, 0.5f);
 
     public string? Sprite { get; set; }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => m_pivot;
+        set
+        {
+            m_pivot = value;
+            ForgetBounds();
+        }
+    }
 
     /// <summary>Size in world units; null = from the sprite's pixel size.</summary>
     public Vector2? Size { get; set; }
@@ -47,7 +56,19 @@ public class SpriteRenderer : Renderer
     /// <summary>Part of the sprite to draw, as fractions 0..1 (fill bars, atlas cells); empty = whole.</summary>
     public Rect Source { get; set; }
 
-    public override Rect WorldBounds => BoundsOf(m_lastSize, Pivot);
+    public override Rect WorldBounds => BoundsOf(m_lastSize, m_pivot);
+
+    protected internal override bool BoundsFollowPlacement => true;
+
+    // The size last drawn or measured, which the bounds follow.
+    private void SetLastSize(Vector2 size)
+    {
+        if (size != m_lastSize)
+        {
+            m_lastSize = size;
+            ForgetBounds();
+        }
+    }
 
     /// <summary>World size the sprite has when drawn by <paramref name="graphics"/> (before the object's scale).</summary>
     public Vector2 WorldSize(IGraphicsDevice graphics, string sprite)
@@ -65,10 +86,10 @@ public class SpriteRenderer : Renderer
         if (string.IsNullOrEmpty(Sprite))
         {
             // Nothing to draw: no extent.
-            m_lastSize = Vector2.Zero;
+            SetLastSize(Vector2.Zero);
             return;
         }
-        m_lastSize = graphics.HasSprite(Sprite) ? WorldSize(graphics, Sprite) : Size ?? Vector2.One;
+        SetLastSize(graphics.HasSprite(Sprite) ? WorldSize(graphics, Sprite) : Size ?? Vector2.One);
     }
 
     protected internal override void Draw(RenderContext context)
@@ -79,7 +100,7 @@ public class SpriteRenderer : Renderer
         }
         string sprite = context.ResolveSprite(Sprite);
         Vector2 size = WorldSize(context.Graphics, sprite);
-        m_lastSize = size;
+        SetLastSize(size);
         Vector2 scale = PlacedScale;
         float ppu = context.PixelsPerUnit;
         float w = MathF.Abs(size.X * scale.X * TurnCosine) * ppu, h = MathF.Abs(size.Y * scale.Y) * ppu;

@@ -33,6 +33,7 @@ public sealed class Tween
     internal uint m_shakeState;
     internal bool m_recyclable;
     private Action? m_onComplete;
+    private Action? m_onEnd;
 
     internal Tween(TweenKind kind, SceneObject? target, float duration) => Reset(kind, target, duration);
 
@@ -56,6 +57,7 @@ public sealed class Tween
         m_shakeState = 0;
         m_recyclable = false;
         m_onComplete = null;
+        m_onEnd = null;
         Name = null;
         Ease = Ease.OutQuad;
         Delay = 0f;
@@ -78,7 +80,7 @@ public sealed class Tween
     public bool Unscaled { get; private set; }
     public bool IsComplete { get; internal set; }
     /// <summary>Stopped before the end (by a stop call or because the target was destroyed).</summary>
-    public bool IsKilled { get; internal set; }
+    public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
 
     public Tween SetName(string? name) { Name = name; return this; }
@@ -127,6 +129,12 @@ public sealed class Tween
     /// <summary>Runs once when the tween reaches its end (not when it is stopped without completing).</summary>
     public Tween OnComplete(Action callback) { m_onComplete = callback; return this; }
 
+    /// <summary>
+    /// Runs once when the tween stops running for any reason: it reached its end, was stopped, or its target was
+    /// destroyed (after <see cref="OnComplete"/> when it completes).
+    /// </summary>
+    public Tween OnEnd(Action callback) { m_onEnd = callback; return this; }
+
     /// <summary>A routine step that ends when the tween is no longer running.</summary>
     public IEnumerator WaitForCompletion()
     {
@@ -140,6 +148,27 @@ public sealed class Tween
     {
         Action? done = m_onComplete;
         m_onComplete = null;
-        done?.Invoke();
+        try
+        {
+            done?.Invoke();
+        }
+        finally
+        {
+            FireEnd();
+        }
+    }
+
+    /// <summary>Stops the tween where it stands.</summary>
+    internal void Kill()
+    {
+        IsKilled = true;
+        FireEnd();
+    }
+
+    private void FireEnd()
+    {
+        Action? end = m_onEnd;
+        m_onEnd = null;
+        end?.Invoke();
     }
 }

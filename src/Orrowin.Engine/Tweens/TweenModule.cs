@@ -236,7 +236,7 @@ public sealed class TweenModule : EngineModule
     {
         if (!jumpToEnd || TargetGone(t))
         {
-            t.IsKilled = true;
+            t.Kill();
             return;
         }
         if (!t.m_started)
@@ -264,18 +264,21 @@ public sealed class TweenModule : EngineModule
                 {
                     continue;
                 }
-                if (TargetGone(t))
-                {
-                    t.IsKilled = true;
-                    continue;
-                }
                 try
                 {
+                    if (TargetGone(t))
+                    {
+                        t.Kill();
+                        continue;
+                    }
                     Advance(t, t.Unscaled ? unscaled : scaled);
                 }
                 catch (Exception ex)
                 {
-                    t.IsKilled = true;
+                    if (t.IsActive)
+                    {
+                        t.Kill();
+                    }
                     Host.ReportException(ex, $"tween {t.Kind} '{t.Name}' on '{t.Target?.Name}'");
                 }
             }

@@ -42,6 +42,7 @@ public sealed class Component_BaseAnimTween : Component
     private int m_numFramesWithNoAnim;
     // The first endless tween of the running idle animation: kept, so it is never handed out as recyclable.
     private EngineTween? m_running;
+    private Action? m_bobEnded;
 
     public bool IsAnimEnabled => m_enabled;
     public bool IsPlaying { get; private set; }
@@ -106,6 +107,7 @@ public sealed class Component_BaseAnimTween : Component
         {
             m_numFramesWithNoAnim = 0;
             JitterStep();
+            SitOutWhileBobbing();
             return;
         }
         IsPlaying = false;
@@ -118,6 +120,23 @@ public sealed class Component_BaseAnimTween : Component
         {
             StartAnim();
         }
+    }
+
+    // While the endless bob runs and nothing jitters, an update has nothing to do but count no calm frame: the
+    // component sits out of the host's updates until the bob's tween ends, whoever stops it.
+    private void SitOutWhileBobbing()
+    {
+        if (m_running is { IsActive: true } running && !m_jitterReady && !UpdatesPaused)
+        {
+            running.OnEnd(m_bobEnded ??= BobEnded);
+            UpdatesPaused = true;
+        }
+    }
+
+    private void BobEnded()
+    {
+        m_numFramesWithNoAnim = 0;
+        UpdatesPaused = false;
     }
 
     private void JitterStep()
