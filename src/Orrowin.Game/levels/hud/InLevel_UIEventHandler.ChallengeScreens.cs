@@ -44,14 +44,14 @@ public sealed partial class InLevel_UIEventHandler
         }
         Orrowin.services.analytics.QoAnalyticsHelper.SendUIEvent("InLevel", "LevelOptionsButton");
         // SEAM: the ad service's interstitial (placement 6) is asked for here once the ad facade has interstitials.
-        LevelOptionsInterstitialRequested?.Invoke(k_levelOptionsInterstitialPlacement);
+        F.LevelOptionsInterstitialRequested?.Invoke(k_levelOptionsInterstitialPlacement);
         LevelOptions()?.Show();
     }
 
     public const int k_levelOptionsInterstitialPlacement = 6;
 
     /// <summary>Hears the interstitial request of the level options (none until the ad facade takes it).</summary>
-    public static event Action<int>? LevelOptionsInterstitialRequested;
+    public static event Action<int>? LevelOptionsInterstitialRequested { add => F.LevelOptionsInterstitialRequested += value; remove => F.LevelOptionsInterstitialRequested -= value; }
 
     public void ShowChallengeExit() => ChallengeScreens.ShowChallengeExit();
 

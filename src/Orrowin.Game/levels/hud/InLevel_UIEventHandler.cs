@@ -23,6 +23,15 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>, ICinematicHud
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action? ShopRequested;
+        public Action<int>? LevelOptionsInterstitialRequested;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_NO_ACTIVE_GOAL_PANEL = -1;
     public const int k_canvasSortOrder = 7;
     public const int k_goalSlots = 3;
@@ -385,11 +394,11 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         {
             shop.Show();
         }
-        ShopRequested?.Invoke();
+        F.ShopRequested?.Invoke();
     }
 
     /// <summary>Told each time the shop button asks for the shop (after the combined shop has opened).</summary>
-    public static event Action? ShopRequested;
+    public static event Action? ShopRequested { add => F.ShopRequested += value; remove => F.ShopRequested -= value; }
 
     /// <summary>How often the shop button opened the shop in this scene.</summary>
     public int ShopOpenCount { get; private set; }
@@ -508,16 +517,10 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     {
         DailyPass.Changed -= DailyPassPanel.UpdateDailyPassButton;
         Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= ServerRewards.MgrOnReceiveRewardEvent;
-        ShopRequested = null;
+        F.ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
             Orrowin.board.Component_FilledWithDeath.MeterPool = null;
         }
-    }
-
-    public static void ResetStatics()
-    {
-        ShopRequested = null;
-        LevelOptionsInterstitialRequested = null;
     }
 }
