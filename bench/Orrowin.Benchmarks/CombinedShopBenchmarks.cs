@@ -118,7 +118,6 @@ public class CombinedShopFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
 }

@@ -65,7 +65,6 @@ public class DailyQuestBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Orrowin.levels.hud.InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
 }

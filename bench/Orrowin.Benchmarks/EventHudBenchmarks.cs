@@ -99,7 +99,6 @@ public class EventHudFrameBenchmarks
     {
         QoEventManager.ResetStaticFields();
         HudLiveEvent.Source = static () => null;
-        InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
 }

@@ -104,7 +104,6 @@ public class WinSequenceBenchmarks
     public void Cleanup()
     {
         HudLiveEvent.Source = static () => null;
-        InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
 }
@@ -170,7 +169,6 @@ public class HudFrameBenchmarks
     public void Cleanup()
     {
         HudLiveEvent.Source = static () => null;
-        InLevel_UIEventHandler.ResetStatics();
         m_bench.Dispose();
     }
 }

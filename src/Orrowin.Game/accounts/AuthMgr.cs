@@ -570,9 +570,6 @@ public sealed partial class AuthMgr : IUserInfo
         m_tokensUser = null;
     }
 
-    /// <summary>Forgets the game's manager (tests); its frame object stays until its scene goes.</summary>
-    public static void Reset() => GameContext.Current.Renew<State>();
-
     /// <summary>
     /// The install's id, kept in the data folder's device id file: a deletion of the player's data removes the
     /// file, so the next start is a new device. An install that played before this file existed keeps the id it

@@ -73,7 +73,6 @@ public sealed partial class Board
         m_loadingSave = m_loadedSave != null;
 
         InitCellArray();
-        SetUpGridCoordinateSystem();
         SurveySavedCells(m_loadedSave);
         if (levelOwner != null && levelOwner.Data.IsAHomeArea && Game.CampVer == 0)
         {

@@ -52,14 +52,13 @@ public sealed partial class Board : Singleton<Board>
         set => S.TilesLeftAtWhichToAddLevelDyingVFX = value;
     }
 
-    // The coefficients of the grid-to-world map live in statics so that cells, meta cells and objects can map
-    // points without a board reference. They start at the isometric values so a mapping is never degenerate.
-    // Every board uses the same isometric projection, so they are the same for every game in the process.
-    public static float A = _A_Iso;
-    public static float B = _B_Iso;
-    public static float C = _C_Iso;
-    public static float D = _D_Iso;
-    public static float AD_minus_BC = 0.8607016205787659f;
+    // The coefficients of the grid-to-world map are statics so that cells, meta cells and objects can map
+    // points without a board reference. Every board uses the same isometric projection, so they are fixed.
+    public static readonly float A = _A_Iso;
+    public static readonly float B = _B_Iso;
+    public static readonly float C = _C_Iso;
+    public static readonly float D = _D_Iso;
+    public static readonly float AD_minus_BC = 0.8607016205787659f;
 
     public readonly List<string> LevelEggPrefabNames = new();
     public int m_widthInCells;
@@ -92,16 +91,6 @@ public sealed partial class Board : Singleton<Board>
     public int Height => m_heightInCells;
 
     // ---- Coordinate system ----------------------------------------------------------------------------
-
-    /// <summary>Sets the isometric coefficients; runs at the start of every board build.</summary>
-    public static void SetUpGridCoordinateSystem()
-    {
-        A = _A_Iso;
-        B = _B_Iso;
-        C = _C_Iso;
-        D = _D_Iso;
-        AD_minus_BC = 0.8607016205787659f;
-    }
 
     /// <summary>World x = A·gx + B·gy, world y = C·gx + D·gy, each product rounded to single precision first.</summary>
     public static Vector2 MapGridToWorld(float gx, float gy)
@@ -294,7 +283,6 @@ public sealed partial class Board : Singleton<Board>
             width = Math.Max(1, width);
             height = Math.Max(1, height);
         }
-        SetUpGridCoordinateSystem();
         m_widthInCells = width;
         m_heightInCells = height;
         m_totalCellCount = width * height;
@@ -438,9 +426,7 @@ public sealed partial class Board : Singleton<Board>
     public static void ResetStatics()
     {
         GameContext.Current.Renew<PerGame>();
-        SetUpGridCoordinateSystem();
         Cell.ResetStatics();
         FogMap.ResetStatics();
-        save.records.SaveData_Level.ResetStatics();
     }
 }

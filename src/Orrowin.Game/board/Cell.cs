@@ -14,6 +14,14 @@ namespace Orrowin.board;
 /// </summary>
 public sealed partial class Cell
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<Cell> workKeyCells = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_defaultWallTemplate = "CellSide_BrownRock";
     public const string k_keyholePendingParticles = data.PrefabDB.kPrefabName_Particles_KeyholdPendingUnlock;
 
@@ -21,7 +29,7 @@ public sealed partial class Cell
     public static float k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
 
     /// <summary>The work-key cells restored from the save.</summary>
-    public static readonly List<Cell> workKeyCells = new();
+    public static List<Cell> workKeyCells => F.workKeyCells;
 
     /// <summary>Raised when an object is pulled off dead land (the goals count a match on dead land).</summary>
     /// <summary>Who listens to the land of one game's board.</summary>
@@ -124,7 +132,6 @@ public sealed partial class Cell
     /// <summary>Back to the start-up values of the class-wide state.</summary>
     public static void ResetStatics()
     {
-        workKeyCells.Clear();
         k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
         GameContext.Current.Renew<LandListeners>();
     }

@@ -23,6 +23,7 @@ public sealed class ChainMatchInfo
         public readonly UberDictionary<ulong, ChainMatchInfo> ChainMatchInfos = new("ChainMatchInfos", "ChainMatchInfo");
         public readonly Dictionary<ulong, bool> HasWonder = new();
         public bool PrintMatchChains;
+        public Action<string, int, Vector3>? ChainTextRequested;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -40,7 +41,7 @@ public sealed class ChainMatchInfo
     /// Shows the chain text: localization key, chain count, and the world point (x, y, depth -2).
     /// The floating-text channel subscribes here.
     /// </summary>
-    public static event Action<string, int, Vector3>? ChainTextRequested;
+    public static event Action<string, int, Vector3>? ChainTextRequested { add => S.ChainTextRequested += value; remove => S.ChainTextRequested -= value; }
 
     public readonly ulong MatchOriginatorGUID;
     public readonly string OriginatorPrefabName;
@@ -210,7 +211,7 @@ public sealed class ChainMatchInfo
         int row = Math.Min(k_chainStrings.GetLength(0) - 1, ChainCount);
         int column = Globals.RandomInt(0, 2);
         var at = new Vector3(MostRecentMatchLeaderPosition.X, MostRecentMatchLeaderPosition.Y, -2f);
-        ChainTextRequested?.Invoke(k_chainStrings[row, column], ChainCount, at);
+        S.ChainTextRequested?.Invoke(k_chainStrings[row, column], ChainCount, at);
     }
 
     /// <summary>The old scene's chains end with it: their outputs are gone, so no record may stay open.</summary>
@@ -221,9 +222,5 @@ public sealed class ChainMatchInfo
         s.HasWonder.Clear();
     }
 
-    public static void ResetStatics()
-    {
-        GameContext.Current.Renew<State>();
-        ChainTextRequested = null;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }

@@ -78,10 +78,7 @@ public static class CreatureScene
     public static void ResetStatics()
     {
         Enemy.ResetEnemyStatics();
-        EnemyDirector.ResetStatics();
         EnemySpawnNexus.ResetStatics();
-        Component_ProjectileLauncher.ResetStatics();
-        Component_Projectile.ResetStatics();
         FarmAreaMgr.Clear();
     }
 }

@@ -15,6 +15,8 @@ public sealed partial class Monster
     {
         public bool ForceAllMonstersToSleep, ForceAllMonstersToRelax;
         public bool s_playedUserDirectedFeedbackThisFrame;
+        public bool Cheat_AllAutonomyOn = true;
+        public readonly Dictionary<ulong, ulong> LoadingRelaxerToHomeGuidMap = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();

@@ -42,7 +42,7 @@ public sealed partial class Monster
     public static Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap => Shared.LoadingSleeperToHomeGuidMap;
 
     /// <summary>Filled by the homes while a board restores: held relaxer guid → its home's guid.</summary>
-    public static readonly Dictionary<ulong, ulong> LoadingRelaxerToHomeGuidMap = new();
+    public static Dictionary<ulong, ulong> LoadingRelaxerToHomeGuidMap => F.LoadingRelaxerToHomeGuidMap;
 
     /// <summary>Dragons on the board plus those held in homes.</summary>
     public static int NumMonsters => Monsters.Count + InActiveMonsters.Count;

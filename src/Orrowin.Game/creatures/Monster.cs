@@ -30,8 +30,8 @@ public sealed partial class Monster : Being
     public const float k_idleTimeJustHarvestedMin = 0.5f, k_idleTimeJustHarvestedMax = 1.5f;
     private const string k_needMoreSpaceTerm = "Script/Info_NeedMoreSpace";
 
-    /// <summary>Starts on; the console cheat switches every dragon's own decisions off.</summary>
-    public static bool Cheat_AllAutonomyOn = true;
+    /// <summary>Starts on in every game; the console cheat switches every dragon's own decisions off in its game.</summary>
+    public static bool Cheat_AllAutonomyOn { get => F.Cheat_AllAutonomyOn; set => F.Cheat_AllAutonomyOn = value; }
 
     /// <summary>Debug switches: every dragon heads for a home to sleep, or to relax.</summary>
     public static bool ForceAllMonstersToSleep { get => F.ForceAllMonstersToSleep; set => F.ForceAllMonstersToSleep = value; }

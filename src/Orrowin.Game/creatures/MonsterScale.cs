@@ -58,15 +58,17 @@ public sealed class MonsterScale : Orrowin.Engine.Component
     private sealed class Fields
     {
         public MonsterScaleScriptObject? s_definition;
+        public readonly Dictionary<Monster, MonsterScale> _monsters = new();
+        public int MonsterIndex;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
     /// <summary>Every dragon with a display scale.</summary>
-    public static readonly Dictionary<Monster, MonsterScale> _monsters = new();
+    public static Dictionary<Monster, MonsterScale> _monsters => F._monsters;
 
     /// <summary>Which scale set is in force; saved with the settings.</summary>
-    public static int MonsterIndex;
+    public static int MonsterIndex { get => F.MonsterIndex; set => F.MonsterIndex = value; }
 
     private static MonsterScaleScriptObject? s_definition { get => F.s_definition; set => F.s_definition = value; }
 
@@ -147,10 +149,6 @@ public sealed class MonsterScale : Orrowin.Engine.Component
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        MonsterIndex = 0;
-        _monsters.Clear();
-        s_definition = null;
-    }
+    /// <summary>This game's scale set and scaled dragons forgotten (tests).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

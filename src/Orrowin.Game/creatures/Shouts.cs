@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 
@@ -18,13 +19,21 @@ public enum ShoutPrefabID { FloatingTextPro_ShoutRed = 0, FloatingTextPro_ShoutY
 /// </summary>
 public static class Shouts
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<DrawnObject, string>? OnShout;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_DataResourceFileName = "_Data_Shouts";
     public const string k_DataTabName = "Shouts";
 
     public static readonly UberDictionary<ShoutCategoryID, List<string>> ShoutSets = new("ShoutSets", "Shouts");
 
     /// <summary>The shouts shown, in order (the camp's tests and the debug log read it).</summary>
-    public static event Action<DrawnObject, string>? OnShout;
+    public static event Action<DrawnObject, string>? OnShout { add => F.OnShout += value; remove => F.OnShout -= value; }
 
     /// <summary>Reads the sheet, replacing what was read before.</summary>
     public static void LoadShouts()
@@ -81,12 +90,11 @@ public static class Shouts
         }
         Orrowin.Engine.SceneObject attach = over.m_localPositionAnimTarget ?? over.Root;
         FloatingText.CreateOverheadSpeech(text, template.ToString(), over.PositionTopCenter, attach);
-        OnShout?.Invoke(over, text);
+        F.OnShout?.Invoke(over, text);
     }
 
     public static void ResetStatics()
     {
         ShoutSets.Clear();
-        OnShout = null;
     }
 }

@@ -20,21 +20,26 @@ public sealed record WexaRecord(string Category, string Table);
 /// </summary>
 public static class WexaTermUpdate
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public WebRequests? Server;
+        public string PersistentDataPath = "";
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_path = "/app/checkWexaCfg.lua";
     private static ReadOnlySpan<byte> s_trueTag => "true;"u8;
     private static ReadOnlySpan<byte> s_falseTag => "false;"u8;
 
     /// <summary>The application server; off until the settings give its address.</summary>
-    public static WebRequests? Server { get; set; }
+    public static WebRequests? Server { get => F.Server; set => F.Server = value; }
 
     /// <summary>The persistent data folder.</summary>
-    public static string PersistentDataPath { get; set; } = "";
+    public static string PersistentDataPath { get => F.PersistentDataPath; set => F.PersistentDataPath = value; }
 
-    public static void Reset()
-    {
-        Server = null;
-        PersistentDataPath = "";
-    }
+    public static void Reset() => GameContext.Current.Renew<Fields>();
 
     public static string FilePath =>
         Path.Combine(PersistentDataPath, "wexa_" + GlobalDefine.Current.hardVersionCode.ToString(CultureInfo.InvariantCulture) + ".bin");

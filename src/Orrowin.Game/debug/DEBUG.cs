@@ -36,6 +36,10 @@ public static class DEBUG
         public bool PrintNoMatchRecipeWarning;
         public bool PrintObjectDestruction;
         public bool SkipApplicationPauseEventInEditor = true;
+        public bool CameraDebugCoordsEnabled;
+        public bool CameraDebugStateEnabled;
+        public bool CheckForMissingOrDupedKeys;
+        public bool DisableMatching;
     }
 
     private static Switches S => GameContext.Current.Get<Switches>();
@@ -55,7 +59,7 @@ public static class DEBUG
 
     public static bool PrintNoMatchRecipeWarning { get => S.PrintNoMatchRecipeWarning; set => S.PrintNoMatchRecipeWarning = value; }
     public static bool PrintHarvestableCount { get => S.PrintHarvestableCount; set => S.PrintHarvestableCount = value; }
-    public static bool CheckForMissingOrDupedKeys;
+    public static bool CheckForMissingOrDupedKeys { get => S.CheckForMissingOrDupedKeys; set => S.CheckForMissingOrDupedKeys = value; }
     public static bool PrintObjectDestruction { get => S.PrintObjectDestruction; set => S.PrintObjectDestruction = value; }
 
     public static bool PrintMatchChains { get => Orrowin.board.ChainMatchInfo.s_printMatchChains; set => Orrowin.board.ChainMatchInfo.s_printMatchChains = value; }
@@ -81,11 +85,11 @@ public static class DEBUG
 
     public static bool AllowCrashIntoDataLoading { get => S.AllowCrashIntoDataLoading; set => S.AllowCrashIntoDataLoading = value; }
     public static bool CameraBoundsUnlocked { get => S.CameraBoundsUnlocked; set => S.CameraBoundsUnlocked = value; }
-    public static bool CameraDebugCoordsEnabled;
-    public static bool CameraDebugStateEnabled;
+    public static bool CameraDebugCoordsEnabled { get => S.CameraDebugCoordsEnabled; set => S.CameraDebugCoordsEnabled = value; }
+    public static bool CameraDebugStateEnabled { get => S.CameraDebugStateEnabled; set => S.CameraDebugStateEnabled = value; }
 
     /// <summary>No partner search or merge activation runs while set (console command "ToggleMatching").</summary>
-    public static bool DisableMatching;
+    public static bool DisableMatching { get => S.DisableMatching; set => S.DisableMatching = value; }
 
     public static bool BypassAdTimeouts { get => S.BypassAdTimeouts; set => S.BypassAdTimeouts = value; }
 
@@ -146,7 +150,7 @@ public sealed class GameDebugHelper
     }
 
     /// <summary>The debug panel, developer logging and the console sink of the network logger.</summary>
-    public static bool isDebugMode;
+    public static bool isDebugMode { get => S.isDebugMode; set => S.isDebugMode = value; }
 
     /// <summary>The start-up holds before the login scene and before the design data (a hang test).</summary>
     public static bool TestStuck { get => F.TestStuck; set => F.TestStuck = value; }
@@ -158,6 +162,9 @@ public sealed class GameDebugHelper
         public bool TestInvalidDBFile;
         public bool UseLanResources;
         public bool DisableEngineAds;
+        public bool IsInReview;
+        public bool isDebugMode;
+        public bool isEventDevelopMode;
     }
 
     private static Switches S => GameContext.Current.Get<Switches>();
@@ -169,10 +176,10 @@ public sealed class GameDebugHelper
     public static bool useLanResources { get => S.UseLanResources; set => S.UseLanResources = value; }
 
     /// <summary>The version check and the event queries go to the development server.</summary>
-    public static bool isEventDevelopMode { get; set; }
+    public static bool isEventDevelopMode { get => S.isEventDevelopMode; set => S.isEventDevelopMode = value; }
 
     /// <summary>Forces the store-review mode on.</summary>
-    public static bool IsInReview { get; set; }
+    public static bool IsInReview { get => S.IsInReview; set => S.IsInReview = value; }
 
     /// <summary>The engine's ad network stays off.</summary>
     public static bool DisableEngineAds { get => S.DisableEngineAds; set => S.DisableEngineAds = value; }
@@ -186,10 +193,7 @@ public sealed class GameDebugHelper
     /// <summary>Back to the start-up values: every switch off.</summary>
     public static void Reset()
     {
-        isDebugMode = false;
-        TestStuck = false;
-        isEventDevelopMode = false;
-        IsInReview = false;
+        GameContext.Current.Renew<Fields>();
         GameContext.Current.Renew<Switches>();
     }
 }

@@ -1,6 +1,7 @@
 using Orrowin.economy.shops;
 using Orrowin.economy.store;
 using Orrowin.economy.wallet;
+using Orrowin.foundation.framework;
 using Orrowin.save.records;
 
 namespace Orrowin.economy;
@@ -117,8 +118,16 @@ public sealed class SaveData_DrawnObjectSeam
 /// </summary>
 public static class EconomyPlayerData
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool Applied;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Whether step 26 has applied (saves of the player record wait for it).</summary>
-    public static bool Applied { get; private set; }
+    public static bool Applied { get => F.Applied; private set => F.Applied = value; }
 
     /// <summary>Applies a loaded record to the game, or starts a new game's wallet without one.</summary>
     public static void ApplyOrStartNew(SaveData_PlayerData? record)

@@ -71,13 +71,14 @@ public sealed class Component_WUI_BringHomeMenu : Component
     {
         public int CurrentLevelRewardCount = -1;
         public int s_numSelected;
+        public readonly List<Component_WUI_BringHomeMenuItem> WUI_MenuItems = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
     public const int k_canvasSortOrder = 40;
 
-    public static readonly List<Component_WUI_BringHomeMenuItem> WUI_MenuItems = new();
+    public static List<Component_WUI_BringHomeMenuItem> WUI_MenuItems => F.WUI_MenuItems;
     public static int s_numSelected { get => F.s_numSelected; set => F.s_numSelected = value; }
 
     /// <summary>Rewards the last won level saved for the camp; −1 when none were saved (the map's level-loot button).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.input;
@@ -15,6 +16,14 @@ namespace Orrowin.levels;
 /// </summary>
 public sealed class Component_WUI_ModalLevelOptions : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Component_WUI_ModalLevelOptions? Current;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_canvasSortOrder = 30;
     public static readonly Color k_greyedLabel = new(128, 128, 128, 255);
 
@@ -28,7 +37,7 @@ public sealed class Component_WUI_ModalLevelOptions : Component
     public bool Showing => m_box is { ActiveSelf: true };
 
     /// <summary>The options of the board scene, if one is loaded.</summary>
-    public static Component_WUI_ModalLevelOptions? Current { get; private set; }
+    public static Component_WUI_ModalLevelOptions? Current { get => F.Current; private set => F.Current = value; }
 
     protected override void Awake() => Current = this;
 

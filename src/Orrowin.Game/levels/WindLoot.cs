@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.objects;
 using Orrowin.objects.components;
@@ -18,10 +19,18 @@ namespace Orrowin.levels;
 /// </summary>
 public sealed class WindLoot
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<DrawnObject>? OnBlownIn;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public static readonly RangeF s_campAllAsleepWaveTimerRange = new(6f, 120f);
 
     /// <summary>An item blew in (the tests and the debug log read it).</summary>
-    public static event Action<DrawnObject>? OnBlownIn;
+    public static event Action<DrawnObject>? OnBlownIn { add => F.OnBlownIn += value; remove => F.OnBlownIn -= value; }
 
     public LootTable m_loot;
     public RangeF m_speed_Range;
@@ -134,7 +143,7 @@ public sealed class WindLoot
                 item.MainInitialization();
                 Component_WindCarried.Attach(item, m_speed_Range.Random);
             }
-            OnBlownIn?.Invoke(item);
+            F.OnBlownIn?.Invoke(item);
         }
     }
 
@@ -150,9 +159,4 @@ public sealed class WindLoot
 
     private static bool DefaultCampAllAsleep() =>
         Game.Instance?.CurrentLevel is { Data.IsAHomeArea: true } && creatures.Monster.AllMonstersAlseep;
-
-    public static void ResetStaticFields()
-    {
-        OnBlownIn = null;
-    }
 }

@@ -223,7 +223,5 @@ public static class ObjectPlay
     /// <summary>The tap switches back to their start (the hooks are the game's context's, installed when it was made).</summary>
     public static void ResetStatics()
     {
-        components.Component_OnTapBehavior.ResetStaticFields();
-        economy.loot.LootController.ResetStatics();
     }
 }

@@ -47,14 +47,20 @@ namespace Orrowin.services
     /// <summary>The crash reporter's user; nothing is recorded in this system.</summary>
     public static class Crashlytics
     {
+        /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+        private sealed class Fields
+        {
+            public Action<string, string>? CustomExceptionRecorded;
+        }
+
+        private static Fields F => GameContext.Current.Get<Fields>();
+
         public static void SetUserIdentifier(string userId) { }
 
         /// <summary>Raised for every custom exception (type name, message): the stand-in's record of what would be reported.</summary>
-        public static event Action<string, string>? CustomExceptionRecorded;
+        public static event Action<string, string>? CustomExceptionRecorded { add => F.CustomExceptionRecorded += value; remove => F.CustomExceptionRecorded -= value; }
 
         public static void RecordCustomException(string typeName, string message, string stackTrace) =>
-            CustomExceptionRecorded?.Invoke(typeName, message);
-
-        public static void Reset() => CustomExceptionRecorded = null;
+            F.CustomExceptionRecorded?.Invoke(typeName, message);
     }
 }

@@ -88,7 +88,6 @@ public static class BoardScene
         }
         if (Level.NeedsMigrationForPremiumLand(levelId, SaveData_Level.CurrentLoadedData))
         {
-            Board.SetUpGridCoordinateSystem();
             Level.MigrateCampForPremiumLand(SaveData_Level.CurrentLoadedData!, map, Board.MapGridToWorld);
         }
         var boardObject = new SceneObject(host, "Board");

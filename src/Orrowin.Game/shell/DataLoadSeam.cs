@@ -16,12 +16,13 @@ public static class DataLoadSeam
     private sealed class Fields
     {
         public bool s_summaryWritten;
+        public readonly List<string> Reported = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
     /// <summary>"owner: what" of every loader that reported in this run, in order.</summary>
-    public static readonly List<string> Reported = new();
+    public static List<string> Reported => F.Reported;
 
     private static bool s_summaryWritten { get => F.s_summaryWritten; set => F.s_summaryWritten = value; }
 
@@ -54,11 +55,5 @@ public static class DataLoadSeam
         {
             EngineLog.Log("[load] " + Reported.Count + " parts are not loaded, their owners are not built yet: " + string.Join("; ", Reported));
         }
-    }
-
-    public static void ResetStaticFields()
-    {
-        Reported.Clear();
-        s_summaryWritten = false;
     }
 }

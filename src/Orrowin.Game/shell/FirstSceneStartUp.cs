@@ -14,6 +14,16 @@ namespace Orrowin.shell;
 /// </summary>
 public static class FirstSceneStartUp
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public IChannel? Channel;
+        public LogWriter? LoaderLog;
+        public EditionSettings Settings = EditionSettings.Load([], static _ => null);
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_netlog = "/app/netlog";
     public const string k_netlogGolden = "/app/netlog_golden";
     public const string k_netlogIronSource = "/app/netlog_ironsource";
@@ -25,20 +35,13 @@ public static class FirstSceneStartUp
     private static readonly Hook<Func<int, int, bool>> s_setThreadPoolLimitsHook = new("FirstSceneStartUp.SetThreadPoolLimits");
 
     /// <summary>The distribution channel; the overseas channel unless a build set another.</summary>
-    public static IChannel? Channel { get; set; }
+    public static IChannel? Channel { get => F.Channel; set => F.Channel = value; }
 
     /// <summary>The loader's own log writer, made by <see cref="InitLoader"/>.</summary>
-    public static LogWriter? LoaderLog { get; private set; }
+    public static LogWriter? LoaderLog { get => F.LoaderLog; private set => F.LoaderLog = value; }
 
     /// <summary>The deployment settings the first scene read (the log servers).</summary>
-    public static EditionSettings Settings { get; private set; } = EditionSettings.Load([], static _ => null);
-
-    public static void ResetStaticFields()
-    {
-        Channel = null;
-        LoaderLog = null;
-        Settings = EditionSettings.Load([], static _ => null);
-    }
+    public static EditionSettings Settings { get => F.Settings; private set => F.Settings = value; }
 
     /// <summary>When the first scene's loader is created: dispatcher, culture, crash reporter's user, channel.</summary>
     public static void OnLoaderCreated()

@@ -24,9 +24,6 @@ public static class GameObjectLinks
     /// <summary>The last chain texts shown (localization key and chain count), newest last; for the developer.</summary>
     public static List<(string Key, int Count)> RecentChainTexts => GameContext.Current.Get<State>().RecentChainTexts;
 
-    /// <summary>Forgets this game's recent chain texts.</summary>
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
-
     /// <summary>The object mover lets go of the old scene's objects.</summary>
     public static void ResetObjectMover() => MasterObjectMover.Instance.SceneChangeCleanup();
 

@@ -1,8 +1,18 @@
+using Orrowin.foundation.framework;
+
 namespace Orrowin.shell;
 
 /// <summary>The build settings record "GlobalDefine"; the values are set per build, only these defaults are fixed.</summary>
 public sealed class GlobalDefine
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public GlobalDefine Current = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>
     /// Per premium land (land 1 first): the tiles it opens, shown in its description, and its discount percent,
     /// shown on its offer.
@@ -35,5 +45,5 @@ public sealed class GlobalDefine
     };
 
     /// <summary>The record of this build; the boot sets it from the game's settings.</summary>
-    public static GlobalDefine Current { get; set; } = new();
+    public static GlobalDefine Current { get => F.Current; set => F.Current = value; }
 }

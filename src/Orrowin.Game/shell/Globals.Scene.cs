@@ -46,7 +46,9 @@ public static partial class Globals
     /// <summary>Shows "Object clicked: " + name for every object hit under the pointer (developer switch).</summary>
     public static bool PrintClickedObjects { get => F.PrintClickedObjects; set => F.PrintClickedObjects = value; }
 
-    private static readonly List<Collider2D> s_hitScratch = new();
+    /// <summary>The hit list of the calling thread (each game steps on its own thread), refilled by every look-up.</summary>
+    [ThreadStatic]
+    private static List<Collider2D>? t_hitScratch;
 
     // ---- Creation from templates ---------------------------------------------------------------------
 
@@ -107,7 +109,7 @@ public static partial class Globals
     {
         Vector3 world = InputManager.ScreenToWorld(new Vector2(screenX, screenY));
         var point = new Vector2(world.X, world.Y);
-        Collider2D? hit = GameHost.HasCurrent ? Physics2D.OverlapPointTop(GameHost.Current, point, s_hitScratch) : null;
+        Collider2D? hit = GameHost.HasCurrent ? Physics2D.OverlapPointTop(GameHost.Current, point, t_hitScratch ??= new()) : null;
         if (hit == null)
         {
             return Board.Exists ? Board.Instance!.GetCell(point.X, point.Y)?.Occupant : null;
@@ -151,7 +153,7 @@ public static partial class Globals
             return null;
         }
         Vector3 world = camera.ScreenToWorld(new Vector2(screenX, screenY));
-        return Physics2D.OverlapPointTop(camera.Host, new Vector2(world.X, world.Y), s_hitScratch)?.SceneObject;
+        return Physics2D.OverlapPointTop(camera.Host, new Vector2(world.X, world.Y), t_hitScratch ??= new())?.SceneObject;
     }
 
     /// <summary>The board object of every collider at the world point that has one, top-most first.</summary>

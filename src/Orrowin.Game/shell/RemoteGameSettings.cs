@@ -50,10 +50,18 @@ public sealed class RemoteGameSettings
 /// <summary>The remote settings query of the game object and its retry schedule.</summary>
 public static class RemoteSettingsQuery
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool s_tweenOptimisedUpdate = true;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_path = "app/queryGameConfig";
 
     /// <summary>The tween engine's optimised-update switch.</summary>
-    public static bool s_tweenOptimisedUpdate = true;
+    public static bool s_tweenOptimisedUpdate { get => F.s_tweenOptimisedUpdate; set => F.s_tweenOptimisedUpdate = value; }
 
     /// <summary>
     /// One query: on a good reply the four stored settings are written and persisted. Any failure keeps

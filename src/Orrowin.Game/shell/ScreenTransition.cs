@@ -2,6 +2,7 @@ using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 
@@ -12,13 +13,21 @@ namespace Orrowin.shell;
 /// </summary>
 public sealed class ScreenTransition : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public ScreenTransition? Instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_canvasSortOrder = 40;
     public const float k_barWidth = 480f;
     public const float k_barHeight = 22f;
 
     public static readonly Color k_coverColor = new(18, 26, 40, 245);
 
-    public static ScreenTransition? Instance { get; private set; }
+    public static ScreenTransition? Instance { get => F.Instance; private set => F.Instance = value; }
 
     private UiLabel? m_text;
     private UiLabel? m_percent;
@@ -89,6 +98,4 @@ public sealed class ScreenTransition : Component
             m_percent!.Text = string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Ceiling(p * 100f));
         }
     }
-
-    public static void ResetStatics() => Instance = null;
 }

@@ -5,6 +5,7 @@ using Orrowin.economy.shops;
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 using Orrowin.shell.audio;
@@ -131,6 +132,14 @@ public sealed class Component_CurrencyBar : Component
 /// <summary>The bars for coins, stone, gems and energy along the top of the board screens.</summary>
 public sealed class HUD_CurrencyBars : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public HUD_CurrencyBars? Instance;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_canvasSortOrder = 6;
     public const float k_barWidth = 190f;
     public const float k_barWidthTablet = 160f;
@@ -151,7 +160,7 @@ public sealed class HUD_CurrencyBars : Component
     private readonly Dictionary<CurrencyID, Component_CurrencyBar> m_bars = new();
 
     /// <summary>The display of the current board scene, when there is one.</summary>
-    public static HUD_CurrencyBars? Instance { get; private set; }
+    public static HUD_CurrencyBars? Instance { get => F.Instance; private set => F.Instance = value; }
 
     public IReadOnlyDictionary<CurrencyID, Component_CurrencyBar> Bars => m_bars;
 

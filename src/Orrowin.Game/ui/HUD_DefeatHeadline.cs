@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.ui;
@@ -12,6 +13,14 @@ namespace Orrowin.ui;
 /// </summary>
 public sealed class HUD_DefeatHeadline : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public HUD_DefeatHeadline? Current;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_headlineTerm = "Script/HUD_DefeatHeadline";
     public const string k_objectName = "HUD_DefeatHeadline";
     public const int k_canvasSortOrder = 40;
@@ -25,7 +34,7 @@ public sealed class HUD_DefeatHeadline : Component
     private float m_fadeElapsed;
 
     /// <summary>The headline of the current scene, while it shows.</summary>
-    public static HUD_DefeatHeadline? Current { get; private set; }
+    public static HUD_DefeatHeadline? Current { get => F.Current; private set => F.Current = value; }
 
     public static void Show()
     {

@@ -100,11 +100,12 @@ public static class BackKeyClosers
     private sealed class Fields
     {
         public int s_handledFrame = -1;
+        public readonly List<Component> s_open = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
-    private static readonly List<Component> s_open = new();
+    private static List<Component> s_open => F.s_open;
     private static int s_handledFrame { get => F.s_handledFrame; set => F.s_handledFrame = value; }
 
     public static int Count => s_open.Count;
@@ -146,11 +147,7 @@ public static class BackKeyClosers
     /// <summary>Whether a panel or dialog took the back key's press in frame <paramref name="frame"/> (its release then walks no history).</summary>
     public static bool TookPressIn(int frame) => s_handledFrame == frame;
 
-    public static void Reset()
-    {
-        s_open.Clear();
-        s_handledFrame = -1;
-    }
+    public static void Reset() => GameContext.Current.Renew<Fields>();
 }
 
 /// <summary>A panel that is not a queued dialog (the level options, the level panel, the build menu) closes on the back key through <see cref="OnBack"/>.</summary>

@@ -53,10 +53,6 @@ public static class GameStatics
         Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
         Orrowin.shell.Globals.ResetTuning();
         Orrowin.shell.Globals.Seed(12345);
-        Orrowin.services.server.Cmd.isQuit = false;
-        Orrowin.shell.Game.StepOverrides.Clear();
-        Orrowin.shell.RemoteSettingsQuery.s_tweenOptimisedUpdate = true;
-        Orrowin.ui.Component_WUI_IsModal.s_numShowing = 0;
         DeviceInfo.DataFolderOverride = RunDataFolder;
     }
 

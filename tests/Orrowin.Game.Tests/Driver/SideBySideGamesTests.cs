@@ -108,8 +108,9 @@ public sealed class SideBySideGamesTests
     {
         using GameDriver first = Camp(sideBySide: false);
         using GameDriver second = Camp(sideBySide: true);
-        // The dragons stand still (each game keeps its own awake; they would merge flowers of their own): only the player's merges count.
-        Monster.Cheat_AllAutonomyOn = false;
+        // The dragons of both stand still (each game's cheat switch is its own; they would merge flowers of their own): only the player's merges count.
+        first.Do(static () => Monster.Cheat_AllAutonomyOn = false);
+        second.Do(static () => Monster.Cheat_AllAutonomyOn = false);
         Assert.NotEqual(first.DataFolder, second.DataFolder);
 
         // Two boots, two of everything: games, boards, registries, goals.
@@ -192,61 +193,85 @@ public sealed class SideBySideGamesTests
         game.Frames(2);
     }
 
+    /// <summary>What one game started of its own: a looped effect, a new dragon, its chest effects counted, its creatures' chance pinned.</summary>
+    private sealed record OwnThings(string Loop, SceneObject Effect, Monster Dragon, int Chests, Func<float> Chance);
+
+    private static OwnThings StartOwnThings(GameDriver game, string name, int chestEffects, float chance)
+    {
+        string loop = "side-by-side loop of the " + name;
+        SceneObject effect = game.Read(() => ParticleManager.AddLoopedParticlesAt("FX_SideBySide_Loop", System.Numerics.Vector3.Zero, loop));
+        Monster dragon = NewDragon(game);
+        int chests = game.Read(static () => CriticalMassRemoval.ChestCount);
+        ChestEffects(game, chestEffects);
+        Func<float> pinned = () => chance;
+        game.Do(() =>
+        {
+            CreatureRandom.Next01 = pinned;
+            Orrowin.foundation.logging.EngineLog.Log("a line of the " + name);
+        });
+        return new OwnThings(loop, effect, dragon, chests + chestEffects, pinned);
+    }
+
+    /// <summary>The game still has all it started, and none of what the other started.</summary>
+    private static void KeepsOwnAndSeesNoneOfTheOthers(GameDriver game, OwnThings own, OwnThings others)
+    {
+        Assert.Equal(own.Chests, game.Read(static () => CriticalMassRemoval.ChestCount));
+        game.Do(() =>
+        {
+            Assert.Same(own.Effect, ParticleManager.AttachedParticles[own.Loop]);
+            Assert.False(own.Effect.IsDestroyed);
+            Assert.Contains(Monster.Monsters, m => ReferenceEquals(m, own.Dragon));
+            Assert.Same(own.Chance, CreatureRandom.Next01);
+            Assert.False(ParticleManager.AttachedParticles.ContainsKey(others.Loop));
+            Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, others.Dragon));
+            Assert.DoesNotContain(Monster.ActiveMonsters, m => ReferenceEquals(m, others.Dragon));
+        });
+    }
+
+    /// <summary>The game left its camp for the world map: its effects, counts and dragons are gone.</summary>
+    private static void LeftItsCamp(GameDriver game)
+    {
+        game.ToWorldMap();
+        game.UntilWorldMap();
+        game.Frames(10);
+        Assert.Equal(0, game.Read(static () => CriticalMassRemoval.ChestCount + Monster.Monsters.Count + Monster.ActiveMonsters.Count + ParticleManager.AttachedParticles.Count));
+    }
+
     [Fact]
-    public void Two_games_keep_their_own_looped_effects_dragons_effect_caps_and_hooks_through_the_others_scene_change()
+    public void Two_games_keep_their_own_looped_effects_dragons_effect_caps_and_hooks_through_each_others_scene_change()
     {
         using GameDriver first = Camp(sideBySide: false);
         using GameDriver second = Camp(sideBySide: true);
-        const string loop = "side-by-side loop";
 
-        // The first game starts a looped effect, makes a dragon, counts five chest effects and pins its creatures' chance.
-        SceneObject effect = first.Read(() => ParticleManager.AddLoopedParticlesAt("FX_SideBySide_Loop", System.Numerics.Vector3.Zero, loop));
-        Monster dragon = NewDragon(first);
-        int chestsSecond = second.Read(static () => CriticalMassRemoval.ChestCount);
-        int chestsFirst = first.Read(static () => CriticalMassRemoval.ChestCount);
-        ChestEffects(first, 5);
-        Func<float> pinned = static () => 0.25f;
-        first.Do(() =>
-        {
-            CreatureRandom.Next01 = pinned;
-            Orrowin.foundation.logging.EngineLog.Log("a line of the first game");
-        });
+        // Each game starts its own looped effect, makes a dragon, counts chest effects and pins its creatures' chance;
+        // the first switches its dragons' own decisions off (the console's cheat), the second keeps them.
+        OwnThings firstOwn = StartOwnThings(first, "first game", 5, 0.25f);
+        OwnThings secondOwn = StartOwnThings(second, "second game", 3, 0.75f);
+        first.Do(static () => Monster.Cheat_AllAutonomyOn = false);
         first.Frames(2);
         second.Frames(2);
 
-        Assert.Equal(chestsFirst + 5, first.Read(static () => CriticalMassRemoval.ChestCount));
-        Assert.Equal(chestsSecond, second.Read(static () => CriticalMassRemoval.ChestCount));
+        KeepsOwnAndSeesNoneOfTheOthers(first, firstOwn, secondOwn);
+        KeepsOwnAndSeesNoneOfTheOthers(second, secondOwn, firstOwn);
+        Assert.False(first.Read(static () => Monster.Cheat_AllAutonomyOn));
+        Assert.True(second.Read(static () => Monster.Cheat_AllAutonomyOn));
         Assert.Contains(first.Log, static l => l.Text == "a line of the first game");
+        Assert.DoesNotContain(first.Log, static l => l.Text == "a line of the second game");
+        Assert.Contains(second.Log, static l => l.Text == "a line of the second game");
         Assert.DoesNotContain(second.Log, static l => l.Text == "a line of the first game");
-        first.Do(() =>
-        {
-            Assert.Same(effect, ParticleManager.AttachedParticles[loop]);
-            Assert.Contains(Monster.Monsters, m => ReferenceEquals(m, dragon));
-            Assert.Same(pinned, CreatureRandom.Next01);
-        });
-        second.Do(() =>
-        {
-            Assert.False(ParticleManager.AttachedParticles.ContainsKey(loop));
-            Assert.DoesNotContain(Monster.Monsters, m => ReferenceEquals(m, dragon));
-            Assert.DoesNotContain(Monster.ActiveMonsters, m => ReferenceEquals(m, dragon));
-            Assert.NotSame(pinned, CreatureRandom.Next01);
-        });
 
-        // The second game leaves its camp for the world map: its own effects, counts and dragons go, the first's stay.
+        // The second game leaves its camp: its own things go, the first's stay.
         int activeFirst = first.Read(static () => Monster.ActiveMonsters.Count);
-        second.ToWorldMap();
-        second.UntilWorldMap();
-        second.Frames(10);
-        Assert.Equal(0, second.Read(static () => CriticalMassRemoval.ChestCount + Monster.Monsters.Count + ParticleManager.AttachedParticles.Count));
+        LeftItsCamp(second);
         first.Frames(2);
-        Assert.Equal(chestsFirst + 5, first.Read(static () => CriticalMassRemoval.ChestCount));
-        first.Do(() =>
-        {
-            Assert.Same(effect, ParticleManager.AttachedParticles[loop]);
-            Assert.False(effect.IsDestroyed);
-            Assert.Contains(Monster.Monsters, m => ReferenceEquals(m, dragon));
-            Assert.Equal(activeFirst, Monster.ActiveMonsters.Count);
-            Assert.Same(pinned, CreatureRandom.Next01);
-        });
+        KeepsOwnAndSeesNoneOfTheOthers(first, firstOwn, secondOwn);
+        Assert.Equal(activeFirst, first.Read(static () => Monster.ActiveMonsters.Count));
+
+        // Then the first leaves its camp too: the second, on its world map, keeps its chance and its cheat switch.
+        LeftItsCamp(first);
+        second.Frames(2);
+        Assert.Same(secondOwn.Chance, second.Read(static () => CreatureRandom.Next01));
+        Assert.True(second.Read(static () => Monster.Cheat_AllAutonomyOn));
+        Assert.False(first.Read(static () => Monster.Cheat_AllAutonomyOn));
     }
 }

@@ -31,7 +31,7 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     public override void Dispose()
     {
         Orrowin.shell.Game.CampVer = m_campVer;
-        Orrowin.services.server.FirebaseMgr.ResetStatics();
+        Orrowin.services.server.FirebaseMgr.Service = null;
         GameActionHandler.ResetStatics();
         base.Dispose();
     }

@@ -204,7 +204,6 @@ public sealed class MapDataTests : MapTestBase
         var record = new Orrowin.save.records.SaveData_Level(new Orrowin.save.records.QoSyncObject(stored));
         Assert.True(Orrowin.levels.Level.NeedsMigrationForPremiumLand("Level_Home", record));
 
-        Board.SetUpGridCoordinateSystem();
         Orrowin.levels.Level.MigrateCampForPremiumLand(record, map, Board.MapGridToWorld);
 
         FogGroupID[][] columns = record.m_boardData!.m_fogMapData!.m_fogMap!;

@@ -62,7 +62,6 @@ public abstract class SaveTestBase : FoundationTestBase
         QoSyncManager.ResetStaticFields();
         QoSaveLoad.ResetStaticFields();
         LocalBinaryDBMgr.ResetStaticFields();
-        Orrowin.services.Crashlytics.Reset();
         SqliteUtilities.DataFolder = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     }

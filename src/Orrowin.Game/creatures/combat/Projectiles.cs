@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.objects.components;
@@ -59,6 +60,14 @@ public static class CreatureSounds
 /// </summary>
 public sealed class Component_ProjectileLauncher : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<Component_ProjectileLauncher, DrawnObject, DrawnObject>? OnFired;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     private ProjectileDefinition? m_projectileDef;
     private DrawnObject? m_owner;
     private ProjectileLauncherStateID m_state = ProjectileLauncherStateID.Off;
@@ -71,7 +80,7 @@ public sealed class Component_ProjectileLauncher : Component
     private bool m_inMiddleOfMultiShot;
 
     /// <summary>Shots fired by any launcher (the tests and the benchmark count them).</summary>
-    public static event Action<Component_ProjectileLauncher, DrawnObject, DrawnObject>? OnFired;
+    public static event Action<Component_ProjectileLauncher, DrawnObject, DrawnObject>? OnFired { add => F.OnFired += value; remove => F.OnFired -= value; }
 
     /// <summary>Shots fired since the launcher was made (tests and the debug panel read it).</summary>
     public int ShotsFired { get; private set; }
@@ -320,7 +329,7 @@ public sealed class Component_ProjectileLauncher : Component
         {
             ObjectAnim.PlaySpawnedSomething(m_owner);
         }
-        OnFired?.Invoke(this, shot, target);
+        F.OnFired?.Invoke(this, shot, target);
     }
 
     protected override void OnDestroy()
@@ -332,8 +341,6 @@ public sealed class Component_ProjectileLauncher : Component
         }
         m_chamberedShot = null;
     }
-
-    public static void ResetStatics() => OnFired = null;
 }
 
 /// <summary>
@@ -342,6 +349,14 @@ public sealed class Component_ProjectileLauncher : Component
 /// </summary>
 public sealed class Component_Projectile : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action<DrawnObject, DrawnObject, float>? OnHit;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const float k_maxLifetimeSeconds = 60f;
     public const float k_acceleration = 100f;
     public const float k_launchVelocityRange = 0.2f;
@@ -355,7 +370,7 @@ public sealed class Component_Projectile : Component
     private int m_loopId = -1;
 
     /// <summary>A shot hit its target (shot, target, damage dealt).</summary>
-    public static event Action<DrawnObject, DrawnObject, float>? OnHit;
+    public static event Action<DrawnObject, DrawnObject, float>? OnHit { add => F.OnHit += value; remove => F.OnHit -= value; }
 
     public DrawnObject? Target => m_target;
     public bool Launched => m_targetSet;
@@ -446,11 +461,9 @@ public sealed class Component_Projectile : Component
         ObjectAnim.PlayHitBoundary(target);
         target.DoDamage(damage);
         CreatureSounds.PlayAt(m_projectileDef?._sfxHitTargetRef, target.Position);
-        OnHit?.Invoke(m_owner!, target, damage);
+        F.OnHit?.Invoke(m_owner!, target, damage);
         m_owner!.DestroyDrawnObject(DeathReasonID.ReachedTarget);
     }
 
     protected override void OnDestroy() => CreatureSounds.StopLoop(m_loopId);
-
-    public static void ResetStatics() => OnHit = null;
 }

@@ -23,15 +23,24 @@ namespace Orrowin.creatures.enemies;
 /// </summary>
 public sealed class EnemyDirector : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public EnemyDirector? Instance;
+        public Action<DrawnObject>? OnPortalOpened;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_NexusBaseName = "Nexus_Vadodad";
     public const float k_intervalVariationDuringOnslaughtWave = 3.0f;
     public const float k_rapidSpawnSeconds = 0.3f;
     public const int k_setUpFrame = 6;
 
-    public static EnemyDirector? Instance { get; private set; }
+    public static EnemyDirector? Instance { get => F.Instance; private set => F.Instance = value; }
 
     /// <summary>A portal was opened (the portal object); the tests and the heads-up listen.</summary>
-    public static event Action<DrawnObject>? OnPortalOpened;
+    public static event Action<DrawnObject>? OnPortalOpened { add => F.OnPortalOpened += value; remove => F.OnPortalOpened -= value; }
 
     public EnemyScenarioDefinition? Scenario;
     private readonly Timer m_rapidSpawnTimer = new(k_rapidSpawnSeconds, false);
@@ -374,7 +383,7 @@ public sealed class EnemyDirector : Component
             }
             portal.SetRootPosition(at.X, at.Y, portal.Z - 0.5f);
             portal.MainInitialization();
-            OnPortalOpened?.Invoke(portal);
+            F.OnPortalOpened?.Invoke(portal);
         }
         catch (Exception e)
         {
@@ -422,12 +431,6 @@ public sealed class EnemyDirector : Component
         m_onslaughtRapidSpawnTimer = data.m_onslaughtRapidSpawnTimer != null ? new Timer(data.m_onslaughtRapidSpawnTimer) : new Timer();
         m_initialSpawnPointItemLevelTotal = data.m_initialSpawnPointItemLevelTotal;
         m_loadedFromSave = true;
-    }
-
-    public static void ResetStatics()
-    {
-        Instance = null;
-        OnPortalOpened = null;
     }
 }
 

@@ -12,6 +12,9 @@ public static class QoDecisionEggManager
     private sealed class Fields
     {
         public EggContentSlot SelectedSlot;
+        public QoEggBankItemDefinition? ProcessedEgg;
+        public Action? Updated;
+        public readonly Dictionary<EggContentSlot, string?> _eggContentCache = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -19,15 +22,15 @@ public static class QoDecisionEggManager
     public const int k_drawsPerSlot = 10;
 
     /// <summary>The decision egg being resolved.</summary>
-    public static QoEggBankItemDefinition? ProcessedEgg;
+    public static QoEggBankItemDefinition? ProcessedEgg { get => F.ProcessedEgg; set => F.ProcessedEgg = value; }
 
     /// <summary>The candidate the player picked; <see cref="EggContentSlot.None"/> when none.</summary>
     public static EggContentSlot SelectedSlot { get => F.SelectedSlot; set => F.SelectedSlot = value; }
 
-    private static readonly Dictionary<EggContentSlot, string?> _eggContentCache = new();
+    private static Dictionary<EggContentSlot, string?> _eggContentCache => F._eggContentCache;
 
     /// <summary>Raised when the selection changed.</summary>
-    public static event Action? Updated;
+    public static event Action? Updated { add => F.Updated += value; remove => F.Updated -= value; }
 
     /// <summary>One fresh draw for the slot, weighed by the player's purchases where the row says so.</summary>
     public static string? GetEggNameForSlot(EggContentSlot slot) =>
@@ -68,7 +71,7 @@ public static class QoDecisionEggManager
             return;
         }
         SelectedSlot = slot;
-        Updated?.Invoke();
+        F.Updated?.Invoke();
     }
 
     /// <summary>
@@ -88,11 +91,6 @@ public static class QoDecisionEggManager
         return true;
     }
 
-    public static void ResetStaticFields()
-    {
-        ProcessedEgg = null;
-        SelectedSlot = EggContentSlot.None;
-        _eggContentCache.Clear();
-        Updated = null;
-    }
+    /// <summary>This game's decision egg forgotten: no slot chosen, nothing drawn (tests).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

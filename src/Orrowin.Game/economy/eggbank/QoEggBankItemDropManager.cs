@@ -2,6 +2,7 @@ using System.Globalization;
 using Orrowin.data;
 using Orrowin.economy.shops;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 
@@ -47,6 +48,14 @@ public sealed record QoEggBankMysteryEggLootData(string saveId, string prefabId,
 /// </summary>
 public static class QoEggBankItemDropManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string DropRatesDataFileName = "DataEggBankDropRates";
     public const string EggContentDataFileName = "DataEggBankEggContent";
     public const string MysteryEggContentDataFileName = "DataEggBankMysteryItems";
@@ -55,7 +64,7 @@ public static class QoEggBankItemDropManager
     public static readonly Dictionary<EggContentSlot, List<QoEggBankEggContentData>> EggContent = new();
     public static readonly List<QoEggBankMysteryEggLootData> MysteryEggLoots = new();
 
-    private static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+    private static HashSet<string> s_reported => F.s_reported;
 
     /// <summary>Reads the three sheets, drop rates first, then egg content, then the mystery items.</summary>
     public static void Init()

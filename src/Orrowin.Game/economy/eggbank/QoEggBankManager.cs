@@ -1,5 +1,6 @@
 using Orrowin.data;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 
@@ -40,14 +41,23 @@ public sealed record QoEggBankMysteryEggLoot(string prefabId, int count);
 /// </summary>
 public static class QoEggBankManager
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<QoEggBankItemDefinition> CollectedEggs = new();
+        public Action? Updated;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_maxEggs = 6;
 
     public static int MaxEggs => k_maxEggs;
 
-    public static readonly List<QoEggBankItemDefinition> CollectedEggs = new();
+    public static List<QoEggBankItemDefinition> CollectedEggs => F.CollectedEggs;
 
     /// <summary>Raised after every change the screens must show.</summary>
-    public static event Action? Updated;
+    public static event Action? Updated { add => F.Updated += value; remove => F.Updated -= value; }
 
     /// <summary>The same event as <see cref="Updated"/>, by its older name.</summary>
     public static event Action? Changed
@@ -85,7 +95,7 @@ public static class QoEggBankManager
         CollectedEggs.Add(new QoEggBankItemDefinition());
         if (updateNow)
         {
-            Updated?.Invoke();
+            F.Updated?.Invoke();
         }
         return true;
     }
@@ -94,7 +104,7 @@ public static class QoEggBankManager
     public static bool AddEgg(MatchObjectDefinition? egg) => egg != null && AddEgg(false);
 
     /// <summary>Tells the bank's listeners that its eggs changed (an egg reached the bank's button).</summary>
-    public static void ConfirmUpdate() => Updated?.Invoke();
+    public static void ConfirmUpdate() => F.Updated?.Invoke();
 
     /// <summary>The name of one egg of the bank, every egg equally likely; none with an empty bank.</summary>
     public static string? GetRandomEggName() => Globals.RandomElement(CollectedEggs)?.Name;
@@ -103,7 +113,7 @@ public static class QoEggBankManager
     public static void Open(QoEggBankItemDefinition egg, string name)
     {
         egg.Name = name;
-        Updated?.Invoke();
+        F.Updated?.Invoke();
     }
 
     /// <summary>The gems the whole bank costs now: flat, or per egg.</summary>
@@ -120,7 +130,7 @@ public static class QoEggBankManager
         string[] names = CollectedEggs.Select(static e => e.Name).ToArray();
         bool full = IsFull;
         CollectedEggs.Clear();
-        Updated?.Invoke();
+        F.Updated?.Invoke();
         return new QoRoyalEggBankContents(names, full);
     }
 
@@ -152,9 +162,6 @@ public static class QoEggBankManager
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        CollectedEggs.Clear();
-        Updated = null;
-    }
+    /// <summary>This game's bank emptied, nobody listening (tests).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

@@ -22,6 +22,7 @@ public sealed class LootController : Component
     {
         public int ColorRefreshes;
         public Action<bool>? OnOrbToggled;
+        public readonly List<LootController> _controllers = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -35,7 +36,7 @@ public sealed class LootController : Component
     public const string k_hiddenTerm = "Script/HiddenBubblesTips_1";
     public const string k_shownTerm = "Script/HiddenBubblesTips_2";
 
-    private static readonly List<LootController> _controllers = new();
+    private static List<LootController> _controllers => F._controllers;
 
     /// <summary>Raised with the new hide-orbs value whenever the orbs' visibility is toggled.</summary>
     public static event Action<bool>? OnOrbToggled { add => F.OnOrbToggled += value; remove => F.OnOrbToggled -= value; }
@@ -201,12 +202,5 @@ public sealed class LootController : Component
     {
         ToastMgr.Instance?.Toast(ScriptLocalization.Get(k_hiddenTerm));
         onClose?.Invoke();
-    }
-
-    public static void ResetStatics()
-    {
-        _controllers.Clear();
-        F.OnOrbToggled = null;
-        ColorRefreshes = 0;
     }
 }

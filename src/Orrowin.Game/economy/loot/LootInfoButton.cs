@@ -44,6 +44,8 @@ public sealed class Component_WUI_LootInfoButton : Component
     {
         public Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots = static () =>
         QoEggBankItemDropManager.MysteryEggLoots.Select(static l => new MysteryEggLoot(l.prefabId, l.weight, l.rangeDrop)).ToList();
+
+        public Func<bool> FeatureSwitch = static () => ReraderIppConfig.LOOT_BOX_INFO_ENABLED;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -64,7 +66,7 @@ public sealed class Component_WUI_LootInfoButton : Component
     public string _body = "";
 
     /// <summary>Whether the feature is on (the fixed switch; a test may force it).</summary>
-    public static Func<bool> FeatureSwitch { get; set; } = static () => ReraderIppConfig.LOOT_BOX_INFO_ENABLED;
+    public static Func<bool> FeatureSwitch { get => F.FeatureSwitch; set => F.FeatureSwitch = value; }
 
     /// <summary>The egg bank's mystery items with their weights, as its design data lists them.</summary>
     public static Func<IReadOnlyList<MysteryEggLoot>> MysteryEggLoots { get => F.MysteryEggLoots; set => F.MysteryEggLoots = value; }

@@ -19,6 +19,14 @@ namespace Orrowin.economy.loot;
 /// </summary>
 public sealed class LootTable
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_LEVEL_LOOT_PREFIX = "#LevelLoot_";
     public const string k_LOOT_FOR_HOME_EGG_PROXY_BELOW_MIN_DP = "Loot_HomeEggProxyBelowMinDP";
 
@@ -35,7 +43,7 @@ public sealed class LootTable
     public static Func<float> DropTestMultiplier { get => s_dropTestMultiplierHook.Value; set => s_dropTestMultiplierHook.Value = value; }
     private static readonly Hook<Func<float>> s_dropTestMultiplierHook = new("LootTable.DropTestMultiplier");
 
-    private static readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
+    private static HashSet<string> s_missingLevelTablesReported => F.s_missingLevelTablesReported;
 
     /// <summary>The sheet has been read (a second call reads nothing).</summary>
     public static bool isLoaded;

@@ -127,8 +127,6 @@ public sealed class GiftPackDefinition
         GuiManager.ErrorMessage(line);
         return null;
     }
-
-    public static void Reset() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>

@@ -34,6 +34,14 @@ public sealed class ModalProgressionDupeOfferDefinition : ModalDialogDefinition
 /// </summary>
 public sealed class Modal_ProgressionDupeOffer : Component, IModalDialog
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Modal_ProgressionDupeOffer? Current;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_descriptionTerm = "Script/ProgressionDupe_TimerLabel";
 
     public Component_WUI_DrawnObjectIcon? drawnObjectIcon;
@@ -49,7 +57,7 @@ public sealed class Modal_ProgressionDupeOffer : Component, IModalDialog
     private bool m_done;
 
     /// <summary>The dialog on screen, if any.</summary>
-    public static Modal_ProgressionDupeOffer? Current { get; private set; }
+    public static Modal_ProgressionDupeOffer? Current { get => F.Current; private set => F.Current = value; }
 
     public void InitFromDefinition(ModalDialogDefinition definition)
     {

@@ -147,9 +147,6 @@ public sealed class ServerTimedBundleMgr
 
     public static ServerTimedBundleMgr GetInstance() => GameContext.Current.Get<ServerTimedBundleMgr>();
 
-    /// <summary>A fresh manager for the game (a fresh start, tests).</summary>
-    public static void ResetStaticFields() => GameContext.Current.Renew<ServerTimedBundleMgr>();
-
     /// <summary>The server-adjusted clock: the device's UTC time plus the timer service's offset.</summary>
     public static DateTime Now() => QoEventDefinition.ServerNow();
 

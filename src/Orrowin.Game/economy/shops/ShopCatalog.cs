@@ -27,6 +27,8 @@ public sealed class ShopMenu_ItemDefinition
     private sealed class Fields
     {
         public Dictionary<CategoryID, long>? s_batchSums;
+        public readonly Dictionary<ShopButtonID, int> SlotShowCount = new();
+        public readonly Dictionary<CategoryID, long> s_batchTable = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -42,7 +44,7 @@ public sealed class ShopMenu_ItemDefinition
         [5] = ShopButtonID.PremiumShop,
     };
 
-    public static readonly Dictionary<ShopButtonID, int> SlotShowCount = new();
+    public static Dictionary<ShopButtonID, int> SlotShowCount => F.SlotShowCount;
 
     /// <summary>The catalogue by tag, in sheet order (the item shop's per-tag index).</summary>
     public static readonly Dictionary<string, List<ShopMenu_ItemDefinition>> MenuItemDefinitionsPerTag = new(StringComparer.Ordinal);
@@ -176,7 +178,7 @@ public sealed class ShopMenu_ItemDefinition
     public static long LevelWeight(int level) => level >= 1 ? k_levelWeights[Math.Min(level, k_levelWeights.Length - 1)] : level == 0 ? 1 : 0;
 
     private static Dictionary<CategoryID, long>? s_batchSums { get => F.s_batchSums; set => F.s_batchSums = value; }
-    private static readonly Dictionary<CategoryID, long> s_batchTable = new();
+    private static Dictionary<CategoryID, long> s_batchTable => F.s_batchTable;
 
     /// <summary>
     /// Prices worked out inside the action share one walk of the board per category (a recount of every row
@@ -307,11 +309,12 @@ public static class PermaCostIncManager
     private sealed class Fields
     {
         public SaveData_PermaCostIncs s_record = new();
+        public UberDictionary<string, int> PermaIncrements = new("PermaIncrements", "PermaCostIncManager");
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
-    public static UberDictionary<string, int> PermaIncrements = new("PermaIncrements", "PermaCostIncManager");
+    public static UberDictionary<string, int> PermaIncrements { get => F.PermaIncrements; set => F.PermaIncrements = value; }
 
     private static SaveData_PermaCostIncs s_record { get => F.s_record; set => F.s_record = value; }
 
@@ -352,7 +355,15 @@ public static class PermaCostIncManager
 /// </summary>
 public static class PurchaseHistoryManager
 {
-    public static readonly UberDictionary<string, int> PurchaseHistory = new("PurchaseHistory", "PurchaseHistoryManager");
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly UberDictionary<string, int> PurchaseHistory = new("PurchaseHistory", "PurchaseHistoryManager");
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    public static UberDictionary<string, int> PurchaseHistory => F.PurchaseHistory;
 
     public static int Count => PurchaseHistory.Count;
 

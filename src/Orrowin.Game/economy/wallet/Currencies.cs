@@ -827,10 +827,18 @@ public static class InnerMetrics
 /// </summary>
 public static class BringHomeRewards
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<(string PrefabName, int Type, objects.CreateReason Reason)> Rewards = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_typeLevel = 1;
     public const int k_typePurchase = 5;
 
-    public static readonly List<(string PrefabName, int Type, objects.CreateReason Reason)> Rewards = new();
+    public static List<(string PrefabName, int Type, objects.CreateReason Reason)> Rewards => F.Rewards;
 
     public static void AddItemToSavedBringHomeRewards(string prefabName, int bringHomeType, objects.CreateReason reason)
     {

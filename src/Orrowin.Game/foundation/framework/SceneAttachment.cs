@@ -137,6 +137,4 @@ public sealed class SceneAttachment : Component
             }
         }
     }
-
-    internal static void Reset() => GameContext.Current.Renew<State>();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy.wallet;
@@ -440,28 +441,24 @@ public sealed class FloatingText : Component
 /// <summary>The floating-text templates of the scene and the template name of each currency.</summary>
 public static class FloatingTextManager
 {
-    private static readonly UberDictionary<CurrencyID, string> s_currencyTemplates = BuildCurrencyTemplates();
+    private static readonly FrozenDictionary<CurrencyID, string> s_currencyTemplates = new Dictionary<CurrencyID, string>
+    {
+        [CurrencyID.Emblems] = "FloatingTextPro_Emblems2",
+        [CurrencyID.Stone] = "FloatingTextPro_Stone2",
+        [CurrencyID.Premium] = "FloatingTextPro_Premium2",
+        [CurrencyID.Energy] = "FloatingTextPro_Energy2",
+    }.ToFrozenDictionary();
 
     public static System.Collections.Immutable.ImmutableArray<string> ChainTextPrefabs { get; } = ["FloatingTextPro_Chain_1", "FloatingTextPro_Chain_2", "FloatingTextPro_Chain_3"];
 
     public static System.Collections.Immutable.ImmutableArray<string> PointsAmountPrefabs { get; } = ["FloatingTextPro_Points"];
 
-    private static UberDictionary<CurrencyID, string> BuildCurrencyTemplates()
-    {
-        var d = new UberDictionary<CurrencyID, string>("CurrencyFloatingTextPrefabNames", "FloatingTextManager");
-        d.Add(CurrencyID.Emblems, "FloatingTextPro_Emblems2");
-        d.Add(CurrencyID.Stone, "FloatingTextPro_Stone2");
-        d.Add(CurrencyID.Premium, "FloatingTextPro_Premium2");
-        d.Add(CurrencyID.Energy, "FloatingTextPro_Energy2");
-        return d;
-    }
-
     /// <summary>The template of a currency, or none (reported).</summary>
     public static string? GetCurrencyFloatingText(CurrencyID currency)
     {
-        if (s_currencyTemplates.ContainsKey(currency))
+        if (s_currencyTemplates.TryGetValue(currency, out string? template))
         {
-            return s_currencyTemplates[currency];
+            return template;
         }
         GuiManager.ErrorMessage("Could not find a floating text prefab for currency ID: " + currency);
         return null;

@@ -127,6 +127,7 @@ public sealed class ToastMgr : Component
     {
         public ToastMgr? Instance;
         public bool IsDestroyed;
+        public bool DevelopedMode;
     }
 
     private static ToastMgr? _ins { get => GameContext.Current.Get<State>().Instance; set => GameContext.Current.Get<State>().Instance = value; }
@@ -168,12 +169,7 @@ public sealed class ToastMgr : Component
     /// <summary>The manager when there is one, without a word when there is none.</summary>
     public static ToastMgr? Current => _ins is { IsDestroyed: false } ins ? ins : null;
 
-    public static void ResetStatics()
-    {
-        _ins = null;
-        _isDestroyed = false;
-        DevelopedMode = false;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<State>();
 
     /// <summary>Where a toast rises to (its centre, from the top) and where the next one at the same time goes.</summary>
     public const float k_firstY = 150f, k_stepY = 64f;
@@ -275,7 +271,7 @@ public sealed class ToastMgr : Component
     }
 
     /// <summary>The debug options' developer mode; off whatever was set unless the game runs in debug mode.</summary>
-    public static bool DevelopedMode { get => field && Orrowin.debug.GameDebugHelper.isDebugMode; set; }
+    public static bool DevelopedMode { get => GameContext.Current.Get<State>().DevelopedMode && Orrowin.debug.GameDebugHelper.isDebugMode; set => GameContext.Current.Get<State>().DevelopedMode = value; }
 
     private void Return(PoolItem item)
     {

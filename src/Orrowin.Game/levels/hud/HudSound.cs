@@ -1,4 +1,5 @@
 using Orrowin.Engine.Audio;
+using Orrowin.foundation.framework;
 using Orrowin.shell;
 using Orrowin.shell.audio;
 
@@ -10,8 +11,16 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public static class HudSound
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<string> Played = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>The names played, newest last (for the log and tests).</summary>
-    public static readonly List<string> Played = new();
+    public static List<string> Played => F.Played;
 
     public static void Play(string name)
     {
@@ -54,6 +63,4 @@ public static class HudSound
             ? AudioBundle.GetClip(audio.GetBundleByVariableName(name), BundlePlayTypeID.Sequential)
             : audio.GetClipByVariableName(name);
     }
-
-    public static void ResetStatics() => Played.Clear();
 }

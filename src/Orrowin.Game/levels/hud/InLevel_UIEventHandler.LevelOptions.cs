@@ -19,7 +19,7 @@ public sealed partial class InLevel_UIEventHandler
     public void LevelOptionsButtonClicked(bool challengePurchaseRejected = false) => LevelOptionsPanel.LevelOptionsButtonClicked(challengePurchaseRejected);
 
     /// <summary>Hears the interstitial request of the level options (none until the ad facade takes it).</summary>
-    public static event Action<int>? LevelOptionsInterstitialRequested;
+    public static event Action<int>? LevelOptionsInterstitialRequested { add => F.LevelOptionsInterstitialRequested += value; remove => F.LevelOptionsInterstitialRequested -= value; }
 
-    internal static void RequestLevelOptionsInterstitial(int placement) => LevelOptionsInterstitialRequested?.Invoke(placement);
+    internal static void RequestLevelOptionsInterstitial(int placement) => F.LevelOptionsInterstitialRequested?.Invoke(placement);
 }

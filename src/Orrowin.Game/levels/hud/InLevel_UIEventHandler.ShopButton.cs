@@ -23,9 +23,9 @@ public sealed partial class InLevel_UIEventHandler
     public void ShowUberShop() => ShopButton.ShowUberShop();
 
     /// <summary>Told each time the shop button asks for the shop (after the combined shop has opened).</summary>
-    public static event Action? ShopRequested;
+    public static event Action? ShopRequested { add => F.ShopRequested += value; remove => F.ShopRequested -= value; }
 
-    internal static void RaiseShopRequested() => ShopRequested?.Invoke();
+    internal static void RaiseShopRequested() => F.ShopRequested?.Invoke();
 
     /// <summary>How often the shop button opened the shop in this scene.</summary>
     public int ShopOpenCount => ShopButton.ShopOpenCount;

@@ -25,6 +25,15 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHandler>, ICinematicHud
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public Action? ShopRequested;
+        public Action<int>? LevelOptionsInterstitialRequested;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int k_NO_ACTIVE_GOAL_PANEL = -1;
     public const int k_canvasSortOrder = 7;
     public const int k_goalSlots = 3;
@@ -289,16 +298,10 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     {
         DailyPass.Changed -= DailyPassPanel.UpdateDailyPassButton;
         Orrowin.liveops.server.ServerRewardMgr.ReceiveRewardEvent -= ServerRewards.MgrOnReceiveRewardEvent;
-        ShopRequested = null;
+        F.ShopRequested = null;
         if (ReferenceEquals(Orrowin.board.Component_FilledWithDeath.MeterPool, progressBarPool))
         {
             Orrowin.board.Component_FilledWithDeath.MeterPool = null;
         }
-    }
-
-    public static void ResetStatics()
-    {
-        ShopRequested = null;
-        LevelOptionsInterstitialRequested = null;
     }
 }

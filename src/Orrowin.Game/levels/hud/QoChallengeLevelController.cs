@@ -26,6 +26,14 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelController>
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool HasReceivedFreeTimeBoost;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public enum LevelState { Intro = 0, Running = 1, Paused = 2, Finished = 3, Disabled = 4 }
 
     public enum TutorialState { ShowingGameTip = 0, ShowShopButton = 1, ShopIsOpen = 2, Disabled = 3 }
@@ -39,7 +47,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
     public const string k_struckPriceFormat = "[8a8f9a]{0}[-]";
 
     /// <summary>The player has used the free extra time (once per player, across all challenge levels; kept in the player record).</summary>
-    public static bool HasReceivedFreeTimeBoost;
+    public static bool HasReceivedFreeTimeBoost { get => F.HasReceivedFreeTimeBoost; set => F.HasReceivedFreeTimeBoost = value; }
 
     public TutorialState ShopTutorialState = TutorialState.Disabled;
     public LevelState levelState = LevelState.Intro;
@@ -356,6 +364,4 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
     public static void OnSave(SaveData_PlayerData record) => record.HasReceivedFreeTimeBoost = HasReceivedFreeTimeBoost;
 
     public static void OnLoad(SaveData_PlayerData record) => HasReceivedFreeTimeBoost = record.HasReceivedFreeTimeBoost;
-
-    public static void ResetStaticFields() => HasReceivedFreeTimeBoost = false;
 }

@@ -24,6 +24,14 @@ namespace Orrowin.levels.hud;
 /// </summary>
 public sealed class SceneVideoReward : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<string> RewardedFunnelSteps = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_videoTag = "chalice";
     public const string k_funnel = "精力广告";
     public const string k_offerName = "WatchVideoForChalicePopup";
@@ -37,9 +45,7 @@ public sealed class SceneVideoReward : Component
     public event Action? Rewarded;
 
     /// <summary>The rewarded-funnel steps sent for the energy video, in order (logged; kept for the screens' read-outs).</summary>
-    public static readonly List<string> RewardedFunnelSteps = new();
-
-    public static void ResetStaticFields() => RewardedFunnelSteps.Clear();
+    public static List<string> RewardedFunnelSteps => F.RewardedFunnelSteps;
 
     /// <summary>Over the scene's panels and dialogs (a level list's information panel opens the offer), under the video.</summary>
     public const int k_canvasSortOrder = UIPanelManager.k_modalCanvasSortOrder + 5;

@@ -5,6 +5,7 @@ using Orrowin.economy.loot;
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels.goals;
@@ -142,7 +143,15 @@ public sealed class EventLevelListPanel : Component, IModalDialog
 /// <summary>One level of a level list: its name, its stars, its lock; a tap opens its information or its unlock.</summary>
 public sealed class ShowLevelPanelBtn : Component
 {
-    internal static readonly List<ShowLevelPanelBtn> s_live = new();
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<ShowLevelPanelBtn> s_live = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
+    internal static List<ShowLevelPanelBtn> s_live => F.s_live;
 
     public string LevelID = "";
     public SceneObject? locked;

@@ -46,8 +46,6 @@ public sealed class QoFriendCamp
     /// <summary>The cells of the third premium land (none when its map does not read).</summary>
     public static HashSet<QoIndex> pl3Indices => LandIndices(3);
 
-    public static void ResetStatics() => GameContext.Current.Renew<LandCells>();
-
     /// <summary>
     /// A friend's camp from their save files' texts (the camp file and the owned dragons' file, as the save store
     /// keeps them). A text that is not a readable record is reported and counts as missing; with no camp at all

@@ -30,6 +30,11 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
     private sealed class Fields
     {
         public WorldMapFormat? MapContent;
+        public bool ChallengeVersion2Active = true;
+        public bool DebugUnlockAllLevels;
+        public readonly Dictionary<string, int> vadodadTowerTotals = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> vadodadTowersActiveByType = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> vadodadTowersDestroyedByType = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -47,17 +52,17 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
 
     // ---- statics: tower counts, debug switches ----------------------------------------------------
 
-    public static readonly Dictionary<string, int> vadodadTowersActiveByType = new(StringComparer.Ordinal);
-    public static readonly Dictionary<string, int> vadodadTowersDestroyedByType = new(StringComparer.Ordinal);
+    public static Dictionary<string, int> vadodadTowersActiveByType => F.vadodadTowersActiveByType;
+    public static Dictionary<string, int> vadodadTowersDestroyedByType => F.vadodadTowersDestroyedByType;
 
     /// <summary>The towers of each type, as the world map places them (one per placed level with a tower id).</summary>
-    public static readonly Dictionary<string, int> vadodadTowerTotals = new(StringComparer.Ordinal);
+    public static Dictionary<string, int> vadodadTowerTotals => F.vadodadTowerTotals;
 
     /// <summary>The debug switch that unlocks and shows every level.</summary>
-    public static bool DebugUnlockAllLevels;
+    public static bool DebugUnlockAllLevels { get => F.DebugUnlockAllLevels; set => F.DebugUnlockAllLevels = value; }
 
     /// <summary>Challenge levels stay open for three wins (version 2 of the challenges).</summary>
-    public static bool ChallengeVersion2Active = true;
+    public static bool ChallengeVersion2Active { get => F.ChallengeVersion2Active; set => F.ChallengeVersion2Active = value; }
 
     /// <summary>The compiled map, read once per run; none when it cannot be read.</summary>
     public static WorldMapFormat? MapContent { get => F.MapContent; private set => F.MapContent = value; }
@@ -807,13 +812,5 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         WorldMapScene.RefreshPaths(this);
     }
 
-    public static void ResetStatics()
-    {
-        vadodadTowersActiveByType.Clear();
-        vadodadTowersDestroyedByType.Clear();
-        vadodadTowerTotals.Clear();
-        DebugUnlockAllLevels = false;
-        ChallengeVersion2Active = true;
-        MapContent = null;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
 }

@@ -26,6 +26,7 @@ public static class WorldMapScene
     private sealed class Fields
     {
         public WorldMapGround? Ground;
+        public readonly List<PathView> s_paths = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -49,7 +50,7 @@ public static class WorldMapScene
         public required SceneObject LockMark;
     }
 
-    private static readonly List<PathView> s_paths = new();
+    private static List<PathView> s_paths => F.s_paths;
 
     /// <summary>The ground of the map built last.</summary>
     public static WorldMapGround? Ground { get => F.Ground; private set => F.Ground = value; }
@@ -237,11 +238,7 @@ public static class WorldMapScene
         return arrow;
     }
 
-    public static void ResetStatics()
-    {
-        s_paths.Clear();
-        Ground = null;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
 }
 
 /// <summary>

@@ -114,6 +114,4 @@ public sealed class DragonBookPip : Component
             SetDirty();
         }
     }
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

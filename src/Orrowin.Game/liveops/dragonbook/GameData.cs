@@ -67,8 +67,6 @@ public static class GameData
     /// <summary>Whether a breed with the chain key <paramref name="breedId"/> has the rarity <paramref name="rarity"/>.</summary>
     public static bool HasBreedOfRarity(string breedId, RarityID rarity) =>
         S.RarityById.TryGetValue(breedId, out RarityID found) && found == rarity;
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>A breeds sheet row the game cannot take: the table is left unset.</summary>

@@ -98,9 +98,6 @@ public static partial class ServerRewardMgr
 
     private static State S => GameContext.Current.Get<State>();
 
-    /// <summary>Forgets the pending list, the journal read and the listeners (a fresh start, tests).</summary>
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
-
     /// <summary>True when the pending list holds at least one record.</summary>
     public static bool hasRewards => S.Rewards is { Count: > 0 };
 

@@ -110,19 +110,22 @@ public sealed class HSV
         return result;
     }
 
-    private static readonly List<SpriteRenderer> s_sprites = new();
+    /// <summary>The scratch list of the calling thread (each game steps on its own thread), empty between uses.</summary>
+    [ThreadStatic]
+    private static List<SpriteRenderer>? t_sprites;
 
     /// <summary>The tint of the first sprite under the object; null when it has no sprite.</summary>
     public static HSV? ExtractFrom(SceneObject obj)
     {
-        s_sprites.Clear();
-        obj.GetComponentsInChildren(s_sprites, includeInactive: true);
-        if (s_sprites.Count == 0)
+        List<SpriteRenderer> sprites = t_sprites ??= new();
+        sprites.Clear();
+        obj.GetComponentsInChildren(sprites, includeInactive: true);
+        if (sprites.Count == 0)
         {
             return null;
         }
-        Material? material = s_sprites[0].Material;
-        s_sprites.Clear();
+        Material? material = sprites[0].Material;
+        sprites.Clear();
         return material == null ? new HSV() : ExtractFrom(material, false);
     }
 

@@ -4,6 +4,7 @@ using Orrowin.economy.loot;
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
@@ -20,6 +21,14 @@ namespace Orrowin.objects.components;
 /// </summary>
 public partial class Component_OnTapBehavior : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly HashSet<string> s_reportedEmptyTables = new(StringComparer.Ordinal);
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>Only this object runs its always-script inside a score-puzzle event area.</summary>
     public const string k_scorePuzzleGenerator = "ScorePuzzle_Generator";
 
@@ -401,7 +410,7 @@ public partial class Component_OnTapBehavior : Component
         return DropOutcome.Dropped;
     }
 
-    private static readonly HashSet<string> s_reportedEmptyTables = new(StringComparer.Ordinal);
+    private static HashSet<string> s_reportedEmptyTables => F.s_reportedEmptyTables;
 
     /// <summary>A table whose roll gives no object is bad data, told once per table; the tap ends without a refund.</summary>
     private static void ReportNothingToDrop(LootTable table)
@@ -411,8 +420,6 @@ public partial class Component_OnTapBehavior : Component
             GuiManager.ErrorMessage("Loot table [" + table.Name + "] rolled no object to drop on a tap; the tap ends there.");
         }
     }
-
-    public static void ResetStaticFields() => s_reportedEmptyTables.Clear();
 
     /// <summary>The bonus loot of a finished tap: the first table, the second by its chance, then the fixed list, each gliding to a free cell.</summary>
     private void DropBonusLoose(DrawnObject obj, OnTapBehaviorDefinition behavior, List<string> dropped)

@@ -56,7 +56,9 @@ public static class ObjectAnim
     public static Func<Vector2, Vector2> MapGridToWorld { get => s_mapGridToWorldHook.Value; set => s_mapGridToWorldHook.Value = value; }
     private static readonly Hook<Func<Vector2, Vector2>> s_mapGridToWorldHook = new("ObjectAnim.MapGridToWorld");
 
-    private static readonly List<SpriteRenderer> s_sprites = new();
+    /// <summary>The scratch list of the calling thread (each game steps on its own thread), empty between uses.</summary>
+    [ThreadStatic]
+    private static List<SpriteRenderer>? t_sprites;
 
     public static Vector2 PushLeft => MapGridToWorld(new Vector2(-0.3f, 0f));
     public static Vector2 PushRight => MapGridToWorld(new Vector2(0.3f, 0f));
@@ -148,13 +150,14 @@ public static class ObjectAnim
         {
             return;
         }
-        s_sprites.Clear();
-        obj.Root.GetComponentsInChildren(s_sprites, includeInactive: true);
-        foreach (SpriteRenderer sprite in s_sprites)
+        List<SpriteRenderer> sprites = t_sprites ??= new();
+        sprites.Clear();
+        obj.Root.GetComponentsInChildren(sprites, includeInactive: true);
+        foreach (SpriteRenderer sprite in sprites)
         {
             tweens.ScaleTo(sprite.SceneObject, new Vector2(0.001f, 0.001f), 0.6f).SetName(k_dieFromTimeout).SetRecyclable();
         }
-        s_sprites.Clear();
+        sprites.Clear();
     }
 
     public static void PlayHitBoundary(IAnimatedObject obj) => Punch(obj, obj.RestingScale * 0.5f, k_hitABoundary, reset: true, guard: true);

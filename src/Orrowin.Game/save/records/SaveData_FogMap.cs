@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using Orrowin.board;
 using Orrowin.foundation.presentation;
@@ -19,7 +20,9 @@ public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
     /// <summary>The largest side a saved fog grid may have (the maps' own limit is far below).</summary>
     public const int k_maxSide = 4096;
 
-    private static readonly Dictionary<FogGroupID, string> fogIdStringMap = new();
+    /// <summary>The name of every fog group, made once (the save writes them from worker jobs of every game).</summary>
+    private static readonly FrozenDictionary<FogGroupID, string> fogIdStringMap =
+        Enum.GetValues<FogGroupID>().Distinct().ToFrozenDictionary(static id => id, static id => id.ToString());
 
     public FogGroupID[][]? m_fogMap;
     public string[]? m_unlockedFogArea;
@@ -36,12 +39,7 @@ public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
 
     public static string GetFogGroupIdString(FogGroupID id)
     {
-        if (!fogIdStringMap.TryGetValue(id, out string? name))
-        {
-            name = id.ToString();
-            fogIdStringMap[id] = name;
-        }
-        return name;
+        return fogIdStringMap.TryGetValue(id, out string? name) ? name : id.ToString();
     }
 
     /// <summary>The names of the grid, column by column.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.save.records;
 
@@ -9,10 +10,18 @@ namespace Orrowin.save.records;
 /// </summary>
 public sealed partial class SaveData_Level : IBinarySerialization, IResetAble
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public SaveData_Level? CurrentLoadedData;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const int Format = 11;
 
     /// <summary>The level record being loaded while its board builds; none for a fresh level.</summary>
-    public static SaveData_Level? CurrentLoadedData;
+    public static SaveData_Level? CurrentLoadedData { get => F.CurrentLoadedData; set => F.CurrentLoadedData = value; }
 
     public int m_currentPoints;
     public ulong m_totalPoints;
@@ -36,8 +45,6 @@ public sealed partial class SaveData_Level : IBinarySerialization, IResetAble
     public SaveData_Level() { }
 
     public SaveData_Level(QoBinaryReader r) => Read(r);
-
-    public static void ResetStatics() => CurrentLoadedData = null;
 
     /// <summary>Drops the record the level was built from and lets its memory go.</summary>
     public static void DisposeLoadedData()

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
@@ -22,10 +23,10 @@ public sealed class PlayerPrefsAdapter : IDataStoreAdapter
     public const string k_boolKeys = "database_bool_Keys";
     public const string k_longKeys = "database_long_Keys";
 
-    private static readonly (Type Type, string ListName)[] s_lists =
-    {
+    private static readonly ImmutableArray<(Type Type, string ListName)> s_lists =
+    [
         (typeof(int), k_intKeys), (typeof(float), k_floatKeys), (typeof(string), k_stringKeys), (typeof(bool), k_boolKeys), (typeof(long), k_longKeys),
-    };
+    ];
 
     private readonly IPreferencesStore m_prefs;
     private readonly bool _onlyUseStrings;

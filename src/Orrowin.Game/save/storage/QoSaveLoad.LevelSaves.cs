@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Immutable;
 using System.Globalization;
 using Orrowin.creatures;
 using Orrowin.Engine;
@@ -19,7 +20,7 @@ namespace Orrowin.save.storage;
 public static partial class QoSaveLoad
 {
     /// <summary>The lazy files: written by a camp autosave only when dirty and not already in the save.</summary>
-    public static readonly (string File, Func<bool> IsDirty, Func<IBinarySerialization?> GetSaveData)[] lazySaveDatas =
+    public static readonly ImmutableArray<(string File, Func<bool> IsDirty, Func<IBinarySerialization?> GetSaveData)> lazySaveDatas =
     [
         (k_ownedMonsters, static () => OwnedMonsterManager.IsDirty && OwnedMonsterManager.Data != null, static () => OwnedMonsterManager.GetSaveData()),
         (k_objectDefState, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty, static () => Menu_ItemsDiscovered.itemsDiscoveredLazySave.GetSaveData()),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Orrowin.economy.wallet;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -28,7 +29,7 @@ public static class AdjustEvents
     private const double k_secondsPerDay = 86400.0;
 
     /// <summary>The level milestones in the order they are tested: the event, its flag and the levels that count.</summary>
-    private static readonly (string Event, Func<bool> Sent, Action Mark, string[] Levels)[] s_levelMilestones =
+    private static readonly ImmutableArray<(string Event, Func<bool> Sent, Action Mark, ImmutableArray<string> Levels)> s_levelMilestones =
     [
         (k_level1Complete, static () => InnerMetrics.eventSentLevel1Complete, static () => InnerMetrics.eventSentLevel1Complete = true, ["Level_Start_1"]),
         (k_level5Complete, static () => InnerMetrics.eventSentLevel5Complete, static () => InnerMetrics.eventSentLevel5Complete = true, ["Level_Grasslands_1"]),
@@ -67,9 +68,9 @@ public static class AdjustEvents
     /// <summary>A level was completed: the level milestone it belongs to (exact id), once.</summary>
     public static void OnLevelComplete(string levelId)
     {
-        foreach ((string name, Func<bool> sent, Action mark, string[] levels) in s_levelMilestones)
+        foreach ((string name, Func<bool> sent, Action mark, ImmutableArray<string> levels) in s_levelMilestones)
         {
-            if (!sent() && Array.IndexOf(levels, levelId) >= 0)
+            if (!sent() && levels.Contains(levelId))
             {
                 Send(name);
                 mark();

@@ -45,7 +45,7 @@ public sealed partial class Cmd : Component
     public const string k_httpErrorPrefix = "httpError:";
 
     /// <summary>True once the application is quitting: no channel is made again.</summary>
-    public static bool isQuit;
+    public static bool isQuit { get => S.isQuit; set => S.isQuit = value; }
 
     /// <summary>The channel of one game.</summary>
     private sealed class State
@@ -54,6 +54,7 @@ public sealed partial class Cmd : Component
         public SceneObject? Container;
         public bool EnteredGame;
         public bool Quitting;
+        public bool isQuit;
     }
 
     private static State S => GameContext.Current.Get<State>();

@@ -591,7 +591,15 @@ public sealed class FirebaseMgr : IFirebase
     /// Where the cloud SDK's named analytics events go: our collector through the analytics uplink unless another
     /// sink is set (tests set their own recorder; null puts the collector back).
     /// </summary>
-    public static IFirebaseAnalytics? Service { get => field ?? Orrowin.services.analytics.uplink.AnalyticsUplink.CollectorSink.s_instance; set; }
+    public static IFirebaseAnalytics? Service { get => F.Service ?? Orrowin.services.analytics.uplink.AnalyticsUplink.CollectorSink.s_instance; set => F.Service = value; }
+
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public IFirebaseAnalytics? Service;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
 
     /// <summary>Whether named analytics events are sent (with no sink: tools, tests, a build without analytics, nothing is).</summary>
     public static bool IsEnabled => Service?.IsEnabled ?? false;
@@ -608,5 +616,4 @@ public sealed class FirebaseMgr : IFirebase
         return true;
     }
 
-    public static void ResetStatics() => Service = null;
 }

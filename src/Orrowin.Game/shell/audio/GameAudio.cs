@@ -1,6 +1,7 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Audio;
 using Orrowin.Engine.Resources;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.shell.audio;
@@ -13,6 +14,14 @@ namespace Orrowin.shell.audio;
 /// </summary>
 public static class GameAudio
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public bool Decided;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_objectName = "AudioManager";
     public const string k_musicHome = "MUSIC_Home";
     public const string k_musicLevel = "MUSIC_Level";
@@ -22,9 +31,7 @@ public static class GameAudio
     public const float k_trackVolume = 0.7f;
 
     /// <summary>The sound set-up has run: the managers exist, or the host has no sound and the game runs silent.</summary>
-    public static bool Decided { get; private set; }
-
-    internal static void ResetStaticFields() => Decided = false;
+    public static bool Decided { get => F.Decided; private set => F.Decided = value; }
 
     /// <summary>
     /// Creates the two managers once (a second call keeps the first). Returns the music manager, or null when

@@ -27,6 +27,9 @@ public sealed class MusicManager : Singleton<MusicManager>
     private sealed class Fields
     {
         public int s_musicMultiple = 1;
+        public int EditMultiple;
+        public int HomeMusicIndex;
+        public bool InEditMode;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -34,14 +37,14 @@ public sealed class MusicManager : Singleton<MusicManager>
     public static readonly ImmutableArray<float> MusicMultipleList = [1.0f, 0.8f, 0.5f, 0.3f, 0.15f];
 
     /// <summary>Chosen home track; saved in the player record.</summary>
-    public static int HomeMusicIndex;
+    public static int HomeMusicIndex { get => F.HomeMusicIndex; set => F.HomeMusicIndex = value; }
 
     private static int s_musicMultiple { get => F.s_musicMultiple; set => F.s_musicMultiple = value; }
 
     /// <summary>The home music dialog is open and <see cref="EditMultiple"/> is being tried.</summary>
-    public static bool InEditMode;
+    public static bool InEditMode { get => F.InEditMode; set => F.InEditMode = value; }
 
-    public static int EditMultiple;
+    public static int EditMultiple { get => F.EditMultiple; set => F.EditMultiple = value; }
 
     /// <summary>Whether any dragon is awake on the board; a camp whose dragons all sleep starts its track silent. Set by the creatures.</summary>
     public static Func<bool> AnyDragonActive { get => s_anyDragonActiveHook.Value; set => s_anyDragonActiveHook.Value = value; }
@@ -82,13 +85,7 @@ public sealed class MusicManager : Singleton<MusicManager>
 
     public AudioSource? CurrentMusicSource => m_audioPlayer?.Source;
 
-    public static void ResetStatics()
-    {
-        HomeMusicIndex = 0;
-        s_musicMultiple = 1;
-        InEditMode = false;
-        EditMultiple = 0;
-    }
+    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
 
     private static int ClampStep(int step)
     {

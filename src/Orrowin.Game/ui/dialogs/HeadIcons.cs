@@ -264,8 +264,6 @@ public sealed class HeadIconChange : Component
     /// time (the dragon book's record, which the game keeps up as dragons come into play).
     /// </summary>
     public static bool IsDiscoveredBreed(string breedId) => DiscoveryChain.IsDiscoveredBreed(breedId) || Orrowin.liveops.DragonBook.IsDiscovered(breedId);
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>

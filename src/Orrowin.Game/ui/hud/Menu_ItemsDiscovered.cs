@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.levels;
@@ -22,6 +23,14 @@ namespace Orrowin.ui.hud;
 /// </summary>
 public sealed class Menu_ItemsDiscovered : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public readonly List<MatchObjectDefinition> NewDiscoveryList = new();
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     public const string k_templateName = "WUI_DiscoveryMenu";
     public const string k_closeButtonName = "DiscoveryMenu_Close";
     /// <summary>Above the board's settings button and the level options' button, which its backdrop dims.</summary>
@@ -35,7 +44,7 @@ public sealed class Menu_ItemsDiscovered : Component
     public static float WidthOn(float screenWidth) => MathF.Min(k_size.X, screenWidth - 2f * k_screenMargin);
 
     /// <summary>Definitions just discovered and waiting for their unlock tap, in the order they came.</summary>
-    public static readonly List<MatchObjectDefinition> NewDiscoveryList = new();
+    public static List<MatchObjectDefinition> NewDiscoveryList => F.NewDiscoveryList;
 
     public static readonly ItemsDiscoveredLazySave itemsDiscoveredLazySave = new();
 

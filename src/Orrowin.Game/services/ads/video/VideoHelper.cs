@@ -1,5 +1,6 @@
 using Orrowin.Engine;
 using Orrowin.Engine.Platform;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.services.ads.video;
@@ -12,6 +13,14 @@ namespace Orrowin.services.ads.video;
 /// </summary>
 public sealed partial class VideoHelper : Component
 {
+    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    private sealed class Fields
+    {
+        public VideoHelper? Ins;
+    }
+
+    private static Fields F => GameContext.Current.Get<Fields>();
+
     /// <summary>The ad folder under the data folder, where the shipped video is copied to.</summary>
     public const string k_adsFolder = "LintroveAds";
 
@@ -20,7 +29,7 @@ public sealed partial class VideoHelper : Component
     private VideoInputHold? m_input;
 
     /// <summary>The helper of the running game; none before the game object has made it.</summary>
-    public static VideoHelper? Ins { get; set; }
+    public static VideoHelper? Ins { get => F.Ins; set => F.Ins = value; }
 
     /// <summary>
     /// The clip file the overlay plays; none: the copy in the ad folder, or the shipped one while there is no copy yet.
@@ -32,8 +41,6 @@ public sealed partial class VideoHelper : Component
 
     /// <summary>Whether the overlay is up.</summary>
     public bool IsPlaying => m_current != null;
-
-    public static void ResetStatics() => Ins = null;
 
     protected override void Awake() => Ins = this;
 
