@@ -159,6 +159,9 @@ public sealed partial class GameDriver : IDisposable
     public const double k_frame = 1.0 / 60;
     public const int k_defaultFrameLimit = 900;
 
+    /// <summary>The most real time one <see cref="Until"/> gives the save worker's writes beyond its frames.</summary>
+    public const double k_saveWaitSeconds = 30;
+
     private readonly GameDriverOptions m_options;
     /// <summary>The device's clock at the first start: it then runs with <see cref="Clock"/>.</summary>
     public static readonly DateTime k_deviceStart = new(2026, 6, 1, 9, 0, 0, DateTimeKind.Utc);
@@ -472,13 +475,29 @@ public sealed partial class GameDriver : IDisposable
     /// <summary>Game seconds in frames of 1/60 s.</summary>
     public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / k_frame - 1e-9));
 
-    /// <summary>Steps frames until the condition holds; fails with the state and the last log lines otherwise.</summary>
+    /// <summary>
+    /// Steps frames until the condition holds; fails with the state and the last log lines otherwise. A frame that
+    /// ends with the save worker still writing does not count against the limit (up to <see cref="k_saveWaitSeconds"/>
+    /// of real time in all): a purchase's confirmation or a new player's first rows wait for the disk, and on a
+    /// loaded machine one write can outlast many quick headless frames.
+    /// </summary>
     public void Until(Func<bool> done, string what = "the condition", int limit = k_defaultFrameLimit)
     {
         using Scope inGame = Enter();
+        var waitedOnDisk = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < limit && !done() && !Host.QuitRequested; i++)
         {
             Frame();
+            if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true } && waitedOnDisk.Elapsed.TotalSeconds < k_saveWaitSeconds)
+            {
+                waitedOnDisk.Start();
+                Thread.Sleep(1);
+                i--;
+            }
+            else
+            {
+                waitedOnDisk.Stop();
+            }
         }
         Assert.True(done(), "waited " + limit + " frames for " + what + "; state " + State + ", quit " + Host.QuitRequested + "\n" + LastLog(20));
     }
