@@ -197,7 +197,8 @@ public sealed class LintroveAds : VideoOnlyAdService
         }
         string source = m_streamingFolder() + "/" + k_videoFile;
         Warn("StreamPath = " + source);
-        CopyTask = Task.Run(() => CopyVideo(source, target));
+        // The copy reports on the console of the game that started it.
+        CopyTask = Task.Run(GameContext.Bind(() => CopyVideo(source, target)));
     }
 
     // Written to a partial file first and moved into place whole, so an interrupted copy never leaves a cut-off
