@@ -104,6 +104,7 @@ public static class EconomyDataLoad
         EggBankLoaded = false;
         QoEggBankManager.ResetStaticFields();
         QoEggBankItemDropManager.ResetStaticFields();
+        QoDecisionEggManager.ResetStaticFields();
         PurchaseHistoryLoaded = false;
         ShopSaveManager.ResetStaticFields();
         ShopMenu_ItemDefinition.ResetStaticFields();

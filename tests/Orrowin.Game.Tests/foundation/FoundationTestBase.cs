@@ -47,6 +47,8 @@ public abstract class FoundationTestBase : IDisposable
     public virtual void Dispose()
     {
         m_host.Dispose();
+        // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
+        Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
         ResetAll();
     }
 

@@ -119,6 +119,8 @@ public sealed class PublisherAnalyticsTests : FoundationTestBase
             Until(() => m_engineLog.Any(l => l.Text == "SDKAnalytics InitDone: 初始化内部错误 0 ok"), "the inner-error line");
         }
         LintroveAnalytics.Pay("order-1", "gems_medium", 499, "USD");
+        // The report is kept by the queue's worker, in real time; ten game seconds later it is still only kept.
+        Until(() => Stored.Count > 0, "the kept report");
         Play(10);
         Assert.Equal(["order-1"], Orders(Stored));
         Assert.Empty(Heard(UplinkCore.k_payPath));
