@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.save.storage;
 using Orrowin.services;
@@ -26,7 +27,11 @@ public static class CrashReporter
     [ThreadStatic]
     private static bool s_writing;
 
-    private static bool s_processHooked;
+    /// <summary>
+    /// The game the process-wide handlers report into (the last one installed): an exception on a thread of no
+    /// game (the finalizer, the process's exit) goes to that game's crash log, in its data folder.
+    /// </summary>
+    private static GameContext? s_processGame;
     private static bool s_reporting;
 
     /// <summary>The crashes of this run that stopped it on the fatal screen; later ones behind the screen are only noted.</summary>
@@ -39,15 +44,15 @@ public static class CrashReporter
         host.ErrorReported += EngineLog.Warning;
         EngineLog.Written -= s_remember;
         EngineLog.Written += s_remember;
-        if (s_processHooked)
+        bool hooked = s_processGame != null;
+        s_processGame = GameContext.OfHost(host);
+        if (hooked)
         {
             return;
         }
-        s_processHooked = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            Write(e.ExceptionObject as Exception ?? new Exception(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)),
-                "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
+            ReportUnhandled(e.ExceptionObject as Exception ?? new Exception(Convert.ToString(e.ExceptionObject, CultureInfo.InvariantCulture)));
             // The process ends after this: the preferences a worker is still writing get their moment to land.
             Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(2));
         };
@@ -58,6 +63,13 @@ public static class CrashReporter
             EngineLog.Error(k_unobservedTaskLine + e.Exception);
             e.SetObserved();
         };
+    }
+
+    /// <summary>An exception that stops the process, from any thread: into the crash log of the game last installed.</summary>
+    public static void ReportUnhandled(Exception ex)
+    {
+        using GameContext.Scope inGame = (s_processGame ?? GameContext.Current).Enter();
+        Write(ex, "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
     }
 
     private static void OnMainThreadCrash(GameHost host, Exception ex, string where)
