@@ -49,13 +49,15 @@ public sealed class ProductDeliveryGameTests : Orrowin.Game.Tests.shell.RealCont
 
         // As the store provider does, in the game.
         game.Do(() => ProductDeliverManager.Instance.DeliverProduct(Order("gpa.1", pack.GooglePlayProductID), pack, _ => confirmed++));
+        // The camera glides to the goods; on a slow disk it may have arrived and follow them by the confirmation.
+        Assert.Equal(Orrowin.shell.camera.CameraStateID.GlideToFollowTarget, Orrowin.shell.camera.CameraManager.Instance!.State);
         // The goods land first, each chest with its floating text; the confirmation follows once the save is on disk.
         string chestText = "+" + MatchObjectDefinition.Definitions["Chest_Wood_2"].Name + "!";
         game.Until(() => game.Host.FindAll<FloatingText>().Count(t => t.SceneObject.GetComponentInChildren<TextRenderer>(true)?.Text == chestText) == 2, "the chests' floating texts");
         game.Until(() => confirmed == 1, "the confirmation");
         Assert.Equal((gems + 1200, chests + 2, eggs + 1), (Currencies.Premium, Count("Chest_Wood_2"), Count("Egg_Crimson")));
         Assert.Contains("(家园)内购发送物品奖励 gems_large 完成", ProductDeliverManager.Instance.Lines);
-        Assert.Equal(Orrowin.shell.camera.CameraStateID.GlideToFollowTarget, Orrowin.shell.camera.CameraManager.Instance!.State);
+        Assert.Contains(Orrowin.shell.camera.CameraManager.Instance!.State, new[] { Orrowin.shell.camera.CameraStateID.GlideToFollowTarget, Orrowin.shell.camera.CameraStateID.Follow });
         Assert.Single(m_analytics.Revenue);
         Assert.Empty(BringHomeRewards.Rewards);
 
