@@ -3,13 +3,16 @@ using Orrowin.ui.dialogs;
 
 namespace Orrowin.levels.hud;
 
-// The camp's discuss button.
-public sealed partial class InLevel_UIEventHandler
+/// <summary>
+/// The camp's button to the players' discussion page, made with the display (it shows itself in the camp while a
+/// page is set) and put away with the rest of the display when the level is won.
+/// </summary>
+public sealed class HUD_DiscussButton
 {
     public Discuss_Button? DiscussButton { get; private set; }
 
-    private void BuildSmallWidgets(GameHost host, SceneObject root)
-    {
-        DiscussButton = Discuss_Button.Create(host, root);
-    }
+    internal void Build(GameHost host, SceneObject root) => DiscussButton = Discuss_Button.Create(host, root);
+
+    /// <summary>The win clears the display: the button's container goes.</summary>
+    internal void HideForWin() => DiscussButton?.ButtonContainerObj?.SetActive(false);
 }

@@ -9,9 +9,9 @@ using Orrowin.ui;
 
 namespace Orrowin.levels.hud;
 
-// The win on the display: everything but the win clears for it, the level-complete headline, the win screen
-// (its own type, answered for here under its widgets' names) and, after the tally, the hand-over to the
-// bring-home menu or the challenge reward.
+// The win on the display: everything but the win clears for it (each panel's part through the display), the win
+// screen and, after the tally, the hand-over to the bring-home menu or the challenge reward (their own types,
+// answered for here under their names).
 public sealed partial class InLevel_UIEventHandler
 {
     /// <summary>The win screen: its stars, its score and stamps.</summary>
@@ -77,6 +77,7 @@ public sealed partial class InLevel_UIEventHandler
         EventMissionProgressBarObj?.SetActive(false);
         StarTally_Obj?.SceneObject.SetActive(false);
         Obj_DragonBookButton?.SceneObject.SetActive(false);
+        Discuss.HideForWin();
         Orrowin.ui.hud.HUDButtonSpotManager.HideAll();
         Orrowin.ui.tips.BouncingArrow.HideAll();
         HideEggBank();
@@ -100,57 +101,36 @@ public sealed partial class InLevel_UIEventHandler
     }
 
 
-    // ---- after the tally ----
+    // ---- after the tally (its own type) ----
 
-    /// <summary>After the continue tap: the challenge reward, the bring-home menu, or straight back.</summary>
+    /// <summary>The win's step after the tally: the challenge reward, the bring-home menu, or straight back.</summary>
+    public HUD_AfterTally AfterTally { get; }
+
+    /// <summary>After the continue tap: the challenge reward, the bring-home menu, or straight back (with no display, straight back).</summary>
     public static void SetUpBringHomeMenuState()
     {
-        Level? level = Game.Instance?.CurrentLevel;
-        Current?.Headline_LevelCompleteBanner?.SetActive(false);
-        if (level == null)
+        if (Current is { } hud)
         {
+            hud.AfterTally.SetUpBringHomeMenuState();
             return;
         }
-        if (level.Data.IsChallenge)
-        {
-            ShowChallengeComplete();
-            return;
-        }
-        if (Component_WUI_BringHomeMenu.ShouldShowFor(level) && Current is { } hud)
-        {
-            // The chest room's button shows (inert) in the level too: a chest won here flies to it.
-            Orrowin.economy.loot.Component_WUI_VictoryChestsEntryButton.ShowChestHUD(true);
-            hud.ShowBringHomeMenu(level);
-            return;
-        }
-        level.BringHomeMenuDone();
+        Game.Instance?.CurrentLevel?.BringHomeMenuDone();
     }
 
-    /// <summary>The bring-home menu of the win; with no entry to offer the win goes straight on.</summary>
-    private void ShowBringHomeMenu(Level level) => Component_WUI_BringHomeMenu.TriggerBringHomeMenu(Host, level, DoneWithBringHomeMenuClicked);
+    /// <summary>Whether the level has rewards to choose from and the world map gives rewards yet.</summary>
+    public static bool ShouldShowBringHomeMenu() => HUD_AfterTally.ShouldShowBringHomeMenu();
 
     /// <summary>The bring-home menu saved what the player chose (and charged for it): the win ends.</summary>
-    public void DoneWithBringHomeMenuClicked() => Game.Instance?.CurrentLevel?.BringHomeMenuDone();
+    public void DoneWithBringHomeMenuClicked() => AfterTally.DoneWithBringHomeMenuClicked();
 
-    /// <summary>The challenge reward screen for the tier just beaten; a challenge with no tier left goes straight on.</summary>
+    /// <summary>The challenge reward screen for the tier just beaten; a challenge with no tier left (or no display) goes straight on.</summary>
     public static void ShowChallengeComplete()
     {
-        Level? level = Game.Instance?.CurrentLevel;
-        if (level == null)
+        if (Current is { } hud)
         {
+            hud.AfterTally.ShowChallengeComplete();
             return;
         }
-        ChallengeLevelData? tier = Current?.ChallengeTierPlayed;
-        if (tier == null || Current?.ChallengeVictory is not { } victory)
-        {
-            level.BringHomeMenuDone();
-            return;
-        }
-        float taken = Current.ChallengeController?.TotalTimeTaken ?? level.m_playerTime;
-        victory.Init(tier, taken);
-        HudSound.Play("SFX_ShowChallengeRewards");
-        Orrowin.services.analytics.QoAnalyticsHelper.SendChallengeFunnelEvent(level.ID, "victory", Current.ChallengeController?.TimeLeftInSeconds ?? 0f,
-            Orrowin.foundation.config.ReraderIppConfig.CHALLENGE_LEVELS_OPTIONAL);
-        Game.Log("challenge_funnel " + level.ID + " victory " + (Current.ChallengeController?.TimeLeftInSeconds ?? 0f).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        Game.Instance?.CurrentLevel?.BringHomeMenuDone();
     }
 }

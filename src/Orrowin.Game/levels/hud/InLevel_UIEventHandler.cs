@@ -65,6 +65,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
     public InLevel_UIEventHandler()
     {
         WinScreen = new HUD_WinScreen(this);
+        AfterTally = new HUD_AfterTally(this);
         GoalPanel = new HUD_GoalPanel(this);
         ToWinGoal = new HUD_ToWinGoal(this);
         EventWidgets = new HUD_EventWidgets(this);
@@ -157,7 +158,7 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         BuildDiscoveryWidgets(host, root);
         BuildReceiveRewardButton(host, root);
         BuildTimedBundleWidgets(host, root);
-        BuildSmallWidgets(host, root);
+        Discuss.Build(host, root);
         DevConsole.Build(host, root);
         BuildInfoBar(host, root);
         ShopButton.BuildShop(host);

@@ -32,7 +32,10 @@ public sealed class Discuss_Button : Singleton<Discuss_Button>
 
     protected override void Start() => ButtonContainerObj?.SetActive(false);
 
-    /// <summary>The layout's part: the button shows in the camp while a page is set, checked once a second.</summary>
+    /// <summary>
+    /// The layout's part: the button shows in the camp while a page is set, checked once a second; a won level
+    /// cleared the display for its win, and the button stays away with the rest.
+    /// </summary>
     protected override void Update()
     {
         m_untilCheck -= Host.Time.DeltaTime;
@@ -41,7 +44,7 @@ public sealed class Discuss_Button : Singleton<Discuss_Button>
             return;
         }
         m_untilCheck = k_checkSeconds;
-        bool wanted = Game.InAHomeArea && PageAddress.Length > 0;
+        bool wanted = Game.InAHomeArea && PageAddress.Length > 0 && Game.Instance?.CurrentLevel?.State != Orrowin.levels.LevelStateID.Complete;
         if (ButtonContainerObj.ActiveSelf != wanted)
         {
             ButtonContainerObj.SetActive(wanted);
