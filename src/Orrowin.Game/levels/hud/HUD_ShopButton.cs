@@ -77,19 +77,6 @@ public sealed class HUD_ShopButton
         InLevel_UIEventHandler.RaiseShopRequested();
     }
 
-    internal static int ReadyToUnlockCount()
-    {
-        int n = 0;
-        foreach (ShopMenu_ItemDefinition item in ShopMenu_ItemDefinition.All)
-        {
-            if (item.ReadyToUnlock)
-            {
-                n++;
-            }
-        }
-        return n;
-    }
-
     /// <summary>Recounts the shop badge; the label's text is set only when the count changes.</summary>
     public void RefreshUberShop()
     {
