@@ -4,6 +4,7 @@ using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.shell;
 using Orrowin.shell.audio;
+using Orrowin.shell.mover;
 
 namespace Orrowin.objects;
 
@@ -12,11 +13,11 @@ namespace Orrowin.objects;
 // tap-tap swap. The object mover drives these calls.
 public partial class DrawnObject
 {
-    /// <summary>Occupants of the target cell block currently shown as pushed aside.</summary>
-    public List<DrawnObject>? m_pushList;
+    /// <summary>Occupants of the target cell block currently shown as pushed aside (the drag's, which the object mover keeps).</summary>
+    public IReadOnlyList<DrawnObject>? m_pushList => MasterObjectMover.Existing?.PushListOf(this);
 
-    /// <summary>The green arrow's point while one is shown.</summary>
-    public Vector2? GreenArrowAt { get; private set; }
+    /// <summary>The green arrow's point while one is shown (the object mover keeps the directed moves' arrows).</summary>
+    public Vector2? GreenArrowAt => MasterObjectMover.Existing?.GreenArrowOf(this);
 
     public virtual bool IsInASelectableState =>
         (MatchDefinition?.Selectable ?? true) && !unSelectable && !Dead
@@ -363,66 +364,13 @@ public partial class DrawnObject
         DestroyDrawnObject(DeathReasonID.ToBubble);
     }
 
-    public void UpdatePushListForNewTargetMetaCell()
-    {
-        List<DrawnObject>? occupants = m_targetMetaCell?.GetOccupants();
-        if (m_pushList == null)
-        {
-            if (occupants == null || occupants.Count == 0)
-            {
-                return;
-            }
-            m_pushList = new List<DrawnObject>();
-        }
-        else if (occupants == null || occupants.Count == 0)
-        {
-            ClearCurrentPushList();
-            return;
-        }
-        for (int i = m_pushList.Count - 1; i >= 0; i--)
-        {
-            if (!occupants.Contains(m_pushList[i]))
-            {
-                RemoveFromPushList(i);
-            }
-        }
-        foreach (DrawnObject occupant in occupants)
-        {
-            if (!ReferenceEquals(occupant, this) && !m_pushList.Contains(occupant))
-            {
-                AddToPushList(occupant, m_targetMetaCell!);
-            }
-        }
-    }
+    public void UpdatePushListForNewTargetMetaCell() => MasterObjectMover.Instance.UpdatePushList(this, m_targetMetaCell);
 
-    public void AddToPushList(DrawnObject occupant, MetaCell pushZone)
-    {
-        (m_pushList ??= new List<DrawnObject>()).Add(occupant);
-        ObjectAnim.PlayPushed(occupant, pushZone);
-    }
+    public void AddToPushList(DrawnObject occupant, MetaCell pushZone) => MasterObjectMover.Instance.AddToPushList(this, occupant, pushZone);
 
-    public void RemoveFromPushList(int index)
-    {
-        if (m_pushList == null || index < 0 || index >= m_pushList.Count)
-        {
-            return;
-        }
-        DrawnObject removed = m_pushList[index];
-        m_pushList.RemoveAt(index);
-        ObjectAnim.StopPushed(removed);
-    }
+    public void RemoveFromPushList(int index) => MasterObjectMover.Existing?.RemoveFromPushList(this, index);
 
-    public void ClearCurrentPushList()
-    {
-        if (m_pushList == null)
-        {
-            return;
-        }
-        for (int i = m_pushList.Count - 1; i >= 0; i--)
-        {
-            RemoveFromPushList(i);
-        }
-    }
+    public void ClearCurrentPushList() => MasterObjectMover.Existing?.ClearPushList(this);
 
     // ---- Invalid drop ----
 

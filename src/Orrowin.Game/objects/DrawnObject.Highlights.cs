@@ -7,6 +7,7 @@ using Orrowin.shell;
 using Orrowin.shell.audio;
 using Orrowin.shell.camera;
 using Orrowin.shell.input;
+using Orrowin.shell.mover;
 
 namespace Orrowin.objects;
 
@@ -194,7 +195,7 @@ public partial class DrawnObject
     /// <summary>Shows the green arrow over a destination point; the arrow is made on first use and then moved.</summary>
     public void AddGreenArrow(Vector2 point)
     {
-        GreenArrowAt = point;
+        MasterObjectMover.Instance.SetGreenArrow(this, point);
         if (m_greenDownArrow == null || m_greenDownArrow.IsDestroyed)
         {
             m_greenDownArrow = new SceneObject(k_greenArrowTemplate + " [" + m_guidString + "]");
@@ -217,7 +218,7 @@ public partial class DrawnObject
 
     public void RemoveGreenArrow()
     {
-        GreenArrowAt = null;
+        MasterObjectMover.Existing?.ForgetGreenArrow(this);
         if (m_greenDownArrow == null)
         {
             return;

@@ -157,6 +157,58 @@ public sealed class PlayFeelTests : IDisposable
     }
 
     [Fact]
+    public void Held_over_another_object_the_drag_pushes_it_aside_and_a_tap_on_free_ground_points_the_green_arrow_until_the_next_move()
+    {
+        DrawnObject stone = m_game.Board.CellAt(10, 10)!.Occupant!;
+        // The nearest one-cell object of another kind that the stone may push out of its cell.
+        DrawnObject other = OnGrid()
+            .Where(o => o != stone && o.PrefabName != stone.PrefabName && o.m_metaCell?.Anchor is { } a
+                && m_game.Board.GetMetaCell(a.XIndex, a.YIndex, 1, 1, OOBErrorTypeID.SuppressErrors) is { } m && m.Equals(o.m_metaCell)
+                && m.OccupantsCanBePushedOutAndOccupiedBy(stone))
+            .OrderBy(o => Vector2.Distance(o.Position2D, stone.Position2D)).First();
+        Cell otherCell = other.m_metaCell!.Anchor!;
+        Vector2 from = OwnDrawnPoints(stone)[^1], to = m_game.ScreenOfCell(otherCell.XIndex, otherCell.YIndex);
+        m_game.Input.Press(from.X, from.Y);
+        m_game.Frame();
+        for (int i = 1; i <= 12; i++)
+        {
+            Vector2 p = Vector2.Lerp(from, to, i / 12f);
+            m_game.Input.Move(p.X, p.Y);
+            m_game.Frame();
+        }
+        m_game.Frames(3);
+        // Held there: the drag in hand shows the other object pushed aside, and only the dragged object has a push.
+        Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
+        Assert.Equal([other], stone.m_pushList!);
+        Assert.Null(other.m_pushList);
+
+        m_game.Input.Release();
+        m_game.Until(() => MasterObjectMover.Instance.ActiveObject == null && stone.State == MatchStateID.Idle && other.State == MatchStateID.Idle, "both to settle");
+        Assert.Same(stone, otherCell.Occupant);
+        Assert.NotNull(other.m_metaCell);
+        Assert.NotSame(otherCell, other.m_metaCell!.Anchor);
+        Assert.Null(stone.m_pushList);
+
+        // Selected by a press held past a tap (a tap would pick the stone up), then a tap on free ground: the stone
+        // glides there under its green arrow, which stays at the place until the stone is moved again.
+        MetaCell free = m_game.Board.AllCells.Where(c => !c.Occupied && !c.Dead && m_game.Camera.VisibleWorldRect.Contains(c.Center)
+                && Math.Abs(c.XIndex - otherCell.XIndex) + Math.Abs(c.YIndex - otherCell.YIndex) >= 2)
+            .OrderBy(c => Math.Abs(c.XIndex - otherCell.XIndex) + Math.Abs(c.YIndex - otherCell.YIndex))
+            .Select(c => m_game.Board.GetMetaCell(c.XIndex, c.YIndex, 1, 1, OOBErrorTypeID.SuppressErrors))
+            .First(m => m != null && m.CanBeOccupiedBy(stone))!;
+        m_game.Tap(OwnDrawnPoints(stone)[^1], holdFrames: 45);
+        m_game.Frames(2);
+        Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
+        m_game.Tap(m_game.ScreenOfCell(free.Anchor!.XIndex, free.Anchor.YIndex));
+        Assert.Equal(free.Center, stone.GreenArrowAt);
+        m_game.Until(() => stone.State == MatchStateID.Idle, "the glide to end");
+        Assert.Same(stone, free.Anchor.Occupant);
+        Assert.Equal(free.Center, stone.GreenArrowAt);
+        m_game.DragTo(stone, otherCell.XIndex, otherCell.YIndex);
+        Assert.Null(stone.GreenArrowAt);
+    }
+
+    [Fact]
     public void Dragging_empty_ground_pans_the_camera_which_drifts_on_after_the_release_and_comes_to_rest()
     {
         Cell empty = m_game.Board.AllCells.Where(c => !c.Occupied && !c.Dead)

@@ -126,6 +126,9 @@ public sealed class MasterObjectMover : ILateInputStep
         public static Action<Cell> TouchedDeadLand { get => Hook.Installed(S.TouchedDeadLand, "MasterObjectMover.Hooks.TouchedDeadLand"); set => S.TouchedDeadLand = value; }
     }
 
+    /// <summary>The game's mover when one was made; none until the first use (an object's drop asks without making one).</summary>
+    public static MasterObjectMover? Existing => S.Instance;
+
     public DrawnObject? ActiveObject => m_activeObject;
     public DrawnObject? PreviousObject => m_previousObject;
     public int NumTaps => m_numTaps;
@@ -193,7 +196,106 @@ public sealed class MasterObjectMover : ILateInputStep
         m_previousObject = null;
         m_numTaps = 0;
         m_playerRecentlyDraggedOrScaled = false;
+        // The scene's objects go with it, and what was pushed aside or pointed at with them.
+        m_pusher = null;
+        m_pushList.Clear();
+        m_greenArrows.Clear();
     }
+
+    // --- The moves in progress: what the drag pushes aside, where the directed moves' arrows point ----------
+
+    /// <summary>The object whose drag shows <see cref="m_pushList"/>, or none: only the object in hand pushes.</summary>
+    private DrawnObject? m_pusher;
+
+    /// <summary>Occupants of the pusher's target cell block, shown pushed aside.</summary>
+    private readonly List<DrawnObject> m_pushList = new();
+
+    /// <summary>The destination of each object moving to where the player sent it, while its green arrow shows.</summary>
+    private readonly Dictionary<DrawnObject, Vector2> m_greenArrows = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The occupants the object's drag shows pushed aside; none when it pushes nothing.</summary>
+    public IReadOnlyList<DrawnObject>? PushListOf(DrawnObject obj) => ReferenceEquals(obj, m_pusher) ? m_pushList : null;
+
+    /// <summary>
+    /// The object's target changed: occupants no longer on the target stop being pushed, the target's new ones
+    /// (not the object itself) are pushed aside; an empty target ends the push.
+    /// </summary>
+    public void UpdatePushList(DrawnObject pusher, MetaCell? target)
+    {
+        List<DrawnObject>? occupants = target?.GetOccupants();
+        if (target == null || occupants == null || occupants.Count == 0)
+        {
+            ClearPushList(pusher);
+            return;
+        }
+        if (ReferenceEquals(pusher, m_pusher))
+        {
+            for (int i = m_pushList.Count - 1; i >= 0; i--)
+            {
+                if (!occupants.Contains(m_pushList[i]))
+                {
+                    RemoveFromPushList(pusher, i);
+                }
+            }
+        }
+        foreach (DrawnObject occupant in occupants)
+        {
+            if (!ReferenceEquals(occupant, pusher) && !(ReferenceEquals(pusher, m_pusher) && m_pushList.Contains(occupant)))
+            {
+                AddToPushList(pusher, occupant, target);
+            }
+        }
+    }
+
+    /// <summary>One more occupant pushed aside by the object's drag; a push another object left behind ends first.</summary>
+    public void AddToPushList(DrawnObject pusher, DrawnObject occupant, MetaCell pushZone)
+    {
+        if (!ReferenceEquals(pusher, m_pusher))
+        {
+            if (m_pusher != null)
+            {
+                ClearPushList(m_pusher);
+            }
+            m_pusher = pusher;
+        }
+        m_pushList.Add(occupant);
+        ObjectAnim.PlayPushed(occupant, pushZone);
+    }
+
+    /// <summary>The occupant at the index stops being pushed (nothing for an index out of the list or another object's push).</summary>
+    public void RemoveFromPushList(DrawnObject pusher, int index)
+    {
+        if (!ReferenceEquals(pusher, m_pusher) || index < 0 || index >= m_pushList.Count)
+        {
+            return;
+        }
+        DrawnObject removed = m_pushList[index];
+        m_pushList.RemoveAt(index);
+        ObjectAnim.StopPushed(removed);
+    }
+
+    /// <summary>The object's push ends: every occupant it pushed goes back, last first.</summary>
+    public void ClearPushList(DrawnObject pusher)
+    {
+        if (!ReferenceEquals(pusher, m_pusher))
+        {
+            return;
+        }
+        for (int i = m_pushList.Count - 1; i >= 0; i--)
+        {
+            RemoveFromPushList(pusher, i);
+        }
+        m_pusher = null;
+    }
+
+    /// <summary>Where the object's green arrow points while it moves where the player sent it; none without an arrow.</summary>
+    public Vector2? GreenArrowOf(DrawnObject obj) => m_greenArrows.TryGetValue(obj, out Vector2 point) ? point : null;
+
+    /// <summary>The object's arrow now points at the point.</summary>
+    public void SetGreenArrow(DrawnObject obj, Vector2 point) => m_greenArrows[obj] = point;
+
+    /// <summary>The object's arrow went (it landed, moved elsewhere, or the object is gone).</summary>
+    public void ForgetGreenArrow(DrawnObject obj) => m_greenArrows.Remove(obj);
 
     public void DeselectIfActiveObject(DrawnObject obj, bool calledFromDrawnObjectDeselect)
     {
