@@ -11,7 +11,7 @@ public sealed partial class LoginPanel
     /// <summary>The debug builds' button to the debug screen; shown with the debug mode.</summary>
     public UiButton? DebugScreenButton { get; private set; }
 
-    partial void AddDebugScreenControl(GameHost host, SceneObject box)
+    private partial void AddDebugScreenControl(GameHost host, SceneObject box)
     {
         var (x, y, width, height) = k_debugScreenRect;
         DebugScreenButton = SmallButton(host, box, "DebugScreenButton", k_debugScreenButtonText, x, y, width, height, k_debugScreenColor);

@@ -18,7 +18,7 @@ public sealed partial class LoginPanel
     /// <summary>Opens the memory option; only on devices with less than <see cref="QoServices.k_lowMemoryMB"/> MB.</summary>
     public UiButton? MemoryButton { get; private set; }
 
-    partial void AddMemoryControl(GameHost host, SceneObject box)
+    private partial void AddMemoryControl(GameHost host, SceneObject box)
     {
         Component_RamOptimization.Register();
         MemoryButton = SmallButton(host, box, k_memoryButtonName, ScriptLocalization.Get(k_memoryButtonTerm),

@@ -9,7 +9,7 @@ public sealed partial class LoginPanel
     /// <summary>The command server's connection status, kept up to date by its controller.</summary>
     public UiLabel? ServerStatusLabel { get; private set; }
 
-    partial void AddServerStatus(GameHost host, SceneObject box)
+    private partial void AddServerStatus(GameHost host, SceneObject box)
     {
         var obj = new SceneObject(host, "ServerStatus", box);
         ServerStatusLabel = obj.AddComponent(new UiLabel { FontSize = 18f, Color = k_textColor, HorizontalAlign = UiTextAlign.End, Text = Orrowin.accounts.LoginController.TextOf(Orrowin.services.server.ConnectStatus.NotLogin) });

@@ -145,13 +145,13 @@ public sealed partial class LoginPanel : Component
     public static readonly (float X, float Y, float Width, float Height) k_debugScreenRect = (k_width - k_pad - 150f, 298f, 150f, 36f);
 
     /// <summary>The command server's connection status on the panel (its own file).</summary>
-    partial void AddServerStatus(GameHost host, SceneObject box);
+    private partial void AddServerStatus(GameHost host, SceneObject box);
 
     /// <summary>The debug builds' way to the debug screen (its own file).</summary>
-    partial void AddDebugScreenControl(GameHost host, SceneObject box);
+    private partial void AddDebugScreenControl(GameHost host, SceneObject box);
 
     /// <summary>The memory option's button of small devices (its own file).</summary>
-    partial void AddMemoryControl(GameHost host, SceneObject box);
+    private partial void AddMemoryControl(GameHost host, SceneObject box);
 
     public const string k_resolutionButtonTerm = "Script/ResolutionChange_Title";
     public static readonly Color k_resolutionColor = new(70, 110, 200);

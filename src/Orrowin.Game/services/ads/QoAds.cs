@@ -125,7 +125,7 @@ public static partial class QoAds
     }
 
     // The outside providers of this edition (the publisher's own video) add themselves here.
-    static partial void AddExternalProviders(List<IAdvertising> providers);
+    private static partial void AddExternalProviders(List<IAdvertising> providers);
 
     /// <summary>Puts other outside providers in place of the edition's own, before <see cref="Init"/> (tests).</summary>
     internal static void UseExternalProviders(params IAdvertising[] providers)

@@ -7,7 +7,7 @@ namespace Orrowin.services.ads;
 // the energy once the player's data are loaded, an object's loot when its level has loaded.
 public static partial class RewardRedeemers
 {
-    static partial void RegisterEnergyAndWatchVideo()
+    private static partial void RegisterEnergyAndWatchVideo()
     {
         QoAds.RegisterRedeemer(SceneVideoReward.k_videoTag, static _ =>
         {

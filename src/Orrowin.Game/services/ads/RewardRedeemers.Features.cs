@@ -31,7 +31,7 @@ public static partial class RewardRedeemers
         (Component_UnlockLevelIndex.k_videoTag, RedeemLevelUnlock, false),
     ];
 
-    static partial void RegisterFeatureVideos()
+    private static partial void RegisterFeatureVideos()
     {
         foreach ((string tag, RewardRedeemer redeem, bool atLevelLoad) in k_featureRedeemers)
         {

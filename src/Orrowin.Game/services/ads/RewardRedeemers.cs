@@ -14,8 +14,8 @@ public static partial class RewardRedeemers
     }
 
     // The energy ("chalice") and the board objects' ad loot ("watchVideoAds").
-    static partial void RegisterEnergyAndWatchVideo();
+    private static partial void RegisterEnergyAndWatchVideo();
 
     // The other features' videos: wake-up, trash can, orders, workers, fog, level unlocks, bring-home, inactivation.
-    static partial void RegisterFeatureVideos();
+    private static partial void RegisterFeatureVideos();
 }
