@@ -7,12 +7,14 @@ internal static class TestAssemblySetup
 {
     /// <summary>
     /// The game's reports reach the engine log as in a development build, in either build configuration (the
-    /// tests read them there); the tests of the release channel switch it off themselves.
+    /// tests read them there); the tests of the release channel switch it off themselves. The engine log keeps
+    /// off the console for the whole run: the tests read its lines from their listeners.
     /// </summary>
     [ModuleInitializer]
     internal static void Initialize()
     {
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+        Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public static class LanguageManager
     {
         public int EnglishIndex = -1;
         public bool EnglishIndexSet;
+        public LocalizationPackage Package = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -30,14 +31,15 @@ public static class LanguageManager
 
     public static readonly List<string> LanguageCodesThatSupportQuorix = new();
 
-    private static LocalizationPackage s_package = new();
+    /// <summary>The term tables this game loaded and its current language (each game has its own).</summary>
+    public static LocalizationPackage Package => F.Package;
 
-    public static LocalizationPackage Package => s_package;
+    private static LocalizationPackage s_package => F.Package;
 
-    /// <summary>Starts over with a fresh package (tests, and a restart of the game data).</summary>
+    /// <summary>Starts this game over with a fresh package (tests, and a restart of the game data).</summary>
     public static void Reset(LocalizationPackage? package = null)
     {
-        s_package = package ?? new LocalizationPackage();
+        F.Package = package ?? new LocalizationPackage();
         EnglishIndex = -1;
         EnglishIndexSet = false;
     }

@@ -42,16 +42,26 @@ public static class ContextInitializer
 {
     public const string k_settingsContext = "owsettingsctx";
 
-    public static DeploymentSecrets Secrets { get; set; } = new();
+    /// <summary>
+    /// What one game read from its deployment settings (each game has its own, in its context: two games of a
+    /// process may run on two data folders, each with its own settings file); none until its start-up reads them.
+    /// </summary>
+    private sealed class State
+    {
+        public DeploymentSecrets Secrets = new();
+        public IReadOnlyDictionary<string, System.Text.Json.JsonElement> SettingsValues = new Dictionary<string, System.Text.Json.JsonElement>();
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    /// <summary>This game's deployment secrets: the ones its start-up read, or the ones the program set before.</summary>
+    public static DeploymentSecrets Secrets { get => S.Secrets; set => S.Secrets = value ?? new(); }
 
     /// <summary>The settings file's values for the settings context (its "owsettingsctx" object), put in after the built-in ones.</summary>
-    public static IReadOnlyDictionary<string, System.Text.Json.JsonElement> SettingsValues { get; set; } = new Dictionary<string, System.Text.Json.JsonElement>();
-
-    /// <summary>Forgets the secrets and the settings values, as a new process starts without any.</summary>
-    public static void ResetStatics()
+    public static IReadOnlyDictionary<string, System.Text.Json.JsonElement> SettingsValues
     {
-        Secrets = new();
-        SettingsValues = new Dictionary<string, System.Text.Json.JsonElement>();
+        get => S.SettingsValues;
+        set => S.SettingsValues = value ?? new Dictionary<string, System.Text.Json.JsonElement>();
     }
 
     public static void Initialize()

@@ -24,29 +24,36 @@ public static class CrashReporter
 
     private static readonly Action<EngineLogLevel, string> s_remember = Remember;
 
+    /// <summary>Whether the calling thread is writing a crash entry (its own log lines stay out of the trail).</summary>
     [ThreadStatic]
     private static bool s_writing;
 
     /// <summary>
     /// The game the process-wide handlers report into (the last one installed): an exception on a thread of no
-    /// game (the finalizer, the process's exit) goes to that game's crash log, in its data folder.
+    /// game (the finalizer, the process's exit) goes to that game's crash log, in its data folder. The handlers
+    /// are the process's, hooked once, by the first game installed.
     /// </summary>
     private static GameContext? s_processGame;
-    private static bool s_reporting;
 
-    /// <summary>The crashes of this run that stopped it on the fatal screen; later ones behind the screen are only noted.</summary>
-    public static int CrashCount { get; private set; }
+    /// <summary>One game's crashes: how many stopped it, and whether one is being reported on its main thread.</summary>
+    private sealed class State
+    {
+        public int CrashCount;
+        public bool Reporting;
+    }
+
+    /// <summary>The crashes of this game's run that stopped it on the fatal screen; later ones behind the screen are only noted.</summary>
+    public static int CrashCount => GameContext.Current.Get<State>().CrashCount;
 
     public static void Install(GameHost host)
     {
-        host.ExceptionReported += (ex, where) => OnMainThreadCrash(host, ex, where);
+        GameContext game = GameContext.OfHost(host);
+        host.ExceptionReported += (ex, where) => OnMainThreadCrash(host, game.Get<State>(), ex, where);
         // A failure the engine goes on after (a reply handler that threw, a sound that cannot play) is a line of the log.
         host.ErrorReported += EngineLog.Warning;
         EngineLog.Written -= s_remember;
         EngineLog.Written += s_remember;
-        bool hooked = s_processGame != null;
-        s_processGame = GameContext.OfHost(host);
-        if (hooked)
+        if (Interlocked.Exchange(ref s_processGame, game) != null)
         {
             return;
         }
@@ -68,25 +75,25 @@ public static class CrashReporter
     /// <summary>An exception that stops the process, from any thread: into the crash log of the game last installed.</summary>
     public static void ReportUnhandled(Exception ex)
     {
-        using GameContext.Scope inGame = (s_processGame ?? GameContext.Current).Enter();
+        using GameContext.Scope inGame = (Volatile.Read(ref s_processGame) ?? GameContext.Current).Enter();
         Write(ex, "unhandled exception on thread '" + (Thread.CurrentThread.Name ?? Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture)) + "'");
     }
 
-    private static void OnMainThreadCrash(GameHost host, Exception ex, string where)
+    private static void OnMainThreadCrash(GameHost host, State crashes, Exception ex, string where)
     {
-        if (s_reporting)
+        if (crashes.Reporting)
         {
             Console.Error.WriteLine("[crash] while reporting a crash, in " + where + ": " + ex);
             return;
         }
-        if (CrashCount > 0)
+        if (crashes.CrashCount > 0)
         {
             // The run already stopped on the fatal screen; code behind it that goes on failing each frame would
             // only fill the log with copies.
             Console.Error.WriteLine("[crash] after the crash, in " + where + ": " + ex.Message);
             return;
         }
-        s_reporting = true;
+        crashes.Reporting = true;
         try
         {
             Write(ex, "crash in " + where);
@@ -94,7 +101,7 @@ public static class CrashReporter
             {
                 return; // a quit handler failed: the run is ending anyway
             }
-            CrashCount++;
+            crashes.CrashCount++;
             SaveLoad.SAVE_DISABLED = true;
             string body = string.Format(CultureInfo.InvariantCulture, ScriptLocalization.Get(k_termBody), CrashLogPath());
             FatalFailureScreen.Show(host, body, null);
@@ -105,7 +112,7 @@ public static class CrashReporter
         }
         finally
         {
-            s_reporting = false;
+            crashes.Reporting = false;
         }
     }
 
@@ -144,10 +151,4 @@ public static class CrashReporter
     }
 
     private static string CrashLogPath() => FirebaseWrapper.LocalFileOf(FirebaseWrapper.Ins.Impl) is { } local ? local.FilePath : "crash.log";
-
-    internal static void ResetStatics()
-    {
-        CrashCount = 0;
-        s_reporting = false;
-    }
 }

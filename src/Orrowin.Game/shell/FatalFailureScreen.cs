@@ -1,6 +1,7 @@
 using Orrowin.data;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.shell;
 
@@ -34,7 +35,13 @@ public sealed class FatalFailureScreen : Component
     /// <summary>The player's backup offered on the screen: what it holds (a line for the body) and what loading it does.</summary>
     public sealed record BackupOffer(string Summary, Action Load);
 
-    private static FatalFailureScreen? s_instance;
+    /// <summary>The screen of one game (each game that fails shows its own, kept in its context).</summary>
+    private sealed class State
+    {
+        public FatalFailureScreen? Screen;
+    }
+
+    private static FatalFailureScreen? s_instance => GameContext.Current.Get<State>().Screen;
 
     private Action? m_retry;
     private BackupOffer? m_backup;
@@ -43,6 +50,8 @@ public sealed class FatalFailureScreen : Component
     public static bool Showing => s_instance is { IsDestroyed: false } s && s.SceneObject.ActiveSelf;
 
     public static FatalFailureScreen? Current => s_instance is { IsDestroyed: false } s ? s : null;
+
+    private static FatalFailureScreen? OfGame(GameContext game) => game.Get<State>().Screen is { IsDestroyed: false } s ? s : null;
 
     public UiLabel? TitleLabel { get; private set; }
     public UiLabel? BodyLabel { get; private set; }
@@ -58,7 +67,7 @@ public sealed class FatalFailureScreen : Component
     /// </summary>
     public static FatalFailureScreen Show(GameHost host, string body, Action? retry, BackupOffer? backup = null, string? title = null)
     {
-        FatalFailureScreen screen = Current ?? Create(host);
+        FatalFailureScreen screen = OfGame(GameContext.OfHost(host)) ?? Create(host);
         screen.TitleLabel!.Text = title ?? k_title;
         screen.m_retry = retry;
         screen.m_backup = backup;
@@ -105,7 +114,7 @@ public sealed class FatalFailureScreen : Component
         root.KeepAcrossScenes();
         root.AddComponent(new UiCanvas { SortOrder = k_canvasSortOrder });
         FatalFailureScreen screen = root.AddComponent<FatalFailureScreen>();
-        s_instance = screen;
+        GameContext.OfHost(host).Get<State>().Screen = screen;
         var backdrop = new SceneObject(host, "Backdrop", root);
         backdrop.AddComponent(new UiPanel { Color = k_backdropColor }).SetStretch();
         var box = new SceneObject(host, "Box", backdrop);
@@ -149,11 +158,10 @@ public sealed class FatalFailureScreen : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
+        State game = GameContext.OfHost(Host).Get<State>();
+        if (ReferenceEquals(game.Screen, this))
         {
-            s_instance = null;
+            game.Screen = null;
         }
     }
-
-    public static void ResetStaticFields() => s_instance = null;
 }

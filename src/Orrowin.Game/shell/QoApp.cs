@@ -48,14 +48,15 @@ public static class QoApp
         public bool FlagGDPR;
         public bool FlagCoreInit;
         public bool FlagVersionTracker;
+        public string ApplicationVersion = Orrowin.Engine.Platform.AppVersion.Text;
     }
 
     private static State S => GameContext.Current.Get<State>();
 
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoApp));
 
-    /// <summary>The application's version text written into the core context.</summary>
-    public static string ApplicationVersion { get; set; } = Orrowin.Engine.Platform.AppVersion.Text;
+    /// <summary>The application's version text written into this game's core context: the build's, unless set.</summary>
+    public static string ApplicationVersion { get => S.ApplicationVersion; set => S.ApplicationVersion = value; }
 
     /// <summary>
     /// The core services to boot, in order (persistency, user, analytics, data policy). The subsystems
@@ -162,9 +163,5 @@ public static class QoApp
     public static string? AppVersion => Get("bundleversion", "KEY__BUNDLE_VERSION") as string;
     public static int AppBuildNumber => Get("bundlebuildnumber", "KEY__BUNDLE_BUILD_NUMBER") is int b ? b : -1;
 
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-        ApplicationVersion = Orrowin.Engine.Platform.AppVersion.Text;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

@@ -199,7 +199,7 @@ public sealed class DamagedStoreTests
         game.UntilInLevel();
         game.Until(() => SaveStoreSetAside() == ScriptLocalization.Get(SaveRestoredNotice.k_startedAnewBodyTerm), "the notice that the game starts anew");
 
-        Assert.Equal(0, Orrowin.shell.CrashReporter.CrashCount);
+        Assert.Equal(0, game.Read(static () => Orrowin.shell.CrashReporter.CrashCount));
         Assert.Contains(game.Log, l => l.Text.Contains("kept aside", StringComparison.Ordinal) && l.Text.Contains("new player", StringComparison.Ordinal));
         string corrupt = Path.Combine(game.DataFolder, QoSyncManagerSQLite.DB_NAME + QoSyncManagerSQLite.k_corruptSuffix + ".db");
         Assert.True(File.Exists(corrupt) && made != null);
@@ -214,7 +214,7 @@ public sealed class DamagedStoreTests
         game.UntilInLevel();
         game.Frames(30);
         Assert.Null((PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.HeaderText);
-        Assert.Equal(0, Orrowin.shell.CrashReporter.CrashCount);
+        Assert.Equal(0, game.Read(static () => Orrowin.shell.CrashReporter.CrashCount));
 
         static string? SaveStoreSetAside() => (PopupManager.CurrentDefinition as ModalGeneric1ButtonDefinition)?.BodyText;
     }

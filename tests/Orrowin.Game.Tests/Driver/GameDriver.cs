@@ -293,6 +293,8 @@ public sealed partial class GameDriver : IDisposable
         Host = new GameHost(Clock);
         m_tutorialSwitchApplied = false;
         using Scope inGame = Enter();
+        // The game's reports reach the engine log as in a development build, in either build configuration.
+        Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         // This game's log lines, from its own sink (each game has its own).
         EngineLog.WrittenInGame += OnLog;
         // The stand-ins below go into this game's context (born with the composition root's hooks).

@@ -35,7 +35,7 @@ public sealed class GameRootTests : IDisposable
         {
             // The refused start shows its screen through the same hooks.
             game.Frames(30);
-            Assert.True(FatalFailureScreen.Showing);
+            Assert.True(game.Read(static () => FatalFailureScreen.Showing));
         }
         else
         {

@@ -31,26 +31,10 @@ public static class GameStatics
         {
             reset.Invoke(null, null);
         }
-        // The hubs everything else registers with, last and in this order: a reset above may have touched
-        // them (started the error repository, queued on the dispatcher, logged).
-        Orrowin.data.AssetBundleMgr.Init();
-        Orrowin.foundation.framework.ServiceLocator.Reset();
-        Orrowin.foundation.framework.EventDispatcher.Init();
-        Orrowin.foundation.logging.QoLogger.Reset();
-        Orrowin.foundation.framework.QoErrorRepository.Reset();
-        Orrowin.foundation.logging.EngineLog.Reset();
-        Orrowin.foundation.presentation.GuiManager.ResetStatics();
         // The tests read the game's reports off the engine log, where a development build sends them; they run
         // so in either build configuration, and the tests of the release channel switch it off themselves.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        Orrowin.foundation.framework.EngineMainThreadDispatcher.Reset();
-        Orrowin.foundation.framework.Context.Destroy();
-        Orrowin.foundation.logging.LoggerManager.Reset();
-        Orrowin.foundation.logging.Logger.Reset();
-        Orrowin.foundation.framework.AppSettings.Reset();
         // State without a reset of its own.
-        Orrowin.data.LanguageManager.Package.DetachStore();
-        Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
         Orrowin.shell.Globals.ResetTuning();
         Orrowin.shell.Globals.Seed(12345);
         DeviceInfo.DataFolderOverride = RunDataFolder;

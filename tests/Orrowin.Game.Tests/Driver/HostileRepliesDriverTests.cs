@@ -70,7 +70,7 @@ public sealed class HostileRepliesDriverTests : IDisposable
             }, "twenty seconds of play", 120);
         }
 
-        Assert.Equal(0, Orrowin.shell.CrashReporter.CrashCount);
+        Assert.Equal(0, game.Read(static () => Orrowin.shell.CrashReporter.CrashCount));
         // The crash file may hold the bad replies reported as non-fatal, as the command channel reports them; never a crash.
         string crashLog = Path.Combine(game.DataFolder, "crash.log");
         string crashes = File.Exists(crashLog) ? File.ReadAllText(crashLog) : "";

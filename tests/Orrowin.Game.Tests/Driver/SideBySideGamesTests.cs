@@ -1,6 +1,10 @@
 using Orrowin.board;
 using Orrowin.creatures;
+using Orrowin.data;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
+using Orrowin.foundation.logging;
+using Orrowin.foundation.presentation;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.objects;
@@ -16,7 +20,8 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>
 /// Two whole games in one process, each with its own host and data folder, played in turns: a merge and the
 /// autosave in each; looped effects, dragons, capped effects and hook stand-ins in each, and a scene change in
-/// one. Neither sees the other's board, objects, goals, saves, effects, creatures, hooks or log lines.
+/// one; a crash in one. Neither sees the other's board, objects, goals, saves, effects, creatures, hooks, log
+/// lines, language, settings, error texts, developer messages or fatal screen.
 /// </summary>
 public sealed class SideBySideGamesTests
 {
@@ -273,5 +278,80 @@ public sealed class SideBySideGamesTests
         Assert.Same(secondOwn.Chance, second.Read(static () => CreatureRandom.Next01));
         Assert.True(second.Read(static () => Monster.Cheat_AllAutonomyOn));
         Assert.False(first.Read(static () => Monster.Cheat_AllAutonomyOn));
+    }
+
+    /// <summary>A component whose every frame fails.</summary>
+    private sealed class FailingComponent : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("the first game's failure");
+    }
+
+    private static GameDriver CampWithSecret(bool sideBySide, string secret)
+    {
+        GameDriver game = GameDriver.Start(new GameDriverOptions
+        {
+            EnterLevelFromWorldMap = Globals.k_homeLevelID,
+            SideBySide = sideBySide,
+            BeforeBoot = _ => ContextInitializer.Secrets = new DeploymentSecrets { SharedSecret = secret },
+        });
+        game.UntilInLevel();
+        game.Frames(3);
+        return game;
+    }
+
+    [Fact]
+    public void Two_games_keep_their_own_hubs_and_a_crash_stops_only_the_game_it_happened_in()
+    {
+        using GameDriver first = CampWithSecret(sideBySide: false, "first secret");
+        using GameDriver second = CampWithSecret(sideBySide: true, "second secret");
+
+        // What each start-up read and made is its own: the deployment secrets, the framework log, the language.
+        Assert.Equal("first secret", first.Read(static () => ContextInitializer.Secrets.SharedSecret));
+        Assert.Equal("second secret", second.Read(static () => ContextInitializer.Secrets.SharedSecret));
+        Assert.NotSame(first.Read(QoLogger.GetInstance), second.Read(QoLogger.GetInstance));
+        Assert.NotSame(first.Read(static () => LanguageManager.Package), second.Read(static () => LanguageManager.Package));
+        first.Do(static () =>
+        {
+            LanguageManager.CurrentLangaugeCode = "de";
+            QoApp.ApplicationVersion = "9.9.9";
+            AppSettings.version = "9.9.9";
+            QoErrorRepository.RegisterError(424242, "a text of the first game");
+            GuiManager.MessageQueue.Enqueue(new DevMessage("a message of the first game"));
+            GuiManager.DevelopmentBuild = false;
+        });
+        second.Frames(2);
+        second.Do(static () =>
+        {
+            Assert.Equal("en", LanguageManager.CurrentLangaugeCode);
+            Assert.NotEqual("9.9.9", QoApp.ApplicationVersion);
+            Assert.NotEqual("9.9.9", AppSettings.version);
+            Assert.Null(QoErrorRepository.GetErrorMessage(424242));
+            Assert.Empty(GuiManager.MessageQueue);
+            Assert.True(GuiManager.DevelopmentBuild);
+        });
+        Assert.NotEqual(first.Read(static () => ScriptLocalization.Get(CrashReporter.k_termBody)), second.Read(static () => ScriptLocalization.Get(CrashReporter.k_termBody)));
+
+        // The first game fails where nobody handles it: it stops behind its fatal screen and saves no more.
+        first.Do(() => new SceneObject(first.Host, "Failing").AddComponent<FailingComponent>());
+        first.Frames(5);
+        first.Do(static () =>
+        {
+            Assert.True(FatalFailureScreen.Showing);
+            Assert.Equal(1, CrashReporter.CrashCount);
+            Assert.True(SaveLoad.SAVE_DISABLED);
+        });
+        Assert.Contains("the first game's failure", File.ReadAllText(Path.Combine(first.DataFolder, "crash.log")), StringComparison.Ordinal);
+
+        // The second plays on as before: no screen, no crash, its saves going on, nothing in its own crash log.
+        second.Frames(30);
+        second.Do(static () =>
+        {
+            Assert.False(FatalFailureScreen.Showing);
+            Assert.Null(FatalFailureScreen.Current);
+            Assert.Equal(0, CrashReporter.CrashCount);
+            Assert.False(SaveLoad.SAVE_DISABLED);
+        });
+        string secondLog = Path.Combine(second.DataFolder, "crash.log");
+        Assert.False(File.Exists(secondLog) && File.ReadAllText(secondLog).Contains("the first game's failure", StringComparison.Ordinal));
     }
 }

@@ -41,7 +41,6 @@ public sealed class StartUpTests : AssetTestBase
         ToastMgr.ResetStatics();
         WexaTermUpdate.Reset();
         FatalFailureScreen.Current?.SceneObject.Destroy();
-        FatalFailureScreen.ResetStaticFields();
         base.Dispose();
     }
 

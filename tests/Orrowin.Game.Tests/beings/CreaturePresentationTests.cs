@@ -25,8 +25,11 @@ public sealed class CreaturePresentationTests : ObjectTestBase
         };
     }
 
+    private Action<EngineLogLevel, string>? m_onLog;
+
     public override void Dispose()
     {
+        EngineLog.Written -= m_onLog;
         MonsterScale.ResetStaticFields();
         base.Dispose();
     }
@@ -136,7 +139,8 @@ public sealed class CreaturePresentationTests : ObjectTestBase
 
         // Level 6 is column −1: its scale stays as it was and the fault is logged.
         var log = new List<string>();
-        EngineLog.Written += (_, text) => log.Add(text);
+        m_onLog = (_, text) => log.Add(text);
+        EngineLog.Written += m_onLog;
         Monster six = Dragon("Six", 6);
         Assert.Equal(Vector2.One, six.Root!.Transform.LocalScale);
         Assert.Contains("精灵的显示等级错误", log);

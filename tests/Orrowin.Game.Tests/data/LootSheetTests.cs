@@ -7,7 +7,7 @@ namespace Orrowin.Game.Tests.data;
 
 /// <summary>Loot tables, lists and groups read from fixture sheets, rolled on seeded sources.</summary>
 [Collection("DesignData")]
-public sealed class LootSheetTests : DataTestBase
+public sealed class LootSheetTests : DataTestBase, IDisposable
 {
     private const string k_tableHeader = "Loot Table Name,Default Item,Item 1,Chance 1,Item 2,Chance 2,Item 3,Chance 3,Item 4,Chance 4,Item 5,Chance 5";
     private readonly List<string> m_log = new();
@@ -17,6 +17,12 @@ public sealed class LootSheetTests : DataTestBase
         EngineLog.Written += OnAnyLog;
         Sheet("_Data_Loot Tables - Event", k_tableHeader + "\n");
         Sheet("_Data_Loot Lists - Event", "List ID,Item 1,Count 1\n");
+    }
+
+    void IDisposable.Dispose()
+    {
+        EngineLog.Written -= OnAnyLog;
+        Dispose();
     }
 
     private void OnAnyLog(EngineLogLevel level, string text)

@@ -31,21 +31,27 @@ public abstract class FoundationTestBase : IDisposable
     {
         ResetAll();
         EngineLog.WriteToConsole = false;
-        EngineLog.Written += (level, text) =>
-        {
-            lock (m_engineLog)
-            {
-                m_engineLog.Add((level, text));
-            }
-        };
-        QoLogger.GetPluginContainer().AddPlugin(m_logs);
+        EngineLog.Written += OnEngineLog;
         m_host = new GameHost(m_clock);
+        // The framework log of the host's game (each game has its own registry) keeps its records for the tests.
+        QoLogger.GetPluginContainer().AddPlugin(m_logs);
+        // The host's game reports to the engine log as a development build does, in either build configuration.
+        GuiManager.DevelopmentBuild = true;
         // The tests here make board objects without booting the game: the host's game gets the hooks the start-up installs.
         GameRoot.InstallHooks();
     }
 
+    private void OnEngineLog(EngineLogLevel level, string text)
+    {
+        lock (m_engineLog)
+        {
+            m_engineLog.Add((level, text));
+        }
+    }
+
     public virtual void Dispose()
     {
+        EngineLog.Written -= OnEngineLog;
         m_host.Dispose();
         // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
         Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));

@@ -143,8 +143,12 @@ public sealed class FrameworkUtilsTests : FoundationTestBase
         Assert.False(string.IsNullOrEmpty(AppSettings.version));
         AppSettings.version = "2.5.1";
         Assert.Equal(new PackageInfo("com.orrowin.game", "2.5.1", 1, 0), AppSettings.GetPackageInfo());
-        AppSettings.Reset();
-        Assert.NotEqual("2.5.1", AppSettings.version);
+        // Another game of the process reads its own version: the assembly's, until its start-up sets one.
+        using (new GameContext().Enter())
+        {
+            Assert.NotEqual("2.5.1", AppSettings.version);
+        }
+        Assert.Equal("2.5.1", AppSettings.version);
     }
 
     [Fact]

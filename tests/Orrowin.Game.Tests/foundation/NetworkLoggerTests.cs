@@ -101,8 +101,7 @@ public sealed class NetworkLoggerTests : FoundationTestBase
     {
         LoggerManager.Clock = () => new DateTime(2024, 5, 1, 13, 45, 7);
         new Orrowin.Game.Tests.accounts.TestSignInBackend("user-1").Install();
-        NetworkLogger.s_firstRetryDelay = 0.05;
-        NetworkLogger.s_maxRetryDelay = 0.2;
+        LoggerManager.RetryDelays = (0.05, 0.2);
         string r = m_collector.Root;
         LoggerManager.Init(new[] { r + "app/netlog", r + "second/app/netlog" }, new[] { r + "app/netlog_golden" },
             new[] { r + "app/netlog_ironsource" }, new[] { r + "app/netlog_action" }, new[] { r + "app/netlog_goal" });
@@ -181,7 +180,7 @@ public sealed class NetworkLoggerTests : FoundationTestBase
     [Fact]
     public void Failures_back_off_and_the_queue_drops_its_oldest_lines_when_full()
     {
-        var endpoint = new NetworkLogger("http://127.0.0.1:9/never", new HttpClient(new FailingHandler()));
+        var endpoint = new NetworkLogger("http://127.0.0.1:9/never", new HttpClient(new FailingHandler()), firstRetryDelay: 0.05, maxRetryDelay: 0.2);
         var runner = m_host.Routines;
         runner.Start(endpoint.WriteLog("first", "u"));
         for (int i = 0; i < NetworkLogger.k_maxQueuedLines + 5; i++)

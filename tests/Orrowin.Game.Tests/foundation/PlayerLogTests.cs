@@ -11,11 +11,7 @@ public sealed class PlayerLogTests : IDisposable
 {
     private readonly string m_folder = Directory.CreateTempSubdirectory("orrowin-playerlog-").FullName;
 
-    public void Dispose()
-    {
-        EngineLog.Reset();
-        Directory.Delete(m_folder, true);
-    }
+    public void Dispose() => Directory.Delete(m_folder, true);
 
     private string Aside(int n) => Path.Combine(m_folder, PlayerLog.k_fileName + "." + n);
 

@@ -8,13 +8,17 @@ public sealed record PackageInfo(string PackageName, string VersionName, int Ver
 /// <summary>Facts about the application: its version, build number, package name and locale.</summary>
 public static class AppSettings
 {
-    private static string? s_version;
+    /// <summary>The version one game's start-up set (each game has its own, in its context).</summary>
+    private sealed class State
+    {
+        public string? Version;
+    }
 
-    /// <summary>The application's version text: the one start-up sets, else the game assembly's own.</summary>
+    /// <summary>The application's version text: the one this game's start-up set, else the game assembly's own.</summary>
     public static string version
     {
-        get => s_version ??= AssemblyVersion();
-        set => s_version = string.IsNullOrEmpty(value) ? null : value;
+        get => GameContext.Current.Get<State>().Version ?? AssemblyVersion();
+        set => GameContext.Current.Get<State>().Version = string.IsNullOrEmpty(value) ? null : value;
     }
 
     public static int buildNumber => 1;
@@ -36,9 +40,6 @@ public static class AppSettings
 
     /// <summary>The package information of the application's own package (flags 0).</summary>
     public static PackageInfo GetPackageInfo() => new(bundleIdentifier, version, buildNumber, 0);
-
-    /// <summary>Back to the assembly's version (tests).</summary>
-    public static void Reset() => s_version = null;
 
     private static string AssemblyVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 }

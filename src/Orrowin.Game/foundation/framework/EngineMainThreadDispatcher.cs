@@ -160,19 +160,4 @@ public sealed class EngineMainThreadDispatcher : Component
         yield return Wait.Seconds(delay);
         action();
     }
-
-    /// <summary>Forgets the game's dispatcher and anything queued on it (tests).</summary>
-    internal static void Reset()
-    {
-        State s = GameContext.Current.Get<State>();
-        if (s.Instance is { } dispatcher)
-        {
-            lock (dispatcher.m_lock)
-            {
-                dispatcher.m_executionQueue.Clear();
-                dispatcher.m_draining.Clear();
-            }
-        }
-        GameContext.Current.Renew<State>();
-    }
 }

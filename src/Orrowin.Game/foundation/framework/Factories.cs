@@ -83,10 +83,15 @@ public sealed class SingletonFactory : AbstractFactory<string, ISingletonInstanc
     }
 }
 
-/// <summary>The registry of factories by key.</summary>
+/// <summary>The registry of factories by key, one per game (kept in its context).</summary>
 public static class FactoryContainer
 {
-    private static readonly Dictionary<string, IFactory> s_factoryMap = new();
+    private sealed class State
+    {
+        public readonly Dictionary<string, IFactory> Factories = new();
+    }
+
+    private static Dictionary<string, IFactory> s_factoryMap => GameContext.Current.Get<State>().Factories;
 
     public static bool Register(string? key, IFactory? factory, bool overrideExisting = true)
     {
@@ -123,10 +128,7 @@ public static class FactoryContainer
 
     public static void Clear()
     {
-        foreach (string key in s_factoryMap.Keys.ToArray())
-        {
-            s_factoryMap.Remove(key);
-        }
+        s_factoryMap.Clear();
     }
 
     public static int Size() => s_factoryMap.Count;

@@ -44,41 +44,50 @@ public static class QoErrorRepository
     private const string k_invalidParameters = "Cannot register error to repository. Reason: Invalid parameters...";
     private const string k_alreadyRegistered = "Cannot register error to repository. Reason: Error code already registered...";
 
-    private static readonly Dictionary<int, string> s_errorRepo = new();
-    private static bool s_flagStarted;
-    private static readonly object s_lock = new();
-
-    public static bool IsStarted => s_flagStarted;
-
-    public static void Start()
+    /// <summary>The texts one game registered (each game has its own, in its context); its lock is the state itself.</summary>
+    private sealed class State
     {
-        lock (s_lock)
+        public readonly Dictionary<int, string> Texts = new();
+        public bool Started;
+    }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static bool IsStarted => S.Started;
+
+    public static void Start() => Start(S);
+
+    private static void Start(State s)
+    {
+        lock (s)
         {
-            if (s_flagStarted)
+            if (s.Started)
             {
                 return;
             }
             foreach (KeyValuePair<int, string> entry in QoCoreErrors.ERROR_MESSAGE_MAP)
             {
-                RegisterError(entry.Key, entry.Value);
+                Register(s, entry.Key, entry.Value);
             }
-            s_flagStarted = true;
+            s.Started = true;
         }
     }
 
-    public static void RegisterError(int code, string? text)
+    public static void RegisterError(int code, string? text) => Register(S, code, text);
+
+    private static void Register(State s, int code, string? text)
     {
-        lock (s_lock)
+        lock (s)
         {
             if (code < 1 || string.IsNullOrEmpty(text))
             {
                 throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_invalidParameters, null);
             }
-            if (code == ERROR_REPOSITORY_CANNOT_REGISTER || s_errorRepo.ContainsKey(code))
+            if (code == ERROR_REPOSITORY_CANNOT_REGISTER || s.Texts.ContainsKey(code))
             {
                 throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_alreadyRegistered, null);
             }
-            s_errorRepo[code] = text;
+            s.Texts[code] = text;
         }
     }
 
@@ -89,32 +98,24 @@ public static class QoErrorRepository
         {
             throw QoExceptionHelper.CreateException(ERROR_REPOSITORY_CANNOT_REGISTER, k_invalidParameters, null);
         }
+        State s = S;
         foreach (KeyValuePair<int, string> e in list)
         {
-            RegisterError(e.Key, e.Value);
+            Register(s, e.Key, e.Value);
         }
     }
 
     /// <summary>The text of a code, or null when the code is unknown; starts the repository when needed.</summary>
     public static string? GetErrorMessage(int code)
     {
-        if (!s_flagStarted)
+        State s = S;
+        if (!s.Started)
         {
-            Start();
+            Start(s);
         }
-        lock (s_lock)
+        lock (s)
         {
-            return s_errorRepo.TryGetValue(code, out string? text) ? text : null;
-        }
-    }
-
-    /// <summary>Forgets every entry (tests start from an unstarted repository).</summary>
-    internal static void Reset()
-    {
-        lock (s_lock)
-        {
-            s_errorRepo.Clear();
-            s_flagStarted = false;
+            return s.Texts.TryGetValue(code, out string? text) ? text : null;
         }
     }
 }

@@ -16,12 +16,6 @@ public abstract class Singleton<T> : Component where T : Component
         public T? Instance;
     }
 
-    /// <summary>
-    /// The component found last, in whichever game asked: a cache in front of the game's own, good while it
-    /// lives in the calling code's host (a board object asks for the board many times a frame).
-    /// </summary>
-    private static T? s_last;
-
     /// <summary>The component, or null with an error log when the scene has none.</summary>
     public static T? Instance
     {
@@ -41,32 +35,19 @@ public abstract class Singleton<T> : Component where T : Component
 
     private static T? Find()
     {
-        T? last = s_last;
-        if (last != null && !last.IsDestroyed && GameHost.CurrentOrNull is { } host && ReferenceEquals(last.Host, host)
-            && GameContext.EnteredOrNull is null && last.SceneObjectAlive())
-        {
-            return last;
-        }
-        T? found = FindInGame();
-        s_last = found;
-        return found;
-    }
-
-    private static T? FindInGame()
-    {
         State s = GameContext.Current.Get<State>();
         T? kept = s.Instance;
-        if (kept != null && !kept.IsDestroyed && kept.SceneObjectAlive()
-            && GameHost.HasCurrent && ReferenceEquals(kept.Host, GameHost.Current))
+        GameHost? host = GameHost.CurrentOrNull;
+        if (kept != null && host != null && ReferenceEquals(kept.Host, host) && !kept.IsDestroyed && kept.SceneObjectAlive())
         {
             return kept;
         }
         s.Instance = null;
-        if (!GameHost.HasCurrent)
+        if (host == null)
         {
             return null;
         }
-        foreach (T candidate in GameHost.Current.FindAll<T>())
+        foreach (T candidate in host.FindAll<T>())
         {
             if (candidate.IsActiveAndEnabled)
             {

@@ -51,7 +51,7 @@ public static class EngineLog
 
     private static GameSink Sink => GameContext.Current.Get<GameSink>();
 
-    /// <summary>Whether lines also go to the console (tests switch it off).</summary>
+    /// <summary>Whether lines also go to the console, the process's one (tests switch it off for their whole run).</summary>
     public static bool WriteToConsole { get; set; } = true;
 
     public static void Log(string text) => Write(EngineLogLevel.Log, text);
@@ -71,11 +71,5 @@ public static class EngineLog
         }
         Written?.Invoke(level, text);
         Sink.Written?.Invoke(level, text);
-    }
-
-    internal static void Reset()
-    {
-        Written = null;
-        WriteToConsole = true;
     }
 }

@@ -48,7 +48,6 @@ public static partial class Logger
     public static bool alreadyAutoSave { get => U.AlreadyAutoSave; set => U.AlreadyAutoSave = value; }
     public static long lastAutoSaveTime { get => U.LastAutoSaveTime; set => U.LastAutoSaveTime = value; }
 
-    private static void ResetSaveServerState() => GameContext.Current.Renew<UploadState>();
 
     private static long ServerNow() => QoServices.GetTimerService().UtcNow().ToUnixTime();
 

@@ -114,19 +114,25 @@ public sealed class NetworkLogger
     public const int k_maxQueuedLines = 1000;
     public const double k_timeoutSeconds = 10;
 
-    /// <summary>First and longest pause between failed attempts, in real seconds.</summary>
-    public static double s_firstRetryDelay = 1;
-    public static double s_maxRetryDelay = 60;
+    /// <summary>First and longest pause between failed attempts, in real seconds, unless the pipeline sets others.</summary>
+    public const double k_firstRetryDelay = 1;
+    public const double k_maxRetryDelay = 60;
 
     private readonly LinkedList<(string Line, string Uid)> m_logQueue = new();
     private readonly HttpClient m_http;
+    private readonly double m_firstRetryDelay;
+    private readonly double m_maxRetryDelay;
     private bool m_writingLog;
     private double m_retryDelay;
 
-    public NetworkLogger(string url, HttpClient http)
+    public NetworkLogger(string url, HttpClient http, double firstRetryDelay = k_firstRetryDelay, double maxRetryDelay = k_maxRetryDelay)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(firstRetryDelay);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxRetryDelay, firstRetryDelay);
         this.url = url;
         m_http = http;
+        m_firstRetryDelay = firstRetryDelay;
+        m_maxRetryDelay = maxRetryDelay;
     }
 
     public string url { get; }
@@ -164,7 +170,7 @@ public sealed class NetworkLogger
                     m_logQueue.AddFirst(batch[i]);
                 }
                 TrimQueue();
-                m_retryDelay = m_retryDelay <= 0 ? s_firstRetryDelay : Math.Min(m_retryDelay * 2, s_maxRetryDelay);
+                m_retryDelay = m_retryDelay <= 0 ? m_firstRetryDelay : Math.Min(m_retryDelay * 2, m_maxRetryDelay);
                 yield return Orrowin.Engine.Routines.Wait.RealSeconds(m_retryDelay);
             }
         }
@@ -240,6 +246,8 @@ public static class LoggerManager
         public NetLogger? GlobalLogger;
         public HttpClient? Http;
         public Orrowin.Engine.GameHost? QuitHost;
+        public double FirstRetryDelay = NetworkLogger.k_firstRetryDelay;
+        public double MaxRetryDelay = NetworkLogger.k_maxRetryDelay;
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -253,6 +261,23 @@ public static class LoggerManager
 
     public static bool IsInitialized => s_processor != null;
 
+    /// <summary>
+    /// The first and the longest pause of this game's endpoints between failed sends, in real seconds (1 and 60;
+    /// tests shorten them); the endpoints <see cref="Init"/> builds take them.
+    /// </summary>
+    public static (double First, double Max) RetryDelays
+    {
+        get => (S.FirstRetryDelay, S.MaxRetryDelay);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(value.First);
+            ArgumentOutOfRangeException.ThrowIfLessThan(value.Max, value.First);
+            State s = S;
+            s.FirstRetryDelay = value.First;
+            s.MaxRetryDelay = value.Max;
+        }
+    }
+
     /// <summary>Builds the channels (on the main thread: the sending runs on its dispatcher).</summary>
     public static void Init(IReadOnlyList<string> NetworkUrls, IReadOnlyList<string> goldenUrl, IReadOnlyList<string> ironSourceUrl,
         IReadOnlyList<string> actionUrl, IReadOnlyList<string> goalUrl, HttpMessageHandler? handler = null)
@@ -261,7 +286,8 @@ public static class LoggerManager
         s_http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         s_http.Timeout = Timeout.InfiniteTimeSpan; // each request carries its own 10 s limit
         HttpClient http = s_http;
-        IReadOnlyList<NetworkLogger> Endpoints(IReadOnlyList<string> urls) => urls.Select(u => new NetworkLogger(u, http)).ToArray();
+        (double first, double max) = RetryDelays;
+        IReadOnlyList<NetworkLogger> Endpoints(IReadOnlyList<string> urls) => urls.Select(u => new NetworkLogger(u, http, first, max)).ToArray();
         var map = new Dictionary<NetEventId, IReadOnlyList<NetworkLogger>>
         {
             [NetWorkEventID] = Endpoints(NetworkUrls),
@@ -314,12 +340,6 @@ public static class LoggerManager
         s_http = null;
     }
 
-    internal static void Reset()
-    {
-        Shutdown();
-        NetworkLogger.s_firstRetryDelay = 1;
-        NetworkLogger.s_maxRetryDelay = 60;
-    }
 }
 
 /// <summary>The edition's logging calls: network lines, console lines and the breadcrumb buffer.</summary>
@@ -415,12 +435,5 @@ public static partial class Logger
 #else
         return GameDebugHelper.isDebugMode;
 #endif
-    }
-
-    internal static void Reset()
-    {
-        s_breadBuffer = "";
-        s_previewTime = 0;
-        ResetSaveServerState();
     }
 }

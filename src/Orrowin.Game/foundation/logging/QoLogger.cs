@@ -354,26 +354,24 @@ public sealed class QoLogger
     public const string COLOR__PINK = "#ff1493ff";
     public const string COLOR__ORANGE = "#ff8c00ff";
 
-    private static QoLogger? s_instance;
+    /// <summary>The registry of one game (each game has its own categories, rules and plug-ins, in its context).</summary>
+    private sealed class State
+    {
+        public readonly QoLogger Registry = new();
+    }
 
     private readonly PluginContainer m_pluginContainer = new();
     private readonly Configuration m_configuration = new();
     private readonly List<string> m_rulesStartedToBegining = new();
     private readonly Dictionary<string, Category> m_categories = new();
 
-    public static QoLogger GetInstance() => s_instance ??= new QoLogger();
+    public static QoLogger GetInstance() => GameContext.Current.Get<State>().Registry;
 
     /// <summary>Local time source of the records; tests pin it.</summary>
     public static Func<DateTime> Clock { get => s_clockHook.Value; set => s_clockHook.Value = value; }
     private static readonly Hook<Func<DateTime>> s_clockHook = new("QoLogger.Clock");
 
     internal static DateTime Now() => Clock();
-
-    /// <summary>Forgets categories, rules and plug-ins (each test starts clean).</summary>
-    internal static void Reset()
-    {
-        s_instance = null;
-    }
 
     public Configuration configuration => m_configuration;
 

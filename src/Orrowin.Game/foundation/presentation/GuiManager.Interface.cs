@@ -25,6 +25,8 @@ public sealed partial class GuiManager
         public bool s_currentlyTickingBonusPoints;
         public bool s_errorsEnabled = true;
         public SceneObject? s_uiRoot;
+        public readonly Queue<DevMessage> MessageQueue = new();
+        public bool DevelopmentBuild = k_developmentBuild;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -93,12 +95,6 @@ public sealed partial class GuiManager
         {
             audio.PlayAt(audio.SFX_Points_MeterTickUp_Bonus, at);
         }
-    }
-
-    private static void ResetInterfaceStatics()
-    {
-        s_uiRoot = null;
-        m_uiCamera = null;
     }
 
     // --- interface root, camera, input ---

@@ -56,24 +56,29 @@ public sealed partial class GuiManager : Singleton<GuiManager>
     public const int k_numUINumberSteps = 25;
     public const int k_numUINumberStepsForNegativeDeltas = 2;
 
-    public static readonly Queue<DevMessage> MessageQueue = new();
+    /// <summary>The developer messages waiting for this game's message window.</summary>
+    public static Queue<DevMessage> MessageQueue => F.MessageQueue;
     public static bool s_errorsEnabled { get => F.s_errorsEnabled; set => F.s_errorsEnabled = value; }
     public static bool s_currentlyTickingBonusPoints { get => F.s_currentlyTickingBonusPoints; set => F.s_currentlyTickingBonusPoints = value; }
 
+    /// <summary>Whether a game starts as a development build: the build configuration's.</summary>
 #if DEBUG
-    private static bool s_developmentBuild = true;
+    public const bool k_developmentBuild = true;
 #else
-    private static bool s_developmentBuild;
+    public const bool k_developmentBuild = false;
 #endif
 
-    /// <summary>Whether this is a development build (reports go to the engine log); tests switch it.</summary>
+    /// <summary>
+    /// Whether this game runs as a development build (reports go to the engine log): the build's, unless its
+    /// start-up (or a test) switches it; each game has its own.
+    /// </summary>
     public static bool DevelopmentBuild
     {
-        get => s_developmentBuild;
-        set => s_developmentBuild = value;
+        get => F.DevelopmentBuild;
+        set => F.DevelopmentBuild = value;
     }
 
-    public static bool IsErrorPopupEnabled() => s_developmentBuild;
+    public static bool IsErrorPopupEnabled() => F.DevelopmentBuild;
 
     /// <summary>The message window is never filled: this only asks whether it could show.</summary>
     public static void EnqueueMessage(DevMessage message) => _ = IsErrorPopupEnabled();
@@ -200,20 +205,6 @@ public sealed partial class GuiManager : Singleton<GuiManager>
             // The channel never throws back at its caller.
             EngineLog.Error("error report failed: " + ex.Message);
         }
-    }
-
-    /// <summary>Back to the start-up state (tests).</summary>
-    internal static void ResetStatics()
-    {
-        MessageQueue.Clear();
-        s_errorsEnabled = true;
-        s_currentlyTickingBonusPoints = false;
-        ResetInterfaceStatics();
-#if DEBUG
-        s_developmentBuild = true;
-#else
-        s_developmentBuild = false;
-#endif
     }
 }
 

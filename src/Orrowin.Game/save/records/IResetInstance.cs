@@ -9,7 +9,9 @@ public interface IResetInstance
 
 /// <summary>
 /// The pool of reset records of one type. The board saves on a timer, so its cell records come from here
-/// instead of being allocated on every save; records go back with <see cref="Return"/> once written.
+/// instead of being allocated on every save; records go back with <see cref="Return"/> once written. Every
+/// game of the process shares it: a record is reset as it is handed out, so none carries one game's values
+/// into another, and any thread may take or give back.
 /// </summary>
 public static class IResetInstance<T> where T : class, IResetInstance, new()
 {

@@ -8,6 +8,10 @@ public sealed class SaveData_GiftPack : ISyncObject
 {
     public const int k_format = 1;
 
+    /// <summary>
+    /// Cleared packs of every game of the process: a pack is cleared before it goes in, so the pool holds no
+    /// game's state, and any thread may take from it or give back.
+    /// </summary>
     private static readonly Stack<SaveData_GiftPack> s_pool = new();
 
     public string GiftId = "";
@@ -15,10 +19,29 @@ public sealed class SaveData_GiftPack : ISyncObject
     public bool purchased;
 
     /// <summary>Packs waiting in the pool.</summary>
-    public static int PooledCount => s_pool.Count;
+    public static int PooledCount
+    {
+        get
+        {
+            lock (s_pool)
+            {
+                return s_pool.Count;
+            }
+        }
+    }
 
     /// <summary>A pack from the pool (or a new one), cleared.</summary>
-    public static SaveData_GiftPack Get() => s_pool.Count > 0 ? s_pool.Pop() : new SaveData_GiftPack();
+    public static SaveData_GiftPack Get()
+    {
+        lock (s_pool)
+        {
+            if (s_pool.TryPop(out SaveData_GiftPack? pack))
+            {
+                return pack;
+            }
+        }
+        return new SaveData_GiftPack();
+    }
 
     public static SaveData_GiftPack Get(QoBinaryReader r)
     {
@@ -43,10 +66,11 @@ public sealed class SaveData_GiftPack : ISyncObject
         GiftId = "";
         GiftUID = 0;
         purchased = false;
-        s_pool.Push(this);
+        lock (s_pool)
+        {
+            s_pool.Push(this);
+        }
     }
-
-    public static void ResetStaticFields() => s_pool.Clear();
 
     public void Write(QoBinaryWriter w)
     {
