@@ -28,7 +28,8 @@ public static class LanguageManager
         new("Español", "es"), new("한국어", "ko"), new("Italiano", "it"), new("ภาษาไทย", "th"),
     ];
 
-    public static readonly List<string> LanguageCodesThatSupportQuorix = new();
+    /// <summary>The languages whose labels use the rich-text package: none, so every label is a plain text.</summary>
+    public static readonly System.Collections.Frozen.FrozenSet<string> LanguageCodesThatSupportQuorix = System.Collections.Frozen.FrozenSet<string>.Empty;
 
     private static LocalizationPackage s_package = new();
 

@@ -51,8 +51,6 @@ public static class GameStatics
         // State without a reset of its own.
         Orrowin.data.LanguageManager.Package.DetachStore();
         Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
-        Orrowin.shell.Globals.ResetTuning();
-        Orrowin.shell.Globals.Seed(12345);
         DeviceInfo.DataFolderOverride = RunDataFolder;
     }
 
