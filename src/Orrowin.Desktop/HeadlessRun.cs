@@ -55,12 +55,11 @@ public static class HeadlessRun
             host.AddModule(new AudioModule(new HeadlessAudioDevice(clock), sounds.ReadClip));
         }
         host.AddModule(new RenderModule(new HeadlessGraphics(options.VirtualSize, content.Atlases!.GetAwaiter().GetResult())));
-        Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
         Orrowin.Engine.Platform.StartTrace.Mark("engine modules added");
-        if (beforeBoot != null)
+        using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
-            using Orrowin.foundation.framework.GameContext.Scope _ = Orrowin.foundation.framework.GameContext.OfHost(host).Enter();
-            beforeBoot();
+            Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(options.ContentRoot, "atlases");
+            beforeBoot?.Invoke();
         }
         GameBoot.Install(host, desktop.BootOptions(sounds, desktop.HeadlessLevelId, autoPlay: true, headless: true));
         Orrowin.Engine.Platform.StartTrace.Mark("game boot installed");

@@ -64,8 +64,12 @@ public static class Program
             // A logout or shutdown (SIGTERM) and Ctrl+C (SIGINT) quit as the window's close button does, saving first.
             Orrowin.Engine.Platform.QuitSignals.Install(a.Host);
             // The game itself: first scene, login, loader, world map, then the chosen board.
-            Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
-            Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
+            using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())
+            {
+                // The game's atlases are read from this program's content folder, and the window draws the level it binds.
+                Orrowin.data.SpriteAtlasSettings.ResourceFolder = Path.Combine(a.Options.ContentRoot, "atlases");
+                Orrowin.platform.SpriteAtlasManager.atlasRegistered += atlas => a.Graphics.Atlases?.SetLevel(atlas.Level);
+            }
             GameBoot.Install(a.Host, desktop.BootOptions(sounds, desktop.LevelId,
                 ScreenshotSteps.AtLogin(desktop.OpenSteps) ? false : GameBootOptions.AutoPlayFor(desktop.FrameLimitGiven ? options.Frames : null), headless: false));
             using (Orrowin.foundation.framework.GameContext.OfHost(a.Host).Enter())

@@ -25,7 +25,7 @@ public static class CreatureRandom
     public static Func<float> Next01 { get => s_next01Hook.Value; set => s_next01Hook.Value = value; }
     private static readonly Hook<Func<float>> s_next01Hook = new("CreatureRandom.Next01");
 
-    internal static float DefaultNext() => (float)Globals.s_randomNumberGenerator.NextDouble();
+    internal static float DefaultNext() => (float)Globals.RandomSource.NextDouble();
 
     /// <summary>A chance p succeeds when the draw is at most p.</summary>
     public static bool Chance(float p) => Next01() <= p;

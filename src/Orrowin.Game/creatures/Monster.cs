@@ -369,6 +369,5 @@ public sealed partial class Monster : Being
         GameContext.Current.Renew<DragonsOfAGame>();
         s_playedUserDirectedFeedbackThisFrame = false;
         s_earnedAdditionalConcurrentHarvesters = 0;
-        Shouts.ResetStatics();
     }
 }

@@ -23,6 +23,7 @@ public static class Shouts
     private sealed class Fields
     {
         public Action<DrawnObject, string>? OnShout;
+        public readonly UberDictionary<ShoutCategoryID, List<string>> ShoutSets = new("ShoutSets", "Shouts");
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -30,7 +31,8 @@ public static class Shouts
     public const string k_DataResourceFileName = "_Data_Shouts";
     public const string k_DataTabName = "Shouts";
 
-    public static readonly UberDictionary<ShoutCategoryID, List<string>> ShoutSets = new("ShoutSets", "Shouts");
+    /// <summary>The terms of each category, as this game's data load read them from its sheets.</summary>
+    public static UberDictionary<ShoutCategoryID, List<string>> ShoutSets => F.ShoutSets;
 
     /// <summary>The shouts shown, in order (the camp's tests and the debug log read it).</summary>
     public static event Action<DrawnObject, string>? OnShout { add => F.OnShout += value; remove => F.OnShout -= value; }
@@ -38,7 +40,8 @@ public static class Shouts
     /// <summary>Reads the sheet, replacing what was read before.</summary>
     public static void LoadShouts()
     {
-        ShoutSets.Clear();
+        UberDictionary<ShoutCategoryID, List<string>> sets = ShoutSets;
+        sets.Clear();
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kShout))
         {
             string category = row.Required("Category").cellData;
@@ -51,10 +54,10 @@ public static class Shouts
                 GuiManager.ErrorMessage("Unknown shout category in " + k_DataTabName + ": " + category);
                 continue;
             }
-            if (!ShoutSets.TryGetValue(id, out List<string>? keys))
+            if (!sets.TryGetValue(id, out List<string>? keys))
             {
                 keys = new List<string>();
-                ShoutSets.Add(id, keys);
+                sets.Add(id, keys);
             }
             keys.Add(row.Required("Loc Key").cellData);
         }
@@ -91,10 +94,5 @@ public static class Shouts
         Orrowin.Engine.SceneObject attach = over.m_localPositionAnimTarget ?? over.Root;
         FloatingText.CreateOverheadSpeech(text, template.ToString(), over.PositionTopCenter, attach);
         F.OnShout?.Invoke(over, text);
-    }
-
-    public static void ResetStatics()
-    {
-        ShoutSets.Clear();
     }
 }

@@ -350,7 +350,16 @@ public sealed class SpriteAtlasSettings
     public const string k_resourceName = "SpriteAtlasSettings";
     public const string DefaultMainBundleName = "main_atlas_";
 
-    private static SpriteAtlasSettings? s_current;
+    /// <summary>Where one game reads its settings, and what it read.</summary>
+    private sealed class Source
+    {
+        public string ResourceFolder = Path.Combine(AppContext.BaseDirectory, "content", "atlases");
+        public SpriteAtlasSettings? Current;
+    }
+
+    private static Source S => GameContext.Current.Get<Source>();
+
+    private static SpriteAtlasSettings? s_current { get => S.Current; set => S.Current = value; }
 
     [JsonPropertyName("serverHost")] public string serverHost { get; set; } = "";
     [JsonPropertyName("lanHost")] public string lanHost { get; set; } = "";
@@ -359,8 +368,8 @@ public sealed class SpriteAtlasSettings
     [JsonPropertyName("BundleNames")] public List<string> BundleNames { get; set; } = ["main_cfg", "main_atlas_low", "main_atlas_mid", "main_atlas"];
     [JsonPropertyName("defaultResolution")] public string defaultResolution { get; set; } = "mid";
 
-    /// <summary>Where the shipped settings file is looked for.</summary>
-    public static string ResourceFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "atlases");
+    /// <summary>Where the shipped settings file is looked for: the content folder of the game's program.</summary>
+    public static string ResourceFolder { get => S.ResourceFolder; set => S.ResourceFolder = value; }
 
     /// <summary>The settings resource: the shipped file when present and readable, else the built-in values.</summary>
     public static SpriteAtlasSettings Load()

@@ -18,6 +18,7 @@ public sealed class ExcelTextDatabase
     {
         public List<ExcelCell> ExcelCellsPool = new();
         public List<ExcelRow> ExcelRowsPool = new();
+        public readonly Dictionary<string, ExcelTextDatabase> ExcelInstance = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -103,7 +104,9 @@ public sealed class ExcelTextDatabase
 
     public static List<ExcelCell> ExcelCellsPool { get => F.ExcelCellsPool; set => F.ExcelCellsPool = value; }
     public static List<ExcelRow> ExcelRowsPool { get => F.ExcelRowsPool; set => F.ExcelRowsPool = value; }
-    public static readonly Dictionary<string, ExcelTextDatabase> ExcelInstance = new(StringComparer.Ordinal);
+
+    /// <summary>The sheets this game's data load read whole, by sheet id (each game reads its own sources).</summary>
+    public static Dictionary<string, ExcelTextDatabase> ExcelInstance => F.ExcelInstance;
 
     public List<ExcelRow>? Rows;
     public List<string>? Headers;
@@ -509,13 +512,8 @@ public sealed class ExcelTextDatabase
         ExcelCellsPool = kept;
     }
 
-    /// <summary>Empties pools and the registry (every test starts clean).</summary>
-    public static void ResetStaticFields()
-    {
-        ExcelCellsPool = new List<ExcelCell>();
-        ExcelRowsPool = new List<ExcelRow>();
-        ExcelInstance.Clear();
-    }
+    /// <summary>Empties this game's pools and registry of whole sheets (a reload of the design data).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 
     // --- whole tables ---
 

@@ -29,7 +29,8 @@ public static class LanguageManager
         new("Español", "es"), new("한국어", "ko"), new("Italiano", "it"), new("ภาษาไทย", "th"),
     ];
 
-    public static readonly List<string> LanguageCodesThatSupportQuorix = new();
+    /// <summary>The languages whose labels use the rich-text package: none, so every label is a plain text.</summary>
+    public static readonly System.Collections.Frozen.FrozenSet<string> LanguageCodesThatSupportQuorix = System.Collections.Frozen.FrozenSet<string>.Empty;
 
     /// <summary>The term tables this game loaded and its current language (each game has its own).</summary>
     public static LocalizationPackage Package => F.Package;

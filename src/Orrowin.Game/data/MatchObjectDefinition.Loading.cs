@@ -25,7 +25,7 @@ public partial class MatchObjectDefinition
 
     public static void ResetStaticFields()
     {
-        ResetStatics();
+        ForgetReportedHookNames();
         foreach (string name in s_registeredTemplates)
         {
             PrefabDB.WithdrawResource(name);

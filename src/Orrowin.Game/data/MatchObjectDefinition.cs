@@ -4,6 +4,7 @@ using Orrowin.economy.loot;
 using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.config;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.objects;
 using Orrowin.shell;
@@ -371,22 +372,22 @@ public partial class MatchObjectDefinition
         };
     }
 
+    private sealed class UnknownHookNames
+    {
+        public readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The unknown hook names this game has reported (each once per game).</summary>
+    private static HashSet<string> s_unknownHookNames => GameContext.Current.Get<UnknownHookNames>().Reported;
+
+    /// <summary>The unknown hook names already reported are forgotten (a new data load).</summary>
+    private static void ForgetReportedHookNames() => GameContext.Current.Renew<UnknownHookNames>();
+
     /// <summary>
     /// The hook method of that name. Two public methods of one name make the lookup fail (the row's reading ends);
     /// a method that does not take exactly the board object, or answers something other than nothing or a flag,
     /// is reported and left unbound.
     /// </summary>
-    private static readonly HashSet<string> s_unknownHookNames = new(StringComparer.Ordinal);
-
-    /// <summary>The unknown hook names already reported are forgotten (a new data load, tests).</summary>
-    public static void ResetStatics()
-    {
-        lock (s_unknownHookNames)
-        {
-            s_unknownHookNames.Clear();
-        }
-    }
-
     private static MethodInfo? FindHookMethod(string name)
     {
         MethodInfo? method = typeof(CustomCalls).GetMethod(name, BindingFlags.Public | BindingFlags.Static);

@@ -44,6 +44,8 @@ public static partial class PrefabDB
     private sealed class Fields
     {
         public int LoadCount;
+        public readonly Dictionary<string, Prefab> Resources = new(StringComparer.Ordinal);
+        public Dictionary<string, Prefab> NameToPrefabMap = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -66,10 +68,11 @@ public static partial class PrefabDB
     public static readonly System.Collections.Immutable.ImmutableArray<string> CoreAssetBundleNames = ["shader_bundle", "game_data_bundle", "wexa_shared_bundle"];
 
     // Templates are made and found on the main thread; the lock only keeps the tables whole when tools
-    // or tests on other threads register templates at the same time.
+    // or tests on other threads register templates at the same time. Each game registers its own templates
+    // (its views and its definitions' plain objects) and caches what it found.
     private static readonly object s_lock = new();
-    private static readonly Dictionary<string, Prefab> s_resources = new(StringComparer.Ordinal);
-    private static Dictionary<string, Prefab> NameToPrefabMap = new(StringComparer.Ordinal);
+    private static Dictionary<string, Prefab> Resources => F.Resources;
+    private static Dictionary<string, Prefab> NameToPrefabMap { get => F.NameToPrefabMap; set => F.NameToPrefabMap = value; }
 
     /// <summary>How often a template was loaded from the resources rather than served from the cache.</summary>
     public static int LoadCount { get => F.LoadCount; private set => F.LoadCount = value; }
@@ -79,11 +82,11 @@ public static partial class PrefabDB
     {
         lock (s_lock)
         {
-            if (s_resources.TryGetValue(name, out Prefab? old))
+            if (Resources.TryGetValue(name, out Prefab? old))
             {
                 old.IsDestroyed = true;
             }
-            s_resources[name] = new Prefab(name, build);
+            Resources[name] = new Prefab(name, build);
         }
     }
 
@@ -92,7 +95,7 @@ public static partial class PrefabDB
     {
         lock (s_lock)
         {
-            return s_resources.ContainsKey(name);
+            return Resources.ContainsKey(name);
         }
     }
 
@@ -101,7 +104,7 @@ public static partial class PrefabDB
     {
         lock (s_lock)
         {
-            if (s_resources.Remove(name, out Prefab? old))
+            if (Resources.Remove(name, out Prefab? old))
             {
                 old.IsDestroyed = true;
             }
@@ -174,20 +177,18 @@ public static partial class PrefabDB
         }
     }
 
-    /// <summary>No cache and no resources (tests).</summary>
+    /// <summary>No cache and no resources in this game (tests).</summary>
     public static void Reset()
     {
         lock (s_lock)
         {
-            NameToPrefabMap = new Dictionary<string, Prefab>(StringComparer.Ordinal);
-            s_resources.Clear();
-            LoadCount = 0;
+            GameContext.Current.Renew<Fields>();
         }
     }
 
     private static Prefab? Load(string name)
     {
-        if (!s_resources.TryGetValue(name, out Prefab? p))
+        if (!Resources.TryGetValue(name, out Prefab? p))
         {
             return null;
         }

@@ -35,11 +35,13 @@ public sealed class AtlasConfig
     private sealed class Fields
     {
         public string bindLevel = "";
+        public readonly Dictionary<string, AtlasConfig> Configs = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
 
-    private static readonly Dictionary<string, AtlasConfig> _dictionary = new(StringComparer.Ordinal);
+    /// <summary>This game's atlas names: what its engine asked for and what its configuration read.</summary>
+    private static Dictionary<string, AtlasConfig> _dictionary => F.Configs;
 
     /// <summary>The default level, bound before the resolution service is asked.</summary>
     public static string bindLevel { get => F.bindLevel; set => F.bindLevel = value; }
@@ -59,12 +61,6 @@ public sealed class AtlasConfig
     public string ShownAtlasName { get; private set; } = "";
     public Action<BundleAtlas>? AtlasRequestCallback { get; private set; }
     public bool IsConfigured => _inited;
-
-    public static void Reset()
-    {
-        _dictionary.Clear();
-        bindLevel = "";
-    }
 
     public static AtlasConfig GetOrCreateConfig(string atlasName)
     {
@@ -300,24 +296,19 @@ public sealed class DefaultAtlasLoader
 /// </summary>
 public sealed class SpriteAtlasResolver : Component
 {
-    private static DefaultAtlasLoader? _loader;
+    /// <summary>The game's loader, made by its first resolver.</summary>
+    private sealed class State
+    {
+        public DefaultAtlasLoader? Loader;
+    }
+
+    private static DefaultAtlasLoader? _loader { get => GameContext.Current.Get<State>().Loader; set => GameContext.Current.Get<State>().Loader = value; }
 
     public static DefaultAtlasLoader? Loader => _loader;
 
     /// <summary>Loads an atlas through the loader once it has started; before that a bundle atlas is not resolved.</summary>
     public static void ResolveAtlas(string bundleName, string atlasName, Action<BundleAtlas?> callback, bool bound) =>
         _loader?.LoadSpriteAtlas(bundleName, atlasName, callback, bound);
-
-    public static void ResetStatics()
-    {
-        if (_loader != null)
-        {
-            SpriteAtlasManager.atlasRequested -= _loader.AtlasRegister;
-        }
-        _loader = null;
-        SpriteAtlasManager.atlasRegistered -= LogRegistered;
-        AtlasConfig.Reset();
-    }
 
     protected override void Awake()
     {

@@ -321,7 +321,7 @@ public static class QoGachaManager
         {
             return;
         }
-        List<string> content = RollContent(tier, Globals.s_randomNumberGenerator);
+        List<string> content = RollContent(tier, Globals.RandomSource);
 
         DrawnObject? chest = DrawnObject.CreateInFreeCell(tier.PrefabName!, Vector2.Zero, true, CreateReason.EventGacha, false, k_chestParticles, k_chestParticleZPush);
         if (chest == null)
@@ -400,7 +400,7 @@ public static class QoGachaManager
 
     /// <summary>One weighted pick over the entries with the shared random fraction.</summary>
     public static void GetRewardsFromGachaEntries(IReadOnlyList<LiveEventGachaEntryRO> gachaEntries, out string rewardId, out int quantity) =>
-        GetRewardsFromGachaEntries(gachaEntries, (float)Globals.s_randomNumberGenerator.NextDouble(), out rewardId, out quantity);
+        GetRewardsFromGachaEntries(gachaEntries, (float)Globals.RandomSource.NextDouble(), out rewardId, out quantity);
 
     /// <summary>
     /// One weighted pick for the fraction <paramref name="r"/> (0 to 1): t = floor(r × total weight), and the first

@@ -1,4 +1,5 @@
 using Orrowin.data;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.platform;
 
@@ -6,43 +7,44 @@ namespace Orrowin.platform;
 /// The late-binding atlas request: when something needs an atlas tag that is not bound, the manager asks the
 /// game through <see cref="atlasRequested"/> with a callback that binds the atlas it is given (possibly more
 /// than once: a later atlas of another level replaces the earlier one) and raises <see cref="atlasRegistered"/>.
-/// The window's renderer follows <see cref="atlasRegistered"/> to draw the bound level.
+/// The window's renderer follows <see cref="atlasRegistered"/> to draw the bound level. What is bound and
+/// asked, and who listens, is each game's own.
 /// </summary>
 public static class SpriteAtlasManager
 {
-    private static readonly Dictionary<string, BundleAtlas> s_bound = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> s_asked = new(StringComparer.Ordinal);
-
-    public static event Action<string, Action<BundleAtlas>>? atlasRequested;
-    public static event Action<BundleAtlas>? atlasRegistered;
-
-    public static void Reset()
+    private sealed class State
     {
-        s_bound.Clear();
-        s_asked.Clear();
-        atlasRequested = null;
-        atlasRegistered = null;
+        public readonly Dictionary<string, BundleAtlas> Bound = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Asked = new(StringComparer.Ordinal);
+        public Action<string, Action<BundleAtlas>>? AtlasRequested;
+        public Action<BundleAtlas>? AtlasRegistered;
     }
+
+    private static State S => GameContext.Current.Get<State>();
+
+    public static event Action<string, Action<BundleAtlas>>? atlasRequested { add => S.AtlasRequested += value; remove => S.AtlasRequested -= value; }
+    public static event Action<BundleAtlas>? atlasRegistered { add => S.AtlasRegistered += value; remove => S.AtlasRegistered -= value; }
 
     /// <summary>The atlas bound to the tag, asking the game for it the first time it is missing.</summary>
     public static BundleAtlas? Request(string tag)
     {
-        if (s_bound.TryGetValue(tag, out BundleAtlas? atlas))
+        State s = S;
+        if (s.Bound.TryGetValue(tag, out BundleAtlas? atlas))
         {
             return atlas;
         }
-        if (s_asked.Add(tag))
+        if (s.Asked.Add(tag))
         {
-            atlasRequested?.Invoke(tag, a => Bind(tag, a));
+            s.AtlasRequested?.Invoke(tag, a => Bind(s, tag, a));
         }
-        return s_bound.GetValueOrDefault(tag);
+        return s.Bound.GetValueOrDefault(tag);
     }
 
-    public static BundleAtlas? Bound(string tag) => s_bound.GetValueOrDefault(tag);
+    public static BundleAtlas? Bound(string tag) => S.Bound.GetValueOrDefault(tag);
 
-    private static void Bind(string tag, BundleAtlas atlas)
+    private static void Bind(State s, string tag, BundleAtlas atlas)
     {
-        s_bound[tag] = atlas;
-        atlasRegistered?.Invoke(atlas);
+        s.Bound[tag] = atlas;
+        s.AtlasRegistered?.Invoke(atlas);
     }
 }

@@ -12,6 +12,12 @@ public static partial class Globals
         public Orrowin.foundation.collections.UberDictionary<Orrowin.economy.wallet.CurrencyID, int> CurrencyBaseStorageAmounts = NewStorageTable();
         public int FireworksPlayed;
         public bool PrintClickedObjects;
+        public System.Random Random = new(Orrowin.foundation.time.WallClock.Seed());
+        public bool Loaded;
+        public bool DropBonusPoints_InHomeLevels;
+        public bool DropBonusPoints_InAwayLevels;
+        public int DropBonusPoints_MinStars;
+        public readonly List<string> MissingGlobalRows = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();

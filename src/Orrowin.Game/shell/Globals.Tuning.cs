@@ -30,12 +30,13 @@ public static partial class Globals
 
     public const int k_boosterBaseStorage = 99;
 
-    public static bool loaded;
+    /// <summary>Whether this game's data load has read the sheet.</summary>
+    public static bool loaded { get => F.Loaded; set => F.Loaded = value; }
     public static UberDictionary<CurrencyID, int> CurrencyBaseStorageAmounts { get => F.CurrencyBaseStorageAmounts; set => F.CurrencyBaseStorageAmounts = value; }
     public static float k_chanceToGetFreeItemOnLevelRecomplete;
-    public static bool DropBonusPoints_InHomeLevels;
-    public static bool DropBonusPoints_InAwayLevels;
-    public static int DropBonusPoints_MinStars;
+    public static bool DropBonusPoints_InHomeLevels { get => F.DropBonusPoints_InHomeLevels; set => F.DropBonusPoints_InHomeLevels = value; }
+    public static bool DropBonusPoints_InAwayLevels { get => F.DropBonusPoints_InAwayLevels; set => F.DropBonusPoints_InAwayLevels = value; }
+    public static int DropBonusPoints_MinStars { get => F.DropBonusPoints_MinStars; set => F.DropBonusPoints_MinStars = value; }
     public static float k_rareEggChance;
     public static float k_pickAndChoose_EliteNestChance;
     public static float k_pickAndChoose_ExaltedNestChance;
@@ -43,8 +44,8 @@ public static partial class Globals
     public static float k_pickAndChoose_BasicEggIsFreeChance_VictoryChest;
     public static float k_pickAndChoose_ChanceOfBasicEggIfNotFree;
 
-    /// <summary>The names of the rows the last load did not find; they took their defaults.</summary>
-    public static readonly List<string> MissingGlobalRows = new();
+    /// <summary>The names of the rows this game's last load did not find; they took their defaults.</summary>
+    public static List<string> MissingGlobalRows => F.MissingGlobalRows;
 
     /// <summary>The tier-2 proxy chest needs this multiple of the egg's minimum dragon power in the camp.</summary>
     public static float k_minDragonPowerMultiplierToDropT2ProxyChest =>

@@ -92,6 +92,7 @@ public static class QoAppVersionTracker
         public VersionTrackData? TrackData;
         public IPersistencyService? s_db;
         public bool s_initialized;
+        public readonly Dictionary<string, IVersionChangeMigrator> MigratorMap = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -103,7 +104,7 @@ public static class QoAppVersionTracker
 
     private static bool s_initialized { get => F.s_initialized; set => F.s_initialized = value; }
     private static IPersistencyService? s_db { get => F.s_db; set => F.s_db = value; }
-    private static readonly Dictionary<string, IVersionChangeMigrator> s_migratorMap = new(StringComparer.Ordinal);
+    private static Dictionary<string, IVersionChangeMigrator> s_migratorMap => F.MigratorMap;
     private static LogWriter Log => QoLogger.GetLogWriter(typeof(QoAppVersionTracker));
 
     /// <summary>The application's version text and build; the core context by default.</summary>
@@ -291,13 +292,5 @@ public static class QoAppVersionTracker
             Log.Critical(Fail("An exception occured during migrator DESTROY execution with key \"", ex));
         }
         return result;
-    }
-
-    public static void ResetStaticFields()
-    {
-        s_initialized = false;
-        s_db = null;
-        s_migratorMap.Clear();
-        TrackData = null;
     }
 }

@@ -159,6 +159,9 @@ public sealed partial class GameDriver : IDisposable
     public const double k_frame = 1.0 / 60;
     public const int k_defaultFrameLimit = 900;
 
+    /// <summary>The seed of every game the driver makes (its draws repeat from run to run).</summary>
+    public const int k_seed = 12345;
+
     /// <summary>The most real time one <see cref="Until"/> gives the save worker's writes beyond its frames.</summary>
     public const double k_saveWaitSeconds = 30;
 
@@ -295,6 +298,8 @@ public sealed partial class GameDriver : IDisposable
         using Scope inGame = Enter();
         // The game's reports reach the engine log as in a development build, in either build configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+        // The game draws from its own generator, from a fixed seed, so a run plays the same each time.
+        Orrowin.shell.Globals.Seed(k_seed);
         // This game's log lines, from its own sink (each game has its own).
         EngineLog.WrittenInGame += OnLog;
         // The stand-ins below go into this game's context (born with the composition root's hooks).

@@ -35,8 +35,6 @@ public static class GameStatics
         // so in either build configuration, and the tests of the release channel switch it off themselves.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         // State without a reset of its own.
-        Orrowin.shell.Globals.ResetTuning();
-        Orrowin.shell.Globals.Seed(12345);
         DeviceInfo.DataFolderOverride = RunDataFolder;
     }
 

@@ -13,8 +13,6 @@ public sealed class SpriteAtlasTests : AssetTestBase
 
     public SpriteAtlasTests()
     {
-        SpriteAtlasResolver.ResetStatics();
-        SpriteAtlasManager.Reset();
         foreach ((string pack, string level) in new[] { (Low, "low"), (Mid, "mid"), (High, "high") })
         {
             File.WriteAllText(Path.Combine(m_root, pack, "index.json"),
@@ -27,13 +25,6 @@ public sealed class SpriteAtlasTests : AssetTestBase
             "\"mid\":{\"AssetBundleName\":\"main_atlas_mid\",\"SpriteAtlasName\":\"objects_mid\"}," +
             "\"high\":{\"AssetBundleName\":\"main_atlas\",\"SpriteAtlasName\":\"objects_high\"}},\"InGame\":[\"mid\"]}," +
             "\"bare\":{\"SpriteAtlasName\":\"bare\"}}");
-    }
-
-    public override void Dispose()
-    {
-        SpriteAtlasResolver.ResetStatics();
-        SpriteAtlasManager.Reset();
-        base.Dispose();
     }
 
     private void StartAtlases(bool readConfig = true)

@@ -28,8 +28,10 @@ public sealed class DefinitionHookupTests : DataTestBase
             }
         }
         var defs = MatchObjectDefinition.Definitions;
+        // The template is this game's; a bare host made after it only gives the object a place.
+        Prefab sproutTemplate = defs["Dreamflower_1"].Prefab!;
         using var host = new GameHost(new ManualClock());
-        SceneObject made = defs["Dreamflower_1"].Prefab!.Instantiate(new SceneObject(host, "Board"));
+        SceneObject made = sproutTemplate.Instantiate(new SceneObject(host, "Board"));
         Assert.Equal("Dreamflower_1", made.Name);
 
         MatchObjectDefinition sprout = defs["Dreamflower_1"];
@@ -85,10 +87,15 @@ public sealed class DefinitionHookupTests : DataTestBase
         {
             Objects(DefinitionTests.Row("Own_Art"), DefinitionTests.Row("Plain_One"));
             DesignData.LoadAllNow();
-            using var host = new GameHost(new ManualClock());
-            var board = new SceneObject(host, "Board");
-            Assert.Equal("Own art object", MatchObjectDefinition.Definitions["Own_Art"].Prefab!.Instantiate(board).Name);
-            Assert.Equal("Plain_One", MatchObjectDefinition.Definitions["Plain_One"].Prefab!.Instantiate(board).Name);
+            Prefab own = MatchObjectDefinition.Definitions["Own_Art"].Prefab!;
+            Prefab plainTemplate = MatchObjectDefinition.Definitions["Plain_One"].Prefab!;
+            SceneObject board;
+            using (var host = new GameHost(new ManualClock()))
+            {
+                board = new SceneObject(host, "Board");
+                Assert.Equal("Own art object", own.Instantiate(board).Name);
+                Assert.Equal("Plain_One", plainTemplate.Instantiate(board).Name);
+            }
 
             MatchObjectDefinition plain = MatchObjectDefinition.Definitions["Plain_One"];
             DesignData.ResetStaticFields();

@@ -101,15 +101,15 @@ public sealed class PurpleStarGameTests : RealContentGameTestBase
             PlayGoal(id);
             Assert.True(goal.Complete, "goal " + id + " played");
             m_game.Seconds(k_goalFeedback + 1.0);
-            Random kept = Globals.s_randomNumberGenerator;
-            Globals.s_randomNumberGenerator = new FixedDraw(draw);
+            Random kept = Globals.RandomSource;
+            Globals.RandomSource = new FixedDraw(draw);
             try
             {
                 m_game.Seconds(1.0);
             }
             finally
             {
-                Globals.s_randomNumberGenerator = kept;
+                Globals.RandomSource = kept;
             }
             string what = "goal " + id;
             Assert.True((purple ? purples + 1 : purples) == Live(PrefabDB.kPrefabName_PurpleStar), what);

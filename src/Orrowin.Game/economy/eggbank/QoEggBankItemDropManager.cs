@@ -52,6 +52,9 @@ public static class QoEggBankItemDropManager
     private sealed class Fields
     {
         public readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+        public readonly Dictionary<QoEggBankItemDropEvent, List<QoEggBankItemDropChanceData>> DropChances = new();
+        public readonly Dictionary<EggContentSlot, List<QoEggBankEggContentData>> EggContent = new();
+        public readonly List<QoEggBankMysteryEggLootData> MysteryEggLoots = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -60,9 +63,10 @@ public static class QoEggBankItemDropManager
     public const string EggContentDataFileName = "DataEggBankEggContent";
     public const string MysteryEggContentDataFileName = "DataEggBankMysteryItems";
 
-    public static readonly Dictionary<QoEggBankItemDropEvent, List<QoEggBankItemDropChanceData>> DropChances = new();
-    public static readonly Dictionary<EggContentSlot, List<QoEggBankEggContentData>> EggContent = new();
-    public static readonly List<QoEggBankMysteryEggLootData> MysteryEggLoots = new();
+    /// <summary>This game's tables, as its data load read them from its sheets.</summary>
+    public static Dictionary<QoEggBankItemDropEvent, List<QoEggBankItemDropChanceData>> DropChances => F.DropChances;
+    public static Dictionary<EggContentSlot, List<QoEggBankEggContentData>> EggContent => F.EggContent;
+    public static List<QoEggBankMysteryEggLootData> MysteryEggLoots => F.MysteryEggLoots;
 
     private static HashSet<string> s_reported => F.s_reported;
 
@@ -255,11 +259,6 @@ public static class QoEggBankItemDropManager
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        DropChances.Clear();
-        EggContent.Clear();
-        MysteryEggLoots.Clear();
-        s_reported.Clear();
-    }
+    /// <summary>Empties this game's tables and forgets what it reported (before a load, tests).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

@@ -45,6 +45,9 @@ public sealed partial class PremiumCurrencyPackDefinition
     private sealed class Fields
     {
         public bool s_remoteApplied;
+        public readonly List<PremiumCurrencyPackDefinition> Definitions = new();
+        public readonly UberDictionary<string, PremiumCurrencyPackDefinition> DefinitionMap = new("DefinitionMap", "PremiumCurrencyPackDefinition");
+        public readonly Dictionary<string, List<PremiumCurrencyPackDefinition>> SlavePacks = new(StringComparer.Ordinal);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -52,9 +55,10 @@ public sealed partial class PremiumCurrencyPackDefinition
     public const string k_unknownPrice = "???";
     public const string k_noNamePrefix = "未定义商品";
 
-    public static readonly List<PremiumCurrencyPackDefinition> Definitions = new();
-    public static readonly UberDictionary<string, PremiumCurrencyPackDefinition> DefinitionMap = new("DefinitionMap", "PremiumCurrencyPackDefinition");
-    private static readonly Dictionary<string, List<PremiumCurrencyPackDefinition>> s_slavePacks = new(StringComparer.Ordinal);
+    /// <summary>This game's packs: read from its catalogue, joined by its gift packs' copies, priced by its store.</summary>
+    public static List<PremiumCurrencyPackDefinition> Definitions => F.Definitions;
+    public static UberDictionary<string, PremiumCurrencyPackDefinition> DefinitionMap => F.DefinitionMap;
+    private static Dictionary<string, List<PremiumCurrencyPackDefinition>> s_slavePacks => F.SlavePacks;
     private static bool s_remoteApplied { get => F.s_remoteApplied; set => F.s_remoteApplied = value; }
 
     public PrefabRef? _iconPrefabRef;
@@ -308,11 +312,6 @@ public sealed partial class PremiumCurrencyPackDefinition
     /// <summary>The first pack sold under a store product id.</summary>
     public static PremiumCurrencyPackDefinition? GetDefinitions(string storeId) => Definitions.FirstOrDefault(d => d.GooglePlayProductID == storeId);
 
-    public static void ResetStaticFields()
-    {
-        Definitions.Clear();
-        DefinitionMap.Clear();
-        s_slavePacks.Clear();
-        s_remoteApplied = false;
-    }
+    /// <summary>No packs in this game (before a load, tests).</summary>
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

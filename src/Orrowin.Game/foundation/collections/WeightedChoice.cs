@@ -182,7 +182,7 @@ public static class QoRandomExtensions
 {
     public static T Random<T>(this IList<T> list)
     {
-        int i = Globals.s_randomNumberGenerator.Next(0, list.Count);
+        int i = Globals.RandomSource.Next(0, list.Count);
         return list[i];
     }
 }

@@ -381,7 +381,7 @@ public sealed class Component_VadodadTower_Anim : Component
     public readonly List<string> Triggers = new();
     public float StartOffsetSeconds { get; private set; }
 
-    protected override void Awake() => StartOffsetSeconds = (float)Globals.s_randomNumberGenerator.NextDouble();
+    protected override void Awake() => StartOffsetSeconds = (float)Globals.RandomSource.NextDouble();
 
     public void PlayTapAnim()
     {

@@ -55,7 +55,7 @@ public static class QoGiftManager
     ];
 
     /// <summary>One gift, drawn with the game's generator.</summary>
-    public static QoGiftVO GetRandomGift() => GetRandomGift(shell.Globals.s_randomNumberGenerator);
+    public static QoGiftVO GetRandomGift() => GetRandomGift(shell.Globals.RandomSource);
 
     /// <summary>One gift, drawn with the given generator.</summary>
     public static QoGiftVO GetRandomGift(Random random)

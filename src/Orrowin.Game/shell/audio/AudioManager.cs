@@ -590,14 +590,20 @@ public sealed class Component_PlayingAudio : Component
 /// <summary>A group of alternative clips, played in sequence, at random or by item level.</summary>
 public sealed class AudioBundle
 {
-    private static readonly Dictionary<AudioClip[], AudioBundle> s_bundles = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The bundles this game has played, by their clips (each keeps its place in its sequence).</summary>
+    private sealed class Registry
+    {
+        public readonly Dictionary<AudioClip[], AudioBundle> Bundles = new(ReferenceEqualityComparer.Instance);
+    }
+
+    private static Dictionary<AudioClip[], AudioBundle> s_bundles => GameContext.Current.Get<Registry>().Bundles;
 
     private readonly AudioClip[] m_clips;
     private int m_nextIndexForSequentialPlay;
 
     private AudioBundle(AudioClip[] clips) => m_clips = clips;
 
-    internal static void ClearRegistry() => s_bundles.Clear();
+    internal static void ClearRegistry() => GameContext.Current.Renew<Registry>();
 
     private static AudioBundle? For(AudioClip[]? clips)
     {

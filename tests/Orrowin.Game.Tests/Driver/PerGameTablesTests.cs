@@ -1,0 +1,76 @@
+using Orrowin.creatures;
+using Orrowin.data;
+using Orrowin.economy.eggbank;
+using Orrowin.economy.store;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.Driver;
+
+/// <summary>
+/// Two whole games in one process, each in its camp: the tables each game's data load reads from its own
+/// sheets (the sheets read whole, the shouts, the egg bank's drops, the gem packs, the Globals sheet's report),
+/// its object templates, its atlas level and its random source are its own. What one game changes, the other
+/// does not see.
+/// </summary>
+public sealed class PerGameTablesTests
+{
+    private static GameDriver Camp(bool sideBySide)
+    {
+        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SideBySide = sideBySide });
+        game.UntilInLevel();
+        return game;
+    }
+
+    [Fact]
+    public void Each_game_loads_its_own_tables_and_sees_none_of_the_others_changes()
+    {
+        using GameDriver a = Camp(sideBySide: false);
+        using GameDriver b = Camp(sideBySide: true);
+
+        // Both loads read the same shipped sheets, each into tables of its own.
+        foreach (GameDriver game in new[] { a, b })
+        {
+            game.Read(() =>
+            {
+                Assert.True(Globals.loaded);
+                Assert.Empty(Globals.MissingGlobalRows);
+                Assert.NotEmpty(Shouts.ShoutSets);
+                Assert.NotEmpty(QoEggBankItemDropManager.DropChances);
+                Assert.NotEmpty(PremiumCurrencyPackDefinition.Definitions);
+                Assert.True(ExcelTextDatabase.ExcelInstance.ContainsKey(ExcelTextDatabase.kDailyQuests));
+                return 0;
+            });
+        }
+        Assert.NotSame(a.Read(static () => Shouts.ShoutSets), b.Read(static () => Shouts.ShoutSets));
+        Assert.NotSame(a.Read(static () => ExcelTextDatabase.ExcelInstance), b.Read(static () => ExcelTextDatabase.ExcelInstance));
+        Assert.Equal(a.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count), b.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count));
+
+        // A gift pack's copy of a store pack joins the packs of the game that made it only.
+        string master = a.Read(static () => PremiumCurrencyPackDefinition.Definitions[0].EngineID);
+        int packsOfB = b.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count);
+        a.Do(() => Assert.NotNull(PremiumCurrencyPackDefinition.AddNewDefinitionFromInstance(master, "GiftPack_OnlyInA")));
+        Assert.NotNull(a.Read(static () => PremiumCurrencyPackDefinition.GetBundlePackDefinition("GiftPack_OnlyInA")));
+        Assert.Null(b.Read(static () => PremiumCurrencyPackDefinition.GetBundlePackDefinition("GiftPack_OnlyInA")));
+        Assert.Equal(packsOfB, b.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count));
+
+        // A template taken out of one game is still there in the other.
+        Assert.True(a.Read(static () => PrefabDB.HasResource(PrefabDB.kPrefabName_Modal_1Button)));
+        a.Do(static () => PrefabDB.WithdrawResource(PrefabDB.kPrefabName_Modal_1Button));
+        Assert.False(a.Read(static () => PrefabDB.HasResource(PrefabDB.kPrefabName_Modal_1Button)));
+        Assert.True(b.Read(static () => PrefabDB.HasResource(PrefabDB.kPrefabName_Modal_1Button)));
+
+        // The atlas level one game switches to leaves the other's.
+        string levelOfB = b.Read(static () => SpriteAtlasResolver.Loader!.Level);
+        string other = levelOfB == "low" ? "high" : "low";
+        a.Do(() => SpriteAtlasResolver.SetLevel(other));
+        Assert.Equal(other, a.Read(static () => SpriteAtlasResolver.Loader!.Level));
+        Assert.Equal(levelOfB, b.Read(static () => SpriteAtlasResolver.Loader!.Level));
+
+        // Each game draws from its own generator: draws in one do not move the other's on.
+        a.Do(static () => Globals.Seed(5));
+        b.Do(static () => Globals.Seed(5));
+        int[] drawsOfA = a.Read(static () => Enumerable.Range(0, 3).Select(static _ => Globals.RandomInt(0, 1_000_000)).ToArray());
+        Assert.Equal(drawsOfA[0], b.Read(static () => Globals.RandomInt(0, 1_000_000)));
+        Assert.Equal(drawsOfA[1], b.Read(static () => Globals.RandomInt(0, 1_000_000)));
+    }
+}
