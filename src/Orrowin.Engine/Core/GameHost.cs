@@ -497,6 +497,19 @@ public sealed class GameHost : IDisposable
         return list;
     }
 
+    /// <summary>The first live component of type T that is enabled on an active object, or none; allocates nothing.</summary>
+    public T? FindFirstActive<T>() where T : Component
+    {
+        foreach (Component c in m_components)
+        {
+            if (c is T t && c.IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
     public T? FindFirst<T>() where T : class
     {
         foreach (Component c in m_components)

@@ -61,19 +61,9 @@ public abstract class Singleton<T> : Component where T : Component
         {
             return kept;
         }
-        s.Instance = null;
-        if (!GameHost.HasCurrent)
-        {
-            return null;
-        }
-        foreach (T candidate in GameHost.Current.FindAll<T>())
-        {
-            if (candidate.IsActiveAndEnabled)
-            {
-                s.Instance = candidate;
-                break;
-            }
-        }
+        // Asked for every frame by code that does without it when the scene has none (the headless board has no
+        // audio): the search makes no list.
+        s.Instance = GameHost.HasCurrent ? GameHost.Current.FindFirstActive<T>() : null;
         return s.Instance;
     }
 }
