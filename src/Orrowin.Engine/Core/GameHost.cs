@@ -23,8 +23,12 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> m_toStart = new();
     private readonly List<Component> m_startingNow = new();
     private readonly List<EngineModule> m_modules = new();
-    private readonly List<SceneObject> m_destroyObjects = new();
-    private readonly List<Component> m_destroyComponents = new();
+    // What is marked for destruction, and the batch being destroyed now (the two swap, so a frame that destroys
+    // something makes no copy of the list).
+    private List<SceneObject> m_destroyObjects = new();
+    private List<Component> m_destroyComponents = new();
+    private List<SceneObject> m_destroyingObjects = new();
+    private List<Component> m_destroyingComponents = new();
     private readonly IClock m_clock;
     private double m_lastClock;
     private bool m_componentsRemoved;
@@ -432,22 +436,34 @@ public sealed class GameHost : IDisposable
         {
             if (m_destroyComponents.Count > 0)
             {
-                Component[] comps = m_destroyComponents.ToArray();
-                m_destroyComponents.Clear();
-                foreach (Component c in comps)
+                (m_destroyComponents, m_destroyingComponents) = (m_destroyingComponents, m_destroyComponents);
+                try
                 {
-                    c.InvokeDestroy();
-                    c.SceneObjectOrNull?.RemoveComponent(c);
+                    foreach (Component c in m_destroyingComponents)
+                    {
+                        c.InvokeDestroy();
+                        c.SceneObjectOrNull?.RemoveComponent(c);
+                    }
+                }
+                finally
+                {
+                    m_destroyingComponents.Clear();
                 }
                 m_componentsRemoved = true;
             }
             if (m_destroyObjects.Count > 0)
             {
-                SceneObject[] objs = m_destroyObjects.ToArray();
-                m_destroyObjects.Clear();
-                foreach (SceneObject o in objs)
+                (m_destroyObjects, m_destroyingObjects) = (m_destroyingObjects, m_destroyObjects);
+                try
                 {
-                    o.FinishDestroy();
+                    foreach (SceneObject o in m_destroyingObjects)
+                    {
+                        o.FinishDestroy();
+                    }
+                }
+                finally
+                {
+                    m_destroyingObjects.Clear();
                 }
                 m_componentsRemoved = true;
             }
@@ -479,6 +495,19 @@ public sealed class GameHost : IDisposable
             }
         }
         return list;
+    }
+
+    /// <summary>The first live component of type T that is enabled on an active object, or none; allocates nothing.</summary>
+    public T? FindFirstActive<T>() where T : Component
+    {
+        foreach (Component c in m_components)
+        {
+            if (c is T t && c.IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+        return null;
     }
 
     public T? FindFirst<T>() where T : class

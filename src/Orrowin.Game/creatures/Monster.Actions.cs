@@ -230,12 +230,7 @@ public sealed partial class Monster
 
     private static void ActivityEffect(DrawnObject target, string particles, Orrowin.Engine.Audio.AudioClip[]? sounds)
     {
-        SceneObject burst = ParticleManager.CreateFromPrefab(particles);
-        burst.Transform.Position = new Vector3(target.Position2D, target.Z - 0.5f);
-        if (burst.GetComponent<Component_ParticleAutoKill>() == null)
-        {
-            burst.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 1f });
-        }
+        ParticleManager.SpawnBurst(particles, new Vector3(target.Position2D, target.Z - 0.5f), 1f);
         if (sounds != null && AudioManager.Exists)
         {
             AudioManager.Instance!.PlayAt(sounds, BundlePlayTypeID.Random, new Vector3(target.Position2D, 0f));

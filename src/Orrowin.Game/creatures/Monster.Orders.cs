@@ -170,12 +170,7 @@ public sealed partial class Monster
             }
             if (m_actionTarget != null)
             {
-                SceneObject burst = ParticleManager.CreateFromPrefab(k_userDirectedParticles);
-                burst.Transform.Position = new Vector3(m_actionTarget.Position2D, m_actionTarget.Z - 0.5f);
-                if (burst.GetComponent<Component_ParticleAutoKill>() == null)
-                {
-                    burst.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 1.5f });
-                }
+                ParticleManager.SpawnBurst(k_userDirectedParticles, new Vector3(m_actionTarget.Position2D, m_actionTarget.Z - 0.5f), 1.5f);
             }
             s_playedUserDirectedFeedbackThisFrame = true;
         }

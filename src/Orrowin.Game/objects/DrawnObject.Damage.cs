@@ -144,12 +144,7 @@ public partial class DrawnObject
         }
         if (MatchDefinition?.DieVFXPrefabName is { Length: > 0 } vfx)
         {
-            SceneObject effect = ParticleManager.CreateFromPrefab(vfx);
-            effect.Transform.Position = new Vector3(at, Z - 0.5f);
-            if (effect.GetComponent<Component_ParticleAutoKill>() == null)
-            {
-                effect.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_dieVfxLifetime });
-            }
+            ParticleManager.SpawnBurst(vfx, new Vector3(at, Z - 0.5f), k_dieVfxLifetime);
         }
         if (!TrySetToSetToDying(DeathReasonID.NoHPLeft))
         {

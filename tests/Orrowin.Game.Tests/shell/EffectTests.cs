@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orrowin.Engine;
+using Orrowin.Engine.Rendering;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 using Orrowin.shell.camera;
@@ -124,5 +125,68 @@ public sealed class EffectTests : InteractionTestBase
             Assert.True(new Vector2(flake.Transform.LocalPosition.X, flake.Transform.LocalPosition.Y).Length() < 1.5f);
         }
         Assert.Equal([false, true, false, true], shakes);
+    }
+
+    private SceneObject SparkBurst(string name)
+    {
+        var fx = new SceneObject(m_host, name);
+        fx.Transform.LocalScale = new Vector2(1.5f, 1.5f);
+        fx.AddComponent(new ParticleEmitter { Rate = 40f, Lifetime = 2f, Seed = 7 });
+        return fx;
+    }
+
+    [Fact]
+    public void A_finished_burst_is_shown_again_as_a_new_one_would_be()
+    {
+        ParticleManager.CreateFromPrefab = SparkBurst;
+        Frame();
+        SceneObject first = ParticleManager.SpawnBurst("VFX_Spark", new Vector3(1f, 2f, 0f), 0.5f);
+        Frames(5);
+        // Turned and shrunk while it showed: none of it stays for the next one.
+        first.Transform.LocalRotation = 30f;
+        first.Transform.LocalScale = new Vector2(0.2f, 0.2f);
+        Frames(40);
+        Assert.False(first.IsDestroyed);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, ParticleManager.KeptBursts("VFX_Spark"));
+
+        SceneObject again = ParticleManager.SpawnBurst("VFX_Spark", new Vector3(-3f, 4f, 0f), 0.5f);
+        SceneObject fresh = SparkBurst("VFX_Spark");
+        fresh.Transform.Position = new Vector3(-3f, 4f, 0f);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveInHierarchy);
+        Assert.Equal(0, ParticleManager.KeptBursts("VFX_Spark"));
+        Assert.Equal((0f, new Vector2(1.5f, 1.5f)), (again.Transform.LocalRotation, again.Transform.LocalScale));
+        ParticleEmitter shown = again.GetComponent<ParticleEmitter>()!, made = fresh.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(0, shown.AliveCount);
+        for (int i = 0; i < 10; i++)
+        {
+            Frame();
+            Assert.Equal((made.AliveCount, made.WorldBounds), (shown.AliveCount, shown.WorldBounds));
+        }
+        // Its time to live starts again: it goes back after the half second given, not at once.
+        Frames(25);
+        Assert.False(again.ActiveSelf);
+        Assert.Equal(1, ParticleManager.KeptBursts("VFX_Spark"));
+    }
+
+    [Fact]
+    public void Bursts_that_overlap_are_separate_and_a_scene_change_keeps_none()
+    {
+        Frame();
+        SceneObject a = ParticleManager.SpawnBurst("VFX_Hit", Vector3.Zero, 0.2f);
+        SceneObject b = ParticleManager.SpawnBurst("VFX_Hit", Vector3.One, 0.2f);
+        Assert.NotSame(a, b);
+        Frames(20);
+        Assert.Equal(2, ParticleManager.KeptBursts("VFX_Hit"));
+        // An effect parented to what it showed on leaves that object as it goes back.
+        SceneObject c = ParticleManager.SpawnBurst("VFX_Hit", Vector3.Zero, 0.2f);
+        var holder = new SceneObject(m_host, "Holder");
+        c.SetParent(holder);
+        Frames(20);
+        Assert.Null(c.Parent);
+        Assert.Equal(2, ParticleManager.KeptBursts("VFX_Hit"));
+        ParticleManager.SceneChangeCleanup();
+        Assert.Equal(0, ParticleManager.KeptBursts("VFX_Hit"));
     }
 }

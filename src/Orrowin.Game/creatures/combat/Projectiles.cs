@@ -450,12 +450,7 @@ public sealed class Component_Projectile : Component
     {
         if (m_projectileDef is { HitParticleEffectPrefabName.Length: > 0 } def)
         {
-            SceneObject effect = ParticleManager.CreateFromPrefab(def.HitParticleEffectPrefabName);
-            effect.Transform.Position = new Vector3(target.Position2D, target.Z - 0.5f);
-            if (effect.GetComponent<Component_ParticleAutoKill>() == null)
-            {
-                effect.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = 1f });
-            }
+            ParticleManager.SpawnBurst(def.HitParticleEffectPrefabName, new Vector3(target.Position2D, target.Z - 0.5f), 1f);
         }
         float damage = m_projectileDef?.DamagePerHit ?? 0f;
         ObjectAnim.PlayHitBoundary(target);

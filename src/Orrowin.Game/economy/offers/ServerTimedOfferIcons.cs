@@ -200,6 +200,7 @@ public sealed class Component_WUI_ServerTimedOffer : Component
     public bool _bundleActive;
     private ServerTimedBundleMgr.ServerBundleDefinition? _bundleDefinition;
     private bool _destroyed;
+    // What the countdown shows as last written: its whole seconds under an hour; from an hour on its whole minutes, negated.
     private long m_shownSecond = long.MinValue;
     /// <summary>The icons' picture downloader, one per game.</summary>
     private sealed class Pictures
@@ -275,10 +276,11 @@ public sealed class Component_WUI_ServerTimedOffer : Component
             return;
         }
         TimeSpan left = _bundleDefinition.GetEndTimeUnits();
-        long second = (long)Math.Floor(left.TotalSeconds);
-        if (second != m_shownSecond)
+        // An hour or more shows hours and minutes: the text changes once a minute, not with every second.
+        long shown = left.Ticks >= TimeSpan.TicksPerHour ? -(left.Ticks / TimeSpan.TicksPerMinute) : Math.Max(0L, (long)Math.Floor(left.TotalSeconds));
+        if (shown != m_shownSecond)
         {
-            m_shownSecond = second;
+            m_shownSecond = shown;
             // The short form fits the icon ("23h 58m"); the dialog writes the time in words.
             CountdownLabel.Text = QoEventDefinition.FormatTimeSpanWithUnits(left);
         }

@@ -42,19 +42,9 @@ public abstract class Singleton<T> : Component where T : Component
         {
             return kept;
         }
-        s.Instance = null;
-        if (host == null)
-        {
-            return null;
-        }
-        foreach (T candidate in host.FindAll<T>())
-        {
-            if (candidate.IsActiveAndEnabled)
-            {
-                s.Instance = candidate;
-                break;
-            }
-        }
+        // Asked for every frame by code that does without it when the scene has none (the headless board has no
+        // audio): the search makes no list.
+        s.Instance = host?.FindFirstActive<T>();
         return s.Instance;
     }
 }

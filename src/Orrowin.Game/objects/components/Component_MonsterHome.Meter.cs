@@ -35,6 +35,9 @@ public sealed partial class Component_MonsterHome
     public float m_speedUpCostPerMinute = 0.5f;
     public int m_agreedUponSpeedUpCost = 1;
     private Component_DragonSleepControl? m_sleepControl;
+    // The meter's header as last made, and what it was made from: it is made again only when one of these changes.
+    private string? m_header, m_headerSleeping;
+    private int m_headerEllipsis = -1, m_headerSleepers = -1;
 
     public bool ShowsZzz => m_zzzParticles is { IsDestroyed: false } z && z.ActiveSelf;
     public bool ShowsChimneySmoke => m_chimneySmoke is { IsDestroyed: false } s && s.ActiveSelf;
@@ -76,7 +79,7 @@ public sealed partial class Component_MonsterHome
         }
         int s = Math.Max(0, sleepAppointmentFinishTime.SecondsLeft());
         float value = (SleepSeconds - s) / SleepSeconds;
-        string header = SleepHeader(ScriptLocalization.Script.Sleeping, m_ellispisCount, SleepersGUID.Count);
+        string header = CurrentSleepHeader();
         if (MathF.Abs(m_progressMeter.Value - Math.Clamp(value, 0f, 1f)) <= Math.Max(1e-6f * Math.Max(MathF.Abs(value), MathF.Abs(m_progressMeter.Value)), float.Epsilon * 8)
             && m_progressMeter.HeaderText == header)
         {
@@ -84,6 +87,18 @@ public sealed partial class Component_MonsterHome
         }
         m_progressMeter.SetValue(value);
         m_progressMeter.SetTexts(header, Timer.GetDisplayString(s, false));
+    }
+
+    private string CurrentSleepHeader()
+    {
+        string sleeping = ScriptLocalization.Script.Sleeping;
+        int sleepers = SleepersGUID.Count;
+        if (m_header == null || !ReferenceEquals(sleeping, m_headerSleeping) || m_ellispisCount != m_headerEllipsis || sleepers != m_headerSleepers)
+        {
+            (m_headerSleeping, m_headerEllipsis, m_headerSleepers) = (sleeping, m_ellispisCount, sleepers);
+            m_header = SleepHeader(sleeping, m_ellispisCount, sleepers);
+        }
+        return m_header;
     }
 
     /// <summary>"Sleeping" with the ellipsis; with more than one sleeper "(n) " in front.</summary>

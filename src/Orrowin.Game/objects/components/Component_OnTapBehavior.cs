@@ -579,12 +579,7 @@ public partial class Component_OnTapBehavior : Component
         {
             return;
         }
-        SceneObject particles = ParticleManager.CreateFromPrefab(behavior._onTapParticlesRef.Name);
-        particles.Transform.Position = new Vector3(obj.DrawnPosition2D, obj.Z - 0.5f);
-        if (particles.GetComponent<Component_ParticleAutoKill>() == null)
-        {
-            particles.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = k_tapParticlesLifetime });
-        }
+        ParticleManager.SpawnBurst(behavior._onTapParticlesRef.Name, new Vector3(obj.DrawnPosition2D, obj.Z - 0.5f), k_tapParticlesLifetime);
     }
 
     /// <summary>

@@ -21,7 +21,12 @@ public static class ParticleManager
     {
         public readonly Dictionary<string, SceneObject> Attached = new(StringComparer.Ordinal);
         public readonly HashSet<string> Templateless = new(StringComparer.Ordinal);
+        // The finished short effects of each template, switched off and waiting to be shown again.
+        public readonly Dictionary<string, Stack<SceneObject>> Bursts = new(StringComparer.Ordinal);
     }
+
+    /// <summary>Finished short effects kept for each template; any more are destroyed as they finish.</summary>
+    public const int k_burstsKeptPerTemplate = 16;
 
     private static State S => GameContext.Current.Get<State>();
 
@@ -53,6 +58,73 @@ public static class ParticleManager
         }
         return new SceneObject(name);
     }
+
+    /// <summary>
+    /// A short effect of the template at a point that goes by itself after <paramref name="secondsToLive"/> (or
+    /// when its particles are spent; a template that ends its effects itself keeps its own ending). Effects of a template that finished are shown again rather than built
+    /// anew: one comes back exactly as the template makes it (its particles cleared, its generator started
+    /// again from its seed, its placement and its timer as given), so a dragon that works or shoots all day
+    /// builds each of its effects only as often as they overlap. The effect is the caller's to look at, not to
+    /// keep: once it ends it may be shown again elsewhere.
+    /// </summary>
+    public static SceneObject SpawnBurst(string template, Vector3 position, float secondsToLive)
+    {
+        SceneObject? effect = null;
+        if (S.Bursts.TryGetValue(template, out Stack<SceneObject>? kept))
+        {
+            while (kept.TryPop(out SceneObject? candidate))
+            {
+                if (!candidate.IsDestroyed && GameHost.HasCurrent && candidate.Host == GameHost.Current)
+                {
+                    effect = candidate;
+                    break;
+                }
+            }
+        }
+        if (effect != null)
+        {
+            effect.GetComponent<Component_ParticleAutoKill>()!.Rearm();
+            effect.Transform.Position = position;
+            effect.SetActive(true);
+            return effect;
+        }
+        effect = CreateFromPrefab(template);
+        effect.Transform.Position = position;
+        // A template's own ending holds; one without goes after the time given.
+        Component_ParticleAutoKill autoKill = effect.GetComponent<Component_ParticleAutoKill>()
+            ?? effect.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = secondsToLive });
+        autoKill.KeepFor(template);
+        return effect;
+    }
+
+    /// <summary>A finished short effect goes back to its template's pool, switched off; false when it is not kept.</summary>
+    internal static bool TakeBack(string template, SceneObject effect)
+    {
+        if (effect.IsDestroyed || Game.IsChangingScenes || Game.IsShuttingDown)
+        {
+            return false;
+        }
+        Dictionary<string, Stack<SceneObject>> bursts = S.Bursts;
+        if (!bursts.TryGetValue(template, out Stack<SceneObject>? kept))
+        {
+            kept = new Stack<SceneObject>();
+            bursts[template] = kept;
+        }
+        if (kept.Count >= k_burstsKeptPerTemplate)
+        {
+            return false;
+        }
+        if (effect.Parent != null)
+        {
+            effect.SetParent(null, keepWorldPosition: false);
+        }
+        effect.SetActive(false);
+        kept.Push(effect);
+        return true;
+    }
+
+    /// <summary>Finished short effects of the template waiting to be shown again (tests).</summary>
+    public static int KeptBursts(string template) => S.Bursts.TryGetValue(template, out Stack<SceneObject>? kept) ? kept.Count : 0;
 
     /// <summary>This game's looped effects and once-per-name notes forgotten (tests).</summary>
     public static void ResetStatics() => GameContext.Current.Renew<State>();
@@ -119,7 +191,12 @@ public static class ParticleManager
         }
     }
 
-    public static void SceneChangeCleanup() => s_attachedParticles.Clear();
+    public static void SceneChangeCleanup()
+    {
+        s_attachedParticles.Clear();
+        // The kept effects belonged to the scene that ends, which destroys them.
+        S.Bursts.Clear();
+    }
 }
 
 public enum MassRemovalTypeID
@@ -249,8 +326,57 @@ public sealed class Component_ParticleAutoKill : Component
     public bool m_RemoveImmediatelyInUI;
     private readonly List<ParticleEmitter> m_particleSystems = new();
     private bool m_checkedForInUIYet;
+    private bool m_started;
+    // A short effect shown again after it ends (ParticleManager.SpawnBurst): its template, and its placement as made.
+    private string? m_keptFor;
+    private float m_restRotation;
+    private Vector2 m_restScale = Vector2.One;
+    private bool m_armedTimeout;
+    private float m_armedTimeToLive;
 
-    protected override void Start() => SceneObject.GetComponentsInChildren(m_particleSystems, includeInactive: true);
+    protected override void Start()
+    {
+        m_started = true;
+        SceneObject.GetComponentsInChildren(m_particleSystems, includeInactive: true);
+    }
+
+    /// <summary>The effect goes back to the template's pool when it ends, rather than being destroyed.</summary>
+    internal void KeepFor(string template)
+    {
+        m_keptFor = template;
+        m_restRotation = SceneObject.Transform.LocalRotation;
+        m_restScale = SceneObject.Transform.LocalScale;
+        m_armedTimeout = m_useTimeout;
+        m_armedTimeToLive = m_timeToLive;
+    }
+
+    /// <summary>
+    /// A kept effect about to be shown again, still switched off: as its template made it (its particles gone,
+    /// its generators back at their seeds, so it plays the same particles as a new one once it is switched on).
+    /// </summary>
+    internal void Rearm()
+    {
+        m_useTimeout = m_armedTimeout;
+        m_timeToLive = m_armedTimeToLive;
+        m_checkedForInUIYet = false;
+        SceneObject.Transform.LocalRotation = m_restRotation;
+        SceneObject.Transform.LocalScale = m_restScale;
+        foreach (ParticleEmitter p in m_particleSystems)
+        {
+            p.Stop(clear: true);
+            p.Seed = p.Seed;
+        }
+    }
+
+    /// <summary>The effect is over: a kept one goes back to its pool, any other is destroyed.</summary>
+    private void End()
+    {
+        if (m_keptFor != null && m_started && ParticleManager.TakeBack(m_keptFor, SceneObject))
+        {
+            return;
+        }
+        SceneObject.Destroy();
+    }
 
     protected override void Update()
     {
@@ -281,7 +407,7 @@ public sealed class Component_ParticleAutoKill : Component
             }
             if (!alive)
             {
-                SceneObject.Destroy();
+                End();
                 return;
             }
         }
@@ -289,7 +415,7 @@ public sealed class Component_ParticleAutoKill : Component
         {
             if (m_timeToLive < 0f)
             {
-                SceneObject.Destroy();
+                End();
                 return;
             }
             m_timeToLive -= Host.Time.DeltaTime;
