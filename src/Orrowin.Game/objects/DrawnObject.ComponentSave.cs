@@ -1,30 +1,5 @@
-using Orrowin.creatures.enemies;
-using Orrowin.save.records;
 
 namespace Orrowin.objects;
-
-// The save parts of the behaviours that live on an object's node: the spawn portal and the work bar write their
-// own parts over the ones the object was restored with.
-public partial class DrawnObject
-{
-    private void FillComponentSaveParts(SaveData_DrawnObject record)
-    {
-        if (m_root == null || IsDestroyed)
-        {
-            return;
-        }
-        if (SceneObject.GetComponent<EnemySpawnNexus>() is { } nexus)
-        {
-            record.m_exists_enemyNexus = true;
-            record.m_enemyNexus = nexus.GetSaveDataObject();
-        }
-        if (SceneObject.GetComponent<creatures.workers.Component_ElfWorkerBar>() is { } bar)
-        {
-            record.m_Exists_WorkBar = true;
-            record.m_WorkBarData = bar.GetSaveDataObject();
-        }
-    }
-}
 
 // A work object gets its starting taps from its work when it is first placed.
 public partial class DrawnObject

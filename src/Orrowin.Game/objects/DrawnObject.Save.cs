@@ -133,7 +133,6 @@ public partial class DrawnObject
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
         objects.components.ObjectComponentSaves.Write(this, record);
-        FillComponentSaveParts(record);
         return record;
     }
 

@@ -54,11 +54,19 @@ public partial class DrawnObject : Component, IComparable
     {
         List<DrawnObject> list = Registry.InGuidOrder;
         list.Clear();
+        bool sorted = true;
+        ulong last = 0;
         foreach (DrawnObject obj in GuidMap.Values)
         {
+            sorted &= obj.m_guid >= last;
+            last = obj.m_guid;
             list.Add(obj);
         }
-        list.Sort(s_byGuid);
+        // The map gives its objects in the order they came as long as none left it: mostly already in id order.
+        if (!sorted)
+        {
+            list.Sort(s_byGuid);
+        }
         return list;
     }
 

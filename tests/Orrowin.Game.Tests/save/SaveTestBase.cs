@@ -103,11 +103,19 @@ public abstract class SaveTestBase : FoundationTestBase
         return result == true;
     }
 
-    /// <summary>Every row of the database file, read over a connection of its own.</summary>
+    /// <summary>
+    /// Every row of the database file, read over a connection of its own; none in a new file whose table the
+    /// save worker has not made yet.
+    /// </summary>
     protected Dictionary<string, string> Rows(string name = QoSyncManagerSQLite.DB_NAME)
     {
         using var connection = SqliteUtilities.Open(name, Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly);
         using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type='table' AND name='storage'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+        {
+            return new Dictionary<string, string>(StringComparer.Ordinal);
+        }
         cmd.CommandText = "SELECT file, data FROM storage;";
         using var reader = cmd.ExecuteReader();
         var rows = new Dictionary<string, string>(StringComparer.Ordinal);

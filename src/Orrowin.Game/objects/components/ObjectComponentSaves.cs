@@ -58,39 +58,124 @@ public static class ObjectComponentSaves
         obj.TakeTemplateHelpers();
     }
 
-    /// <summary>Writes the behaviours' parts into the object's new record (an inactivated object keeps none).</summary>
+    /// <summary>
+    /// Writes the behaviours' parts into the object's new record: those of the template's behaviours (an
+    /// inactivated object keeps none), then the spawn portal's and the work bar's, which live on the object's node.
+    /// </summary>
     public static void Write(DrawnObject obj, SaveData_DrawnObject record)
     {
-        if (obj.IsDestroyed || obj.IsInactivation)
+        if (obj.IsDestroyed)
         {
             return;
         }
-        if (Component_MonsterHome.Of(obj) is { } home)
+        bool behaviours = !obj.IsInactivation;
+        bool nodeParts = obj.Root != null;
+        if (!behaviours && !nodeParts)
         {
-            record.m_exists_monsterHome = true;
-            record.m_monsterHomeComponent = home.GetSaveDataObject();
+            return;
         }
-        if (Component_AlarmBonus.Of(obj) is { } alarm)
+        SaveParts parts = SaveParts.Of(obj.SceneObject);
+        if (behaviours)
         {
-            alarm.Write(record);
+            if (parts.Home is { } home)
+            {
+                record.m_exists_monsterHome = true;
+                record.m_monsterHomeComponent = home.GetSaveDataObject();
+            }
+            parts.Alarm?.Write(record);
+            parts.VideoAds?.Write(record);
+            if (parts.TrashCan is { } can)
+            {
+                record.m_TrashcanInfo = can.GetSaveDataObject();
+            }
+            if (parts.Gift is { GiftUid: > 0 } gift)
+            {
+                record.m_giftItemId = gift.GiftUid;
+            }
+            if (parts.Entrance is { } entrance)
+            {
+                record.MLevelItem = entrance.GetSaveDataObject();
+            }
+            if (parts.Site is { Done: false } site)
+            {
+                record.m_exists_constructible = true;
+                record.m_constructibleData = site.GetSaveDataObject();
+            }
         }
-        obj.SceneObject.GetComponent<WatchVideoAds>()?.Write(record);
-        if (Component_TrashCan.Of(obj) is { } can)
+        if (nodeParts)
         {
-            record.m_TrashcanInfo = can.GetSaveDataObject();
+            if (parts.Nexus is { } nexus)
+            {
+                record.m_exists_enemyNexus = true;
+                record.m_enemyNexus = nexus.GetSaveDataObject();
+            }
+            if (parts.WorkBar is { } bar)
+            {
+                record.m_Exists_WorkBar = true;
+                record.m_WorkBarData = bar.GetSaveDataObject();
+            }
         }
-        if (Orrowin.economy.offers.Component_GiftPack.Of(obj) is { GiftUid: > 0 } gift)
+    }
+
+    /// <summary>
+    /// The first live one of each behaviour that writes a part of the record, found in one walk over the node's
+    /// components (an autosave asks this of every object on the board: one walk, not one search per behaviour).
+    /// </summary>
+    private struct SaveParts
+    {
+        public Component_MonsterHome? Home;
+        public Component_AlarmBonus? Alarm;
+        public WatchVideoAds? VideoAds;
+        public Component_TrashCan? TrashCan;
+        public Orrowin.economy.offers.Component_GiftPack? Gift;
+        public levels.Component_LevelMeter? Entrance;
+        public Component_Constructible? Site;
+        public creatures.enemies.EnemySpawnNexus? Nexus;
+        public creatures.workers.Component_ElfWorkerBar? WorkBar;
+
+        public static SaveParts Of(Orrowin.Engine.SceneObject node)
         {
-            record.m_giftItemId = gift.GiftUid;
-        }
-        if (levels.Component_LevelMeter.Of(obj) is { } entrance)
-        {
-            record.MLevelItem = entrance.GetSaveDataObject();
-        }
-        if (Component_Constructible.Of(obj) is { Done: false } site)
-        {
-            record.m_exists_constructible = true;
-            record.m_constructibleData = site.GetSaveDataObject();
+            SaveParts parts = default;
+            IReadOnlyList<Orrowin.Engine.Component> components = node.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                Orrowin.Engine.Component c = components[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+                switch (c)
+                {
+                    case Component_MonsterHome home:
+                        parts.Home ??= home;
+                        break;
+                    case Component_AlarmBonus alarm:
+                        parts.Alarm ??= alarm;
+                        break;
+                    case WatchVideoAds ads:
+                        parts.VideoAds ??= ads;
+                        break;
+                    case Component_TrashCan can:
+                        parts.TrashCan ??= can;
+                        break;
+                    case Orrowin.economy.offers.Component_GiftPack gift:
+                        parts.Gift ??= gift;
+                        break;
+                    case levels.Component_LevelMeter entrance:
+                        parts.Entrance ??= entrance;
+                        break;
+                    case Component_Constructible site:
+                        parts.Site ??= site;
+                        break;
+                    case creatures.enemies.EnemySpawnNexus nexus:
+                        parts.Nexus ??= nexus;
+                        break;
+                    case creatures.workers.Component_ElfWorkerBar bar:
+                        parts.WorkBar ??= bar;
+                        break;
+                }
+            }
+            return parts;
         }
     }
 }

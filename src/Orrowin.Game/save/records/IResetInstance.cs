@@ -16,7 +16,9 @@ public interface IResetInstance
 public static class IResetInstance<T> where T : class, IResetInstance, new()
 {
     private static readonly Stack<T> s_pool = new();
-    private static readonly object s_lock = new();
+    // A lock of its own type: the record build takes and gives back thousands of records an autosave, and a
+    // monitor's lock on a plain object costs several times as much each time.
+    private static readonly Lock s_lock = new();
 
     public static int PooledCount
     {
@@ -32,15 +34,13 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
     /// <summary>A reset record: a pooled one when there is one, else a new one.</summary>
     public static T Get()
     {
+        T? record;
         lock (s_lock)
         {
-            if (s_pool.TryPop(out T? record))
-            {
-                record.ResetInstance();
-                return record;
-            }
+            s_pool.TryPop(out record);
         }
-        return new T();
+        // A pooled record came back reset (see Return): it is not reset a second time on its way out.
+        return record ?? new T();
     }
 
     /// <summary>Tops the pool up to count fresh records.</summary>
@@ -55,7 +55,7 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         }
     }
 
-    /// <summary>Gives a record that nothing refers to any more back to the pool.</summary>
+    /// <summary>Gives a record that nothing refers to any more, already reset to its fresh state, back to the pool.</summary>
     public static void Return(T record)
     {
         lock (s_lock)

@@ -43,7 +43,15 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>Whether a repair is pending or was made in this run.</summary>
     public static bool InRepair => R.InRepair;
 
-    public SqliteDatabase? Database => m_database;
+    /// <summary>The open database, once the worker's write under way (if any) is over: its connection serves one user at a time.</summary>
+    public SqliteDatabase? Database
+    {
+        get
+        {
+            WaitForWrite();
+            return m_database;
+        }
+    }
 
     /// <summary>Test seam: runs as the game state starts loading; throwing there fails the load as a failing query would.</summary>
     public static Action? BeforeLoad { get => R.BeforeLoad; set => R.BeforeLoad = value; }
@@ -56,19 +64,56 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
 
     // ---- store operations ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// Whether the file's table is not known to be there yet: a new file's table is made on the save worker (its
+    /// commit syncs the disk several times), and the first write makes it in its own transaction should that fail.
+    /// </summary>
+    private volatile bool m_schemaMissing;
+
     protected override void DoStart()
     {
+        WaitForWrite();
         FinishInterruptedSwap();
         m_database?.Dispose();
         m_database = null;
-        m_database = new SqliteDatabase(CreateSchemaDescription());
+        m_database = new SqliteDatabase(CreateSchemaDescription(), createSchema: false);
         if (!m_database.IsConnectionOpen())
         {
             EngineLog.Error("Failed to open database!");
             ThrowInternalError("DB_OPEN_FAILED", "Failed to open the database");
             return;
         }
+        if (m_database.MissingTables().Count > 0)
+        {
+            if (Host is { IsDestroyed: false })
+            {
+                // A new player's first start: the table is made beside the start; every use of the connection
+                // waits for it as for any write, and the first load knows the file holds no row.
+                m_schemaMissing = true;
+                SqliteDatabase database = m_database;
+                m_write = Task.Run(GameContext.Bind(() => CreateMissingSchema(database)));
+            }
+            else
+            {
+                m_database.CreateSchema();
+            }
+        }
         isConnected = true;
+    }
+
+    /// <summary>The worker's creation of a new file's table; a failure is logged and left to the first write, which tries again.</summary>
+    private ErrorStatus? CreateMissingSchema(SqliteDatabase database)
+    {
+        try
+        {
+            database.CreateSchema();
+            m_schemaMissing = false;
+        }
+        catch (SqliteException ex)
+        {
+            EngineLog.Exception(ex);
+        }
+        return null;
     }
 
     protected override void DoReconnect()
@@ -190,9 +235,17 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             ExecuteSyncCommand(command, reply);
             return;
         }
-        WaitForWrite();
+        // A write still under way (a new file's table) is followed on the worker, not waited for here.
+        Task<ErrorStatus?>? before = m_write is { IsCompleted: false } pending ? pending : null;
+        if (before == null)
+        {
+            WaitForWrite();
+        }
         string? userId = UserIdRow();
-        Task<ErrorStatus?> write = Task.Run(GameContext.Bind(() => RunInTransaction(command, userId)));
+        Func<ErrorStatus?> run = GameContext.Bind(() => RunInTransaction(command, userId));
+        Task<ErrorStatus?> write = before == null
+            ? Task.Run(run)
+            : before.ContinueWith(_ => run(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         m_write = write;
         host.StartRoutine(ReplyWhenWritten(write, command, reply));
     }
@@ -294,12 +347,21 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         m_database.CurrentTransaction = transaction;
         try
         {
+            bool makesSchema = m_schemaMissing;
+            if (makesSchema)
+            {
+                m_database.CreateSchema();
+            }
             ErrorStatus? error = Execute(command, userId);
             if (error == null)
             {
                 BeforeCommit?.Invoke();
                 SaveKillPoints.Hit(SaveKillPoints.k_insideTransaction);
                 transaction.Commit();
+                if (makesSchema)
+                {
+                    m_schemaMissing = false;
+                }
                 if (m_writtenUserId != null)
                 {
                     m_storedUserId = m_writtenUserId;
@@ -490,6 +552,13 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public override void LoadGameState(Action<bool> callback)
     {
         BeforeLoad?.Invoke();
+        if (m_schemaMissing && m_database != null && m_database.IsConnectionOpen())
+        {
+            // A new file whose table the save worker is still making holds no row: nothing to wait for.
+            EngineLog.Warning("[QoSyncManager] LOAD GAME STATE: no data found in database! Is this a new user?");
+            LoadNewUserGameState(callback);
+            return;
+        }
         WaitForWrite();
         SqliteQueryResult? result = m_database?.QueryTable(new SqliteQuery(DB_TABLE_NAME));
         if (result == null)
@@ -637,6 +706,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public bool KeepAside(string file, string data)
     {
+        WaitForWrite();
         bool kept = m_database?.Connection is { State: ConnectionState.Open } connection && InsertIntoQuarantine(connection, file, data);
         QoAnalyticsHelper.SendSaveEvent("row_quarantined");
         string message = "存档[" + file + "]无法读取,原文已保存到 " + DB_QUARANTINE_TABLE;
@@ -677,6 +747,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// <summary>Every row of <c>storage</c> ("_userID" too) in query order; none without a database or when the query fails.</summary>
     public QoKeyValuePair[]? QueryAllDataSaveToKeyValuePairs()
     {
+        WaitForWrite();
         SqliteQueryResult? result;
         try
         {
@@ -789,6 +860,8 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public static bool CommonCheck()
     {
+        // A new file's table made on the save worker is there before the tables are looked at.
+        (instance as QoSyncManagerSQLite)?.WaitForWrite();
         using SqliteConnection connection = SqliteUtilities.Open(DB_NAME);
         var tables = new List<string>();
         using (SqliteCommand list = connection.CreateCommand())
@@ -875,6 +948,7 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         {
             return;
         }
+        (instance as QoSyncManagerSQLite)?.WaitForWrite();
         OrderedDictionary<string, QoSyncObject>? backup = ReadBackup(out Exception? backupError);
         if (backup is { Count: 0 })
         {

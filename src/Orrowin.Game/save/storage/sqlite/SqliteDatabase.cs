@@ -339,12 +339,50 @@ public sealed class SqliteDatabase : IDisposable
     private readonly SqliteSchema m_schema;
     private SqliteConnection? m_connection;
 
-    public SqliteDatabase(SqliteSchema schema)
+    public SqliteDatabase(SqliteSchema schema) : this(schema, createSchema: true)
+    {
+    }
+
+    /// <summary>
+    /// Opens the connection; with <paramref name="createSchema"/> off the caller creates the missing tables
+    /// itself (<see cref="MissingTables"/>, <see cref="CreateSchema()"/>), on the thread it chooses.
+    /// </summary>
+    public SqliteDatabase(SqliteSchema schema, bool createSchema)
     {
         m_schema = new SqliteSchema(schema);
         OpenConnection();
-        CreateSchema(m_schema);
+        if (createSchema)
+        {
+            CreateSchema(m_schema);
+        }
     }
+
+    /// <summary>The schema's tables the file does not hold yet, by a read of its table list (nothing is written).</summary>
+    public List<string> MissingTables()
+    {
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        using (SqliteCommand cmd = m_connection!.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table'";
+            using SqliteDataReader reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                present.Add(reader.GetString(0));
+            }
+        }
+        var missing = new List<string>();
+        foreach (SqliteTable table in m_schema.tables)
+        {
+            if (!present.Contains(table.name))
+            {
+                missing.Add(table.name);
+            }
+        }
+        return missing;
+    }
+
+    /// <summary>Creates this database's own schema's missing tables.</summary>
+    public void CreateSchema() => CreateSchema(m_schema);
 
     public string DatabaseName => m_schema.databaseName;
 
@@ -372,6 +410,7 @@ public sealed class SqliteDatabase : IDisposable
         {
             using SqliteCommand cmd = m_connection!.CreateCommand();
             cmd.CommandText = command;
+            cmd.Transaction = CurrentTransaction;
             cmd.ExecuteNonQuery();
         }
     }
