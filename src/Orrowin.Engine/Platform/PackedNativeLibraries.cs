@@ -24,6 +24,7 @@ public static class PackedNativeLibraries
     public const int k_hashLength = 32;
 
     private static readonly Lock s_lock = new();
+    private static readonly Dictionary<string, IntPtr> s_loaded = new(StringComparer.Ordinal);
     private static Assembly? s_carrier;
     private static Action<string>? s_logError;
 
@@ -55,26 +56,35 @@ public static class PackedNativeLibraries
         return Path.Combine(root, "Orrowin", "native-" + Convert.ToHexStringLower(hash[..8]));
     }
 
+    /// <summary>
+    /// The library <paramref name="name"/> from the packed ones, or none. The runtime asks once for each native call
+    /// it binds (SkiaSharp's first picture binds about twenty), so a library is unpacked and checked on the first
+    /// ask and its handle kept for the others.
+    /// </summary>
     private static IntPtr Resolve(Assembly asking, string name)
     {
         string file = OperatingSystem.IsWindows() ? name + ".dll" : OperatingSystem.IsMacOS() ? name + ".dylib" : name + ".so";
-        using Stream? packed = s_carrier?.GetManifestResourceStream(k_resourcePrefix + file);
-        if (packed == null)
-        {
-            return IntPtr.Zero;
-        }
-        string? path;
-        string? error;
         lock (s_lock)
         {
-            path = Unpack(packed, folder: null, file, out error);
+            if (s_loaded.TryGetValue(file, out IntPtr loaded))
+            {
+                return loaded;
+            }
+            using Stream? packed = s_carrier?.GetManifestResourceStream(k_resourcePrefix + file);
+            if (packed == null)
+            {
+                return IntPtr.Zero;
+            }
+            string? path = Unpack(packed, folder: null, file, out string? error);
+            if (path == null)
+            {
+                s_logError?.Invoke("The native library " + file + " could not be unpacked: " + error);
+                return IntPtr.Zero;
+            }
+            IntPtr handle = NativeLibrary.Load(path);
+            s_loaded[file] = handle;
+            return handle;
         }
-        if (path == null)
-        {
-            s_logError?.Invoke("The native library " + file + " could not be unpacked: " + error);
-            return IntPtr.Zero;
-        }
-        return NativeLibrary.Load(path);
     }
 
     /// <summary>
