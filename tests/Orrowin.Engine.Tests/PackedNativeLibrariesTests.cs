@@ -9,7 +9,7 @@ namespace Orrowin.Engine.Tests;
 /// The native libraries a published file carries packed (SHA-256, then the library in Brotli): unpacked once into
 /// a folder, found again by a later start, written anew over a file that is not the packed one, and refused when
 /// the packed bytes are damaged, leaving nothing behind. The packed SkiaSharp library unpacked this way loads and
-/// decodes. Each case has a folder of its own.
+/// decodes. A folder other users may write is not used. Each case has a folder of its own.
 /// </summary>
 public sealed class PackedNativeLibrariesTests : IDisposable
 {
@@ -101,6 +101,21 @@ public sealed class PackedNativeLibrariesTests : IDisposable
             bytes[at] ^= 0x5A;
             return bytes;
         }
+    }
+
+    [Fact]
+    public void A_folder_other_users_may_write_is_not_used()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        byte[] library = RandomNumberGenerator.GetBytes(1_000);
+        string path = Unpack(Pack(library), out _)!;
+        File.SetUnixFileMode(Path.GetDirectoryName(path)!, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute);
+
+        Assert.Null(Unpack(Pack(library), out string? error));
+        Assert.Contains("other users", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -109,6 +109,13 @@ public static class PackedNativeLibraries
         string path = Path.Combine(folder, file);
         try
         {
+            // A file other users could replace between its check and its loading is no file to load.
+            if (!OperatingSystem.IsWindows() && Directory.Exists(folder)
+                && (File.GetUnixFileMode(folder) & (UnixFileMode.GroupWrite | UnixFileMode.OtherWrite)) != 0)
+            {
+                error = folder + " may be written by other users";
+                return null;
+            }
             if (HashMatches(path, hash))
             {
                 error = null;
