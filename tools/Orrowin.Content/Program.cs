@@ -11,6 +11,12 @@ using Orrowin.Content;
 // Options anywhere on the line: --phrases <folder> checks the data-policy phrase tables, --network-list <file> the
 // ad-network list (checked when the file exists), --terms <folder> the game's term tables against English. All are
 // checks only; they write nothing.
+// Or: Orrowin.Content --pack-native <library> <packed file> packs a native library a published program carries
+// inside itself (NativeLibraryPacker).
+if (args is ["--pack-native", string library, string packedPath])
+{
+    return NativeLibraryPacker.Pack(library, packedPath);
+}
 string? phraseSource = null, networkList = null, termSource = null;
 var positional = new List<string>();
 for (int i = 0; i < args.Length; i++)
