@@ -2,6 +2,7 @@ using System.Collections;
 using Orrowin.debug;
 using Orrowin.Engine;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -146,6 +147,8 @@ public partial class MatchObjectDefinition
         if (Definitions.ContainsKey(definition.PrefabName))
         {
             GuiManager.ErrorMessage("ERROR: Found two Match Object Definitions with the same Prefab Name! --> [" + definition.PrefabName + "]");
+            // The templates are each game's: the definition kept has its template in this game too.
+            RegisterTemplate(definition.PrefabName);
             return false;
         }
         Definitions.Add(definition.PrefabName, definition);
@@ -169,8 +172,13 @@ public partial class MatchObjectDefinition
         s_registeredTemplates.Add(name);
     }
 
-    /// <summary>The plain templates made for definitions, withdrawn again when the tables are reset.</summary>
-    private static readonly List<string> s_registeredTemplates = new();
+    private sealed class PlainTemplates
+    {
+        public readonly List<string> Names = new();
+    }
+
+    /// <summary>The plain templates this game made for definitions, withdrawn again when the tables are reset.</summary>
+    private static List<string> s_registeredTemplates => GameContext.Current.Get<PlainTemplates>().Names;
 
     private void JoinChainAndCategories()
     {

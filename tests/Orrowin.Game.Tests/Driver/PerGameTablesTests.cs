@@ -53,7 +53,11 @@ public sealed class PerGameTablesTests
         Assert.Null(b.Read(static () => PremiumCurrencyPackDefinition.GetBundlePackDefinition("GiftPack_OnlyInA")));
         Assert.Equal(packsOfB, b.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count));
 
-        // A template taken out of one game is still there in the other.
+        // Each game has its own templates, the definitions' plain ones too; one taken out of one game is still there in the other.
+        foreach (GameDriver game in new[] { a, b })
+        {
+            Assert.True(game.Read(static () => PrefabDB.HasResource("Dreamflower_1") && PrefabDB.HasResource("Dragon_Crimson_1_Root")));
+        }
         Assert.True(a.Read(static () => PrefabDB.HasResource(PrefabDB.kPrefabName_Modal_1Button)));
         a.Do(static () => PrefabDB.WithdrawResource(PrefabDB.kPrefabName_Modal_1Button));
         Assert.False(a.Read(static () => PrefabDB.HasResource(PrefabDB.kPrefabName_Modal_1Button)));
