@@ -94,13 +94,13 @@ public static class Program
             List<Orrowin.objects.DrawnObject> objects = Orrowin.objects.DrawnObject.InGuidOrder();
             record.m_drawnObjectsData = new List<Orrowin.save.records.SaveData_DrawnObject>(objects.Count);
             Lap("order");
-            record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject());
+            record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject(board));
             Lap("first object");
             for (int i = 1; i < objects.Count; i++)
             {
                 if (!objects[i].IsDestroyed && !objects[i].IsIcon)
                 {
-                    record.m_drawnObjectsData.Add(objects[i].GetSaveDataObject());
+                    record.m_drawnObjectsData.Add(objects[i].GetSaveDataObject(board));
                 }
             }
             Lap("other objects");

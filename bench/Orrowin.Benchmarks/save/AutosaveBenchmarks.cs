@@ -39,7 +39,7 @@ public class AutosaveBenchmarks
         {
             if (!obj.IsDestroyed && !obj.IsIcon)
             {
-                record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
+                record.m_drawnObjectsData.Add(obj.GetSaveDataObject(board));
             }
         }
         return record;

@@ -46,11 +46,12 @@ public sealed partial class Level
         {
             record.m_boardData = Board.GetSaveDataObject();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
+            Orrowin.board.Board? current = Orrowin.board.Board.Exists ? Orrowin.board.Board.Instance : null;
             foreach (DrawnObject obj in DrawnObject.InGuidOrder())
             {
                 if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
                 {
-                    record.m_drawnObjectsData.Add(obj.GetSaveDataObject());
+                    record.m_drawnObjectsData.Add(obj.GetSaveDataObject(current));
                 }
             }
             // Records the restore could not bring back stay in the level's record.

@@ -54,8 +54,15 @@ public partial class DrawnObject
     public bool ShouldSaveToLevelFile() => ShouldSave() && !creatures.OwnedMonsterManager.SavedInOwnedFile(this);
 
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
-    public SaveData_DrawnObject GetSaveDataObject()
+    public SaveData_DrawnObject GetSaveDataObject() => GetSaveDataObject(Board.Exists ? Board.Instance : null);
+
+    /// <summary>
+    /// The same, with the current board given (the board singleton, or none without one): a level's
+    /// record looks it up once for all its objects.
+    /// </summary>
+    public SaveData_DrawnObject GetSaveDataObject(Board? currentBoard)
     {
+        objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : objects.components.ObjectComponentSaves.SaveParts.Of(SceneObject);
         SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
         if (m_heldSaveParts != null)
         {
@@ -81,7 +88,7 @@ public partial class DrawnObject
             record.m_position = RequiresCellPlacement && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
             if ((OriginalDefinition ?? (IsTemporary ? null : Definition)) is { } bounds)
             {
-                record.m_position = Globals.WideLevelBoundsCheck(bounds, record.m_position);
+                record.m_position = Globals.WideLevelBoundsCheck(currentBoard, bounds, record.m_position);
             }
         }
         record.m_exists_tapsLeft = def == null ? m_startingTaps > 0 || m_tapsLeft > 0 : def.NumTaps.Max > 0;
@@ -109,7 +116,7 @@ public partial class DrawnObject
             record.m_customLootData = null;
         }
         // The floating label (a dragon's name, an orb's rewards label) and the bring-home kind of a reward orb.
-        if (LabelText is { Length: > 0 } label)
+        if (parts.Label is { TextObject: { IsDestroyed: false } } labelComponent && labelComponent.Text is { Length: > 0 } label)
         {
             record.m_exists_objectLabelComponent = true;
             record.m_objectLabelComponent = new SaveData_ObjectLabelComponent { m_labelText = label };
@@ -132,7 +139,7 @@ public partial class DrawnObject
         objects.components.Component_OnTapBehavior? tap = TapComponent;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
-        objects.components.ObjectComponentSaves.Write(this, record);
+        objects.components.ObjectComponentSaves.Write(this, record, parts);
         return record;
     }
 

@@ -160,13 +160,16 @@ public static partial class Globals
     public static void MoveDropToTargetPosition(DrawnObject obj, Vector2 position) => MoveDropToPosition(obj, ObjectPlacementMoveTypeID.Swoop, position);
 
     /// <summary>A saved or loaded position that lies far off the board is replaced by a random internal grid joint (z 0).</summary>
-    public static Vector3 WideLevelBoundsCheck(IBoardObjectDefinition definition, Vector3 position)
+    public static Vector3 WideLevelBoundsCheck(IBoardObjectDefinition definition, Vector3 position) =>
+        WideLevelBoundsCheck(Board.Exists ? Board.Instance : null, definition, position);
+
+    /// <summary>The same check against the board given (the record build looks the board up once for all its objects); none passes every position.</summary>
+    public static Vector3 WideLevelBoundsCheck(Board? board, IBoardObjectDefinition definition, Vector3 position)
     {
-        if (!Board.Exists)
+        if (board == null)
         {
             return position;
         }
-        Board board = Board.Instance!;
         string beginning;
         if (definition.CanDropFarOutOfBounds)
         {

@@ -51,6 +51,8 @@ public sealed class SqliteStoreTests : SaveTestBase
     public void An_empty_database_or_one_holding_only_the_user_row_seeds_a_new_player(bool onlyUserRow)
     {
         QoSyncManagerSQLite store = StartStore();
+        // The start's check finds no repair pending in a new file, whether or not its table is made yet.
+        Assert.True(QoSyncManagerSQLite.CommonCheck());
         if (onlyUserRow)
         {
             store.Database!.ReplaceRowInTable("storage", new[]

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orrowin.data;
 using Orrowin.save.records;
 
@@ -62,7 +63,8 @@ public static class ObjectComponentSaves
     /// Writes the behaviours' parts into the object's new record: those of the template's behaviours (an
     /// inactivated object keeps none), then the spawn portal's and the work bar's, which live on the object's node.
     /// </summary>
-    public static void Write(DrawnObject obj, SaveData_DrawnObject record)
+    /// <param name="parts">the object's behaviours (<see cref="SaveParts.Of"/>)</param>
+    public static void Write(DrawnObject obj, SaveData_DrawnObject record, in SaveParts parts)
     {
         if (obj.IsDestroyed)
         {
@@ -74,7 +76,6 @@ public static class ObjectComponentSaves
         {
             return;
         }
-        SaveParts parts = SaveParts.Of(obj.SceneObject);
         if (behaviours)
         {
             if (parts.Home is { } home)
@@ -118,11 +119,13 @@ public static class ObjectComponentSaves
     }
 
     /// <summary>
-    /// The first live one of each behaviour that writes a part of the record, found in one walk over the node's
-    /// components (an autosave asks this of every object on the board: one walk, not one search per behaviour).
+    /// The first live one of each behaviour that writes a part of the record (and the label), found in one walk
+    /// over the node's components: an autosave asks this of every object on the board, and one search per
+    /// behaviour cost several times as much. Every one of these types is sealed, so its exact type names it.
     /// </summary>
-    private struct SaveParts
+    public struct SaveParts
     {
+        public Component_ObjectLabel? Label;
         public Component_MonsterHome? Home;
         public Component_AlarmBonus? Alarm;
         public WatchVideoAds? VideoAds;
@@ -144,35 +147,46 @@ public static class ObjectComponentSaves
                 {
                     continue;
                 }
-                switch (c)
+                Type type = c.GetType();
+                if (type == typeof(Component_ObjectLabel))
                 {
-                    case Component_MonsterHome home:
-                        parts.Home ??= home;
-                        break;
-                    case Component_AlarmBonus alarm:
-                        parts.Alarm ??= alarm;
-                        break;
-                    case WatchVideoAds ads:
-                        parts.VideoAds ??= ads;
-                        break;
-                    case Component_TrashCan can:
-                        parts.TrashCan ??= can;
-                        break;
-                    case Orrowin.economy.offers.Component_GiftPack gift:
-                        parts.Gift ??= gift;
-                        break;
-                    case levels.Component_LevelMeter entrance:
-                        parts.Entrance ??= entrance;
-                        break;
-                    case Component_Constructible site:
-                        parts.Site ??= site;
-                        break;
-                    case creatures.enemies.EnemySpawnNexus nexus:
-                        parts.Nexus ??= nexus;
-                        break;
-                    case creatures.workers.Component_ElfWorkerBar bar:
-                        parts.WorkBar ??= bar;
-                        break;
+                    parts.Label ??= Unsafe.As<Component_ObjectLabel>(c);
+                }
+                else if (type == typeof(Component_MonsterHome))
+                {
+                    parts.Home ??= Unsafe.As<Component_MonsterHome>(c);
+                }
+                else if (type == typeof(Component_AlarmBonus))
+                {
+                    parts.Alarm ??= Unsafe.As<Component_AlarmBonus>(c);
+                }
+                else if (type == typeof(WatchVideoAds))
+                {
+                    parts.VideoAds ??= Unsafe.As<WatchVideoAds>(c);
+                }
+                else if (type == typeof(Component_TrashCan))
+                {
+                    parts.TrashCan ??= Unsafe.As<Component_TrashCan>(c);
+                }
+                else if (type == typeof(Orrowin.economy.offers.Component_GiftPack))
+                {
+                    parts.Gift ??= Unsafe.As<Orrowin.economy.offers.Component_GiftPack>(c);
+                }
+                else if (type == typeof(levels.Component_LevelMeter))
+                {
+                    parts.Entrance ??= Unsafe.As<levels.Component_LevelMeter>(c);
+                }
+                else if (type == typeof(Component_Constructible))
+                {
+                    parts.Site ??= Unsafe.As<Component_Constructible>(c);
+                }
+                else if (type == typeof(creatures.enemies.EnemySpawnNexus))
+                {
+                    parts.Nexus ??= Unsafe.As<creatures.enemies.EnemySpawnNexus>(c);
+                }
+                else if (type == typeof(creatures.workers.Component_ElfWorkerBar))
+                {
+                    parts.WorkBar ??= Unsafe.As<creatures.workers.Component_ElfWorkerBar>(c);
                 }
             }
             return parts;

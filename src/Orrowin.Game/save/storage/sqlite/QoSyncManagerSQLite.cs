@@ -70,6 +70,9 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     private volatile bool m_schemaMissing;
 
+    /// <summary>Whether the file held neither the saves' table nor a repair mark when it was opened: a new file, with nothing for the start's check to look at.</summary>
+    private bool m_openedAsNewFile;
+
     protected override void DoStart()
     {
         WaitForWrite();
@@ -83,7 +86,9 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
             ThrowInternalError("DB_OPEN_FAILED", "Failed to open the database");
             return;
         }
-        if (m_database.MissingTables().Count > 0)
+        HashSet<string> tables = m_database.TableNames();
+        m_openedAsNewFile = !tables.Contains(DB_TABLE_NAME) && !tables.Contains(DB_TABLE_NAME_B);
+        if (m_database.MissingTables(tables).Count > 0)
         {
             if (Host is { IsDestroyed: false })
             {
@@ -860,8 +865,16 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     /// </summary>
     public static bool CommonCheck()
     {
-        // A new file's table made on the save worker is there before the tables are looked at.
-        (instance as QoSyncManagerSQLite)?.WaitForWrite();
+        if (instance is QoSyncManagerSQLite store)
+        {
+            if (store.m_schemaMissing && store.m_openedAsNewFile)
+            {
+                // A new file, its table still being made on the save worker: no repair is pending in it.
+                return true;
+            }
+            // Otherwise the worker's table is there before the tables are looked at.
+            store.WaitForWrite();
+        }
         using SqliteConnection connection = SqliteUtilities.Open(DB_NAME);
         var tables = new List<string>();
         using (SqliteCommand list = connection.CreateCommand())

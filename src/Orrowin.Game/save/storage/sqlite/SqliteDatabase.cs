@@ -345,7 +345,7 @@ public sealed class SqliteDatabase : IDisposable
 
     /// <summary>
     /// Opens the connection; with <paramref name="createSchema"/> off the caller creates the missing tables
-    /// itself (<see cref="MissingTables"/>, <see cref="CreateSchema()"/>), on the thread it chooses.
+    /// itself (<see cref="MissingTables()"/>, <see cref="CreateSchema()"/>), on the thread it chooses.
     /// </summary>
     public SqliteDatabase(SqliteSchema schema, bool createSchema)
     {
@@ -357,19 +357,26 @@ public sealed class SqliteDatabase : IDisposable
         }
     }
 
-    /// <summary>The schema's tables the file does not hold yet, by a read of its table list (nothing is written).</summary>
-    public List<string> MissingTables()
+    /// <summary>The names of the tables the file holds, by a read of its table list (nothing is written).</summary>
+    public HashSet<string> TableNames()
     {
         var present = new HashSet<string>(StringComparer.Ordinal);
-        using (SqliteCommand cmd = m_connection!.CreateCommand())
+        using SqliteCommand cmd = m_connection!.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table'";
+        using SqliteDataReader reader = cmd.ExecuteReader();
+        while (reader.Read())
         {
-            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type='table'";
-            using SqliteDataReader reader = cmd.ExecuteReader();
-            while (reader.Read())
-            {
-                present.Add(reader.GetString(0));
-            }
+            present.Add(reader.GetString(0));
         }
+        return present;
+    }
+
+    /// <summary>The schema's tables the file does not hold yet (<see cref="TableNames"/>).</summary>
+    public List<string> MissingTables() => MissingTables(TableNames());
+
+    /// <summary>The schema's tables that the given table list lacks.</summary>
+    public List<string> MissingTables(HashSet<string> present)
+    {
         var missing = new List<string>();
         foreach (SqliteTable table in m_schema.tables)
         {
