@@ -19,11 +19,12 @@ namespace Orrowin.Game.Tests.Driver;
 public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
     /// <summary>Into a level by the map and won by merges, up to the tally's continue tap.</summary>
-    private Level WinByMerges(string levelId)
+    private Level WinByMerges(string levelId, Action<InLevel_UIEventHandler>? beforeWin = null)
     {
         m_game.ToLevel(levelId);
         m_game.Frames(5);
         Level level = m_game.Game!.CurrentLevel!;
+        beforeWin?.Invoke(InLevel_UIEventHandler.Current!);
         m_game.MergeToTheWin();
         m_game.Until(() => level.m_pointsTallyState == PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
         return level;
@@ -70,7 +71,9 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
 
         // The same play again makes the same score: no new record is announced.
         HudSound.Played.Clear();
-        Level again = WinByMerges(DriverWins.k_firstLevel);
+        // A player who has won a level has the info bar at the bottom; the win puts it away with the rest of the display.
+        Level again = WinByMerges(DriverWins.k_firstLevel, hud => Assert.True(hud.ObjectInfoBar!.Container!.ActiveInHierarchy));
+        Assert.False(InLevel_UIEventHandler.Current!.ObjectInfoBar!.Container!.ActiveInHierarchy);
         Assert.Equal((points, points), (again.m_highScoreBeforeWin, again.Points));
         Assert.Equal(Number(points), InLevel_UIEventHandler.Current!.Win_Label_HighScore!.Text);
         Assert.Equal(0f, InLevel_UIEventHandler.Current!.Win_NewHighScoreStamp!.Alpha);

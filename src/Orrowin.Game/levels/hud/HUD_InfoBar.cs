@@ -40,6 +40,9 @@ public sealed class HUD_InfoBar
         }
     }
 
+    /// <summary>The win clears the display: the bar goes with its arrows, function bars and chooser (its container holds them).</summary>
+    internal void HideForWin() => ObjectInfoBar?.Container?.SetActive(false);
+
     /// <summary>The bar's action button: reported, then the selected object's action.</summary>
     public void Event_InfoBarActionButtonPressed()
     {
