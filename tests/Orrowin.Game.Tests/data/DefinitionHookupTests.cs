@@ -86,6 +86,8 @@ public sealed class DefinitionHookupTests : DataTestBase
             Objects(DefinitionTests.Row("Own_Art"), DefinitionTests.Row("Plain_One"));
             DesignData.LoadAllNow();
             using var host = new GameHost(new ManualClock());
+            // The host's game reports to the engine log as a development build does, in either build configuration.
+            Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
             var board = new SceneObject(host, "Board");
             Assert.Equal("Own art object", MatchObjectDefinition.Definitions["Own_Art"].Prefab!.Instantiate(board).Name);
             Assert.Equal("Plain_One", MatchObjectDefinition.Definitions["Plain_One"].Prefab!.Instantiate(board).Name);
