@@ -157,13 +157,6 @@ public sealed class LocalizationPackage
         }
     }
 
-    /// <summary>Forgets the store and goes back to the default language, as a new process starts (the tables stay loaded).</summary>
-    public void DetachStore()
-    {
-        m_store = null;
-        m_currentCode = k_defaultLanguage;
-    }
-
     /// <summary>Merges a table into a language: later entries replace earlier ones of the same key, shipped ones too.</summary>
     public void ImportTable(string code, string text)
     {

@@ -92,6 +92,8 @@ public sealed class DefinitionHookupTests : DataTestBase
             SceneObject board;
             using (var host = new GameHost(new ManualClock()))
             {
+                // The host's game reports to the engine log as a development build does, in either build configuration.
+                Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
                 board = new SceneObject(host, "Board");
                 Assert.Equal("Own art object", own.Instantiate(board).Name);
                 Assert.Equal("Plain_One", plainTemplate.Instantiate(board).Name);

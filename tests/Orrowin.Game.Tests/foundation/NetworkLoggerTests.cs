@@ -195,6 +195,18 @@ public sealed class NetworkLoggerTests : FoundationTestBase
         Assert.InRange(FailingHandler.Calls, 1, 10);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(2, 1)]
+    public void Retry_pauses_that_are_not_positive_or_end_below_their_start_are_refused(double first, double max)
+    {
+        using var http = new HttpClient();
+        Assert.Throws<ArgumentOutOfRangeException>(() => LoggerManager.RetryDelays = (first, max));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new NetworkLogger("http://127.0.0.1:9/never", http, first, max));
+        Assert.Equal((0.05, 0.2), LoggerManager.RetryDelays);
+    }
+
     private sealed class FailingHandler : HttpMessageHandler
     {
         public static int Calls;

@@ -25,6 +25,8 @@ public sealed class HudWidgetTests : IDisposable
     public HudWidgetTests()
     {
         m_host = new GameHost(m_clock);
+        // The host's game reports to the engine log as a development build does, in either build configuration.
+        Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         EngineLog.Written += OnLog;
     }
 
