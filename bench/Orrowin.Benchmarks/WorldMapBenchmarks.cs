@@ -99,9 +99,6 @@ public class WorldMapBenchmarks
     {
         ExcelDatabase.ResetStaticFields();
         DesignData.LoadAllNow();
-        // Every game has its camp, whose record the map's once-a-second offer check reads (without it the check
-        // logs a missing level every second).
-        LevelDataManager.LevelData.TryAdd(Orrowin.shell.Globals.k_homeLevelID, new LevelData { LevelID = Orrowin.shell.Globals.k_homeLevelID });
         m_map = new WorldMapFormat { Bounds = new Vector4(0f, -12f, k_locations * 1.6f + 4f, 12f) };
         LevelData? previous = null;
         for (int i = 0; i < k_locations; i++)
