@@ -289,11 +289,13 @@ public sealed class RaylibApp
         // The frame the allocation count starts after (see RaylibAppOptions.CountAllocationFrames).
         int countFrom = m_options.CountAllocationFrames is int counted && m_options.Frames is int total ? Math.Max(0, total - counted) : -1;
         long allocatedAtStart = 0;
+        var allocations = new FrameAllocations();
         while (!host.QuitRequested)
         {
             if (FramesRun == countFrom)
             {
                 allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+                allocations.Start(allocatedAtStart);
             }
             // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
             // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
@@ -314,6 +316,10 @@ public sealed class RaylibApp
             }
             host.Step();
             FramesRun++;
+            if (countFrom >= 0 && FramesRun > countFrom)
+            {
+                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true));
+            }
             if (FramesRun == 1)
             {
                 Orrowin.Engine.Platform.StartTrace.Mark("first window frame drawn");
@@ -323,7 +329,7 @@ public sealed class RaylibApp
             {
                 if (countFrom >= 0)
                 {
-                    ReportAllocations(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, FramesRun - countFrom);
+                    ReportAllocations(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, FramesRun - countFrom, allocations);
                 }
                 if (m_options.Screenshot != null && !Graphics.SaveScreenshot(m_options.Screenshot))
                 {
@@ -335,9 +341,49 @@ public sealed class RaylibApp
         return 0;
     }
 
-    private static void ReportAllocations(long bytes, int frames) =>
+    private static void ReportAllocations(long bytes, int frames, FrameAllocations each)
+    {
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Allocated {bytes} B on all threads over the last {frames} frames ({(double)bytes / Math.Max(1, frames):0.0} B a frame)."));
+        // A save's frame (the record's export, half a megabyte) is told apart from the frames around it.
+        long rest = bytes - each.LargeBytes;
+        int restFrames = frames - each.LargeFrames;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Frames that allocated: {each.AllocatingFrames}; the largest {each.LargestFrame} B. {each.LargeFrames} frames of {FrameAllocations.k_largeFrameBytes / 1024} KB or more allocated {each.LargeBytes} B; the other {restFrames} frames {rest} B ({(double)rest / Math.Max(1, restFrames):0.0} B a frame)."));
+    }
+
+    /// <summary>What each counted frame allocated, summed without allocating: how many allocated, the largest, the large ones.</summary>
+    private sealed class FrameAllocations
+    {
+        /// <summary>A frame that allocates this much or more is counted apart (a save's frame).</summary>
+        public const long k_largeFrameBytes = 64 * 1024;
+
+        private long m_last;
+
+        public int AllocatingFrames { get; private set; }
+        public long LargestFrame { get; private set; }
+        public int LargeFrames { get; private set; }
+        public long LargeBytes { get; private set; }
+
+        public void Start(long allocated) => m_last = allocated;
+
+        public void FrameEnded(long allocated)
+        {
+            long frame = allocated - m_last;
+            m_last = allocated;
+            if (frame <= 0)
+            {
+                return;
+            }
+            AllocatingFrames++;
+            LargestFrame = Math.Max(LargestFrame, frame);
+            if (frame >= k_largeFrameBytes)
+            {
+                LargeFrames++;
+                LargeBytes += frame;
+            }
+        }
+    }
 
     /// <summary>The fallback fonts by name, each with its reader (the graphics read a file when they need its glyphs).</summary>
     private List<(string Name, Func<byte[]> Read)> ReadFallbackFonts(GameHost host)

@@ -135,20 +135,7 @@ public static partial class QoEventManager
         HudLiveEvent? view = s.HudView;
         if (view == null || !ReferenceEquals(s.HudViewOf, definition))
         {
-            string title = definition.EventName;
-            view = new HudLiveEvent
-            {
-                Name = definition.GetEventName(),
-                Title = title,
-                Started = HasEventBeenStarted(definition),
-                ShopUnlockThreshold = definition.GetShopUnlockThreshold(),
-                GachaUnlockThreshold = definition.GetGachaUnlockThreshold(),
-                OfferNotificationThreshold = definition.GetOfferNotificationThreshold(),
-                HasGacha = definition.GetGachaData() != null,
-                HasTimedOffer = definition.GetEventOfferItems() is { Count: > 0 },
-                ProgressText = ProgressText(title, definition.GetEventProgress(GetCurrentEventCurrency())),
-                StartedHandler = () => AddLevelToStartedList(definition),
-            };
+            view = NewHudView(definition);
             s.HudView = view;
             s.HudViewOf = definition;
         }
@@ -157,6 +144,25 @@ public static partial class QoEventManager
             && Game.Instance?.CurrentLevel?.ID is { } level && level == definition.GetLevelId();
         view.ServerTimeConfirmed = IsServerTimeConfirmed();
         return view;
+    }
+
+    // Apart from the view's refresh, asked for every second: only a new view makes the closure over its event.
+    private static HudLiveEvent NewHudView(QoEventDefinition definition)
+    {
+        string title = definition.EventName;
+        return new HudLiveEvent
+        {
+            Name = definition.GetEventName(),
+            Title = title,
+            Started = HasEventBeenStarted(definition),
+            ShopUnlockThreshold = definition.GetShopUnlockThreshold(),
+            GachaUnlockThreshold = definition.GetGachaUnlockThreshold(),
+            OfferNotificationThreshold = definition.GetOfferNotificationThreshold(),
+            HasGacha = definition.GetGachaData() != null,
+            HasTimedOffer = definition.GetEventOfferItems() is { Count: > 0 },
+            ProgressText = ProgressText(title, definition.GetEventProgress(GetCurrentEventCurrency())),
+            StartedHandler = () => AddLevelToStartedList(definition),
+        };
     }
 
     /// <summary>Where the event bar stands in the world while it shows (the "+n" texts and the event points fly there).</summary>

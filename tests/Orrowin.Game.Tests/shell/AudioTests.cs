@@ -116,6 +116,36 @@ public sealed class AudioTests : FoundationTestBase
     }
 
     [Fact]
+    public void A_finished_sound_at_a_point_plays_the_next_one_and_a_sound_on_an_object_goes_with_it()
+    {
+        Component_PlayingAudio first = m_audio.PlayAt(Clip("click"), null, new Vector3(1f, 2f, 0f), 1f)!;
+        first.FadeOut(0.5f, 0f, pauseAfterFade: false);
+        Frames(150);
+        Assert.Equal(0, Component_PlayingAudio.PlayingAudioCnt);
+        Assert.False(first.SceneObject.IsDestroyed);
+        Assert.False(first.SceneObject.ActiveSelf);
+        Assert.Equal(1, m_audio.IdlePlayerCount);
+
+        // The next sound at a point plays on it, as a new player would: its clip, its volume, counted once.
+        Component_PlayingAudio second = m_audio.PlayAt(Clip("clack"), null, new Vector3(-4f, 5f, 0f), 0.5f)!;
+        Assert.Same(first, second);
+        Assert.Equal(0, m_audio.IdlePlayerCount);
+        Assert.Equal((AudioStateID.PlayingNormally, 1, "clack", true), (second.AudioState, Component_PlayingAudio.PlayingAudioCnt, second.Source!.ClipName, second.Source.IsPlaying));
+        Component_PlayingAudio made = m_audio.PlayAt(Clip("clock"), null, Vector3.Zero, 0.5f)!;
+        Assert.NotSame(second, made);
+        Assert.Equal(made.BaselineVolume, second.BaselineVolume);
+        Assert.Equal(new Vector3(-4f, 5f, 0f), second.SceneObject.Transform.Position);
+        Assert.True(second.SceneObject.ActiveInHierarchy);
+
+        var owner = new SceneObject(m_host, "Dragon");
+        Component_PlayingAudio onOwner = m_audio.PlayAt(Clip("roar"), owner, Vector3.Zero, 1f)!;
+        Assert.NotSame(second, onOwner);
+        Frames(150);
+        Assert.True(onOwner.IsDestroyed);
+        Assert.Equal((0, 2), (Component_PlayingAudio.PlayingAudioCnt, m_audio.IdlePlayerCount));
+    }
+
+    [Fact]
     public void Fades_end_at_their_share_of_the_baseline()
     {
         Component_PlayingAudio soft = m_audio.PlayAt(Clip("long"), null, Vector3.Zero, 1f)!;

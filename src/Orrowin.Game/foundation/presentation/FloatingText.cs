@@ -488,16 +488,19 @@ public static class FloatingTextManager
     {
         foreach ((string name, EngineColor color, float size) in s_defaults)
         {
-            if (PrefabDB.PrefabExists(name))
+            if (!PrefabDB.PrefabExists(name))
             {
-                continue;
+                RegisterDefault(name, color, size);
             }
-            PrefabDB.RegisterResource(name, (host, parent) =>
-            {
-                var obj = new SceneObject(host, name, parent);
-                obj.AddComponent(new TextRenderer { FontSize = size, Color = color, ShadowColor = new EngineColor(0, 0, 0, 160), SortingLayer = RenderModule.k_defaultLayer, OrderInLayer = 500 });
-                return obj;
-            });
         }
     }
+
+    // Apart from the check above: a text made every few seconds makes no closure for templates already there.
+    private static void RegisterDefault(string name, EngineColor color, float size) =>
+        PrefabDB.RegisterResource(name, (host, parent) =>
+        {
+            var obj = new SceneObject(host, name, parent);
+            obj.AddComponent(new TextRenderer { FontSize = size, Color = color, ShadowColor = new EngineColor(0, 0, 0, 160), SortingLayer = RenderModule.k_defaultLayer, OrderInLayer = 500 });
+            return obj;
+        });
 }

@@ -37,6 +37,15 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     private readonly Dictionary<string, AudioClip[]> m_bundleCache = new(StringComparer.Ordinal);
     private readonly List<Component_PlayingAudio> m_playingAudio = new();
     private readonly Dictionary<int, Component_PlayingAudio> m_loopedSounds = new();
+    // Sound players at a point that finished, switched off until the next sound at a point: a harvest's swoosh or
+    // a tap's click plays on one of these rather than on a new object.
+    private readonly Stack<Component_PlayingAudio> m_idlePlayers = new();
+
+    /// <summary>Finished players kept for the next sounds at a point; any more are destroyed as they finish.</summary>
+    public const int k_idlePlayersKept = 16;
+
+    /// <summary>Finished sound players waiting for the next sound (tests).</summary>
+    public int IdlePlayerCount => m_idlePlayers.Count;
     private readonly HashSet<string> currentAudios = new(StringComparer.Ordinal);
     private int m_currentLoopClipGuid = 1;
     private int preFrame = -1;
@@ -256,6 +265,18 @@ public sealed partial class AudioManager : Singleton<AudioManager>
 
     private Component_PlayingAudio CreatePlayer(SceneObject? source, Vector3 location)
     {
+        if (source == null)
+        {
+            while (m_idlePlayers.TryPop(out Component_PlayingAudio? idle))
+            {
+                if (!idle.IsDestroyed && !idle.SceneObject.IsDestroyed)
+                {
+                    idle.SceneObject.Transform.Position = new Vector3(location.X, location.Y, 0f);
+                    idle.SceneObject.SetActive(true);
+                    return idle;
+                }
+            }
+        }
         var obj = new SceneObject(Host, k_prefabName_AudioPlayer3D, source);
         if (source == null)
         {
@@ -265,6 +286,19 @@ public sealed partial class AudioManager : Singleton<AudioManager>
         var audio = obj.AddComponent<Component_PlayingAudio>();
         audio.Manager = this;
         return audio;
+    }
+
+    /// <summary>A finished player at a point is kept, switched off, for the next sound; false when it is not kept.</summary>
+    internal bool TakeBack(Component_PlayingAudio player)
+    {
+        if (IsDestroyed || m_idlePlayers.Count >= k_idlePlayersKept || player.SceneObject.Parent != null || !ReferenceEquals(player.Host, Host))
+        {
+            return false;
+        }
+        player.ResetForReuse();
+        player.SceneObject.SetActive(false);
+        m_idlePlayers.Push(player);
+        return true;
     }
 
     /// <summary>Back to the start-up state (tests and scene changes).</summary>
@@ -529,7 +563,33 @@ public sealed class Component_PlayingAudio : Component
             GuiManager.ErrorMessage("AudioManager is trying to destroy an audio clip that is null. Perhaps something else destroyed it first?");
             return;
         }
+        if (m_attachedTo == null && Manager is { } manager && manager.TakeBack(this))
+        {
+            return;
+        }
         SceneObject.Destroy();
+    }
+
+    /// <summary>A finished player made ready for another sound: nothing counted, nothing faded, its source stopped.</summary>
+    internal void ResetForReuse()
+    {
+        PlayingAudioCnt -= autoReference;
+        autoReference = 0;
+        m_clipLoopID = k_NONE;
+        m_attachedTo = null;
+        m_autoKillIfParentDies = false;
+        m_baselineVolume = 1f;
+        m_fadeFromVolume = m_fadeToVolume = 0f;
+        m_fadeToPause = false;
+        m_fadeTotal = m_fadeElapsed = 0f;
+        m_endCountdown = -1f;
+        AudioState = AudioStateID.NotStarted;
+        if (m_source is { IsDestroyed: false } source)
+        {
+            source.Stop();
+            source.Loop = false;
+            source.Mute = false;
+        }
     }
 
     protected override void Update()
