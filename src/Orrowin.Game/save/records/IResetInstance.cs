@@ -10,8 +10,8 @@ public interface IResetInstance
 /// <summary>
 /// The pool of reset records of one type. The board saves on a timer, so its cell records come from here
 /// instead of being allocated on every save; records go back with <see cref="Return"/> once written. Every
-/// game of the process shares it: a record is reset as it is handed out, so none carries one game's values
-/// into another, and any thread may take or give back.
+/// game of the process shares it: a record is reset as it goes back, so none carries one game's values into
+/// another, and any thread may take or give back.
 /// </summary>
 public static class IResetInstance<T> where T : class, IResetInstance, new()
 {
@@ -39,7 +39,7 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         {
             s_pool.TryPop(out record);
         }
-        // A pooled record came back reset (see Return): it is not reset a second time on its way out.
+        // A pooled record was reset as it came back (see Return): it is not reset a second time on its way out.
         return record ?? new T();
     }
 
@@ -55,9 +55,10 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         }
     }
 
-    /// <summary>Gives a record that nothing refers to any more, already reset to its fresh state, back to the pool.</summary>
+    /// <summary>Gives a record that nothing refers to any more back to the pool, reset to its fresh state.</summary>
     public static void Return(T record)
     {
+        record.ResetInstance();
         lock (s_lock)
         {
             s_pool.Push(record);

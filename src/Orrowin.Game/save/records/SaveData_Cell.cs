@@ -51,7 +51,6 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerializ
     public void Reset()
     {
         m_deathSaveData?.Reset();
-        ResetInstance();
         IResetInstance<SaveData_Cell>.Return(this);
     }
 

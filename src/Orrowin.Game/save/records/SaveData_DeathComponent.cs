@@ -31,7 +31,6 @@ public sealed class SaveData_DeathComponent : IResetInstance, ISyncObject, IBina
     /// <summary>All five fields to 0 and back to the pool.</summary>
     public void Reset()
     {
-        ResetInstance();
         IResetInstance<SaveData_DeathComponent>.Return(this);
     }
 

@@ -164,7 +164,6 @@ public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerial
         m_customLootData?.Reset();
         m_monsterData?.Reset();
         m_TrashcanInfo?.Reset();
-        ResetInstance();
         IResetInstance<SaveData_DrawnObject>.Return(this);
     }
 

@@ -67,7 +67,6 @@ public sealed class SaveData_Goal : IResetInstance, ISyncObject, IBinarySerializ
 
     public void Reset()
     {
-        ResetInstance();
         IResetInstance<SaveData_Goal>.Return(this);
     }
 
