@@ -90,6 +90,25 @@ public sealed class EventHudDriverTests
         Assert.False(Active(game, "EventButton"));
     }
 
+    [Fact]
+    public void A_won_road_level_puts_the_event_button_away_with_the_rest_of_the_display_for_good()
+    {
+        using GameDriver game = GameDriver.Start();
+        EventScoringDriverTests.RaiseCampDragonPower(game, 25);
+        game.Do(() => EventInstall.FrostFromNow(-7200, -60, 6 * 86_400));
+        game.ToLevel(DriverWins.k_firstLevel);
+        game.Seconds(1.1);
+        Assert.True(Active(game, "EventButton"), "the event's button beside a road level's display");
+
+        Orrowin.levels.Level level = game.Game!.CurrentLevel!;
+        game.DragTo(game.Board.CellAt(7, 5)!.Occupant!, 7, 6);
+        game.Until(() => level.m_pointsTallyState == Orrowin.levels.PointsTallyStateID.WaitForContinueTap, "the continue tap", 60 * 60);
+        Assert.False(Active(game, "EventButton"));
+        // Its once-a-second check does not bring it back over the tally.
+        game.Seconds(1.1);
+        Assert.False(Active(game, "EventButton"));
+    }
+
     /// <summary>Frost live, the camp strong enough for it, and its level entered through the event's entry.</summary>
     private static void EnterFrost(GameDriver game)
     {

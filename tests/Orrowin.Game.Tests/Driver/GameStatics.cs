@@ -34,6 +34,8 @@ public static class GameStatics
         // The tests read the game's reports off the engine log, where a development build sends them; they run
         // so in either build configuration, and the tests of the release channel switch it off themselves.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
+        // Its draws come from the driver's fixed seed, so a test plays the same each time.
+        Orrowin.shell.Globals.Seed(GameDriver.k_seed);
         // State without a reset of its own.
         DeviceInfo.DataFolderOverride = RunDataFolder;
     }

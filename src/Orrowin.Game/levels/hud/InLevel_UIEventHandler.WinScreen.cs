@@ -78,6 +78,7 @@ public sealed partial class InLevel_UIEventHandler
         StarTally_Obj?.SceneObject.SetActive(false);
         Obj_DragonBookButton?.SceneObject.SetActive(false);
         Discuss.HideForWin();
+        EventSideButton?.HideForWin();
         InfoBar.HideForWin();
         Orrowin.ui.hud.HUDButtonSpotManager.HideAll();
         Orrowin.ui.tips.BouncingArrow.HideAll();

@@ -67,6 +67,8 @@ public sealed class EventButton : Component
 
     private Routine? m_poll;
     private bool m_visible;
+    // Put away by the level's win (the win clears the display); the level's next scene makes a new button.
+    private bool m_hiddenForWin;
     // What the label shows: 0 offline, 1 before, 2 during, and the time text's key.
     private int m_shownKind = -1;
     private long m_shownKey = long.MinValue;
@@ -144,12 +146,20 @@ public sealed class EventButton : Component
     /// <summary>Whether the button is up.</summary>
     public bool Visible => m_visible;
 
+    /// <summary>The level's win clears the display: the button goes and stays down for the rest of the level.</summary>
+    public void HideForWin()
+    {
+        m_hiddenForWin = true;
+        m_visible = false;
+        Button?.SetActive(false);
+    }
+
     /// <summary>Recomputes the button: whether it shows, its icon, its text and its effect.</summary>
     public void UpdateState()
     {
         QoEventDefinition? ev = QoEventManager.eventDefinition;
         EventState state = ev?.GetEventState() ?? EventState.Pending;
-        bool visible = ev != null && QoEventManager.IsEventLoaded() && state is EventState.Countdown or EventState.Live
+        bool visible = !m_hiddenForWin && ev != null && QoEventManager.IsEventLoaded() && state is EventState.Countdown or EventState.Live
             && QoEventManager.CanSeeEventPopup()
             && !QoEventManager.IsPlayerInEventLevelAndEventIsPlayable(Game.Instance?.CurrentLevel?.ID);
         if (visible && !m_visible)
