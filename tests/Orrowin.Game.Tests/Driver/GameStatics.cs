@@ -53,7 +53,7 @@ public static class GameStatics
         Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
         Orrowin.shell.Globals.ResetTuning();
         Orrowin.shell.Globals.Seed(12345);
-        DeviceInfo.DataFolderOverride = RunDataFolder;
+        Orrowin.foundation.framework.GameContext.Current.DataFolder ??= RunDataFolder;
     }
 
     private static MethodInfo[] FindResets()
