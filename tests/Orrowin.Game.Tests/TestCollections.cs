@@ -1,14 +1,15 @@
 // How the classes of this assembly share the process.
 //
-// Every class is a collection of its own (GameTestCollections below), so a process run with parallel
-// collections ("-parallel collections", as tools/run-tests.sh runs the areas that are green so) runs the
-// classes beside each other. A class that reaches state the process still shares between games runs serial:
-// in a collection that opts out of parallelization, after the parallel ones, one at a time. The classes
-// that say so themselves are in a named serial collection ("foundation static hubs" on FoundationTestBase,
-// "DesignData"); every other serial class, and why, is listed in GameTestCollections.Serial, the one place
-// to add or strike one. Each test runs in a game of its own (its host's, OwnGame, or a GameDriver's), so
-// what stays serial is what the process shares: the statics the sweep (GameStatics.ResetAll) resets, the
-// design data tables, the engine log's process-wide listeners.
+// Every class is a collection of its own (GameTestCollections below). A run asked for parallel collections
+// ("-parallelMode collections", as tools/run-tests.sh runs each of its processes) runs the classes beside each
+// other; any other run (xunit.runner.json: dotnet test, a plain run of the program) one at a time. A class that
+// reaches state the process still shares between games runs serial: in a collection that opts out of
+// parallelization, after the parallel ones, one at a time. The classes that say so themselves are in a named
+// serial collection ("foundation static hubs" on FoundationTestBase, "DesignData"); every other serial class
+// is found by the rules of GameTestCollections.Serial, each with its reason, the one place to add or strike
+// one. Each test runs in a game of its own (its host's, an OwnGame, or a GameDriver's), so what keeps a class
+// serial is what the process shares: the statics the sweep (GameStatics.ResetAll) resets, the design data
+// tables, the statics a class's own reset puts back.
 [assembly: CollectionBehavior(typeof(Orrowin.Game.Tests.GameTestCollections))]
 
 namespace Orrowin.Game.Tests;
