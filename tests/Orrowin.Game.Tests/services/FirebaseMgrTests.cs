@@ -28,12 +28,12 @@ public sealed class FirebaseMgrTests : IDisposable
     public FirebaseMgrTests()
     {
         Orrowin.shell.Game.lastServerTime = k_earlier;
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
     }
 
     private void OnLog(EngineLogLevel level, string text)
