@@ -27,14 +27,19 @@ public sealed class GameContextTests
     }
 
     [Fact]
-    public async Task A_game_without_a_host_keeps_its_files_in_its_own_folder_also_on_the_threads_it_starts()
+    public void A_game_without_a_host_keeps_its_files_in_its_own_folder_also_on_the_threads_it_starts()
     {
         var first = new GameContext { DataFolder = Path.Combine(Path.GetTempPath(), "orrowin-first") };
         var second = new GameContext { DataFolder = Path.Combine(Path.GetTempPath(), "orrowin-second") };
         using (first.Enter())
         {
             Assert.Equal(first.DataFolder, Orrowin.shell.GameBoot.DataFolder);
-            Assert.Equal(first.DataFolder, await Task.Run(static () => Orrowin.shell.GameBoot.DataFolder));
+            // A thread of its own: a pool thread may still have another test's host as its current one.
+            string? onThread = null;
+            var thread = new Thread(() => onThread = Orrowin.shell.GameBoot.DataFolder);
+            thread.Start();
+            thread.Join();
+            Assert.Equal(first.DataFolder, onThread);
             using (second.Enter())
             {
                 Assert.Equal(second.DataFolder, Orrowin.shell.GameBoot.DataFolder);
