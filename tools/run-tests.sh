@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Runs the whole test suite in one build configuration (default Debug): the engine tests, and the game tests
-# as a few processes side by side, split by area. Most of the game's tests share process-wide state, so inside
-# one process they run one at a time (only the classes that touch no shared state run beside them, see
-# tests/Orrowin.Game.Tests/TestCollections.cs); separate processes share nothing (each booted game has its
-# own temporary data folder). Each test project is an xunit v3 program, run directly with its part's filter.
-# Prints each part's result line and ends with "N passed, N failed, N skipped" for the whole.
+# as a few processes side by side, split by area. Inside each process the game's test classes run beside each
+# other (xunit's parallel collections); a class that reaches state the process still shares between games (the
+# statics the sweep resets, the design data tables) runs serial, after the others, one at a time: the one list
+# of those and their reasons is in tests/Orrowin.Game.Tests/TestCollections.cs. Separate processes share
+# nothing (each booted game has its own temporary data folder). Each test project is an xunit v3 program, run
+# directly with its part's filter. Prints each part's result line and ends with "N passed, N failed, N skipped"
+# for the whole.
 # Usage: bash tools/run-tests.sh [Debug|Release]
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -39,13 +41,15 @@ areas=(
 engine_tests="tests/Orrowin.Engine.Tests/bin/$config/net10.0/Orrowin.Engine.Tests.dll"
 game_tests="tests/Orrowin.Game.Tests/bin/$config/net10.0/$game.dll"
 run() { dotnet "$@" -noColor -noLogo; }
+# The classes that may run beside each other do so on a few threads per process (the processes share the machine).
+parallel=(-parallelMode collections -maxThreads 4)
 
 logs=$(mktemp -d)
 pids=()
 run "$engine_tests" >"$logs/engine.log" 2>&1 &
 pids+=($!)
 for i in "${!areas[@]}"; do
-  run "$game_tests" -filterVSTest "${areas[$i]}" >"$logs/game-$i.log" 2>&1 &
+  run "$game_tests" "${parallel[@]}" -filterVSTest "${areas[$i]}" >"$logs/game-$i.log" 2>&1 &
   pids+=($!)
 done
 status=0

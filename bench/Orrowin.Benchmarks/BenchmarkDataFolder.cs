@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Orrowin.Engine.Platform;
 
 namespace Orrowin.Benchmarks;
 
@@ -14,9 +13,8 @@ internal static class BenchmarkDataFolder
 #pragma warning restore CA2255
     internal static void Use()
     {
-        if (DeviceInfo.DataFolderOverride is not { Length: > 0 })
-        {
-            DeviceInfo.DataFolderOverride = Directory.CreateTempSubdirectory("orrowin-bench-").FullName;
-        }
+        // The platform's per-user data root ($XDG_DATA_HOME, read on Linux) of this process: the folder of a game
+        // booted without one of its own, and of code that runs with no game.
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Directory.CreateTempSubdirectory("orrowin-bench-").FullName);
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Orrowin.Engine.Platform;
 
 namespace Orrowin.Engine.Tests;
 
@@ -17,7 +16,10 @@ internal static class TestRunDataFolder
 #pragma warning restore CA2255
     internal static void Use()
     {
-        DeviceInfo.DataFolderOverride = Path.Combine(s_root, "Orrowin");
+        // The platform's per-user data root ($XDG_DATA_HOME, read on Linux) of this process: the folder of every
+        // device made without a folder of its own.
+        Directory.CreateDirectory(s_root);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", s_root);
         AppDomain.CurrentDomain.ProcessExit += static (_, _) =>
         {
             try

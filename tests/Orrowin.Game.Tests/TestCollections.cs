@@ -1,16 +1,16 @@
 // How the classes of this assembly share the process.
 //
-// Most of the game's tests reach process-wide state (the game's statics, the hubs, the engine log, the
-// design data), so by default they run one after the other: every class without a collection of its own
-// joins the assembly's one default collection, whose classes never run at the same time. The classes of the
-// two named serial collections ("foundation static hubs", "DesignData") run after that, one at a time too.
-// A new class therefore starts out serial, wherever it comes from.
-//
-// A class that touches no shared state at all (no static of the game or the engine, no engine log, no
-// console, no host: pure parsing, formats, rules and the content tools) may leave the serial collection by
-// naming a collection of its own, [Collection(RunsBeside.Others + nameof(TheClass))]; those run beside the
-// default collection and beside each other.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]
+// Every class is a collection of its own (GameTestCollections below). A run asked for parallel collections
+// ("-parallelMode collections", as tools/run-tests.sh runs each of its processes) runs the classes beside each
+// other; any other run (xunit.runner.json: dotnet test, a plain run of the program) one at a time. A class that
+// reaches state the process still shares between games runs serial: in a collection that opts out of
+// parallelization, after the parallel ones, one at a time. The classes that say so themselves are in a named
+// serial collection ("foundation static hubs" on FoundationTestBase, "DesignData"); every other serial class
+// is found by the rules of GameTestCollections.Serial, each with its reason, the one place to add or strike
+// one. Each test runs in a game of its own (its host's, an OwnGame, or a GameDriver's), so what keeps a class
+// serial is what the process shares: the statics the sweep (GameStatics.ResetAll) resets, the design data
+// tables, the statics a class's own reset puts back.
+[assembly: CollectionBehavior(typeof(Orrowin.Game.Tests.GameTestCollections))]
 
 namespace Orrowin.Game.Tests;
 
@@ -18,4 +18,149 @@ namespace Orrowin.Game.Tests;
 public static class RunsBeside
 {
     public const string Others = "runs beside the others: ";
+}
+
+/// <summary>
+/// A collection per class; the classes that must not run beside others share serial collections, one per reason.
+/// </summary>
+public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly) : Xunit.v3.TestCollectionFactoryBase(testAssembly)
+{
+    /// <summary>
+    /// Why a class must run on its own, by the first rule it meets. A class "calls" what its own code, its
+    /// lambdas and local functions, and its bases' code call.
+    /// </summary>
+    internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
+    [
+        (static t => InNamespace(t, "Orrowin.Game.Tests.Driver") || Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"),
+            "boots whole games: each boot sweeps the process's statics (GameStatics.ResetAll) and loads the design data tables"),
+        (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameStatics"),
+            "sweeps the process's statics (GameStatics.ResetAll, as FoundationTestBase does before and after each test)"),
+        (static t => Derives(t, "Orrowin.Game.Tests.data.DataTestBase"),
+            "resets and fills the design data tables the process shares (DesignData, ExcelDatabase)"),
+        (static t => Calls(t, IsStaticReset),
+            "resets statics of the game that the process shares (a class's ResetStatics, ResetStaticFields or Reset)"),
+    ];
+
+    private static readonly string[] s_resetNames = ["Reset", "ResetStatics", "ResetStaticFields"];
+
+    private readonly Dictionary<string, Xunit.v3.IXunitTestCollection> m_serial = new(StringComparer.Ordinal);
+
+    public override string DisplayName => "collection per class, the serial ones by reason";
+
+    /// <summary>Why the class runs serial, or null: it runs beside the others.</summary>
+    internal static string? SerialReason(Type testClass)
+    {
+        foreach ((Func<Type, bool> applies, string reason) in Serial)
+        {
+            if (applies(testClass))
+            {
+                return reason;
+            }
+        }
+        return null;
+    }
+
+    protected override Xunit.v3.IXunitTestCollection GetDefaultTestCollection(Type testClass)
+    {
+        if (SerialReason(testClass) is not { } reason)
+        {
+            return new Xunit.v3.XunitTestCollection(TestAssembly, null, false, "Test collection for " + testClass.FullName);
+        }
+        lock (m_serial)
+        {
+            if (!m_serial.TryGetValue(reason, out Xunit.v3.IXunitTestCollection? shared))
+            {
+                shared = new Xunit.v3.XunitTestCollection(TestAssembly, null, true, "serial: " + reason);
+                m_serial.Add(reason, shared);
+            }
+            return shared;
+        }
+    }
+
+    private static bool IsStaticReset(System.Reflection.MethodBase method) =>
+        method.IsStatic && s_resetNames.Contains(method.Name) && method.GetParameters().Length == 0
+        && method.DeclaringType?.Assembly == typeof(Orrowin.shell.GameRoot).Assembly;
+
+    private static bool InNamespace(Type type, string ns) =>
+        type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
+
+    private static bool Derives(Type type, string baseName)
+    {
+        for (Type? at = type.BaseType; at != null; at = at.BaseType)
+        {
+            if (at.FullName == baseName)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
+    private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)
+    {
+        for (Type? at = type; at != null && at.Assembly == type.Assembly; at = at.BaseType)
+        {
+            if (TypeCalls(at, test))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool TypeCalls(Type type, Func<System.Reflection.MethodBase, bool> test)
+    {
+        const System.Reflection.BindingFlags k_declared = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        IEnumerable<System.Reflection.MethodBase> code = type.GetMethods(k_declared).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(k_declared));
+        foreach (System.Reflection.MethodBase method in code)
+        {
+            if (BodyCalls(method, test))
+            {
+                return true;
+            }
+        }
+        // Lambdas, local functions and iterators live in nested types the compiler makes.
+        return type.GetNestedTypes(k_declared).Any(nested => TypeCalls(nested, test));
+    }
+
+    /// <summary>
+    /// Scans the method's instructions for calls (call, callvirt, newobj, ldftn and the tokens after them). A byte
+    /// read as an opcode that is none only makes a class serial that need not be, never the other way round.
+    /// </summary>
+    private static bool BodyCalls(System.Reflection.MethodBase method, Func<System.Reflection.MethodBase, bool> test)
+    {
+        byte[]? il = method.GetMethodBody()?.GetILAsByteArray();
+        if (il == null)
+        {
+            return false;
+        }
+        for (int i = 0; i + 4 < il.Length; i++)
+        {
+            bool twoByte = il[i] == 0xFE && il[i + 1] is 0x06 or 0x07;
+            if (!(il[i] is 0x28 or 0x6F or 0x73) && !twoByte)
+            {
+                continue;
+            }
+            int at = twoByte ? i + 2 : i + 1;
+            if (at + 4 > il.Length)
+            {
+                break;
+            }
+            int token = BitConverter.ToInt32(il, at);
+            try
+            {
+                if (method.Module.ResolveMethod(token, method.DeclaringType?.GetGenericArguments(), method.IsGenericMethod ? method.GetGenericArguments() : null) is { } called && test(called))
+                {
+                    return true;
+                }
+            }
+            catch (Exception ex) when (ex is ArgumentException or BadImageFormatException or MissingMethodException or TypeLoadException or FileNotFoundException)
+            {
+                // Not a method token: the byte was an operand, not an opcode.
+            }
+        }
+        return false;
+    }
 }

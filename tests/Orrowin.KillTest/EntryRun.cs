@@ -31,10 +31,11 @@ public static class EntryRun
         string folder = Path.GetFullPath(args[1]);
         string levelId = args[2];
         bool play = args.Contains("--play");
-        Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
+        // Everything the game keeps between runs goes into the given folder, from the first hook on.
+        Orrowin.foundation.framework.GameContext.Current.DataFolder = folder;
         GameRoot.InstallHooks();
         EngineLog.WriteToConsole = false;
-        if (!Orrowin.Desktop.DesktopOptions.TryParse(["--headless", "--keep-running", "--frames", "1000000"], out Orrowin.Desktop.DesktopOptions desktop,
+        if (!Orrowin.Desktop.DesktopOptions.TryParse(["--headless", "--keep-running", "--frames", "1000000", "--data", folder], out Orrowin.Desktop.DesktopOptions desktop,
                 out Orrowin.Engine.Raylib.RaylibAppOptions options, out string? error))
         {
             Console.Error.WriteLine(error);

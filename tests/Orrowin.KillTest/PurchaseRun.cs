@@ -62,7 +62,7 @@ public static class PurchaseRun
         }
 
         // Everything the game keeps between runs goes into the given folder, from the first hook on.
-        Orrowin.Engine.Platform.DeviceInfo.DataFolderOverride = folder;
+        Orrowin.foundation.framework.GameContext.Current.DataFolder = folder;
         EngineLog.WriteToConsole = false;
         // The recorder joins the game's own adapters; the adapters are the game's setting, so it is set from the
         // game's first frame, before the login scene boots the core services.
@@ -101,7 +101,7 @@ public static class PurchaseRun
             };
         }
 
-        var desktopArgs = new List<string> { "--headless", "--keep-running", "--scene", "camp", "--frames", "1000000" };
+        var desktopArgs = new List<string> { "--headless", "--keep-running", "--scene", "camp", "--frames", "1000000", "--data", folder };
         if (content != null)
         {
             desktopArgs.AddRange(["--content", content]);

@@ -29,19 +29,12 @@ public sealed class DeviceInfo
     }
 
     /// <summary>
-    /// Replaces the per-user folder for the whole process; null uses the platform's folder. A game keeps its files in
-    /// its host's data folder, which its start-up is given; this is the folder of code that runs with no game of its
-    /// own, and test runs set it once so that nothing of theirs reaches the user's own folder.
+    /// The platform's per-user application data folder "Orrowin" (%LOCALAPPDATA% on Windows, ~/Library/Application
+    /// Support on macOS, $XDG_DATA_HOME or ~/.local/share elsewhere). A game keeps its files in the folder its host
+    /// was booted on (or its context's, with no host); this is only the default of a start that names none.
     /// </summary>
-    public static string? DataFolderOverride { get; set; }
-
-    /// <summary>The per-user application data folder "Orrowin" (%LOCALAPPDATA% on Windows, ~/Library/Application Support on macOS, $XDG_DATA_HOME or ~/.local/share elsewhere).</summary>
     public static string DefaultDataFolder()
     {
-        if (DataFolderOverride is { Length: > 0 } folder)
-        {
-            return folder;
-        }
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(root))
         {

@@ -212,11 +212,27 @@ public static class GameBoot
     public static GameBootOptions Options { get => B.Options; private set => B.Options = value; }
 
     /// <summary>
-    /// The game's data folder: the one its host was booted on, else its host's device folder, else the platform's
-    /// per-user folder (code that runs with no game of its own).
+    /// The game's data folder: the one its host was booted on, else its host's device folder, else its context's
+    /// (a game with no host: a tool, a test), else the platform's per-user folder. The host is the calling game's:
+    /// the thread's host only while its game is the current one (not while another game is entered).
     /// </summary>
-    public static string DataFolder => Options.DataFolder is { Length: > 0 } booted ? booted
-        : GameHost.CurrentOrNull?.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath ?? Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+    public static string DataFolder
+    {
+        get
+        {
+            if (Options.DataFolder is { Length: > 0 } booted)
+            {
+                return booted;
+            }
+            GameContext game = GameContext.Current;
+            if (GameHost.CurrentOrNull is { } host && ReferenceEquals(host.GameState, game)
+                && host.GetModule<Orrowin.Engine.Platform.Application>()?.DataPath is { Length: > 0 } device)
+            {
+                return device;
+            }
+            return game.DataFolder is { Length: > 0 } own ? own : Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder();
+        }
+    }
 
     public static WebRequests? EventServer { get => B.EventServer; private set => B.EventServer = value; }
 

@@ -97,7 +97,7 @@ public sealed class GameDriverTests
         Assert.False(timer.IsComplete(timers.UtcNow()));
         // The folder is the host's: the game's files go there, and the process-wide fallback stays the test run's.
         Assert.Equal(folder, game.Read(static () => Orrowin.shell.GameBoot.DataFolder));
-        Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
+        Assert.StartsWith(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class GameDriverTests
         // The camp's objects are gone with their registries: the next test starts from nothing.
         Assert.False(Board.Exists);
         Assert.Empty(DrawnObject.Harvestables.Concat(DrawnObject.Stealables).Concat(DrawnObject.OffGridObjects).Concat(DrawnObject.Buildables));
-        Assert.Equal(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder());
+        Assert.StartsWith(GameStatics.RunDataFolder, Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), StringComparison.Ordinal);
     }
 
     [Fact]

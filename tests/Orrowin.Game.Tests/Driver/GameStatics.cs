@@ -37,7 +37,7 @@ public static class GameStatics
         // Its draws come from the driver's fixed seed, so a test plays the same each time.
         Orrowin.shell.Globals.Seed(GameDriver.k_seed);
         // State without a reset of its own.
-        DeviceInfo.DataFolderOverride = RunDataFolder;
+        Orrowin.foundation.framework.GameContext.Current.DataFolder ??= RunDataFolder;
     }
 
     private static MethodInfo[] FindResets()

@@ -11,12 +11,14 @@ public sealed class CredentialFileTests : IDisposable
 
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-credentials-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> m_warnings = new();
+    // The warnings of this test's own game: the tests beside it write theirs into their own.
+    private readonly OwnGame m_game = new();
 
-    public CredentialFileTests() => EngineLog.Written += OnLog;
+    public CredentialFileTests() => EngineLog.WrittenInGame += OnLog;
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
         if (Directory.Exists(m_folder))
         {
             Directory.Delete(m_folder, recursive: true);

@@ -8,11 +8,9 @@ using Orrowin.save.storage.cloud;
 namespace Orrowin.Game.Tests.accounts;
 
 /// <summary>What the two restore handlers decide for each answer of a restore from external storage, and the migration flag they leave.</summary>
-public sealed class SdCardRestoreHandlerTests : IDisposable
+public sealed class SdCardRestoreHandlerTests
 {
-    public SdCardRestoreHandlerTests() => GameContext.Reset();
-
-    public void Dispose() => GameContext.Reset();
+    private readonly OwnGame m_game = new();
 
     /// <summary>Records what the handler asked the game for; a deletion and a load of the store answer as set.</summary>
     private sealed class Recorder

@@ -16,6 +16,8 @@ public abstract class DataTestBase : IDisposable
 {
     protected readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
     protected readonly List<string> m_errors = new();
+    /// <summary>The test's own game: objects made from design data without booting the game get the hooks the start-up installs.</summary>
+    protected readonly OwnGame m_game = new();
 
     protected DataTestBase()
     {
@@ -25,8 +27,6 @@ public abstract class DataTestBase : IDisposable
         Globals.Seed(12345);
         // The tests read the reports off the engine log, where a development build sends them, in either configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        // Objects made from design data without booting the game: their hooks are installed as the start-up does.
-        GameRoot.InstallHooks();
         EngineLog.Written += OnLog;
     }
 

@@ -11,12 +11,12 @@ namespace Orrowin.Game.Tests.debug;
 /// <summary>The developer switches' defaults, and the companion configuration file that fills the edition's switches.</summary>
 public sealed class DebugFlagsTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
     private readonly List<(EngineLogLevel Level, string Text)> m_log = new();
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-debugflags-" + Guid.NewGuid().ToString("N"));
 
     public DebugFlagsTests()
     {
-        GameContext.Reset();
         DEBUG.Reset();
         GameDebugHelper.Reset();
         CompanionConfig.Reset();
@@ -29,7 +29,6 @@ public sealed class DebugFlagsTests : IDisposable
         EngineLog.Written -= OnLog;
         DEBUG.Reset();
         GameDebugHelper.Reset();
-        GameContext.Reset();
         Directory.Delete(m_folder, true);
     }
 

@@ -11,12 +11,12 @@ namespace Orrowin.Game.Tests.debug;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugPanelTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
     private readonly List<(EngineLogLevel Level, string Text)> m_log = new();
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-debugpanel-" + Guid.NewGuid().ToString("N"));
 
     public DebugPanelTests()
     {
-        GameContext.Reset();
         Directory.CreateDirectory(m_folder);
         ExcelDatabase.PersistentDataPath = m_folder;
         EngineLog.Written += OnLog;
@@ -27,7 +27,6 @@ public sealed class DebugPanelTests : IDisposable
         EngineLog.Written -= OnLog;
         ExcelDatabase.ResetStaticFields();
         GameDebugHelper.Reset();
-        GameContext.Reset();
         Directory.Delete(m_folder, true);
     }
 

@@ -17,7 +17,9 @@ public sealed class StaticHubsCollection
 }
 
 /// <summary>
-/// Resets every static hub, gives the test a host stepped by a manual clock and records the engine log.
+/// Resets the statics the game still keeps process-wide, gives the test a host stepped by a manual clock, whose
+/// game (<see cref="OwnGame"/>: a new context with the start-up's hooks and a data folder of its own) the test
+/// runs in, and records the engine log.
 /// </summary>
 [Collection(StaticHubsCollection.Name)]
 public abstract class FoundationTestBase : IDisposable
@@ -26,19 +28,21 @@ public abstract class FoundationTestBase : IDisposable
     protected readonly GameHost m_host;
     protected readonly List<(EngineLogLevel Level, string Text)> m_engineLog = new();
     protected readonly TestPlugin m_logs = new();
+    protected readonly OwnGame m_game;
 
     protected FoundationTestBase()
     {
         ResetAll();
+        m_host = new GameHost(m_clock);
+        // The tests here make board objects without booting the game: the host's game is born with the hooks the
+        // start-up installs, and everything below lands in it.
+        m_game = new OwnGame(m_host);
         EngineLog.WriteToConsole = false;
         EngineLog.Written += OnEngineLog;
-        m_host = new GameHost(m_clock);
         // The framework log of the host's game (each game has its own registry) keeps its records for the tests.
         QoLogger.GetPluginContainer().AddPlugin(m_logs);
         // The host's game reports to the engine log as a development build does, in either build configuration.
         GuiManager.DevelopmentBuild = true;
-        // The tests here make board objects without booting the game: the host's game gets the hooks the start-up installs.
-        GameRoot.InstallHooks();
     }
 
     private void OnEngineLog(EngineLogLevel level, string text)

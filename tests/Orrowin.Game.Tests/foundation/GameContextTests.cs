@@ -27,6 +27,38 @@ public sealed class GameContextTests
     }
 
     [Fact]
+    public void A_game_without_a_host_keeps_its_files_in_its_own_folder_also_on_the_threads_it_starts()
+    {
+        var first = new GameContext { DataFolder = Path.Combine(Path.GetTempPath(), "orrowin-first") };
+        var second = new GameContext { DataFolder = Path.Combine(Path.GetTempPath(), "orrowin-second") };
+        using (first.Enter())
+        {
+            Assert.Equal(first.DataFolder, Orrowin.shell.GameBoot.DataFolder);
+            // A thread of its own: a pool thread may still have another test's host as its current one.
+            string? onThread = null;
+            var thread = new Thread(() => onThread = Orrowin.shell.GameBoot.DataFolder);
+            thread.Start();
+            thread.Join();
+            Assert.Equal(first.DataFolder, onThread);
+            using (second.Enter())
+            {
+                Assert.Equal(second.DataFolder, Orrowin.shell.GameBoot.DataFolder);
+                Assert.StartsWith(second.DataFolder, Orrowin.services.LocalCrashLog.DefaultPath(), StringComparison.Ordinal);
+            }
+        }
+        // A game that names no folder keeps its files in the platform's per-user one.
+        using (new GameContext().Enter())
+        {
+            Assert.Equal(Orrowin.Engine.Platform.DeviceInfo.DefaultDataFolder(), Orrowin.shell.GameBoot.DataFolder);
+        }
+        // A host's own folder comes first.
+        using var host = new GameHost();
+        host.AddModule(new Orrowin.Engine.Platform.Application(host, new Orrowin.Engine.Platform.DeviceInfo(Path.Combine(Path.GetTempPath(), "orrowin-host"))));
+        GameContext.OfHost(host).DataFolder = first.DataFolder;
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "orrowin-host"), Orrowin.shell.GameBoot.DataFolder);
+    }
+
+    [Fact]
     public void EnteringAndBindingCarryAGameToOtherCodeAndThreads()
     {
         using var host = new GameHost();

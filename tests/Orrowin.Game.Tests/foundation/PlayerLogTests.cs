@@ -9,6 +9,7 @@ namespace Orrowin.Game.Tests.foundation;
 /// </summary>
 public sealed class PlayerLogTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
     private readonly string m_folder = Directory.CreateTempSubdirectory("orrowin-playerlog-").FullName;
 
     public void Dispose() => Directory.Delete(m_folder, true);

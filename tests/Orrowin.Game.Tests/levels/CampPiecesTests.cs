@@ -11,6 +11,8 @@ namespace Orrowin.Game.Tests.levels;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampPiecesTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
+
     public CampPiecesTests() => GameStatics.ResetAll();
 
     public void Dispose() => GameStatics.ResetAll();

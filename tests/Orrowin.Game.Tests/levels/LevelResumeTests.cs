@@ -11,6 +11,8 @@ namespace Orrowin.Game.Tests.levels;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelResumeTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
+
     public LevelResumeTests()
     {
         LevelDataManager.LevelData.Clear();

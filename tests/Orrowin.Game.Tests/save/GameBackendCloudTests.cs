@@ -6,6 +6,8 @@ namespace Orrowin.Game.Tests.save;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GameBackendCloudTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
+
     public GameBackendCloudTests() => QoSaveLoad.ResetStaticFields();
 
     public void Dispose() => QoSaveLoad.ResetStaticFields();

@@ -10,20 +10,19 @@ public sealed class DesktopBridgeTests : IDisposable
 {
     private const string k_db = "ow_db.db";
 
+    private readonly OwnGame m_game = new();
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-bridge-" + Guid.NewGuid().ToString("N"));
     private readonly Queue<int> m_dialogAnswers = new();
     private readonly List<string> m_dialogs = new();
 
     public DesktopBridgeTests()
     {
-        GameContext.Reset();
         CompanionConfig.Reset();
         Directory.CreateDirectory(m_folder);
     }
 
     public void Dispose()
     {
-        GameContext.Reset();
         Directory.Delete(m_folder, true);
     }
 

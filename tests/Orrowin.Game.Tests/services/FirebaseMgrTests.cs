@@ -17,6 +17,7 @@ public sealed class FirebaseMgrTests : IDisposable
     private static readonly DateTime k_serverNow = new(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
     private static readonly DateTime k_earlier = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
+    private readonly OwnGame m_game = new();
     private readonly FakeTimeProvider m_time = new(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
     private readonly ScriptedWeb m_web = new();
     private readonly FakeSdk m_sdk = new();
@@ -26,15 +27,13 @@ public sealed class FirebaseMgrTests : IDisposable
 
     public FirebaseMgrTests()
     {
-        GameContext.Reset();
         Orrowin.shell.Game.lastServerTime = k_earlier;
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
-        GameContext.Reset();
+        EngineLog.WrittenInGame -= OnLog;
     }
 
     private void OnLog(EngineLogLevel level, string text)

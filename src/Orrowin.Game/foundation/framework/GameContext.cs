@@ -56,6 +56,12 @@ public sealed class GameContext : EngineModule
         Orrowin.shell.GameRoot.InstallHooks();
     }
 
+    /// <summary>
+    /// The folder of this game's files when no host was booted on one (a tool's game, a test's): read by the game's
+    /// data folder after its host's; null leaves it to the platform's per-user folder.
+    /// </summary>
+    public string? DataFolder { get; set; }
+
     /// <summary>The game the calling code belongs to: the entered one, else the thread's host's, else the one its work flowed from, else the detached one.</summary>
     public static GameContext Current
     {

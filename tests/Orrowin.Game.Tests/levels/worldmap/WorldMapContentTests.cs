@@ -226,6 +226,8 @@ public sealed class WorldMapContentTests
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GameActionHandlerTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
+
     public GameActionHandlerTests() => GameActionHandler.ResetStatics();
 
     public void Dispose() => GameActionHandler.ResetStatics();

@@ -11,6 +11,8 @@ namespace Orrowin.Game.Tests.levels.worldmap;
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class WorldMapRulesTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
+
     public WorldMapRulesTests()
     {
         LevelDataManager.ResetStaticFields();

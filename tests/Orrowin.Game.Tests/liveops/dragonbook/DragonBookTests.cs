@@ -21,6 +21,8 @@ public sealed class DragonBookTests
     private const string k_azure = "Dragon_Azure_1_Root";
     private static readonly string[] s_headers = ["Breed Chain ID", "Type", "Rarity", "Sort Order", "Short Name Key", "Hidden", "Sort", "Image"];
 
+    private readonly OwnGame m_game = new();
+
     private static ExcelRow Row(params string[] cells)
     {
         var headers = new Dictionary<string, int>(StringComparer.Ordinal);
