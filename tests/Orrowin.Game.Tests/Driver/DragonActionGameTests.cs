@@ -115,15 +115,7 @@ public sealed class DragonActionGameTests : IDisposable
         Vector2 from = m_game.ScreenOf(dragon);
         Vector2 to = m_game.ScreenOf(flower);
 
-        m_game.Input.Press(from.X, from.Y);
-        m_game.Frame();
-        for (int i = 1; i <= 12; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / 12f);
-            m_game.Input.Move(p.X, p.Y);
-            m_game.Frame();
-        }
-        m_game.Frames(3);
+        m_game.DragAndHold(from, to);
         Assert.True(DrawnObject.DropTargetHighlightShown);
         Assert.Same(flower, DrawnObject.s_dropTargetMostRecentTarget);
         Assert.Equal(ScriptLocalization.Get("Script/ActionText_Harvest"), DrawnObject.DropTargetInfoText);

@@ -629,6 +629,15 @@ public sealed partial class GameDriver : IDisposable
     public void Drag(Vector2 from, Vector2 to, int steps = 12, int hold = 3)
     {
         using Scope inGame = Enter();
+        DragAndHold(from, to, steps, hold);
+        Input.Release();
+        Frame();
+    }
+
+    /// <summary>Presses at a point and moves there in small steps over frames, then holds a few frames without letting go.</summary>
+    public void DragAndHold(Vector2 from, Vector2 to, int steps = 12, int hold = 3)
+    {
+        using Scope inGame = Enter();
         Input.Press(from.X, from.Y);
         Frame();
         for (int i = 1; i <= steps; i++)
@@ -638,8 +647,6 @@ public sealed partial class GameDriver : IDisposable
             Frame();
         }
         Frames(hold);
-        Input.Release();
-        Frame();
     }
 
     /// <summary>Drags a board object to the middle of a cell and waits until it has settled.</summary>

@@ -135,15 +135,7 @@ public sealed class PlayFeelTests : IDisposable
         Cell dead = m_game.Board.AllCells.Where(c => c.Dead && !c.Occupied)
             .OrderBy(c => Math.Abs(c.XIndex - 10) + Math.Abs(c.YIndex - 10)).First();
         Vector2 from = OwnDrawnPoints(stone)[^1], to = m_game.ScreenOfCell(dead.XIndex, dead.YIndex);
-        m_game.Input.Press(from.X, from.Y);
-        m_game.Frame();
-        for (int i = 1; i <= 12; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / 12f);
-            m_game.Input.Move(p.X, p.Y);
-            m_game.Frame();
-        }
-        m_game.Frames(3);
+        m_game.DragAndHold(from, to);
         Assert.True(dead.RedHighlightView!.ActiveInHierarchy);
         // It is drawn: a red highlight sprite on the ground of the cell, in the camera's view.
         var sprite = dead.RedHighlightView.GetComponent<Orrowin.Engine.Rendering.SpriteRenderer>()!;
@@ -168,15 +160,7 @@ public sealed class PlayFeelTests : IDisposable
             .OrderBy(o => Vector2.Distance(o.Position2D, stone.Position2D)).First();
         Cell otherCell = other.m_metaCell!.Anchor!;
         Vector2 from = OwnDrawnPoints(stone)[^1], to = m_game.ScreenOfCell(otherCell.XIndex, otherCell.YIndex);
-        m_game.Input.Press(from.X, from.Y);
-        m_game.Frame();
-        for (int i = 1; i <= 12; i++)
-        {
-            Vector2 p = Vector2.Lerp(from, to, i / 12f);
-            m_game.Input.Move(p.X, p.Y);
-            m_game.Frame();
-        }
-        m_game.Frames(3);
+        m_game.DragAndHold(from, to);
         // Held there: the drag in hand shows the other object pushed aside, and only the dragged object has a push.
         Assert.Same(stone, MasterObjectMover.Instance.ActiveObject);
         Assert.Equal([other], stone.m_pushList!);
