@@ -58,9 +58,10 @@ public sealed class OfferDriverTests : IDisposable
 
     private static bool ButtonShows(GameDriver game) => game.Read(() => InLevel_UIEventHandler.Current?.DailyPassHudButton is { SceneObject.ActiveInHierarchy: true });
 
-    private static T UntilDialog<T>(GameDriver game, string what) where T : ModalDialogDefinition
+    /// <summary>The dialog of that kind once it shows (and is not the one <paramref name="other"/> names), 30 frames on.</summary>
+    private static T UntilDialog<T>(GameDriver game, string what, Func<T, bool>? other = null) where T : ModalDialogDefinition
     {
-        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition) is T, what, 30);
+        game.UntilWithThreads(() => game.Read(() => PopupManager.CurrentDefinition) is T shown && other?.Invoke(shown) != true, what, 30);
         game.Frames(30);
         return (T)game.Read(() => PopupManager.CurrentDefinition)!;
     }
@@ -162,7 +163,8 @@ public sealed class OfferDriverTests : IDisposable
         game.Click("BlueButton");
         Choose(game, StoreSheet.k_approve);
 
-        ModalGeneric1ButtonDefinition success = UntilDialog<ModalGeneric1ButtonDefinition>(game, "the success message");
+        // The offer's own dialog is a one-button dialog too, and is still closing when the buy is approved.
+        ModalGeneric1ButtonDefinition success = UntilDialog<ModalGeneric1ButtonDefinition>(game, "the success message", d => d is Modal_TimedBonus);
         Assert.Equal(ScriptLocalization.Get(Modal_TimedBonus.k_successBodyTerm).Replace(Modal_TimedBonus.k_sleepBonus, "15"), success.BodyText);
         game.UntilWithThreads(() => Store.Ledger.Count == 1 && Store.Ledger.Single().Confirmed, "the delivery and confirmation", 30);
         Assert.Empty(Alarms(game, QoAlarmClockManager.k_alarmObject));
