@@ -12,7 +12,7 @@ public sealed class GameTestCollectionsTests(ITestOutputHelper output)
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(ui.DiscoveryRulesTests)));
         Assert.StartsWith("sweeps the process's statics", GameTestCollections.SerialReason(typeof(foundation.MainThreadDispatcherTests)));
         Assert.StartsWith("resets and fills the design data", GameTestCollections.SerialReason(typeof(levels.MapDataTests)));
-        Assert.StartsWith("resets statics of the game", GameTestCollections.SerialReason(typeof(save.GameBackendCloudTests)));
+        Assert.StartsWith("resets statics of the game", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
         // A game of its own and nothing process-wide: beside the others.
         Assert.Null(GameTestCollections.SerialReason(typeof(accounts.SdCardRestoreHandlerTests)));
         Assert.Null(GameTestCollections.SerialReason(typeof(fonts.WoffTests)));

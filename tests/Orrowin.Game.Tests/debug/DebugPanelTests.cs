@@ -8,7 +8,6 @@ using Orrowin.save.storage;
 namespace Orrowin.Game.Tests.debug;
 
 /// <summary>The panel's option registry (order, kinds, pins) and the panel's own options, without a game.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugPanelTests : IDisposable
 {
     private readonly OwnGame m_game = new();
@@ -25,8 +24,6 @@ public sealed class DebugPanelTests : IDisposable
     public void Dispose()
     {
         EngineLog.Written -= OnLog;
-        ExcelDatabase.ResetStaticFields();
-        GameDebugHelper.Reset();
         Directory.Delete(m_folder, true);
     }
 

@@ -18,6 +18,7 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         LevelData camp = LevelDataManager.LevelData[Globals.k_homeLevelID];
         Goal a1 = camp.GetGoal("A1")!;
         Assert.True(Hud.EventMissionProgressBarObj!.ActiveSelf);
@@ -57,6 +58,7 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         Orrowin.board.Board board = Orrowin.board.Board.Instance!;
         foreach (Orrowin.objects.DrawnObject o in Orrowin.objects.DrawnObject.GetAllDrawnObjects())
         {
@@ -89,6 +91,7 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     {
         Boot();
         m_game.ToLevel("Level_Isles_1");
+        using GameDriver.Scope inGame = m_game.Enter();
         Assert.True(Hud.Obj_ChalicesEnergy!.ActiveSelf);
         var live = new HudLiveEvent { PlayerInEventLevel = true, Title = "Spring" };
         HudLiveEvent.Source = () => live;
@@ -104,6 +107,7 @@ public sealed class CampHudGameTests : RealContentGameTestBase
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         // From a fresh beat: the queue empties every 2 s.
         m_game.Seconds(2.05);
         var ran = new List<int>();

@@ -8,9 +8,9 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>Which level saves resume, the camp's additive maps, the old camp's growth, the defeat onslaught and area cost reductions.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class LevelResumeTests : IDisposable
+public sealed class LevelResumeTests
 {
+    // The level rows, the shop's records and the level saves are this game's: they go with it.
     private readonly OwnGame m_game = new();
 
     public LevelResumeTests()
@@ -18,14 +18,6 @@ public sealed class LevelResumeTests : IDisposable
         LevelDataManager.LevelData.Clear();
         LevelDataManager.LevelData["Level_Challenge"] = new LevelData { LevelID = "Level_Challenge", IsChallenge = true };
         LevelDataManager.LevelData["Level_Plain"] = new LevelData { LevelID = "Level_Plain" };
-    }
-
-    public void Dispose()
-    {
-        LevelDataManager.LevelData.Clear();
-        ShopSaveManager.ResetStaticFields();
-        Level.ResetStaticFields();
-        Goal.RollReductionGroup = (g) => (false, null);
     }
 
     [Theory]

@@ -25,6 +25,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
 
     private void Arrange(params (string Prefab, int X, int Y)[] objects)
     {
+        using GameDriver.Scope inGame = m_game.Enter();
         foreach (DrawnObject o in DrawnObject.GetAllDrawnObjects())
         {
             o.DestroyDrawnObject_Immediate(DeathReasonID.Error);
@@ -50,6 +51,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
     /// <summary>The player merges three Dreamflower_2 into the completion object.</summary>
     private void MergeTheCompletionObject(Level level, params (string Prefab, int X, int Y)[] others)
     {
+        using GameDriver.Scope inGame = m_game.Enter();
         Arrange(new[] { ("Dreamflower_2", 3, 3), ("Dreamflower_2", 4, 3), ("Dreamflower_2", 6, 4) }.Concat(others).ToArray());
         foreach (Orrowin.creatures.Monster dragon in Orrowin.creatures.Monster.Monsters)
         {
@@ -60,12 +62,15 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         m_game.Until(() => level.State == LevelStateID.Complete, "the win");
     }
 
+    private string? OccupantAt(int x, int y) => m_game.Read(() => B.CellAt(x, y)!.Occupant?.PrefabName);
+
     private static float At(Level level, LevelCompleteStateID state) => level.WinTrace.First(t => t.State == state).At;
 
     [Fact]
     public void The_display_shows_the_goals_and_a_won_level_heals_tallies_stamps_and_returns_after_the_bring_home_menu()
     {
         Level level = EnterLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         // The display after the level is ready: a button per star goal with its never-viewed badge, the world-map
         // button, no shop in a level without shop tags, no mission bar outside chained areas, 16 heal meters.
         Assert.All(Enumerable.Range(0, 3), i => Assert.True(Hud.GoalButtons_Empty[i]!.SceneObject.ActiveInHierarchy));
@@ -186,17 +191,19 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
             (2, 8, "Withered_Flower_1", "Dreamflower_1"), (1, 3, "Withered_Flower_2", "Dreamflower_2"), (5, 1, "Withered_Flower_1", "Dreamflower_1"),
         };
         static int Withered() => DrawnObject.GetAllDrawnObjects().Count(o => !o.IsDestroyed && o.MatchDefinition is { IsDecayObject: true });
-        Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
-        Assert.Equal(plants.Length, Withered());
-        Assert.Equal("Loot_Withered_Flower_2", B.CellAt(1, 3)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name);
+        Assert.All(plants, p => Assert.Equal(p.Withered, OccupantAt(p.X, p.Y)));
+        Assert.Equal(plants.Length, m_game.Read(Withered));
+        Assert.Equal("Loot_Withered_Flower_2", m_game.Read(() => B.CellAt(1, 3)!.Occupant!.MatchDefinition!.TransformOnLevelWinLootTable!.m_name));
 
         // The player may move one; they are kept with the level: quitting and starting again finds them where they stood.
-        m_game.DragTo(B.CellAt(5, 1)!.Occupant!, 5, 3);
-        Assert.Equal("Withered_Flower_1", B.CellAt(5, 3)!.Occupant?.PrefabName);
+        m_game.DragTo(m_game.Read(() => B.CellAt(5, 1)!.Occupant!), 5, 3);
+        Assert.Equal("Withered_Flower_1", OccupantAt(5, 3));
         plants[2] = (5, 3, "Withered_Flower_1", "Dreamflower_1");
         m_game.Restart();
         m_game.UntilInLevel();
         m_game.Frames(2);
+        // The game started again is a new one.
+        using GameDriver.Scope inGame = m_game.Enter();
         level = m_game.Game!.CurrentLevel!;
         Assert.Equal("Level_Start_2", level.ID);
         Assert.All(plants, p => Assert.Equal(p.Withered, B.CellAt(p.X, p.Y)!.Occupant?.PrefabName));
@@ -244,6 +251,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
     public void The_dragons_summoned_into_the_level_go_home_one_a_second_before_the_banner()
     {
         Level level = EnterLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         MergeTheCompletionObject(level, ("Dragon_Crimson_1_Root", 8, 8), ("Dragon_Crimson_1_Root", 8, 10));
         Assert.Equal(2, Orrowin.creatures.Monster.Monsters.Count);
         m_game.Until(() => level.CompletedState == LevelCompleteStateID.UnSummon, "the un-summon step", 1200);
@@ -267,6 +275,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
         m_game.Restart();
         // The resumed level was won: it goes straight back to the world map.
         m_game.UntilWorldMap();
+        using GameDriver.Scope inGame = m_game.Enter();
         Assert.Equal(1, StoredStats()?.m_timesWon);
         Assert.Equal(1, LevelDataManager.LevelData[k_level].TimesWon);
     }
@@ -275,6 +284,7 @@ public sealed class LevelWinGameTests : RealContentGameTestBase
     public void The_world_map_button_asks_first_only_when_the_player_wants_the_confirmation()
     {
         EnterLevel();
+        using GameDriver.Scope inGame = m_game.Enter();
         Orrowin.foundation.framework.QoServices.GetDB().SetBool(InLevel_UIEventHandler.k_worldMapConfirmKey, true);
         m_game.Click("HUD_WorldMapButton");
         m_game.Frames(20);

@@ -74,6 +74,7 @@ public sealed class PurpleStarGameTests : RealContentGameTestBase
     {
         Boot();
         m_game.ToLevel(k_level);
+        using GameDriver.Scope inGame = m_game.Enter();
         Level level = m_game.Game!.CurrentLevel!;
         string reward = level.Data.GoalRewardPrefab!;
         Assert.Equal("Fallen_Star_1", reward);

@@ -41,6 +41,7 @@ public sealed class AutoSaveGameTests
     public void The_autosave_takes_the_files_of_its_case_and_saves_at_once_or_later(string kind, bool async, string[] files)
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         // A dirty discovery list and one object waiting for the camp.
         Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty = true;
         Assert.NotNull(SaveLoad.AddItemToSavedBringHomeRewards(k_reward, SaveLoad.BringHomeType.Level, CreateReason.Default));
@@ -79,6 +80,7 @@ public sealed class AutoSaveGameTests
     public void Every_way_into_a_save_writes_the_camp_and_the_changed_dragons_outside_the_camps_record(SaveReason reason)
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         Level camp = G.Instance!.CurrentLevel!;
         Assert.NotNull(Orrowin.creatures.OwnedMonsterManager.Data);
         Orrowin.creatures.OwnedMonsterManager.MarkDirty();
@@ -99,6 +101,7 @@ public sealed class AutoSaveGameTests
     public void A_save_started_while_a_record_is_taken_is_refused_and_writes_nothing()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         int saves = QoSaveLoad.RecentSaves.Count;
         using (QoSaveLoad.BuildingRecords())
         {
@@ -115,6 +118,7 @@ public sealed class AutoSaveGameTests
     public void The_camps_autosave_writes_its_row_on_a_worker_job_as_the_text_the_game_state_holds()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         QoSyncManagerSQLite store = game.SaveStore!;
         // A new player's camp (about 22 K characters) stands in for a grown one.
         store.OffMainThreadFromChars = 1000;
@@ -147,6 +151,7 @@ public sealed class AutoSaveGameTests
     public void A_level_end_during_the_asynchronous_save_writes_nothing_and_gives_every_record_back()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
         int saves = QoSaveLoad.RecentSaves.Count;
         QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
@@ -169,6 +174,7 @@ public sealed class AutoSaveGameTests
     public void A_player_save_made_while_the_asynchronous_save_waits_is_not_taken_back()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         Currencies.Premium = 111;
         QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
         Currencies.Premium = 999;
@@ -182,6 +188,7 @@ public sealed class AutoSaveGameTests
     public void An_event_levels_autosave_drops_the_running_events_entries_and_saves_the_bring_home_file_without_them()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         SaveLoad.AddItemRewardToEventLevel([(k_reward, 2), ("No_Such_Object", 1)], "ev1");
         SaveLoad.AddItemRewardToEventLevel([(k_reward, 0)], "ev1");
         // An unknown template is reported and adds nothing to the camp's list.
@@ -221,6 +228,7 @@ public sealed class AutoSaveGameTests
     public void A_forced_delete_keeps_the_protected_file_in_quarantine_and_switches_protection_back_on()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         G.Instance!.SaveCurrentSceneAndPlayerData();
         bool protection = QoSyncManager.EnableFileProtection;
         string stored = QoSaveLoad.Load("Level_Home")!;
@@ -242,6 +250,7 @@ public sealed class AutoSaveGameTests
     public void Delete_all_empties_the_store_in_one_go_and_the_game_comes_back_as_a_new_player()
     {
         using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
         Currencies.Premium = 4242;
         ShopSaveManager.SavePlayerData();
         SaveLoad.DELETE_ALL_SAVES_CONFIRMED();

@@ -61,45 +61,51 @@ public sealed class CloudSaveDialogsDriverTests
         int cloudStars, cloudPower;
         using (var first = GameDriver.Start(server.Options(enter: null)))
         {
-            first.UntilWithThreads(() => first.State == GameStateID.WorldMap, "the world map", 30);
-            Assert.False(MapButton(first).SpinnerShowing || MapButton(first).SyncFailedShowing);
-            // Not connected: the bonus is offered, but not given.
-            first.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the map", 600);
-            first.Click("CloudButton");
-            first.UntilWithThreads(() => Showing(first, "ConnectButton"), "the settings");
-            Assert.Equal("+25", LabelText(first, "Label_FirstTimeGemBounsAmount"));
-            Assert.False(Showing(first, "ClaimGemsButton"));
-            Assert.False(Showing(first, "DisconnectButton"));
-            Press(first, "CloudSettingsOkay", Modal_CloudSaveSettings.k_templateName);
-            Connect(first);
-            // Nothing in the cloud yet: the upload choice.
-            Press(first, "UploadButton", CloudSaveMismatchPopupDefinition.k_localChoiceTemplate);
-            first.Frames(5);
-            Press(first, "RedButton");
-            first.Frames(20);
-            Assert.True(QoSaveLoad.cloudManager.isActive);
-            Assert.True(AuthMgr.Instance.IsLogin());
-            // Connected now: "sync now" reads the cloud again and offers the upload once more.
-            first.Click("CloudButton");
-            Press(first, "SyncNowButton", Modal_CloudSaveSettings.k_templateName);
-            UploadToSuccess(first);
-            uploaded = QoSaveLoad.cloudManager.lastSuccessfullSync!.Value.time;
-            QoSaveMetaData meta = CloudSaveFlow.LocalMeta();
-            (cloudStars, cloudPower) = (meta.stars, meta.dragonPower);
+            int gems;
+            using (first.Enter())
+            {
+                first.UntilWithThreads(() => first.State == GameStateID.WorldMap, "the world map", 30);
+                Assert.False(MapButton(first).SpinnerShowing || MapButton(first).SyncFailedShowing);
+                // Not connected: the bonus is offered, but not given.
+                first.Until(() => PopupManager.CurrentDefinition == null, "no dialog over the map", 600);
+                first.Click("CloudButton");
+                first.UntilWithThreads(() => Showing(first, "ConnectButton"), "the settings");
+                Assert.Equal("+25", LabelText(first, "Label_FirstTimeGemBounsAmount"));
+                Assert.False(Showing(first, "ClaimGemsButton"));
+                Assert.False(Showing(first, "DisconnectButton"));
+                Press(first, "CloudSettingsOkay", Modal_CloudSaveSettings.k_templateName);
+                Connect(first);
+                // Nothing in the cloud yet: the upload choice.
+                Press(first, "UploadButton", CloudSaveMismatchPopupDefinition.k_localChoiceTemplate);
+                first.Frames(5);
+                Press(first, "RedButton");
+                first.Frames(20);
+                Assert.True(QoSaveLoad.cloudManager.isActive);
+                Assert.True(AuthMgr.Instance.IsLogin());
+                // Connected now: "sync now" reads the cloud again and offers the upload once more.
+                first.Click("CloudButton");
+                Press(first, "SyncNowButton", Modal_CloudSaveSettings.k_templateName);
+                UploadToSuccess(first);
+                uploaded = QoSaveLoad.cloudManager.lastSuccessfullSync!.Value.time;
+                QoSaveMetaData meta = CloudSaveFlow.LocalMeta();
+                (cloudStars, cloudPower) = (meta.stars, meta.dragonPower);
 
-            // The settings now show the connection, the last save and the claimable gems: "+25" once, kept through a kill.
-            first.Frames(30);
-            first.Click("CloudButton");
-            first.UntilWithThreads(() => Showing(first, "ClaimGemsButton"), "the connected settings");
-            Assert.Equal("Last saved: just now", LabelText(first, "Label_LastSave"));
-            Assert.Equal("+25", LabelText(first, "Label_FirstTimeGemBounsAmount"));
-            Assert.False(Showing(first, "ConnectButton"));
-            int gems = Currencies.Premium;
-            Press(first, "ClaimGemsButton", Modal_CloudSaveSettings.k_templateName);
-            Assert.Equal("Thanks for saving your game to the cloud! You received +25 gems.", UntilBody(first, _ => true, "the gems dialog"));
-            Assert.Equal(ScriptLocalization.Get("Script/CloudSave_FirstTimeGems_Received_Header"), Header());
-            Assert.Equal(gems + 25, Currencies.Premium);
+                // The settings now show the connection, the last save and the claimable gems: "+25" once, kept through a kill.
+                first.Frames(30);
+                first.Click("CloudButton");
+                first.UntilWithThreads(() => Showing(first, "ClaimGemsButton"), "the connected settings");
+                Assert.Equal("Last saved: just now", LabelText(first, "Label_LastSave"));
+                Assert.Equal("+25", LabelText(first, "Label_FirstTimeGemBounsAmount"));
+                Assert.False(Showing(first, "ConnectButton"));
+                gems = Currencies.Premium;
+                Press(first, "ClaimGemsButton", Modal_CloudSaveSettings.k_templateName);
+                Assert.Equal("Thanks for saving your game to the cloud! You received +25 gems.", UntilBody(first, _ => true, "the gems dialog"));
+                Assert.Equal(ScriptLocalization.Get("Script/CloudSave_FirstTimeGems_Received_Header"), Header());
+                Assert.Equal(gems + 25, Currencies.Premium);
+            }
             first.KillAndRestart();
+            // The game started again is a new one.
+            using GameDriver.Scope again = first.Enter();
             first.UntilWithThreads(() => first.State == GameStateID.WorldMap, "the world map again", 30);
             Assert.Equal(gems + 25, Currencies.Premium);
             first.Until(() => PopupManager.CurrentDefinition == null, "no dialog", 600);
@@ -112,38 +118,43 @@ public sealed class CloudSaveDialogsDriverTests
 
         var analytics = new Orrowin.Game.Tests.services.CaptureAnalyticsAdapter();
         var second = GameDriver.Start(server.Options(enter: null, beforeBoot: analytics.Join));
-        second.UntilWithThreads(() => second.State == GameStateID.WorldMap, "the world map", 30);
-        // This game gets ahead of the cloud's in stars and dragon power: a level won, then the camp.
-        WinFirstLevel(second);
-        second.ToCamp();
-        second.ToWorldMap();
-        Connect(second);
-        UntilSaveFound(second);
-        DateTime local = uploaded.ToLocalTime();
-        Assert.Equal("Saved on " + local.ToString("dd/MM/yyyy", System.Globalization.CultureInfo.InvariantCulture) + " at "
-            + local.ToString("H:mm", System.Globalization.CultureInfo.InvariantCulture), LabelText(second, "CloudDateTime"));
-        Assert.Equal("Stars: " + cloudStars, LabelText(second, "CloudStars"));
-        Assert.Equal("Dragon Power: " + cloudPower, LabelText(second, "CloudDragonPower"));
-        QoSaveMetaData mine = CloudSaveFlow.LocalMeta();
-        Assert.Equal("Stars: " + mine.stars, LabelText(second, "LocalStars"));
-        Assert.Equal("Dragon Power: " + mine.dragonPower, LabelText(second, "LocalDragonPower"));
-        Assert.True(mine.stars > cloudStars && mine.dragonPower > cloudPower, mine.stars + "/" + mine.dragonPower + " against " + cloudStars + "/" + cloudPower);
-        Assert.Equal("Current game (most progress)", LabelText(second, "LocalHeader"));
-        Assert.Equal("Cloud Save", LabelText(second, "CloudHeader"));
-        Assert.True(Showing(second, "LoadCloudButton"));
-        Assert.False(Showing(second, "CheckForUpdatesButton"));
+        QoSaveMetaData mine;
+        using (second.Enter())
+        {
+            second.UntilWithThreads(() => second.State == GameStateID.WorldMap, "the world map", 30);
+            // This game gets ahead of the cloud's in stars and dragon power: a level won, then the camp.
+            WinFirstLevel(second);
+            second.ToCamp();
+            second.ToWorldMap();
+            Connect(second);
+            UntilSaveFound(second);
+            DateTime local = uploaded.ToLocalTime();
+            Assert.Equal("Saved on " + local.ToString("dd/MM/yyyy", System.Globalization.CultureInfo.InvariantCulture) + " at "
+                + local.ToString("H:mm", System.Globalization.CultureInfo.InvariantCulture), LabelText(second, "CloudDateTime"));
+            Assert.Equal("Stars: " + cloudStars, LabelText(second, "CloudStars"));
+            Assert.Equal("Dragon Power: " + cloudPower, LabelText(second, "CloudDragonPower"));
+            mine = CloudSaveFlow.LocalMeta();
+            Assert.Equal("Stars: " + mine.stars, LabelText(second, "LocalStars"));
+            Assert.Equal("Dragon Power: " + mine.dragonPower, LabelText(second, "LocalDragonPower"));
+            Assert.True(mine.stars > cloudStars && mine.dragonPower > cloudPower, mine.stars + "/" + mine.dragonPower + " against " + cloudStars + "/" + cloudPower);
+            Assert.Equal("Current game (most progress)", LabelText(second, "LocalHeader"));
+            Assert.Equal("Cloud Save", LabelText(second, "CloudHeader"));
+            Assert.True(Showing(second, "LoadCloudButton"));
+            Assert.False(Showing(second, "CheckForUpdatesButton"));
 
-        Press(second, "KeepLocalButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
-        UploadToSuccess(second);
-        Assert.Equal(["open", "save_found", "keep_current", "upload_save"],
-            analytics.Named("fb_cloud_funnel").Select(e => e["type"]).ToArray());
-        Assert.Equal(["map", "cloud_save_found", "cloud_save_found", "cloud_upload_choice"],
-            analytics.Named("fb_cloud_funnel").Select(e => e["screen"]).ToArray());
-        Assert.False(MapButton(second).SyncFailedShowing);
+            Press(second, "KeepLocalButton", CloudSaveMismatchPopupDefinition.k_saveFoundTemplate);
+            UploadToSuccess(second);
+            Assert.Equal(["open", "save_found", "keep_current", "upload_save"],
+                analytics.Named("fb_cloud_funnel").Select(e => e["type"]).ToArray());
+            Assert.Equal(["map", "cloud_save_found", "cloud_save_found", "cloud_upload_choice"],
+                analytics.Named("fb_cloud_funnel").Select(e => e["screen"]).ToArray());
+            Assert.False(MapButton(second).SyncFailedShowing);
+        }
         second.Dispose();
 
         // A third game finds the second's copy ahead of it and loads it: checked whole, applied, every holder reloaded.
         using var third = GameDriver.Start(server.Options(enter: null));
+        using GameDriver.Scope inGame = third.Enter();
         third.UntilWithThreads(() => third.State == GameStateID.WorldMap, "the world map", 30);
         Connect(third);
         UntilSaveFound(third);

@@ -3,14 +3,10 @@ using Orrowin.save.storage;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The game-backend cloud save's choice of files per round and its cloud texts.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class GameBackendCloudTests : IDisposable
+public sealed class GameBackendCloudTests
 {
+    // The save front starts fresh in a game of the test's own.
     private readonly OwnGame m_game = new();
-
-    public GameBackendCloudTests() => QoSaveLoad.ResetStaticFields();
-
-    public void Dispose() => QoSaveLoad.ResetStaticFields();
 
     [Fact]
     public void Rounds_send_the_core_files_then_the_camp_alone_then_the_rest_and_drop_old_event_levels()

@@ -63,7 +63,7 @@ public sealed class SaveStandInHost : IDisposable
     public static string UntilBody(GameDriver game, Func<string, bool> test, string what)
     {
         game.UntilWithThreads(() => Body() is { } b && test(b) && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }, what);
-        return Body()!;
+        return game.Read(Body)!;
     }
 
     public static void SignIn(GameDriver game)

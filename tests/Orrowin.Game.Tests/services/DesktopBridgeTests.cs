@@ -15,11 +15,7 @@ public sealed class DesktopBridgeTests : IDisposable
     private readonly Queue<int> m_dialogAnswers = new();
     private readonly List<string> m_dialogs = new();
 
-    public DesktopBridgeTests()
-    {
-        CompanionConfig.Reset();
-        Directory.CreateDirectory(m_folder);
-    }
+    public DesktopBridgeTests() => Directory.CreateDirectory(m_folder);
 
     public void Dispose()
     {

@@ -87,7 +87,7 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         Assert.Same(Def(k_flower3), m_game.Read(() => Menu.ShownFor));
         m_game.Click(ScrollItem_ItemDiscovered.k_itemNamePrefix + (Def(k_flower3).ChainPosition - 1));
         m_game.Frames(3);
-        Assert.Equal(DiscoveryItemStateID.Discovered, Def(k_flower3).m_discoveryState);
+        Assert.Equal(DiscoveryItemStateID.Discovered, m_game.Read(() => Def(k_flower3).m_discoveryState));
         m_game.Key(KeyCode.Escape);
         m_game.Frames(20);
 
@@ -106,7 +106,7 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         Assert.True(m_game.Read(() => item.m_tapToUnlock!.ActiveInHierarchy));
         m_game.Click(item.SceneObject.Name);
         m_game.Frames(3);
-        Assert.Equal(DiscoveryItemStateID.Discovered, other.m_discoveryState);
+        Assert.Equal(DiscoveryItemStateID.Discovered, m_game.Read(() => other.m_discoveryState));
         Assert.False(m_game.Read(() => InLevel_UIEventHandler.Current!.DiscoveryHudButton!.SceneObject.ActiveSelf));
     }
 

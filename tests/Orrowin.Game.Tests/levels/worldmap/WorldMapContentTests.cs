@@ -223,14 +223,10 @@ public sealed class WorldMapContentTests
 }
 
 /// <summary>The game-action hub: order, a handler that leaves mid-raise, and what merges of each size report.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class GameActionHandlerTests : IDisposable
+public sealed class GameActionHandlerTests
 {
+    // The hub's handlers are this game's: they go with it.
     private readonly OwnGame m_game = new();
-
-    public GameActionHandlerTests() => GameActionHandler.ResetStatics();
-
-    public void Dispose() => GameActionHandler.ResetStatics();
 
     [Fact]
     public void Every_handler_of_a_raise_runs_in_order_even_when_one_leaves_during_it()

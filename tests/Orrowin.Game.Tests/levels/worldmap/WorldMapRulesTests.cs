@@ -8,26 +8,15 @@ using Orrowin.levels.worldmap;
 namespace Orrowin.Game.Tests.levels.worldmap;
 
 /// <summary>The world map's rules on hand-made level rows: unlocks, trophies, costs, towers, dead markers, the camp label.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class WorldMapRulesTests : IDisposable
+public sealed class WorldMapRulesTests
 {
+    // The level rows, the map's state, the caps and the language are this game's: they go with it.
     private readonly OwnGame m_game = new();
 
     public WorldMapRulesTests()
     {
-        LevelDataManager.ResetStaticFields();
-        WorldMapManager.ResetStatics();
         ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
         Currencies.CurrencyCaps[CurrencyID.Energy] = 5;
-    }
-
-    public void Dispose()
-    {
-        LevelDataManager.ResetStaticFields();
-        WorldMapManager.ResetStatics();
-        ReraderIppConfig.s_lurioSource = ReraderIppConfig.NoPlayerRecordSwitch;
-        Currencies.CurrencyCaps.Remove(CurrencyID.Energy);
-        LanguageManager.Reset();
     }
 
     private static LevelData Row(string id, int won = 0, bool starts = false, bool home = false, bool secret = false, string tower = "")

@@ -80,6 +80,7 @@ public sealed class PlayerSnapshotDriverTests
     {
         using var driver = GameDriver.Start();
         driver.UntilWorldMap();
+        using GameDriver.Scope inGame = driver.Enter();
         G game = driver.Game!;
         SetEverythingOffDefault(game);
 
@@ -107,6 +108,7 @@ public sealed class PlayerSnapshotDriverTests
     {
         using var driver = GameDriver.Start();
         driver.UntilWorldMap();
+        using GameDriver.Scope inGame = driver.Enter();
         G game = driver.Game!;
 
         game.headIcon = null;
@@ -139,13 +141,6 @@ public sealed class PlayerSnapshotDriverTests
     {
         using var driver = GameDriver.Start();
         driver.UntilWorldMap();
-        G game = driver.Game!;
-        SetEverythingOffDefault(game);
-        Currencies.Credit(CurrencyID.Premium, 35);
-        Assert.True(Currencies.Charge(CurrencyID.Premium, 5));
-        int gemsSpent = InnerMetrics.GemsSpent;
-        Assert.True(gemsSpent >= 5);
-        PurchaseHistoryManager.SetPurchaseCount("Egg_1", 3);
         // The id counter only rises (the map's pictures take ids as every object does): it is checked on its own.
         static string Snapshot(G g)
         {
@@ -153,11 +148,21 @@ public sealed class PlayerSnapshotDriverTests
             record.m_guidCounter = 0;
             return record.ToJson();
         }
-        string before = Snapshot(game);
-        ulong counter = DrawnObject.s_guidCounter;
+        (string before, ulong counter, int gemsSpent) = driver.Read(() =>
+        {
+            G game = driver.Game!;
+            SetEverythingOffDefault(game);
+            Currencies.Credit(CurrencyID.Premium, 35);
+            Assert.True(Currencies.Charge(CurrencyID.Premium, 5));
+            int spent = InnerMetrics.GemsSpent;
+            Assert.True(spent >= 5);
+            PurchaseHistoryManager.SetPurchaseCount("Egg_1", 3);
+            return (Snapshot(game), DrawnObject.s_guidCounter, spent);
+        });
 
         driver.Restart();
         driver.UntilWorldMap();
+        using GameDriver.Scope inGame = driver.Enter();
         Assert.Equal(150, Currencies.Premium);
         Assert.Equal((3, 2), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
         Assert.Equal(3, PurchaseHistoryManager.GetPurchaseCount("Egg_1"));
@@ -173,22 +178,27 @@ public sealed class PlayerSnapshotDriverTests
         using var driver = GameDriver.Start();
         driver.UntilWorldMap();
         driver.ToCamp();
-        Orrowin.ui.HomeMusicSelection.Show();
+        driver.Do(Orrowin.ui.HomeMusicSelection.Show);
         driver.Until(() => Orrowin.ui.HomeMusicSelection.loaded, "the home music dialog");
-        var dialog = PopupManager.GetCurrentTransition()!.SceneObject.GetComponent<Orrowin.ui.HomeMusicSelection>()!;
-        Assert.NotEmpty(dialog.Rows);
-        int track = dialog.Rows.Count - 1;
-        dialog.Rows[track].Toggle!.IsOn = true;
-        dialog.Volumes[3].IsOn = true;
-        dialog.SaveAndExit();
+        int track = driver.Read(() =>
+        {
+            var dialog = PopupManager.GetCurrentTransition()!.SceneObject.GetComponent<Orrowin.ui.HomeMusicSelection>()!;
+            Assert.NotEmpty(dialog.Rows);
+            int last = dialog.Rows.Count - 1;
+            dialog.Rows[last].Toggle!.IsOn = true;
+            dialog.Volumes[3].IsOn = true;
+            dialog.SaveAndExit();
+            return last;
+        });
         driver.Frames(2);
         // Saved at once, not only at the next save point.
-        SaveData_PlayerData stored = SaveData_PlayerData.FromJson(QoSaveLoad.Load(QoSaveLoad.k_playerData)!);
+        SaveData_PlayerData stored = SaveData_PlayerData.FromJson(driver.Read(() => QoSaveLoad.Load(QoSaveLoad.k_playerData)!));
         Assert.Equal((3, track), (stored.m_MusicMutiple, stored.m_HomeMusicIndex));
 
         // The game was left in the camp, so the next start resumes it.
         driver.Restart();
         driver.UntilInLevel();
+        using GameDriver.Scope inGame = driver.Enter();
         Assert.Equal((3, track), (MusicManager.MusicMultiple, MusicManager.HomeMusicIndex));
     }
 }
