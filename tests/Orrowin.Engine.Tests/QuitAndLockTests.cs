@@ -34,6 +34,19 @@ public sealed class QuitAndLockTests : IDisposable
     }
 
     [Fact]
+    public void A_host_shut_down_on_another_thread_is_no_longer_the_host_of_the_thread_that_made_it()
+    {
+        var host = new GameHost(new ManualClock());
+        Assert.Same(host, GameHost.CurrentOrNull);
+        var closer = new Thread(host.Dispose);
+        closer.Start();
+        closer.Join();
+        Assert.Null(GameHost.CurrentOrNull);
+        Assert.False(GameHost.HasCurrent);
+        Assert.Throws<InvalidOperationException>(() => GameHost.Current);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_hold_a_lock_file_is_no_other_run()
     {
         Directory.CreateDirectory(m_folder);

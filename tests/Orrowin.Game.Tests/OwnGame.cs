@@ -25,8 +25,8 @@ public sealed class OwnGame
     {
         if (host == null && GameHost.CurrentOrNull != null)
         {
-            // A host another test left current on this thread (an asynchronous test ends on another thread, where
-            // its host is disposed) would be this test's game ahead of the flowing one: it is this thread's no more.
+            // A host another test made on this thread and still runs (an asynchronous test goes on on other threads)
+            // would be this test's game ahead of the flowing one: it is this thread's no more.
             new GameHost().Dispose();
         }
         Context = host == null ? new GameContext() : GameContext.OfHost(host);

@@ -32,6 +32,8 @@ public sealed class GameHost : IDisposable
     private readonly IClock m_clock;
     private double m_lastClock;
     private bool m_componentsRemoved;
+    // Set once its shutdown is over; read by other threads' lookups of their host.
+    private volatile bool m_disposed;
     private long m_nextOrder;
 
     // The components that update (enabled, on an active object, overriding Update or LateUpdate) in the order
@@ -56,12 +58,15 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>The host of the calling thread (the main thread's host); objects created without one use it.</summary>
-    public static GameHost Current => s_current ?? throw new InvalidOperationException("No GameHost was created on this thread.");
+    public static GameHost Current => CurrentOrNull ?? throw new InvalidOperationException("No GameHost was created on this thread.");
 
-    public static bool HasCurrent => s_current != null;
+    public static bool HasCurrent => CurrentOrNull != null;
 
-    /// <summary>The host of the calling thread, or null (one read, for lookups made many times a frame).</summary>
-    public static GameHost? CurrentOrNull => s_current;
+    /// <summary>
+    /// The host of the calling thread, or null (one read, for lookups made many times a frame). A host shut down
+    /// on another thread is no thread's host any more, though the thread that made it still names it.
+    /// </summary>
+    public static GameHost? CurrentOrNull => s_current is { m_disposed: false } host ? host : null;
 
     /// <summary>
     /// The state of the game this host runs (the game's own root, also one of its modules), set once by the
@@ -578,6 +583,7 @@ public sealed class GameHost : IDisposable
         Quit();
         ForModules(static m => m.Shutdown(), "Shutdown");
         Routines.StopEverything();
+        m_disposed = true;
         if (s_current == this)
         {
             s_current = null;
