@@ -37,7 +37,6 @@ public abstract class FoundationTestBase : IDisposable
         // The tests here make board objects without booting the game: the host's game is born with the hooks the
         // start-up installs, and everything below lands in it.
         m_game = new OwnGame(m_host);
-        EngineLog.WriteToConsole = false;
         EngineLog.Written += OnEngineLog;
         // The framework log of the host's game (each game has its own registry) keeps its records for the tests.
         QoLogger.GetPluginContainer().AddPlugin(m_logs);

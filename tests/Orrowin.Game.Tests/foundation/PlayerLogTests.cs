@@ -43,7 +43,6 @@ public sealed class PlayerLogTests : IDisposable
     [Fact]
     public void A_booted_host_logs_the_engine_lines_until_it_shuts_down()
     {
-        EngineLog.WriteToConsole = false;
         using (var host = new GameHost(new ManualClock()))
         {
             PlayerLog log = PlayerLog.Install(host, m_folder);
