@@ -35,8 +35,6 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
             "boots whole games: each boot sweeps the process's statics (GameStatics.ResetAll) and loads the design data tables"),
         (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameStatics"),
             "sweeps the process's statics (GameStatics.ResetAll, as FoundationTestBase does before and after each test)"),
-        (static t => Derives(t, "Orrowin.Game.Tests.data.DataTestBase"),
-            "resets and fills the design data tables the process shares (DesignData, ExcelDatabase)"),
         (static t => Calls(t, IsStaticReset),
             "resets statics of the game that the process shares (a class's ResetStatics, ResetStaticFields or Reset)"),
     ];
@@ -83,18 +81,6 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
 
     private static bool InNamespace(Type type, string ns) =>
         type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
-
-    private static bool Derives(Type type, string baseName)
-    {
-        for (Type? at = type.BaseType; at != null; at = at.BaseType)
-        {
-            if (at.FullName == baseName)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
     private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
 
@@ -160,8 +161,19 @@ public sealed class EnemyScenarioDefinition
     public const string k_DataResourceFileName = "_Data_Enemy Scenarios";
     public const string k_DataTabName = "Enemy Scenarios";
 
-    public static UberDictionary<string, EnemyScenarioDefinition> Scenarios = NewTable();
-    public static bool loaded;
+    /// <summary>The enemy waves one game's data load read, and whether it has read them.</summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, EnemyScenarioDefinition> Scenarios = NewTable();
+        public bool Loaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's enemy waves by scenario id.</summary>
+    public static UberDictionary<string, EnemyScenarioDefinition> Scenarios => T.Scenarios;
+
+    public static bool loaded => T.Loaded;
 
     public string ID = "";
     public int TotalEnemiesAllowed;
@@ -177,19 +189,17 @@ public sealed class EnemyScenarioDefinition
 
     private static UberDictionary<string, EnemyScenarioDefinition> NewTable() => new("Enemy Scenarios", "EnemyScenarioDefinition", 0);
 
-    public static void ResetStaticFields()
-    {
-        Scenarios = NewTable();
-        loaded = false;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
 
     public static int LoadEnemyScenarioDefs()
     {
+        Tables tables = T;
+        UberDictionary<string, EnemyScenarioDefinition> scenarios = tables.Scenarios;
         int made = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kEnemyScenarios))
         {
             string id = row.Required("Scenario ID").cellData;
-            if (id.Length == 0 || Scenarios.ContainsKey(id))
+            if (id.Length == 0 || scenarios.ContainsKey(id))
             {
                 continue;
             }
@@ -211,10 +221,10 @@ public sealed class EnemyScenarioDefinition
                 s.Onslaught_NumEnemiesRange = row.Required("Onslaught: Num Enemies Range").RangeI;
                 s.Onslaught_WaveEnemyAdditiveMutliplier = row.Required("Onslaught: Enemy Count Additional Multiplier Per Wave").Float;
             }
-            Scenarios.Add(id, s);
+            scenarios.Add(id, s);
             made++;
         }
-        loaded = true;
+        tables.Loaded = true;
         return made;
     }
 }
@@ -257,15 +267,23 @@ public static class EggNestChestMap
 {
     public const string k_resourceFileName = "_Data_EggNestChestMap";
 
-    public static UberDictionary<string, EggNestChestSet> Map = NewTable();
+    /// <summary>The egg map one game's data load read.</summary>
+    private sealed class Table
+    {
+        public readonly UberDictionary<string, EggNestChestSet> Map = NewTable();
+    }
+
+    /// <summary>The game's nest, chest and vault of each egg, by egg template name.</summary>
+    public static UberDictionary<string, EggNestChestSet> Map => GameContext.Current.Get<Table>().Map;
 
     private static UberDictionary<string, EggNestChestSet> NewTable() => new("Map", "EggNestChestMap", 0);
 
-    public static void ResetStaticFields() => Map = NewTable();
+    public static void ResetStaticFields() => GameContext.Current.Renew<Table>();
 
     /// <summary>Reads the egg map; a row that fails (a missing column, a second row for one egg) is reported and skipped.</summary>
     public static int Load()
     {
+        UberDictionary<string, EggNestChestSet> map = Map;
         int made = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kEggNestMap))
         {
@@ -277,12 +295,12 @@ public static class EggNestChestMap
             try
             {
                 var set = new EggNestChestSet(egg, row.Required("Nest").cellData, row.Required("Chest").cellData, row.Required("Vault").cellData);
-                if (Map.ContainsKey(egg))
+                if (map.ContainsKey(egg))
                 {
                     GuiManager.ErrorMessage("Second egg map row for [" + egg + "] (row " + row.SourceRow + "); the first one stays.");
                     continue;
                 }
-                Map.Add(egg, set);
+                map.Add(egg, set);
                 made++;
             }
             catch (Exception e)

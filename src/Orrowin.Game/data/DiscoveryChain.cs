@@ -1,4 +1,5 @@
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 
@@ -10,7 +11,14 @@ public sealed class DiscoveryChain
     public const int k_MAX_CHAIN_PLANNED_FOR = 18;
     public const string k_englishSuffix = "(getvalue)";
 
-    public static UberDictionary<string, DiscoveryChain> DiscoveryChains = NewTable();
+    /// <summary>The chains one game's definitions joined.</summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, DiscoveryChain> DiscoveryChains = NewTable();
+    }
+
+    /// <summary>The game's merge chains by their English chain name.</summary>
+    public static UberDictionary<string, DiscoveryChain> DiscoveryChains => GameContext.Current.Get<Tables>().DiscoveryChains;
 
     public readonly MatchObjectDefinition?[] Chain = new MatchObjectDefinition?[k_MAX_CHAIN_PLANNED_FOR];
     public int ChainSize;
@@ -20,7 +28,7 @@ public sealed class DiscoveryChain
 
     private static UberDictionary<string, DiscoveryChain> NewTable() => new("Discovery Chains", "DiscoveryChain", 0);
 
-    public static void ResetStaticFields() => DiscoveryChains = NewTable();
+    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
 
     /// <summary>Lets a definition join the chain its row names; position 1 starts the chain.</summary>
     public static DiscoveryChain? AddToChain(MatchObjectDefinition definition)
@@ -30,22 +38,23 @@ public sealed class DiscoveryChain
             return null;
         }
         string key = definition.EnglishChainName;
+        UberDictionary<string, DiscoveryChain> chains = DiscoveryChains;
         DiscoveryChain? chain;
         if (definition.ChainPosition == 1)
         {
             chain = new DiscoveryChain();
-            if (DiscoveryChains.ContainsKey(key))
+            if (chains.ContainsKey(key))
             {
                 EngineLog.Error("重复的发现链[" + key + "] 相关预制体[" + definition.PrefabName + "] ,有两个 链位置是1的物品");
             }
             else
             {
-                DiscoveryChains.Add(key, chain);
+                chains.Add(key, chain);
             }
         }
         else
         {
-            DiscoveryChains.TryGetValue(key, out chain);
+            chains.TryGetValue(key, out chain);
         }
         if (chain != null)
         {

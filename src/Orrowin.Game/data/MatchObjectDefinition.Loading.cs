@@ -14,10 +14,32 @@ public partial class MatchObjectDefinition
     public const float k_firstTimeDupeChanceBonus = 0.1f;
     public const int k_rowsToLoadPerFrame = 5000;
 
-    public static UberDictionary<string, MatchObjectDefinition> Definitions = NewTable();
-    public static Dictionary<string, List<MatchObjectDefinition>> CategoryObjects = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The object tables one game's data load fills: each game reads its own rows into definitions of its own
+    /// (their discovery state and tap marks are that game's), so a second game in the process starts empty.
+    /// </summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, MatchObjectDefinition> Definitions = NewTable();
+        public readonly Dictionary<string, List<MatchObjectDefinition>> CategoryObjects = new(StringComparer.Ordinal);
+        public int MaxStartingHPFound = 1;
+
+        /// <summary>The plain templates this game made for definitions, withdrawn again when the tables are reset.</summary>
+        public readonly List<string> RegisteredTemplates = new();
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's object definitions by template name (dragons and enemies among them).</summary>
+    public static UberDictionary<string, MatchObjectDefinition> Definitions => T.Definitions;
+
+    /// <summary>The game's definitions by category text, in the order their rows were read.</summary>
+    public static Dictionary<string, List<MatchObjectDefinition>> CategoryObjects => T.CategoryObjects;
+
     public static List<string> TapArrow_EverTappedList { get => F.TapArrow_EverTappedList; set => F.TapArrow_EverTappedList = value; }
-    public static int s_maxStartingHPFound = 1;
+
+    /// <summary>The highest starting hit points of the game's definitions (at least 1): the full width of a health meter.</summary>
+    public static int s_maxStartingHPFound { get => T.MaxStartingHPFound; set => T.MaxStartingHPFound = value; }
     public static int currentLoadRow { get => F.currentLoadRow; set => F.currentLoadRow = value; }
     public static string InactivationMatchObjectDefKey { get => F.InactivationMatchObjectDefKey; set => F.InactivationMatchObjectDefKey = value; }
     public static MatchObjectDefinition? InactivationMatchObjectDefinition { get => F.InactivationMatchObjectDefinition; set => F.InactivationMatchObjectDefinition = value; }
@@ -27,18 +49,13 @@ public partial class MatchObjectDefinition
     public static void ResetStaticFields()
     {
         ForgetReportedHookNames();
-        foreach (string name in s_registeredTemplates)
+        foreach (string name in T.RegisteredTemplates)
         {
             PrefabDB.WithdrawResource(name);
         }
-        s_registeredTemplates.Clear();
-        Definitions = NewTable();
-        CategoryObjects = new Dictionary<string, List<MatchObjectDefinition>>(StringComparer.Ordinal);
-        TapArrow_EverTappedList = new List<string>();
-        s_maxStartingHPFound = 1;
-        currentLoadRow = 0;
-        InactivationMatchObjectDefKey = "";
-        InactivationMatchObjectDefinition = null;
+        GameContext context = GameContext.Current;
+        context.Renew<Tables>();
+        context.Renew<Fields>();
     }
 
     public static void CleanUpAfterLoad() => currentLoadRow = 0;
@@ -144,16 +161,17 @@ public partial class MatchObjectDefinition
     /// </summary>
     public static bool AddDefinitionToDictionary(MatchObjectDefinition definition)
     {
-        if (Definitions.ContainsKey(definition.PrefabName))
+        Tables tables = T;
+        if (tables.Definitions.ContainsKey(definition.PrefabName))
         {
             GuiManager.ErrorMessage("ERROR: Found two Match Object Definitions with the same Prefab Name! --> [" + definition.PrefabName + "]");
             // The templates are each game's: the definition kept has its template in this game too.
-            RegisterTemplate(definition.PrefabName);
+            RegisterTemplate(tables, definition.PrefabName);
             return false;
         }
-        Definitions.Add(definition.PrefabName, definition);
-        definition.JoinChainAndCategories();
-        RegisterTemplate(definition.PrefabName);
+        tables.Definitions.Add(definition.PrefabName, definition);
+        definition.JoinChainAndCategories(tables);
+        RegisterTemplate(tables, definition.PrefabName);
         return true;
     }
 
@@ -162,25 +180,17 @@ public partial class MatchObjectDefinition
     /// template of a name that has no template of its own is a plain object of that name. A template
     /// registered before (one with art or parts of its own) is kept.
     /// </summary>
-    private static void RegisterTemplate(string name)
+    private static void RegisterTemplate(Tables tables, string name)
     {
         if (PrefabDB.HasResource(name))
         {
             return;
         }
         PrefabDB.RegisterResource(name, (host, parent) => new SceneObject(host, name, parent));
-        s_registeredTemplates.Add(name);
+        tables.RegisteredTemplates.Add(name);
     }
 
-    private sealed class PlainTemplates
-    {
-        public readonly List<string> Names = new();
-    }
-
-    /// <summary>The plain templates this game made for definitions, withdrawn again when the tables are reset.</summary>
-    private static List<string> s_registeredTemplates => GameContext.Current.Get<PlainTemplates>().Names;
-
-    private void JoinChainAndCategories()
+    private void JoinChainAndCategories(Tables tables)
     {
         if (HasChain)
         {
@@ -192,10 +202,10 @@ public partial class MatchObjectDefinition
         }
         foreach (string text in m_categoryTexts)
         {
-            if (!CategoryObjects.TryGetValue(text, out List<MatchObjectDefinition>? list))
+            if (!tables.CategoryObjects.TryGetValue(text, out List<MatchObjectDefinition>? list))
             {
                 list = new List<MatchObjectDefinition>();
-                CategoryObjects[text] = list;
+                tables.CategoryObjects[text] = list;
             }
             list.Add(this);
         }

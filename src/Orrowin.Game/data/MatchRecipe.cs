@@ -3,6 +3,7 @@ using System.Globalization;
 using Orrowin.debug;
 using Orrowin.economy.loot;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -48,8 +49,19 @@ public sealed class MatchRecipe
 {
     public const string k_sheetErrorPrefix = "加载配方表错误: Match Input Item = ";
 
-    public static UberDictionary<string, MatchRecipe>? MatchRecipes = NewTable();
-    public static bool isLoaded;
+    /// <summary>The recipes one game's data load read (dropped once its objects have theirs), and whether it has read them.</summary>
+    private sealed class Tables
+    {
+        public UberDictionary<string, MatchRecipe>? MatchRecipes = NewTable();
+        public bool IsLoaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's recipes by input template name, until the data load has handed them to the objects.</summary>
+    public static UberDictionary<string, MatchRecipe>? MatchRecipes => T.MatchRecipes;
+
+    public static bool isLoaded => T.IsLoaded;
 
     public readonly string m_inputPrefabName;
     public readonly MatchOutput m_defaultOutput;
@@ -144,12 +156,13 @@ public sealed class MatchRecipe
     /// A bad row is logged and skipped; reading goes on.</summary>
     public static IEnumerator LoadRecipes(int step)
     {
-        if (isLoaded)
+        Tables tables = T;
+        if (tables.IsLoaded)
         {
             yield break;
         }
-        isLoaded = true;
-        MatchRecipes ??= NewTable();
+        tables.IsLoaded = true;
+        UberDictionary<string, MatchRecipe> recipes = tables.MatchRecipes ??= NewTable();
         int counted = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCombos))
         {
@@ -161,7 +174,7 @@ public sealed class MatchRecipe
             try
             {
                 var recipe = new MatchRecipe(row);
-                MatchRecipes.Add(recipe.m_inputPrefabName, recipe);
+                recipes.Add(recipe.m_inputPrefabName, recipe);
             }
             catch (Exception e)
             {
@@ -187,13 +200,10 @@ public sealed class MatchRecipe
 
     public static void CleanUp()
     {
-        MatchRecipes?.Clear();
-        MatchRecipes = null;
+        Tables tables = T;
+        tables.MatchRecipes?.Clear();
+        tables.MatchRecipes = null;
     }
 
-    public static void ResetStaticFields()
-    {
-        MatchRecipes = NewTable();
-        isLoaded = false;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
 }

@@ -1,4 +1,5 @@
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 using Orrowin.shell.audio;
 
@@ -7,8 +8,19 @@ namespace Orrowin.data;
 /// <summary>One shot kind of the projectile sheet: template, speed, timings, damage and sounds.</summary>
 public sealed class ProjectileDefinition
 {
-    public static UberDictionary<string, ProjectileDefinition> Definitions = new("Definitions", "ProjectileDefinition", 0);
-    public static bool isLoaded;
+    /// <summary>The shot kinds one game's data load read, and whether it has read them.</summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, ProjectileDefinition> Definitions = new("Definitions", "ProjectileDefinition", 0);
+        public bool IsLoaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's shot kinds by projectile id.</summary>
+    public static UberDictionary<string, ProjectileDefinition> Definitions => T.Definitions;
+
+    public static bool isLoaded => T.IsLoaded;
 
     public string ID = "";
     public string PrefabName = "";
@@ -75,11 +87,13 @@ public sealed class ProjectileDefinition
     /// reported and skipped; the rows after it are still read.</summary>
     public static int LoadProjectileDefinitions()
     {
-        if (isLoaded)
+        Tables tables = T;
+        if (tables.IsLoaded)
         {
             return 0;
         }
-        isLoaded = true;
+        tables.IsLoaded = true;
+        UberDictionary<string, ProjectileDefinition> definitions = tables.Definitions;
         int added = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kProjectiles))
         {
@@ -91,13 +105,13 @@ public sealed class ProjectileDefinition
             try
             {
                 var definition = new ProjectileDefinition(row);
-                if (Definitions.ContainsKey(definition.ID))
+                if (definitions.ContainsKey(definition.ID))
                 {
                     GuiManager.ErrorMessage("Duplicate projectile definition [" + definition.ID + "] in " + row.m_resourceName
                         + " row " + row.SourceRow + "; the first one stays.");
                     continue;
                 }
-                Definitions.Add(definition.ID, definition);
+                definitions.Add(definition.ID, definition);
                 added++;
             }
             catch (Exception e)
@@ -122,9 +136,5 @@ public sealed class ProjectileDefinition
         return null;
     }
 
-    public static void ResetStaticFields()
-    {
-        Definitions = new UberDictionary<string, ProjectileDefinition>("Definitions", "ProjectileDefinition", 0);
-        isLoaded = false;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
 }

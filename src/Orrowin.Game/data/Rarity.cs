@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.Engine;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 
 namespace Orrowin.data;
 
@@ -17,7 +18,14 @@ public sealed class Rarity
     public static readonly Vector4 Color_RareWhiteBG = new(0.863f, 0.863f, 0.863f, 0.557f);
     public static readonly Vector4 Color_RareBlackBG = new(0f, 0f, 0f, 0.554f);
 
-    public static readonly UberDictionary<RarityID, Rarity> Rarities = Build();
+    /// <summary>The grades of one game (a grade's fields can be changed, so no game shares another's).</summary>
+    private sealed class Grades
+    {
+        public readonly UberDictionary<RarityID, Rarity> Rarities = Build();
+    }
+
+    /// <summary>The game's rarity grades by id.</summary>
+    public static UberDictionary<RarityID, Rarity> Rarities => GameContext.Current.Get<Grades>().Rarities;
 
     public RarityID Rareness;
     public string m_locKey_Name = "";

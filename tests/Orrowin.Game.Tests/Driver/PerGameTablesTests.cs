@@ -8,8 +8,9 @@ namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>
 /// Two whole games in one process, each in its camp: the tables each game's data load reads from its own
-/// sheets (the sheets read whole, the shouts, the egg bank's drops, the gem packs, the Globals sheet's report),
-/// its object templates, its atlas level and its random source are its own. What one game changes, the other
+/// sheets (the sheets read whole, the object definitions with their chains, categories, recipes, shots, enemy
+/// waves and egg map, the shouts, the egg bank's drops, the gem packs, the Globals sheet's report), its object
+/// templates, its atlas level and its random source are its own. What one game changes, the other
 /// does not see.
 /// </summary>
 public sealed class PerGameTablesTests
@@ -52,6 +53,30 @@ public sealed class PerGameTablesTests
         Assert.NotNull(a.Read(static () => PremiumCurrencyPackDefinition.GetBundlePackDefinition("GiftPack_OnlyInA")));
         Assert.Null(b.Read(static () => PremiumCurrencyPackDefinition.GetBundlePackDefinition("GiftPack_OnlyInA")));
         Assert.Equal(packsOfB, b.Read(static () => PremiumCurrencyPackDefinition.Definitions.Count));
+
+        // Each load reads the object sheets into tables of its own: the second finds none of the first's rows (no
+        // "same Prefab Name" report), and what one game's play changes in a definition stays that game's.
+        foreach (GameDriver game in new[] { a, b })
+        {
+            lock (game.Log)
+            {
+                Assert.DoesNotContain(game.Log, static line => line.Text.Contains("same Prefab Name", StringComparison.Ordinal));
+            }
+        }
+        Assert.NotSame(a.Read(static () => MatchObjectDefinition.Definitions), b.Read(static () => MatchObjectDefinition.Definitions));
+        Assert.Equal(a.Read(static () => MatchObjectDefinition.Definitions.Count), b.Read(static () => MatchObjectDefinition.Definitions.Count));
+        Assert.NotSame(a.Read(static () => MatchObjectDefinition.CategoryObjects), b.Read(static () => MatchObjectDefinition.CategoryObjects));
+        Assert.NotSame(a.Read(static () => DiscoveryChain.DiscoveryChains), b.Read(static () => DiscoveryChain.DiscoveryChains));
+        Assert.NotSame(a.Read(static () => ProjectileDefinition.Definitions), b.Read(static () => ProjectileDefinition.Definitions));
+        Assert.NotSame(a.Read(static () => EnemyScenarioDefinition.Scenarios), b.Read(static () => EnemyScenarioDefinition.Scenarios));
+        Assert.NotSame(a.Read(static () => EggNestChestMap.Map), b.Read(static () => EggNestChestMap.Map));
+        Assert.NotSame(a.Read(static () => Rarity.Rarities), b.Read(static () => Rarity.Rarities));
+        Assert.Equal(a.Read(static () => MatchObjectDefinition.s_maxStartingHPFound), b.Read(static () => MatchObjectDefinition.s_maxStartingHPFound));
+        DiscoveryItemStateID flowerInB = b.Read(static () => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState);
+        DiscoveryItemStateID otherState = flowerInB == DiscoveryItemStateID.Discovered ? DiscoveryItemStateID.Undiscovered : DiscoveryItemStateID.Discovered;
+        a.Do(() => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState = otherState);
+        Assert.Equal(otherState, a.Read(static () => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState));
+        Assert.Equal(flowerInB, b.Read(static () => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState));
 
         // Each game has its own templates, the definitions' plain ones too; one taken out of one game is still there in the other.
         foreach (GameDriver game in new[] { a, b })

@@ -2,7 +2,6 @@ extern alias content;
 
 using content::Orrowin.Content;
 using Orrowin.data;
-using Orrowin.debug;
 using Orrowin.foundation.logging;
 using Orrowin.shell;
 
@@ -11,7 +10,10 @@ namespace Orrowin.Game.Tests.data;
 [CollectionDefinition("DesignData", DisableParallelization = true)]
 public sealed class DesignDataCollection { }
 
-/// <summary>Clean design-data statics, in-memory sheets and the error lines written while a test runs.</summary>
+/// <summary>
+/// A game of the test's own with empty design tables, in-memory sheets and the error lines that game writes
+/// while the test runs. The tables a test fills are its game's: no other test, before or beside, sees them.
+/// </summary>
 public abstract class DataTestBase : IDisposable
 {
     protected readonly Dictionary<string, byte[]> m_files = new(StringComparer.Ordinal);
@@ -21,20 +23,26 @@ public abstract class DataTestBase : IDisposable
 
     protected DataTestBase()
     {
-        DesignData.ResetStaticFields();
-        ExcelDatabase.ResetStaticFields();
-        DEBUG.Reset();
+        ResetSharedEconomyTables();
         Globals.Seed(12345);
         // The tests read the reports off the engine log, where a development build sends them, in either configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
-        ExcelDatabase.ResetStaticFields();
-        DesignData.ResetStaticFields();
+        EngineLog.WrittenInGame -= OnLog;
+        ResetSharedEconomyTables();
+    }
+
+    /// <summary>The loot and shop tables the games of the process still share, emptied around each test.</summary>
+    private static void ResetSharedEconomyTables()
+    {
+        Orrowin.economy.loot.LootTable.ResetStaticFields();
+        Orrowin.economy.loot.LootListDefinition.ResetStaticFields();
+        Orrowin.economy.loot.LootAdsDefinition.ResetStaticFields();
+        Orrowin.economy.EconomyDataLoad.ResetStaticFields();
     }
 
     private void OnLog(EngineLogLevel level, string text)
