@@ -59,7 +59,6 @@ public sealed class MapCompilerTests : MapTestBase
     public void Every_entity_of_every_map_names_a_template_of_the_object_sheets()
     {
         UseCompiledContent();
-        DesignData.ResetStaticFields();
 
         foreach (string map in new[] { "Level_Home", "Level_Isles_1", "Level_Home_PlinthOnly" }.Concat(k_campAdditive.Select(n => n["Levels/".Length..])))
         {

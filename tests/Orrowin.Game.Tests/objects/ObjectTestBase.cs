@@ -16,8 +16,6 @@ public abstract class ObjectTestBase : BoardTestBase
 
     protected ObjectTestBase()
     {
-        MatchObjectDefinition.ResetStaticFields();
-        MatchRecipe.ResetStaticFields();
         GameActionHandler.ResetStatics();
         LevelUtils.ResetStatics();
         ObjectPlay.ResetStatics();
@@ -30,8 +28,6 @@ public abstract class ObjectTestBase : BoardTestBase
     {
         GameActionHandler.ResetStatics();
         ObjectPlay.ResetStatics();
-        MatchObjectDefinition.ResetStaticFields();
-        MatchRecipe.ResetStaticFields();
         base.Dispose();
     }
 
