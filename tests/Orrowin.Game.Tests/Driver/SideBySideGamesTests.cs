@@ -141,7 +141,9 @@ public sealed class SideBySideGamesTests
         second.Do(() =>
         {
             Assert.DoesNotContain(DrawnObject.GuidMap.Values, o => ReferenceEquals(o, mergedFirst));
-            Assert.DoesNotContain(DrawnObject.DrawnObjectLists[mergedFirst.Definition], o => ReferenceEquals(o, mergedFirst));
+            // Its definitions are its own too: the merged kind is another definition here, and the first's is no key of its lists.
+            Assert.NotSame(mergedFirst.Definition, MatchObjectDefinition.Definitions[mergedFirst.Definition.PrefabName]);
+            Assert.False(DrawnObject.DrawnObjectLists.ContainsKey(mergedFirst.Definition));
             Assert.All(DrawnObject.GuidMap.Values.Where(o => o.m_metaCell != null), o => Assert.Same(Board.Instance, o.m_metaCell!.Board));
         });
 
