@@ -63,9 +63,7 @@ public class AnalyticsEventBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BoardBenchSetup.ResetAndLoadDesignData();
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
+        m_host = BoardBenchSetup.NewHostWithDesignData(m_clock);
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
         Fill(board);

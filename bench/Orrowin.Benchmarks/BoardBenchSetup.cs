@@ -1,10 +1,5 @@
-using Orrowin.board;
 using Orrowin.data;
-using Orrowin.levels.maps;
-using Orrowin.objects;
-using Orrowin.shell.camera;
-using Orrowin.shell.input;
-using Orrowin.shell.mover;
+using Orrowin.Engine;
 
 namespace Orrowin.Benchmarks;
 
@@ -12,19 +7,13 @@ namespace Orrowin.Benchmarks;
 internal static class BoardBenchSetup
 {
     /// <summary>
-    /// Installs the game's hooks as the start-up does, clears the board's, the mover's, the objects', the input's and
-    /// the camera's statics, and loads the design data.
+    /// A new host, current on the calling thread: a game of its own, born with the hooks the start-up installs, whose
+    /// design data is loaded (each game reads its own tables, so the load comes after the host).
     /// </summary>
-    public static void ResetAndLoadDesignData()
+    public static GameHost NewHostWithDesignData(IClock clock)
     {
-        Orrowin.shell.GameRoot.InstallHooks();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
+        var host = new GameHost(clock);
         DesignData.LoadAllNow();
+        return host;
     }
 }

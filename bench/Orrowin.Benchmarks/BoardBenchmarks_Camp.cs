@@ -22,13 +22,12 @@ public class CampBoardBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
         TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
         m_map = MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps);
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
         BoardScene.Build(m_host, Globals.k_homeLevelID);
         for (int i = 0; i < 10; i++)
         {

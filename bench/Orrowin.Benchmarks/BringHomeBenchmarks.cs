@@ -26,11 +26,10 @@ public class BringHomeBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
+        m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
         DesignData.LoadAllNow();
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         MatchObjectDefinition[] defs = new[] { "Stone_1_Root", "Dreamflower_1", "Magic_Coin_1_Root", "Chest_Wood_1" }
             .Select(n => MatchObjectDefinition.Definitions[n]).ToArray();

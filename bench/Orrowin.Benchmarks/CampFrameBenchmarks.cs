@@ -44,9 +44,7 @@ public class CampFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        BoardBenchSetup.ResetAndLoadDesignData();
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
+        m_host = BoardBenchSetup.NewHostWithDesignData(m_clock);
         m_device = new HeadlessInputDevice { Dpi = 100f };
         m_host.AddModule(new InputModule(m_device));
         // The window adds the tween module at start-up: the idle bobs run from the first frame.

@@ -36,9 +36,7 @@ public class InWorldWidgetBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BoardBenchSetup.ResetAndLoadDesignData();
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
+        m_host = BoardBenchSetup.NewHostWithDesignData(m_clock);
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));

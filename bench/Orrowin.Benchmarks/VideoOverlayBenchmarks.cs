@@ -23,9 +23,7 @@ public class VideoOverlayBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        BoardBenchSetup.ResetAndLoadDesignData();
-        m_host = new GameHost(m_clock);
-        m_host.MakeCurrent();
+        m_host = BoardBenchSetup.NewHostWithDesignData(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new UiModule(new System.Numerics.Vector2(1280f, 720f)));

@@ -33,9 +33,9 @@ internal sealed class HudBench : IDisposable
         ObjectPlay.ResetStatics();
         InputManager.Reset();
         CameraManager.ResetStatics();
-        DesignData.LoadAllNow();
         Host = new GameHost(Clock);
         Orrowin.shell.GameRoot.InstallHooks();
+        DesignData.LoadAllNow();
         Host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         Host.AddModule(new UiModule());
         Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));

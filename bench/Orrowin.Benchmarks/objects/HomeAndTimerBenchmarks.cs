@@ -33,9 +33,7 @@ public class CampHomesFrameBenchmarks
     public void Setup()
     {
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
-        BoardBenchSetup.ResetAndLoadDesignData();
-        m_host = new GameHost(m_clock);
-        Orrowin.shell.GameRoot.InstallHooks();
+        m_host = BoardBenchSetup.NewHostWithDesignData(m_clock);
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
