@@ -19,10 +19,12 @@ namespace Orrowin.economy.loot;
 /// </summary>
 public sealed class LootTable
 {
-    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    /// <summary>What one game keeps of this type's static state: its tables and what it reported (each game has its own, in its context).</summary>
     private sealed class Fields
     {
+        public readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
         public readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
+        public bool Loaded;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -33,7 +35,8 @@ public sealed class LootTable
     /// <summary>Sub-tables nested deeper than this stop the roll (a table that names itself).</summary>
     public const int k_maxSubTableDepth = 16;
 
-    public static readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
+    /// <summary>The game's tables by name.</summary>
+    public static UberDictionary<string, LootTable> LootTables => F.LootTables;
 
     /// <summary>The current level's id and loot prefix; none off a level. Tests set it.</summary>
     public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot { get => s_currentLevelLootHook.Value; set => s_currentLevelLootHook.Value = value; }
@@ -45,8 +48,8 @@ public sealed class LootTable
 
     private static HashSet<string> s_missingLevelTablesReported => F.s_missingLevelTablesReported;
 
-    /// <summary>The sheet has been read (a second call reads nothing).</summary>
-    public static bool isLoaded;
+    /// <summary>The game's sheet has been read (a second call reads nothing).</summary>
+    public static bool isLoaded { get => F.Loaded; set => F.Loaded = value; }
 
     public string m_name = "";
     public LootItemChancePair? m_defaultDrop;
@@ -98,12 +101,7 @@ public sealed class LootTable
 
     public static LootTable? Find(string name) => LootTables.TryGetValue(name, out LootTable? t) ? t : null;
 
-    public static void ResetStaticFields()
-    {
-        LootTables.Clear();
-        s_missingLevelTablesReported.Clear();
-        isLoaded = false;
-    }
+    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 
     internal static (string, string)? DefaultCurrentLevelLoot() =>
         Game.Instance?.CurrentLevel is { } level ? (level.ID, level.Data.LevelLootPrefix) : null;
@@ -123,7 +121,8 @@ public sealed class LootTable
     /// <summary>The registered table; else a new one under the name: a level table for "#LevelLoot_" + S, else one that always gives the name.</summary>
     public static LootTable GetLoot_CreateIfNecessary(string name)
     {
-        if (LootTables.TryGetValue(name, out LootTable? table))
+        UberDictionary<string, LootTable> tables = LootTables;
+        if (tables.TryGetValue(name, out LootTable? table))
         {
             return table;
         }
@@ -131,7 +130,7 @@ public sealed class LootTable
             ? ForLevelSuffix(name.Substring(k_LEVEL_LOOT_PREFIX.Length))
             : new LootTable(name, name);
         table.m_name = name;
-        LootTables[name] = table;
+        tables[name] = table;
         return table;
     }
 
@@ -141,11 +140,13 @@ public sealed class LootTable
     /// </summary>
     public static int LoadLootTables()
     {
-        if (isLoaded)
+        Fields game = F;
+        if (game.Loaded)
         {
             return 0;
         }
-        isLoaded = true;
+        game.Loaded = true;
+        UberDictionary<string, LootTable> tables = game.LootTables;
         int loaded = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLootTable))
         {
@@ -164,12 +165,12 @@ public sealed class LootTable
                 float chance = row.HasColumn("Chance " + k) ? row.Required("Chance " + k).Float : 0f;
                 table.AddEntry(item.cellData, chance);
             }
-            if (LootTables.ContainsKey(name))
+            if (tables.ContainsKey(name))
             {
                 GuiManager.ErrorMessage("ERROR: Found two Loot Tables with the same Name! --> [" + name + "]");
                 continue;
             }
-            LootTables[name] = table;
+            tables[name] = table;
             loaded++;
         }
         return loaded;
