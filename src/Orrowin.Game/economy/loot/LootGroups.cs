@@ -52,7 +52,12 @@ public sealed class LootAdsDefinition
 
     internal static long DefaultRandomRange(long min, long max) => Random.Shared.NextInt64(min, max + 1);
 
-    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
+    public static void ResetStaticFields()
+    {
+        Tables tables = T;
+        tables.Definitions.Clear();
+        tables.Loaded = false;
+    }
 
     /// <summary>Reads the sheet, one frame of pause after every <paramref name="rowsPerFrame"/> rows.</summary>
     public static IEnumerator LoadPredefinedBundlesStep(int rowsPerFrame)
@@ -63,6 +68,7 @@ public sealed class LootAdsDefinition
             yield break;
         }
         tables.Loaded = true;
+        UberDictionary<string, LootTable> lootTables = LootTable.LootTables;
         int counted = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLoot))
         {
@@ -70,7 +76,7 @@ public sealed class LootAdsDefinition
             {
                 continue;
             }
-            LoadRow(row);
+            LoadRow(row, tables.Definitions, lootTables);
             counted++;
             if (counted >= rowsPerFrame)
             {
@@ -82,7 +88,9 @@ public sealed class LootAdsDefinition
 
     public static void LoadPredefinedBundles() => DesignData.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
 
-    public static LootAdsDefinition LoadRow(ExcelRow row)
+    public static LootAdsDefinition LoadRow(ExcelRow row) => LoadRow(row, Definitions, LootTable.LootTables);
+
+    private static LootAdsDefinition LoadRow(ExcelRow row, UberDictionary<string, LootAdsDefinition> definitions, UberDictionary<string, LootTable> lootTables)
     {
         var def = new LootAdsDefinition
         {
@@ -106,10 +114,10 @@ public sealed class LootAdsDefinition
         }
         def.key = row.HasColumn("Txt") ? row.Required("Txt").cellData : "";
         def.Parse();
-        Definitions[def.Id] = def;
-        if (!LootTable.Exists(def.Id))
+        definitions[def.Id] = def;
+        if (!lootTables.ContainsKey(def.Id))
         {
-            LootTable.Register(new LootTable(def.Id, true));
+            lootTables[def.Id] = new LootTable(def.Id, true);
         }
         return def;
     }
@@ -290,7 +298,12 @@ public sealed class LootListDefinition
     public string ID = "";
     public List<ItemAmountPair> Items = new();
 
-    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
+    public static void ResetStaticFields()
+    {
+        Tables tables = T;
+        tables.Definitions.Clear();
+        tables.Loaded = false;
+    }
 
     /// <summary>Reads the sheet once: "Item 1" to "Item 5" up to the first empty one, each with "Count N" (1 when empty).</summary>
     public static void LoadPredefinedBundles()

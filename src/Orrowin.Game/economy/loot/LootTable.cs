@@ -63,9 +63,15 @@ public sealed class LootTable
 
     /// <summary>A classic table with its default (chance 1) and no entries yet.</summary>
     public LootTable(string defaultDropName, string tableName)
+        : this(defaultDropName, tableName, LootTables)
+    {
+    }
+
+    /// <summary>The same, its default's name looked up among <paramref name="tables"/> (the game's, held by a load).</summary>
+    private LootTable(string defaultDropName, string tableName, UberDictionary<string, LootTable> tables)
     {
         m_name = tableName;
-        m_defaultDrop = LootItemChancePair.Create(defaultDropName, 1f);
+        m_defaultDrop = LootItemChancePair.Create(defaultDropName, 1f, tables);
     }
 
     /// <summary>A level table for the text after "#LevelLoot_".</summary>
@@ -93,7 +99,10 @@ public sealed class LootTable
     public string DefaultDrop => m_defaultDrop?.LootItemPrefabName ?? "";
 
     /// <summary>Appends an entry (the entry list comes into being with the first).</summary>
-    public void AddEntry(string item, float chance) => (m_lootTable ??= new List<LootItemChancePair>()).Add(LootItemChancePair.Create(item, chance));
+    public void AddEntry(string item, float chance) => AddEntry(item, chance, LootTables);
+
+    private void AddEntry(string item, float chance, UberDictionary<string, LootTable> tables) =>
+        (m_lootTable ??= new List<LootItemChancePair>()).Add(LootItemChancePair.Create(item, chance, tables));
 
     public static void Register(LootTable table) => LootTables[table.m_name] = table;
 
@@ -101,7 +110,13 @@ public sealed class LootTable
 
     public static LootTable? Find(string name) => LootTables.TryGetValue(name, out LootTable? t) ? t : null;
 
-    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
+    public static void ResetStaticFields()
+    {
+        Fields game = F;
+        game.LootTables.Clear();
+        game.s_missingLevelTablesReported.Clear();
+        game.Loaded = false;
+    }
 
     internal static (string, string)? DefaultCurrentLevelLoot() =>
         Game.Instance?.CurrentLevel is { } level ? (level.ID, level.Data.LevelLootPrefix) : null;
@@ -155,7 +170,7 @@ public sealed class LootTable
             {
                 continue;
             }
-            var table = new LootTable(row.Required("Default Item").cellData, name);
+            var table = new LootTable(row.Required("Default Item").cellData, name, tables);
             for (int k = 1; k <= 5; k++)
             {
                 if (!row.HasColumn("Item " + k) || row.Required("Item " + k) is not { HasValue: true } item)
@@ -163,7 +178,7 @@ public sealed class LootTable
                     break;
                 }
                 float chance = row.HasColumn("Chance " + k) ? row.Required("Chance " + k).Float : 0f;
-                table.AddEntry(item.cellData, chance);
+                table.AddEntry(item.cellData, chance, tables);
             }
             if (tables.ContainsKey(name))
             {
@@ -448,10 +463,12 @@ public sealed class LootItemChancePair
             : m_dropChance;
 
     /// <summary>A sub-table entry when the registry holds the name or it is a level table; else an object entry.</summary>
-    public static LootItemChancePair Create(string text, float chance)
+    public static LootItemChancePair Create(string text, float chance) => Create(text, chance, LootTable.LootTables);
+
+    internal static LootItemChancePair Create(string text, float chance, UberDictionary<string, LootTable> tables)
     {
         var pair = new LootItemChancePair { m_dropChance = chance };
-        if (LootTable.Exists(text) || text.StartsWith(LootTable.k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal))
+        if (tables.ContainsKey(text) || text.StartsWith(LootTable.k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal))
         {
             pair._subLootTableRef = new LootTableRef(text);
         }

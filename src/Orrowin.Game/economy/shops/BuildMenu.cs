@@ -150,7 +150,7 @@ public sealed class BuildMenu_ItemDefinition
         }
     }
 
-    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
+    public static void ResetStaticFields() => MenuItemDefinitions.Clear();
 }
 
 /// <summary>

@@ -310,7 +310,10 @@ public sealed class ShopMenu_ItemDefinition
     public static void ResetStaticFields()
     {
         SlotShowCount.Clear();
-        GameContext.Current.Renew<Tables>();
+        Tables tables = T;
+        tables.MenuItemDefinitionsPerTag.Clear();
+        tables.All.Clear();
+        tables.Loaded = false;
     }
 }
 

@@ -45,6 +45,14 @@ public sealed class TimedShopMenu_ItemDefinition
         public readonly List<TimedShopMenu_ItemDefinition> Slot2 = new();
         public readonly List<TimedShopMenu_ItemDefinition> Slot3 = new();
         public readonly List<TimedShopMenu_ItemDefinition> SlotMystery = new();
+
+        public void Clear()
+        {
+            Slot1.Clear();
+            Slot2.Clear();
+            Slot3.Clear();
+            SlotMystery.Clear();
+        }
     }
 
     private static Tables T => GameContext.Current.Get<Tables>();
@@ -170,7 +178,8 @@ public sealed class TimedShopMenu_ItemDefinition
     /// </summary>
     public static void Init_LoadDefinitions()
     {
-        Tables tables = GameContext.Current.Renew<Tables>();
+        Tables tables = T;
+        tables.Clear();
         var taken = new HashSet<string>(StringComparer.Ordinal);
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kTimedShop))
         {
@@ -195,7 +204,7 @@ public sealed class TimedShopMenu_ItemDefinition
         }
     }
 
-    public static void ResetStaticFields() => GameContext.Current.Renew<Tables>();
+    public static void ResetStaticFields() => T.Clear();
 
     public override string ToString() => TimedShopId + " (" + Slot + ", " + LootOrPrefabId + ")";
 }

@@ -50,7 +50,8 @@ public static class CinematicsDefinitions
 
     public static void Load()
     {
-        UberDictionary<string, CinematicsData> rows = GameContext.Current.Renew<Table>().Rows;
+        UberDictionary<string, CinematicsData> rows = Rows;
+        rows.Clear();
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCinematics))
         {
             string id = LevelData.Cell(row, "Cinematics ID").cellData;
@@ -83,7 +84,7 @@ public static class CinematicsDefinitions
 
     public static CinematicsData? Get(string id) => Rows.TryGetValue(id, out CinematicsData? row) ? row : null;
 
-    public static void ResetStatics() => GameContext.Current.Renew<Table>();
+    public static void ResetStatics() => Rows.Clear();
 }
 
 /// <summary>The display a cinematic plays over: the level's or the world map's.</summary>
