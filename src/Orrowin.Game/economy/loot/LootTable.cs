@@ -143,7 +143,7 @@ public sealed class LootTable
         }
         table = name.StartsWith(k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal)
             ? ForLevelSuffix(name.Substring(k_LEVEL_LOOT_PREFIX.Length))
-            : new LootTable(name, name);
+            : new LootTable(name, name, tables);
         table.m_name = name;
         tables[name] = table;
         return table;
