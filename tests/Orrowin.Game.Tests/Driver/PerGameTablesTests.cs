@@ -1,7 +1,12 @@
 using Orrowin.creatures;
+using Orrowin.creatures.dragons;
+using Orrowin.creatures.workers;
 using Orrowin.data;
 using Orrowin.economy.eggbank;
+using Orrowin.economy.loot;
+using Orrowin.economy.shops;
 using Orrowin.economy.store;
+using Orrowin.levels.hud;
 using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.Driver;
@@ -77,6 +82,34 @@ public sealed class PerGameTablesTests
         a.Do(() => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState = otherState);
         Assert.Equal(otherState, a.Read(static () => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState));
         Assert.Equal(flowerInB, b.Read(static () => MatchObjectDefinition.Definitions["Dreamflower_1"].m_discoveryState));
+        // The loot, shop, work, mastery and cinematics tables: the second load filled its own, and a table, a group's
+        // odds, a shop row and a work's time changed in one game leave the other's as its load read them.
+        b.Do(static () =>
+        {
+            Assert.NotEmpty(LootTable.LootTables);
+            Assert.NotEmpty(LootListDefinition.Definitions);
+            Assert.NotEmpty(ShopMenu_ItemDefinition.MenuItemDefinitionsPerTag);
+            Assert.NotEmpty(BuildMenu_ItemDefinition.MenuItemDefinitions);
+            Assert.NotEmpty(TimedShopMenu_ItemDefinition.Slot1MenuItemDefinitions);
+            Assert.NotEmpty(OrderDefinition.OrderDefinitions);
+            Assert.NotEmpty(SleepingTimeData.Rows);
+            Assert.NotEmpty(CinematicsDefinitions.Rows);
+        });
+        Assert.NotSame(a.Read(static () => LootTable.LootTables), b.Read(static () => LootTable.LootTables));
+        string group = a.Read(static () => LootAdsDefinition.Definitions.Keys.First());
+        string work = a.Read(static () => WorkDefinition.WorkDefinitions.Keys.First());
+        (long odds, int shopRows, int workTime) ofB = b.Read(() => (LootAdsDefinition.Definitions[group].GroupProb, ShopMenu_ItemDefinition.All.Count, WorkDefinition.WorkDefinitions[work].WorkTime));
+        a.Do(() =>
+        {
+            LootTable.Register(new LootTable("Dreamflower_1", "Loot_OnlyInA"));
+            LootAdsDefinition.Definitions[group].GroupProb = ofB.odds + 1;
+            ShopMenu_ItemDefinition.All.RemoveAt(0);
+            WorkDefinition.WorkDefinitions[work].WorkTime = ofB.workTime + 60;
+        });
+        Assert.Equal((true, ofB.odds + 1, ofB.shopRows - 1, ofB.workTime + 60),
+            a.Read(() => (LootTable.Exists("Loot_OnlyInA"), LootAdsDefinition.Definitions[group].GroupProb, ShopMenu_ItemDefinition.All.Count, WorkDefinition.WorkDefinitions[work].WorkTime)));
+        Assert.Equal((false, ofB.odds, ofB.shopRows, ofB.workTime),
+            b.Read(() => (LootTable.Exists("Loot_OnlyInA"), LootAdsDefinition.Definitions[group].GroupProb, ShopMenu_ItemDefinition.All.Count, WorkDefinition.WorkDefinitions[work].WorkTime)));
 
         // Each game has its own templates, the definitions' plain ones too; one taken out of one game is still there in the other.
         foreach (GameDriver game in new[] { a, b })

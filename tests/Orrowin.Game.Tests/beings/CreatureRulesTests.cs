@@ -361,7 +361,6 @@ public sealed class CreatureRulesTests : ObjectTestBase
     [Fact]
     public void A_work_bar_saved_with_a_work_the_sheet_no_longer_has_stays_idle_and_keeps_its_record()
     {
-        WorkDefinition.ResetStaticFields();
         WorkDefinition.WorkDefinitions["Known"] = new WorkDefinition { Id = "Known", WorkTime = 60, QuestId = "O" };
         MatchObjectDefinition site = Def("Site");
         site.WorkID = "Known";
@@ -552,7 +551,6 @@ public sealed class CreatureRulesTests : ObjectTestBase
     [InlineData(3, 600f, 0)]
     public void Shortening_a_work_takes_off_at_most_the_time_left_and_answers_what_it_took(int type, float value, int taken)
     {
-        WorkDefinition.ResetStaticFields();
         var work = new WorkDefinition { Id = "W", WorkTime = 3600 };
         DrawnObject obj = Put(Def("Site"), 4, 4);
         var bar = obj.SceneObject.AddComponent(new Component_ElfWorkerBar());

@@ -293,7 +293,6 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         SetTile(map, MapTileLayerID.WorkLand, anchors[1].X, anchors[1].Y, new TiledTile { WorkID = "Work_Unknown" });
         // The report goes to the engine log in a release build too.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        Orrowin.creatures.workers.WorkDefinition.ResetStaticFields();
         Orrowin.creatures.workers.WorkDefinition.WorkDefinitions["Work_Forage_1"] = new() { Id = "Work_Forage_1", WorkTime = 600, QuestId = "Order_Forage_1" };
 
         Board board = Build("Level_Isles_1", map: map);
@@ -313,7 +312,6 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
         Board again = Build("Level_Isles_1", null, save);
         DrawnObject restored = again.CellAt(anchors[0].X, anchors[0].Y)!.Occupant!;
         Assert.Equal("Work_Forage_1", Orrowin.creatures.workers.Component_ElfWorkerBar.TryAttach(restored)!.Work!.Id);
-        Orrowin.creatures.workers.WorkDefinition.ResetStaticFields();
     }
 
     [Fact]

@@ -154,6 +154,5 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         Orrowin.levels.hud.CinematicsDefinitions.Load();
         Assert.Equal("L1 L3", string.Join(" ", Orrowin.levels.hud.CinematicsDefinitions.Rows.Values.Select(c => c.LevelId)));
         Assert.True(Reported("重复的 Cinematics ID [C1]"), string.Join("\n", m_errors));
-        Orrowin.levels.hud.CinematicsDefinitions.ResetStatics();
     }
 }

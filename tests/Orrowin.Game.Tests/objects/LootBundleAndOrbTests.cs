@@ -11,15 +11,10 @@ namespace Orrowin.Game.Tests.objects;
 /// <summary>Loot bundles (contents, rarest item, confirmations, sell value, save form, drops) and loot orbs (look, self-fill).</summary>
 public sealed class LootBundleAndOrbTests : ObjectTestBase
 {
-    public LootBundleAndOrbTests()
-    {
-        LootTable.ResetStaticFields();
-        Orrowin.shell.Game.ShowOrbColor = true;
-    }
+    public LootBundleAndOrbTests() => Orrowin.shell.Game.ShowOrbColor = true;
 
     public override void Dispose()
     {
-        LootTable.ResetStaticFields();
         Orrowin.shell.Game.ShowOrbColor = true;
         base.Dispose();
     }

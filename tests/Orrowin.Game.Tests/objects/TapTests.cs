@@ -22,7 +22,6 @@ public sealed class TapTests : ObjectTestBase
     public TapTests()
     {
         PopupManager.ResetStatics();
-        LootTable.ResetStaticFields();
         m_rock = Def("Rock");
     }
 

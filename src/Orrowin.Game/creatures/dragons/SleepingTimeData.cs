@@ -1,4 +1,5 @@
 using Orrowin.data;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
 
 namespace Orrowin.creatures.dragons;
@@ -13,7 +14,14 @@ public enum WorkCapacityVariant { VeryLow = 0, Low = 1, Mid = 2, High = 3 }
 /// </summary>
 public sealed class SleepingTimeData
 {
-    public static List<SleepingTimeData> Rows = new();
+    /// <summary>The rows one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Table
+    {
+        public List<SleepingTimeData> Rows = new();
+    }
+
+    /// <summary>The game's rows, ascending by stars.</summary>
+    public static List<SleepingTimeData> Rows { get => GameContext.Current.Get<Table>().Rows; set => GameContext.Current.Get<Table>().Rows = value; }
 
     public int StarThreshold;
     public int VeryLowActionCount, LowActionCount, MidActionCount, HighActionCount;
@@ -56,21 +64,23 @@ public sealed class SleepingTimeData
     /// <summary>The first row whose threshold is above the stars; the last row when there is none (none for an empty table).</summary>
     public static SleepingTimeData? GetDataAtLevel(int stars)
     {
-        foreach (SleepingTimeData row in Rows)
+        List<SleepingTimeData> rows = Rows;
+        foreach (SleepingTimeData row in rows)
         {
             if (row.StarThreshold > stars)
             {
                 return row;
             }
         }
-        return Rows.Count > 0 ? Rows[^1] : null;
+        return rows.Count > 0 ? rows[^1] : null;
     }
 
     /// <summary>How many leading rows the stars have reached.</summary>
     public static int GetMasteryLevel(int stars)
     {
+        List<SleepingTimeData> rows = Rows;
         int level = 0;
-        while (level < Rows.Count && Rows[level].StarThreshold <= stars)
+        while (level < rows.Count && rows[level].StarThreshold <= stars)
         {
             level++;
         }
@@ -80,9 +90,10 @@ public sealed class SleepingTimeData
     /// <summary>The mastery level, the stars gained in the current tier and the stars the tier spans (0 past the last row).</summary>
     public static (int Level, int Progress, int Points) GetMasteryLevelDataFromStarCount(int stars)
     {
+        List<SleepingTimeData> rows = Rows;
         int level = GetMasteryLevel(stars);
-        int passed = level > 0 ? Rows[level - 1].StarThreshold : 0;
-        int points = level < Rows.Count ? Rows[level].StarThreshold - passed : 0;
+        int passed = level > 0 ? rows[level - 1].StarThreshold : 0;
+        int points = level < rows.Count ? rows[level].StarThreshold - passed : 0;
         return (level, stars - passed, points);
     }
 
@@ -94,8 +105,11 @@ public sealed class SleepingTimeData
         _ => 0,
     };
 
-    public static int GetBaseWorkCapacityAtMasteryLevel(int masteryLevel, WorkCapacityVariant variant) =>
-        masteryLevel < 0 || masteryLevel >= Rows.Count ? 0 : ActionCount(Rows[masteryLevel], variant);
+    public static int GetBaseWorkCapacityAtMasteryLevel(int masteryLevel, WorkCapacityVariant variant)
+    {
+        List<SleepingTimeData> rows = Rows;
+        return masteryLevel < 0 || masteryLevel >= rows.Count ? 0 : ActionCount(rows[masteryLevel], variant);
+    }
 
     public static int GetBaseWorkCapacityAtStarCount(int stars, WorkCapacityVariant variant) =>
         GetDataAtLevel(stars) is { } row ? ActionCount(row, variant) : 0;
@@ -117,5 +131,5 @@ public sealed class SleepingTimeData
         _ => row.VeryLowGemSkipCost,
     };
 
-    public static void ResetStaticFields() => Rows = new List<SleepingTimeData>();
+    public static void ResetStaticFields() => GameContext.Current.Renew<Table>();
 }

@@ -3,6 +3,7 @@ using Orrowin.data;
 using Orrowin.economy.loot;
 using Orrowin.economy.wallet;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -53,7 +54,14 @@ public sealed class WorkDefinition
     public const int k_adsTime3UpTo = 172800;
     public const int k_defaultVideoReductionSeconds = 3600;
 
-    public static Dictionary<string, WorkDefinition> WorkDefinitions = new(StringComparer.Ordinal);
+    /// <summary>The work one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Table
+    {
+        public readonly Dictionary<string, WorkDefinition> Rows = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The game's work by id.</summary>
+    public static Dictionary<string, WorkDefinition> WorkDefinitions => GameContext.Current.Get<Table>().Rows;
 
     public string Id = "";
     public string QuestId = "";
@@ -140,7 +148,7 @@ public sealed class WorkDefinition
         return added;
     }
 
-    public static void ResetStaticFields() => WorkDefinitions = new Dictionary<string, WorkDefinition>(StringComparer.Ordinal);
+    public static void ResetStaticFields() => GameContext.Current.Renew<Table>();
 
     /// <summary>The ad-loot group that gives the video reduction for this much time left.</summary>
     public string AdsGroupFor(double secondsLeft) =>
@@ -187,7 +195,14 @@ public sealed class WorkDefinition
 /// <summary>One order (sheet "DataOrder"): the items to hand in, and what paying the work's price takes off.</summary>
 public sealed class OrderDefinition
 {
-    public static Dictionary<string, OrderDefinition> OrderDefinitions = new(StringComparer.Ordinal);
+    /// <summary>The orders one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Table
+    {
+        public readonly Dictionary<string, OrderDefinition> Rows = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The game's orders by id.</summary>
+    public static Dictionary<string, OrderDefinition> OrderDefinitions => GameContext.Current.Get<Table>().Rows;
 
     public string Id = "";
     public string lootId = "";
@@ -207,7 +222,7 @@ public sealed class OrderDefinition
     /// <summary>Reads every row of "DataOrder"; a repeated id is reported and skipped, the first row stays.</summary>
     public static int Load() => WorkDefinition.LoadInto(OrderDefinitions, ExcelTextDatabase.kOrder, FromRow, o => o.Id, "DataOrder");
 
-    public static void ResetStaticFields() => OrderDefinitions = new Dictionary<string, OrderDefinition>(StringComparer.Ordinal);
+    public static void ResetStaticFields() => GameContext.Current.Renew<Table>();
 
     /// <summary>The items to hand in: the first dictionary of a draw from the order's loot group (template → count).</summary>
     public OrderedDictionary<string, int> DrawGoods()

@@ -18,8 +18,20 @@ public sealed class LootAdsDefinition
 {
     public const long k_groupRollMax = 999_999;
 
-    public static readonly UberDictionary<string, LootAdsDefinition> Definitions = new("Definitions", "LootAdsDefinition");
-    public static bool isLoaded;
+    /// <summary>The groups one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, LootAdsDefinition> Definitions = new("Definitions", "LootAdsDefinition");
+        public bool Loaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's groups by id.</summary>
+    public static UberDictionary<string, LootAdsDefinition> Definitions => T.Definitions;
+
+    /// <summary>The game's sheet has been read (a second load reads nothing).</summary>
+    public static bool isLoaded { get => T.Loaded; set => T.Loaded = value; }
 
     /// <summary>A uniform whole number from min to max, both included (the platform's random source; tests seed it).</summary>
     public static Func<long, long, long> RandomRange { get => s_randomRangeHook.Value; set => s_randomRangeHook.Value = value; }
@@ -42,18 +54,21 @@ public sealed class LootAdsDefinition
 
     public static void ResetStaticFields()
     {
-        Definitions.Clear();
-        isLoaded = false;
+        Tables tables = T;
+        tables.Definitions.Clear();
+        tables.Loaded = false;
     }
 
     /// <summary>Reads the sheet, one frame of pause after every <paramref name="rowsPerFrame"/> rows.</summary>
     public static IEnumerator LoadPredefinedBundlesStep(int rowsPerFrame)
     {
-        if (isLoaded)
+        Tables tables = T;
+        if (tables.Loaded)
         {
             yield break;
         }
-        isLoaded = true;
+        tables.Loaded = true;
+        UberDictionary<string, LootTable> lootTables = LootTable.LootTables;
         int counted = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLoot))
         {
@@ -61,7 +76,7 @@ public sealed class LootAdsDefinition
             {
                 continue;
             }
-            LoadRow(row);
+            LoadRow(row, tables.Definitions, lootTables);
             counted++;
             if (counted >= rowsPerFrame)
             {
@@ -73,7 +88,9 @@ public sealed class LootAdsDefinition
 
     public static void LoadPredefinedBundles() => DesignData.RunNow(LoadPredefinedBundlesStep(int.MaxValue));
 
-    public static LootAdsDefinition LoadRow(ExcelRow row)
+    public static LootAdsDefinition LoadRow(ExcelRow row) => LoadRow(row, Definitions, LootTable.LootTables);
+
+    private static LootAdsDefinition LoadRow(ExcelRow row, UberDictionary<string, LootAdsDefinition> definitions, UberDictionary<string, LootTable> lootTables)
     {
         var def = new LootAdsDefinition
         {
@@ -97,10 +114,10 @@ public sealed class LootAdsDefinition
         }
         def.key = row.HasColumn("Txt") ? row.Required("Txt").cellData : "";
         def.Parse();
-        Definitions[def.Id] = def;
-        if (!LootTable.Exists(def.Id))
+        definitions[def.Id] = def;
+        if (!lootTables.ContainsKey(def.Id))
         {
-            LootTable.Register(new LootTable(def.Id, true));
+            lootTables[def.Id] = new LootTable(def.Id, true);
         }
         return def;
     }
@@ -263,26 +280,41 @@ public readonly record struct ItemAmountPair(string ItemID, int Count);
 /// <summary>A fixed list of up to five ids with counts (sheet "DataLootLists").</summary>
 public sealed class LootListDefinition
 {
-    public static readonly UberDictionary<string, LootListDefinition> Definitions = new("Definitions", "LootListDefinition");
-    public static bool isloaded;
+    /// <summary>The lists one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Tables
+    {
+        public readonly UberDictionary<string, LootListDefinition> Definitions = new("Definitions", "LootListDefinition");
+        public bool Loaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's lists by id.</summary>
+    public static UberDictionary<string, LootListDefinition> Definitions => T.Definitions;
+
+    /// <summary>The game's sheet has been read (a second load reads nothing).</summary>
+    public static bool isloaded { get => T.Loaded; set => T.Loaded = value; }
 
     public string ID = "";
     public List<ItemAmountPair> Items = new();
 
     public static void ResetStaticFields()
     {
-        Definitions.Clear();
-        isloaded = false;
+        Tables tables = T;
+        tables.Definitions.Clear();
+        tables.Loaded = false;
     }
 
     /// <summary>Reads the sheet once: "Item 1" to "Item 5" up to the first empty one, each with "Count N" (1 when empty).</summary>
     public static void LoadPredefinedBundles()
     {
-        if (isloaded)
+        Tables tables = T;
+        if (tables.Loaded)
         {
             return;
         }
-        isloaded = true;
+        tables.Loaded = true;
+        UberDictionary<string, LootListDefinition> definitions = tables.Definitions;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLootLists))
         {
             string id = row["List ID"]?.cellData ?? "";
@@ -300,7 +332,7 @@ public sealed class LootListDefinition
                 int count = row.HasColumn("Count " + n) && row.Required("Count " + n) is { HasValue: true } c ? c.Int32 : 1;
                 list.Items.Add(new ItemAmountPair(item.cellData, count));
             }
-            Definitions[id] = list;
+            definitions[id] = list;
         }
     }
 }

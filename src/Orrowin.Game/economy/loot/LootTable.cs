@@ -19,10 +19,12 @@ namespace Orrowin.economy.loot;
 /// </summary>
 public sealed class LootTable
 {
-    /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
+    /// <summary>What one game keeps of this type's static state: its tables and what it reported (each game has its own, in its context).</summary>
     private sealed class Fields
     {
+        public readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
         public readonly HashSet<string> s_missingLevelTablesReported = new(StringComparer.Ordinal);
+        public bool Loaded;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -33,7 +35,8 @@ public sealed class LootTable
     /// <summary>Sub-tables nested deeper than this stop the roll (a table that names itself).</summary>
     public const int k_maxSubTableDepth = 16;
 
-    public static readonly UberDictionary<string, LootTable> LootTables = new("LootTables", "LootTable");
+    /// <summary>The game's tables by name.</summary>
+    public static UberDictionary<string, LootTable> LootTables => F.LootTables;
 
     /// <summary>The current level's id and loot prefix; none off a level. Tests set it.</summary>
     public static Func<(string LevelId, string Prefix)?> CurrentLevelLoot { get => s_currentLevelLootHook.Value; set => s_currentLevelLootHook.Value = value; }
@@ -45,8 +48,8 @@ public sealed class LootTable
 
     private static HashSet<string> s_missingLevelTablesReported => F.s_missingLevelTablesReported;
 
-    /// <summary>The sheet has been read (a second call reads nothing).</summary>
-    public static bool isLoaded;
+    /// <summary>The game's sheet has been read (a second call reads nothing).</summary>
+    public static bool isLoaded { get => F.Loaded; set => F.Loaded = value; }
 
     public string m_name = "";
     public LootItemChancePair? m_defaultDrop;
@@ -60,9 +63,15 @@ public sealed class LootTable
 
     /// <summary>A classic table with its default (chance 1) and no entries yet.</summary>
     public LootTable(string defaultDropName, string tableName)
+        : this(defaultDropName, tableName, LootTables)
+    {
+    }
+
+    /// <summary>The same, its default's name looked up among <paramref name="tables"/> (the game's, held by a load).</summary>
+    private LootTable(string defaultDropName, string tableName, UberDictionary<string, LootTable> tables)
     {
         m_name = tableName;
-        m_defaultDrop = LootItemChancePair.Create(defaultDropName, 1f);
+        m_defaultDrop = LootItemChancePair.Create(defaultDropName, 1f, tables);
     }
 
     /// <summary>A level table for the text after "#LevelLoot_".</summary>
@@ -90,7 +99,10 @@ public sealed class LootTable
     public string DefaultDrop => m_defaultDrop?.LootItemPrefabName ?? "";
 
     /// <summary>Appends an entry (the entry list comes into being with the first).</summary>
-    public void AddEntry(string item, float chance) => (m_lootTable ??= new List<LootItemChancePair>()).Add(LootItemChancePair.Create(item, chance));
+    public void AddEntry(string item, float chance) => AddEntry(item, chance, LootTables);
+
+    private void AddEntry(string item, float chance, UberDictionary<string, LootTable> tables) =>
+        (m_lootTable ??= new List<LootItemChancePair>()).Add(LootItemChancePair.Create(item, chance, tables));
 
     public static void Register(LootTable table) => LootTables[table.m_name] = table;
 
@@ -100,9 +112,10 @@ public sealed class LootTable
 
     public static void ResetStaticFields()
     {
-        LootTables.Clear();
-        s_missingLevelTablesReported.Clear();
-        isLoaded = false;
+        Fields game = F;
+        game.LootTables.Clear();
+        game.s_missingLevelTablesReported.Clear();
+        game.Loaded = false;
     }
 
     internal static (string, string)? DefaultCurrentLevelLoot() =>
@@ -123,15 +136,16 @@ public sealed class LootTable
     /// <summary>The registered table; else a new one under the name: a level table for "#LevelLoot_" + S, else one that always gives the name.</summary>
     public static LootTable GetLoot_CreateIfNecessary(string name)
     {
-        if (LootTables.TryGetValue(name, out LootTable? table))
+        UberDictionary<string, LootTable> tables = LootTables;
+        if (tables.TryGetValue(name, out LootTable? table))
         {
             return table;
         }
         table = name.StartsWith(k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal)
             ? ForLevelSuffix(name.Substring(k_LEVEL_LOOT_PREFIX.Length))
-            : new LootTable(name, name);
+            : new LootTable(name, name, tables);
         table.m_name = name;
-        LootTables[name] = table;
+        tables[name] = table;
         return table;
     }
 
@@ -141,11 +155,13 @@ public sealed class LootTable
     /// </summary>
     public static int LoadLootTables()
     {
-        if (isLoaded)
+        Fields game = F;
+        if (game.Loaded)
         {
             return 0;
         }
-        isLoaded = true;
+        game.Loaded = true;
+        UberDictionary<string, LootTable> tables = game.LootTables;
         int loaded = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kLootTable))
         {
@@ -154,7 +170,7 @@ public sealed class LootTable
             {
                 continue;
             }
-            var table = new LootTable(row.Required("Default Item").cellData, name);
+            var table = new LootTable(row.Required("Default Item").cellData, name, tables);
             for (int k = 1; k <= 5; k++)
             {
                 if (!row.HasColumn("Item " + k) || row.Required("Item " + k) is not { HasValue: true } item)
@@ -162,14 +178,14 @@ public sealed class LootTable
                     break;
                 }
                 float chance = row.HasColumn("Chance " + k) ? row.Required("Chance " + k).Float : 0f;
-                table.AddEntry(item.cellData, chance);
+                table.AddEntry(item.cellData, chance, tables);
             }
-            if (LootTables.ContainsKey(name))
+            if (tables.ContainsKey(name))
             {
                 GuiManager.ErrorMessage("ERROR: Found two Loot Tables with the same Name! --> [" + name + "]");
                 continue;
             }
-            LootTables[name] = table;
+            tables[name] = table;
             loaded++;
         }
         return loaded;
@@ -447,10 +463,12 @@ public sealed class LootItemChancePair
             : m_dropChance;
 
     /// <summary>A sub-table entry when the registry holds the name or it is a level table; else an object entry.</summary>
-    public static LootItemChancePair Create(string text, float chance)
+    public static LootItemChancePair Create(string text, float chance) => Create(text, chance, LootTable.LootTables);
+
+    internal static LootItemChancePair Create(string text, float chance, UberDictionary<string, LootTable> tables)
     {
         var pair = new LootItemChancePair { m_dropChance = chance };
-        if (LootTable.Exists(text) || text.StartsWith(LootTable.k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal))
+        if (tables.ContainsKey(text) || text.StartsWith(LootTable.k_LEVEL_LOOT_PREFIX, StringComparison.Ordinal))
         {
             pair._subLootTableRef = new LootTableRef(text);
         }

@@ -34,8 +34,14 @@ public sealed class BuildMenu_ItemDefinition
     public List<string>? Tags;
     public int order;
 
-    /// <summary>The accepted rows in sheet order.</summary>
-    public static readonly List<BuildMenu_ItemDefinition> MenuItemDefinitions = new();
+    /// <summary>The rows one game's data load accepted (each game has its own, in its context).</summary>
+    private sealed class Tables
+    {
+        public readonly List<BuildMenu_ItemDefinition> MenuItemDefinitions = new();
+    }
+
+    /// <summary>The game's accepted rows in sheet order.</summary>
+    public static List<BuildMenu_ItemDefinition> MenuItemDefinitions => GameContext.Current.Get<Tables>().MenuItemDefinitions;
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
     public static Func<int> TotalStarsEarned { get => s_totalStarsEarnedHook.Value; set => s_totalStarsEarnedHook.Value = value; }
@@ -125,7 +131,8 @@ public sealed class BuildMenu_ItemDefinition
     /// <summary>Reads the build catalogue (a data-load step; the object definitions are loaded before).</summary>
     public static void Init_LoadDefinitions()
     {
-        MenuItemDefinitions.Clear();
+        List<BuildMenu_ItemDefinition> rows = MenuItemDefinitions;
+        rows.Clear();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCatalogBuild))
         {
@@ -139,14 +146,11 @@ public sealed class BuildMenu_ItemDefinition
                 continue;
             }
             seen.Add(item.SaveID);
-            MenuItemDefinitions.Add(item);
+            rows.Add(item);
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        MenuItemDefinitions.Clear();
-    }
+    public static void ResetStaticFields() => MenuItemDefinitions.Clear();
 }
 
 /// <summary>

@@ -160,7 +160,8 @@ public static class Component_WUI_ShopMenu
         List<ShopMenu_ItemDefinition> list = s.Candidates;
         set.Clear();
         list.Clear();
-        if (ShopTutorialRunning && ShopMenu_ItemDefinition.MenuItemDefinitionsPerTag.TryGetValue(k_tutorialTag, out List<ShopMenu_ItemDefinition>? tutorial))
+        Dictionary<string, List<ShopMenu_ItemDefinition>> perTag = ShopMenu_ItemDefinition.MenuItemDefinitionsPerTag;
+        if (ShopTutorialRunning && perTag.TryGetValue(k_tutorialTag, out List<ShopMenu_ItemDefinition>? tutorial))
         {
             AddAll(tutorial, set, list);
         }
@@ -168,7 +169,7 @@ public static class Component_WUI_ShopMenu
         {
             foreach (string tag in tags)
             {
-                if (ShopMenu_ItemDefinition.MenuItemDefinitionsPerTag.TryGetValue(tag, out List<ShopMenu_ItemDefinition>? items))
+                if (perTag.TryGetValue(tag, out List<ShopMenu_ItemDefinition>? items))
                 {
                     AddAll(items, set, list);
                 }

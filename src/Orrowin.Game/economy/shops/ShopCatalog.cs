@@ -31,6 +31,16 @@ public sealed class ShopMenu_ItemDefinition
         public readonly Dictionary<CategoryID, long> s_batchTable = new();
     }
 
+    /// <summary>The catalogue one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Tables
+    {
+        public readonly Dictionary<string, List<ShopMenu_ItemDefinition>> MenuItemDefinitionsPerTag = new(StringComparer.Ordinal);
+        public readonly List<ShopMenu_ItemDefinition> All = new();
+        public bool Loaded;
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
     private static Fields F => GameContext.Current.Get<Fields>();
 
     public const string k_DataResourceFileName = "_Data_Catalog - Shop";
@@ -46,13 +56,14 @@ public sealed class ShopMenu_ItemDefinition
 
     public static Dictionary<ShopButtonID, int> SlotShowCount => F.SlotShowCount;
 
-    /// <summary>The catalogue by tag, in sheet order (the item shop's per-tag index).</summary>
-    public static readonly Dictionary<string, List<ShopMenu_ItemDefinition>> MenuItemDefinitionsPerTag = new(StringComparer.Ordinal);
+    /// <summary>The game's catalogue by tag, in sheet order (the item shop's per-tag index).</summary>
+    public static Dictionary<string, List<ShopMenu_ItemDefinition>> MenuItemDefinitionsPerTag => T.MenuItemDefinitionsPerTag;
 
-    /// <summary>Every kept row in sheet order.</summary>
-    public static readonly List<ShopMenu_ItemDefinition> All = new();
+    /// <summary>Every row the game kept, in sheet order.</summary>
+    public static List<ShopMenu_ItemDefinition> All => T.All;
 
-    public static bool isLoaded;
+    /// <summary>The game's catalogue has been read (a second load reads nothing).</summary>
+    public static bool isLoaded { get => T.Loaded; set => T.Loaded = value; }
 
     /// <summary>The stars earned (the level statistics' total); tests set it.</summary>
     public static Func<int> TotalStarsEarned { get => s_totalStarsEarnedHook.Value; set => s_totalStarsEarnedHook.Value = value; }
@@ -255,11 +266,14 @@ public sealed class ShopMenu_ItemDefinition
     /// <summary>Reads the catalogue, one frame of pause after every <paramref name="step"/> rows (data-load step 15).</summary>
     public static IEnumerator Init_LoadDefinitions(int step)
     {
-        if (isLoaded)
+        Tables tables = T;
+        if (tables.Loaded)
         {
             yield break;
         }
-        isLoaded = true;
+        tables.Loaded = true;
+        List<ShopMenu_ItemDefinition> all = tables.All;
+        Dictionary<string, List<ShopMenu_ItemDefinition>> perTag = tables.MenuItemDefinitionsPerTag;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int counted = 0;
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCatalogShop))
@@ -271,13 +285,13 @@ public sealed class ShopMenu_ItemDefinition
             var item = new ShopMenu_ItemDefinition(row);
             if (seen.Add(item.SaveID))
             {
-                All.Add(item);
+                all.Add(item);
                 foreach (string tag in item.Tags)
                 {
-                    if (!MenuItemDefinitionsPerTag.TryGetValue(tag, out List<ShopMenu_ItemDefinition>? list))
+                    if (!perTag.TryGetValue(tag, out List<ShopMenu_ItemDefinition>? list))
                     {
                         list = new List<ShopMenu_ItemDefinition>();
-                        MenuItemDefinitionsPerTag[tag] = list;
+                        perTag[tag] = list;
                     }
                     list.Add(item);
                 }
@@ -296,9 +310,10 @@ public sealed class ShopMenu_ItemDefinition
     public static void ResetStaticFields()
     {
         SlotShowCount.Clear();
-        MenuItemDefinitionsPerTag.Clear();
-        All.Clear();
-        isLoaded = false;
+        Tables tables = T;
+        tables.MenuItemDefinitionsPerTag.Clear();
+        tables.All.Clear();
+        tables.Loaded = false;
     }
 }
 

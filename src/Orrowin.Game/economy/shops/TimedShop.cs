@@ -38,11 +38,30 @@ public sealed class TimedShopMenu_ItemDefinition
     public string PrefabName = "";
     public int SaleLimit;
 
-    /// <summary>The rows of each tier in sheet order (data-load step 21; they never change afterwards).</summary>
-    public static readonly List<TimedShopMenu_ItemDefinition> Slot1MenuItemDefinitions = new();
-    public static readonly List<TimedShopMenu_ItemDefinition> Slot2MenuItemDefinitions = new();
-    public static readonly List<TimedShopMenu_ItemDefinition> Slot3MenuItemDefinitions = new();
-    public static readonly List<TimedShopMenu_ItemDefinition> SlotMysteryMenuItemDefinitions = new();
+    /// <summary>The rows of each tier one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Tables
+    {
+        public readonly List<TimedShopMenu_ItemDefinition> Slot1 = new();
+        public readonly List<TimedShopMenu_ItemDefinition> Slot2 = new();
+        public readonly List<TimedShopMenu_ItemDefinition> Slot3 = new();
+        public readonly List<TimedShopMenu_ItemDefinition> SlotMystery = new();
+
+        public void Clear()
+        {
+            Slot1.Clear();
+            Slot2.Clear();
+            Slot3.Clear();
+            SlotMystery.Clear();
+        }
+    }
+
+    private static Tables T => GameContext.Current.Get<Tables>();
+
+    /// <summary>The game's rows of each tier in sheet order (data-load step 21; they never change afterwards).</summary>
+    public static List<TimedShopMenu_ItemDefinition> Slot1MenuItemDefinitions => T.Slot1;
+    public static List<TimedShopMenu_ItemDefinition> Slot2MenuItemDefinitions => T.Slot2;
+    public static List<TimedShopMenu_ItemDefinition> Slot3MenuItemDefinitions => T.Slot3;
+    public static List<TimedShopMenu_ItemDefinition> SlotMysteryMenuItemDefinitions => T.SlotMystery;
 
     public TimedShopMenu_ItemDefinition() { }
 
@@ -143,12 +162,14 @@ public sealed class TimedShopMenu_ItemDefinition
     /// <summary>Whether the row can be drawn now: a positive weight, its discovery met, and an object to offer.</summary>
     public bool Drawable => Weight > 0 && CanShowInShop && (LootId == null ? ObjectDef != null : OfferableNames().Count > 0);
 
-    public static List<TimedShopMenu_ItemDefinition> SlotList(int slot) => slot switch
+    public static List<TimedShopMenu_ItemDefinition> SlotList(int slot) => SlotList(T, slot);
+
+    private static List<TimedShopMenu_ItemDefinition> SlotList(Tables tables, int slot) => slot switch
     {
-        2 => Slot2MenuItemDefinitions,
-        3 => Slot3MenuItemDefinitions,
-        4 => SlotMysteryMenuItemDefinitions,
-        _ => Slot1MenuItemDefinitions,
+        2 => tables.Slot2,
+        3 => tables.Slot3,
+        4 => tables.SlotMystery,
+        _ => tables.Slot1,
     };
 
     /// <summary>
@@ -157,7 +178,8 @@ public sealed class TimedShopMenu_ItemDefinition
     /// </summary>
     public static void Init_LoadDefinitions()
     {
-        ResetStaticFields();
+        Tables tables = T;
+        tables.Clear();
         var taken = new HashSet<string>(StringComparer.Ordinal);
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kTimedShop))
         {
@@ -177,18 +199,12 @@ public sealed class TimedShopMenu_ItemDefinition
             }
             if (item.SlotNumber > 0)
             {
-                SlotList(item.SlotNumber).Add(item);
+                SlotList(tables, item.SlotNumber).Add(item);
             }
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        Slot1MenuItemDefinitions.Clear();
-        Slot2MenuItemDefinitions.Clear();
-        Slot3MenuItemDefinitions.Clear();
-        SlotMysteryMenuItemDefinitions.Clear();
-    }
+    public static void ResetStaticFields() => T.Clear();
 
     public override string ToString() => TimedShopId + " (" + Slot + ", " + LootOrPrefabId + ")";
 }

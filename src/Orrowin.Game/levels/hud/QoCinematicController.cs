@@ -6,6 +6,7 @@ using Orrowin.Engine.Routines;
 using Orrowin.Engine.Tweens;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 using Orrowin.foundation.presentation;
 using Orrowin.shell;
@@ -38,11 +39,19 @@ public sealed class CinematicsData
 /// <summary>The rows of the cinematics sheet by id; rows without an id are skipped.</summary>
 public static class CinematicsDefinitions
 {
-    public static readonly UberDictionary<string, CinematicsData> Rows = new("Cinematics", "CinematicsDefinitions");
+    /// <summary>The rows one game's data load read (each game has its own, in its context).</summary>
+    private sealed class Table
+    {
+        public readonly UberDictionary<string, CinematicsData> Rows = new("Cinematics", "CinematicsDefinitions");
+    }
+
+    /// <summary>The game's rows by id.</summary>
+    public static UberDictionary<string, CinematicsData> Rows => GameContext.Current.Get<Table>().Rows;
 
     public static void Load()
     {
-        Rows.Clear();
+        UberDictionary<string, CinematicsData> rows = Rows;
+        rows.Clear();
         foreach (ExcelRow row in new ExcelTextDatabaseLoader(ExcelTextDatabase.kCinematics))
         {
             string id = LevelData.Cell(row, "Cinematics ID").cellData;
@@ -50,13 +59,13 @@ public static class CinematicsDefinitions
             {
                 continue;
             }
-            if (Rows.ContainsKey(id))
+            if (rows.ContainsKey(id))
             {
                 // A repeated id keeps its first row; the rows after it still load.
                 GuiManager.ErrorMessage("填表错误: 重复的 Cinematics ID [" + id + "], 保留第一行 (sheet row " + row.SourceRow + ")");
                 continue;
             }
-            Rows.Add(id, new CinematicsData
+            rows.Add(id, new CinematicsData
             {
                 ID = id,
                 screenTakeoverId = LevelData.Cell(row, "Screen Takeover ID").cellData,

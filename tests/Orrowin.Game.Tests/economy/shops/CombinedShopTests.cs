@@ -1,6 +1,5 @@
 extern alias content;
 
-using Orrowin.economy;
 using Orrowin.economy.shops;
 using Orrowin.Game.Tests.data;
 using Orrowin.save.records;
@@ -11,8 +10,6 @@ namespace Orrowin.Game.Tests.economy.shops;
 [Collection("DesignData")]
 public sealed class CombinedShopTests : DataTestBase
 {
-    public CombinedShopTests() => EconomyDataLoad.ResetStaticFields();
-
     [Theory]
     [InlineData(2, 5, 7, "2h 5m 7s")]
     [InlineData(0, 5, 7, "5m 7s")]

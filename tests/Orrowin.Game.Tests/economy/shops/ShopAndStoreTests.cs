@@ -16,8 +16,6 @@ public sealed class ShopAndStoreTests : DataTestBase
 
     private const string k_packHeader = "Engine ID,Save ID,Name,Type,Icon Prefab,Amount,AppleID,GooglePlayID,Analytics Name,Limite to One?,Key - Sizzle,Currency Pack?,Cost,Particle on Buy,Subscription Days,Value Sticker Multiple,Tag,Bundle Item 1,Bundle Item 1 Count,Bundle Item 2,Bundle Item 2 Count,Bundle Item 3,Bundle Item 3 Count";
 
-    public ShopAndStoreTests() => EconomyDataLoad.ResetStaticFields();
-
     private static ShopMenu_ItemDefinition Item(int cost = 100, int inc = 0, int perma = 0, string tag = "", int cap = -1, int stars = 0) => new()
     {
         SaveID = "item",

@@ -1,5 +1,4 @@
 using Orrowin.data;
-using Orrowin.economy;
 using Orrowin.economy.loot;
 using Orrowin.economy.shops;
 using Orrowin.economy.wallet;
@@ -14,7 +13,6 @@ public sealed class TimedShopAndBuildTests : DataTestBase
 {
     public TimedShopAndBuildTests()
     {
-        EconomyDataLoad.ResetStaticFields();
         // Gem rows are affordable only while purchases are allowed; a test before this one may have barred them.
         Orrowin.shell.Game.NoPurchaseModeOn = false;
     }
