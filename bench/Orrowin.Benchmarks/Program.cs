@@ -14,7 +14,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--first-autosave")
         {
-            return FirstAutosave();
+            return FirstAutosave(atOnce: args.Length > 1 && args[1] == "--at-once");
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -66,9 +66,12 @@ public static class Program
     /// <summary>
     /// "--first-autosave": the main thread's share of the first camp autosave in this process, cut into its steps
     /// (the board's record, the first object's, the other objects', the records given back), then the same once
-    /// warm: where the first call's extra time goes.
+    /// warm: where the first call's extra time goes. The asynchronous autosave's main-thread share is the record's
+    /// build (the records are given back on a worker). "--at-once" adds the level record's key-value export between
+    /// the objects and the reset: what the session's first autosave, which saves at once, does on the main thread
+    /// before the save worker writes the batch.
     /// </summary>
-    private static int FirstAutosave()
+    private static int FirstAutosave(bool atOnce)
     {
         var camp = new CampFrameBenchmarks();
         camp.Setup();
@@ -104,6 +107,11 @@ public static class Program
                 }
             }
             Lap("other objects");
+            if (atOnce)
+            {
+                GC.KeepAlive(record.Export());
+                Lap("export");
+            }
             record.Reset();
             Lap("reset");
             if (round is not (0 or 1 or 39))

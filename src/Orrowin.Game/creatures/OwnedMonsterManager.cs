@@ -218,7 +218,7 @@ public static class OwnedMonsterManager
     }
 
     /// <summary>The lazy save with the level's save: the refreshed record is written when it changed.</summary>
-    public static void SaveWithLevelIfDirty()
+    public static void SaveWithLevelIfDirty(save.storage.SyncType flush = save.storage.SyncType.Synchronous)
     {
         if (s_data == null)
         {
@@ -227,7 +227,7 @@ public static class OwnedMonsterManager
         UpdateAllOwnedMonsterDataFromCurrentLevel();
         if (IsDirty)
         {
-            save.storage.QoSaveLoad.SaveMonsters();
+            save.storage.QoSaveLoad.SaveMonsters(flush);
         }
     }
 

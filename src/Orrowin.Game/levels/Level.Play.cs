@@ -418,8 +418,10 @@ public sealed partial class Level
             return;
         }
         AutoSaves++;
-        // The first save of the session is written at once; the later ones may export on workers.
-        QoSaveLoad.AutoSaveLevel(this, firstSave || AutoSaves == 1);
+        // The first save of the session is taken at once; the later ones may export on workers. One asked for at
+        // once (a purchase's) is on the disk before the frame ends; the timer's first is written by the save
+        // worker, as the later ones are.
+        QoSaveLoad.AutoSaveLevel(this, firstSave || AutoSaves == 1, writtenInFrame: firstSave);
     }
 
     /// <summary>The goal records of a level save, applied to the area's goals by local id (unknown ids are skipped).</summary>

@@ -148,6 +148,43 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
+    public void The_timers_first_autosave_is_taken_at_once_and_written_by_the_save_worker_not_in_the_frame()
+    {
+        using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
+        QoSyncManagerSQLite store = game.SaveStore!;
+        Level camp = G.Instance!.CurrentLevel!;
+        Assert.Equal(0, camp.AutoSaves);
+        int mainThread = Environment.CurrentManagedThreadId;
+        int onMain = 0, offMain = 0;
+        store.BeforeCommit = () =>
+        {
+            if (Environment.CurrentManagedThreadId == mainThread)
+            {
+                Interlocked.Increment(ref onMain);
+            }
+            else
+            {
+                Interlocked.Increment(ref offMain);
+            }
+        };
+        game.Until(() => camp.AutoSaves > 0, "the first autosave", (int)(Level.AutoSaveIntervalInForce * 60) + 120);
+        // Taken and exported at once, into the game state in that frame...
+        Assert.False(QoSaveLoad.LastAutoSaveWasAsync);
+        Assert.Contains("Level_Home", QoSaveLoad.LastAutoSaveFiles);
+        string taken = store.GetGameState(QoSyncManager.k_levelHome).WriteToJson();
+        // ...and written to the disk by the save worker.
+        game.UntilWithThreads(() => store.PendingCount == 0 && !store.IsWriting && Volatile.Read(ref offMain) > 0, "the first autosave on the disk");
+        store.BeforeCommit = null;
+        Assert.Equal(0, Volatile.Read(ref onMain));
+        Assert.Equal(UpdateStatus.Ok, store.Status);
+        using var connection = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly);
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT data FROM storage WHERE file = 'Level_Home';";
+        Assert.Equal(taken, select.ExecuteScalar() as string);
+    }
+
+    [Fact]
     public void A_level_end_during_the_asynchronous_save_writes_nothing_and_gives_every_record_back()
     {
         using GameDriver game = Camp();
@@ -168,6 +205,35 @@ public sealed class AutoSaveGameTests
         Assert.Equal(1, QoSaveLoad.AsyncSavesCancelled);
         Assert.Equal(pooled, IResetInstance<SaveData_DrawnObject>.PooledCount);
         Assert.Contains(game.Log, l => l.Text == "关卡结束,取消存储");
+    }
+
+    [Fact]
+    public void The_asynchronous_autosave_gives_every_record_back_off_the_main_thread_and_the_next_one_reuses_them()
+    {
+        using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
+        G.Instance!.autoSaveOptimize = true;
+        Level camp = G.Instance!.CurrentLevel!;
+        int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
+        Task before = QoSaveLoad.RecordsGivenBack;
+        ulong[] expected = [];
+        for (int save = 0; save < 2; save++)
+        {
+            expected = Orrowin.objects.DrawnObject.InGuidOrder().Where(o => o.ShouldSaveToLevelFile()).Select(o => o.GUID).ToArray();
+            QoSaveLoad.AutoSaveLevel(camp, false);
+            Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
+            game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning && QoSaveLoad.RecordsGivenBack.IsCompleted, "the records given back");
+            // Every record taken from the pool is back, given back by the worker once the export was done.
+            Assert.NotSame(before, QoSaveLoad.RecordsGivenBack);
+            before = QoSaveLoad.RecordsGivenBack;
+            Assert.True(QoSaveLoad.RecordsGivenBack.IsCompletedSuccessfully);
+            Assert.Equal(pooled, IResetInstance<SaveData_DrawnObject>.PooledCount);
+        }
+        // The second save, made of the records the worker gave back, holds every object of the camp.
+        SaveData_Level saved = Level.LoadedRecordFor(camp.ID)!;
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, saved.m_drawnObjectsData!.Select(r => r.m_guid).ToArray());
+        saved.Reset();
     }
 
     [Fact]

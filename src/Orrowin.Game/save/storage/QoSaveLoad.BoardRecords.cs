@@ -66,11 +66,12 @@ public static partial class QoSaveLoad
 
     public static SaveData_EnterLevelItem? LoadEnterLevelItem() => LoadRecord<SaveData_EnterLevelItem>(k_enterLevelItem);
 
-    public static void SaveMonsters()
+    /// <summary>Saves the owned dragons' record, flushed in the frame (or, Asynchronous, by the save worker).</summary>
+    public static void SaveMonsters(SyncType flush = SyncType.Synchronous)
     {
         if (OwnedMonsterManager.Data != null && OwnedMonsterManager.GetSaveData() is { } owned)
         {
-            Save(k_ownedMonsters, owned);
+            SaveFor(SaveUserId(), [(k_ownedMonsters, owned.Export())], flush);
         }
     }
 

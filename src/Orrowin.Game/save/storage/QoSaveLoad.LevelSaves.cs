@@ -107,9 +107,11 @@ public static partial class QoSaveLoad
     /// bring-home file without the running event's entries once they stand in the level. The first save of a session, and every save with
     /// the optimisation off or the debug option <see cref="Orrowin.debug.DebugOptions.UseOldSaveLevel"/> (read only in the debug mode), is written at once;
     /// the others go through <see cref="SaveAsync"/>. Only that debug option, when switched on, changes what is
-    /// saved; whether the debug panel exists never does.
+    /// saved; whether the debug panel exists never does. A save written at once is flushed in the frame when
+    /// <paramref name="writtenInFrame"/> (a save the caller counts on, a purchase's), otherwise by the save worker
+    /// on the engine's next pass (the timer's autosaves: no frame waits on the disk).
     /// </summary>
-    public static void AutoSaveLevel(Level level, bool firstSave)
+    public static void AutoSaveLevel(Level level, bool firstSave, bool writtenInFrame = true)
     {
         if (Game.Instance is not { } game)
         {
@@ -128,8 +130,9 @@ public static partial class QoSaveLoad
         // Likewise the running event's gifts drop into an event level before its record is taken; the lists of
         // other events stay in the file for their own levels.
         SaveData_BringHome? droppedEvent = !oldSave && level.Data.IsEventLevel ? level.DropCurrentEventItems() : null;
-        // The dragons' own file is written before the records are taken, never in the middle of them.
-        SaveDragonsBeforeRecord(level);
+        // The dragons' own file is saved before the records are taken, never in the middle of them; what the
+        // frame need not wait for, the save worker writes.
+        SaveDragonsBeforeRecord(level, writtenInFrame ? SyncType.Synchronous : SyncType.Asynchronous);
         var set = new List<KeyValuePair<string, IBinarySerialization>>(6);
         using (BuildingRecords())
         {
@@ -143,7 +146,7 @@ public static partial class QoSaveLoad
         }
         else
         {
-            Save(set);
+            Save(set, null, writtenInFrame ? SyncType.Synchronous : SyncType.Asynchronous);
         }
     }
 
@@ -309,11 +312,9 @@ public static partial class QoSaveLoad
                 exportedRecords.Add(record);
             }
             set.RemoveAll(e => exportedRecords.Contains(e.Value));
-            // The pools take no locks: the exported records go back here, on the main thread.
-            foreach (IBinarySerialization record in exportedRecords)
-            {
-                (record as IResetAble)?.Reset();
-            }
+            // Nothing refers to the exported records any more: they go back to their pools (which lock) on a
+            // worker, not in this frame.
+            GiveBackOnWorker(exportedRecords.ToArray());
             exportedRecords.Clear();
             CollectAfterExport();
             for (int i = 0; i < k_asyncSaveWaitFrames; i++)
@@ -358,6 +359,38 @@ public static partial class QoSaveLoad
             cancel.Dispose();
             s.AsyncSaveRunning = false;
         }
+    }
+
+    /// <summary>The last worker job giving an asynchronous save's exported records back (done at once when there was none).</summary>
+    public static Task RecordsGivenBack => S.RecordsGivenBack;
+
+    /// <summary>
+    /// Gives exported records back to their pools on a worker job: the pools lock, and a reset touches nothing but
+    /// the records, so the main thread's share of an asynchronous autosave is building its records. A record whose
+    /// reset fails is reported and left to the collector.
+    /// </summary>
+    private static void GiveBackOnWorker(IBinarySerialization[] records)
+    {
+        if (records.Length == 0)
+        {
+            return;
+        }
+        GameContext game = GameContext.Current;
+        S.RecordsGivenBack = Task.Run(() =>
+        {
+            using GameContext.Scope _ = game.Enter();
+            foreach (IBinarySerialization record in records)
+            {
+                try
+                {
+                    (record as IResetAble)?.Reset();
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or NullReferenceException or ArgumentException)
+                {
+                    EngineLog.Exception(ex);
+                }
+            }
+        });
     }
 
     private static void Report(Exception ex)

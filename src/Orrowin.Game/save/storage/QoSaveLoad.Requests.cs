@@ -59,14 +59,15 @@ public static partial class QoSaveLoad
     }
 
     /// <summary>
-    /// The live dragons of the level refresh the owned-dragons record, and a changed record is written now,
-    /// before the level's record is taken (a save never starts while one is being built).
+    /// The live dragons of the level refresh the owned-dragons record, and a changed record is saved now,
+    /// before the level's record is taken (a save never starts while one is being built); its flush is the
+    /// level's save's (an autosave's by the save worker).
     /// </summary>
-    public static void SaveDragonsBeforeRecord(Level level)
+    public static void SaveDragonsBeforeRecord(Level level, SyncType flush = SyncType.Synchronous)
     {
         if (level.Board is { IsDestroyed: false })
         {
-            OwnedMonsterManager.SaveWithLevelIfDirty();
+            OwnedMonsterManager.SaveWithLevelIfDirty(flush);
         }
     }
 

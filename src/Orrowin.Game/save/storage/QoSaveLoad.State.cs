@@ -30,6 +30,7 @@ public static partial class QoSaveLoad
         public string? SavesUserId;
         public int AsyncSavesSkipped;
         public int AsyncSavesCancelled;
+        public Task RecordsGivenBack = Task.CompletedTask;
     }
 
     private static State S => GameContext.Current.Get<State>();
