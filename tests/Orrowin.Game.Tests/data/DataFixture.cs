@@ -23,7 +23,6 @@ public abstract class DataTestBase : IDisposable
 
     protected DataTestBase()
     {
-        ResetSharedEconomyTables();
         Globals.Seed(12345);
         // The tests read the reports off the engine log, where a development build sends them, in either configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
@@ -33,16 +32,6 @@ public abstract class DataTestBase : IDisposable
     public void Dispose()
     {
         EngineLog.WrittenInGame -= OnLog;
-        ResetSharedEconomyTables();
-    }
-
-    /// <summary>The loot and shop tables the games of the process still share, emptied around each test.</summary>
-    private static void ResetSharedEconomyTables()
-    {
-        Orrowin.economy.loot.LootTable.ResetStaticFields();
-        Orrowin.economy.loot.LootListDefinition.ResetStaticFields();
-        Orrowin.economy.loot.LootAdsDefinition.ResetStaticFields();
-        Orrowin.economy.EconomyDataLoad.ResetStaticFields();
     }
 
     private void OnLog(EngineLogLevel level, string text)
