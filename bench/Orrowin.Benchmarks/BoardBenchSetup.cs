@@ -12,19 +12,12 @@ namespace Orrowin.Benchmarks;
 internal static class BoardBenchSetup
 {
     /// <summary>
-    /// Installs the game's hooks as the start-up does, clears the board's, the mover's, the objects', the input's and
-    /// the camera's statics, and loads the design data.
+    /// A new game for the code that runs with no host (born with the game's hooks as the start-up installs them),
+    /// and the design data loaded.
     /// </summary>
     public static void ResetAndLoadDesignData()
     {
-        Orrowin.shell.GameRoot.InstallHooks();
-        ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
+        Orrowin.foundation.framework.GameContext.Reset();
         DesignData.LoadAllNow();
     }
 }

@@ -24,7 +24,6 @@ public class CampBoardBenchmarks
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
         m_map = MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps);
         m_host = new GameHost(m_clock);

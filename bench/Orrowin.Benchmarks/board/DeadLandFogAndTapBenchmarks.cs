@@ -38,11 +38,9 @@ public class DeadLandFogAndTapBenchmarks
         // Board objects are made here without booting the game: their hooks are installed as the start-up does.
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
-        DrawnObject.ResetStatics();
         m_fogMap = new MapData(FoggedMapBytes(k_side, 0.7), "Levels/BenchFog");
 
         m_big = new SceneObject("BigBoard").AddComponent<Board>();

@@ -34,7 +34,6 @@ public class RegionLevelBenchmarks
     public void Setup()
     {
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
     }
 
@@ -43,11 +42,6 @@ public class RegionLevelBenchmarks
     [Benchmark]
     public int PlayToFirstFrame()
     {
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         using GameHost host = NewHost();
         LevelData row = LevelDataManager.LevelData.TryGetValue(k_level, out LevelData? data) ? data : new LevelData { LevelID = k_level };
         row.Saves = false;
@@ -63,9 +57,6 @@ public class RegionLevelBenchmarks
     [Benchmark]
     public int WinBackToTheMap()
     {
-        WorldMapScene.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         if (LevelDataManager.LevelData.TryGetValue(k_level, out LevelData? row))
         {
             row.TimesWon = 1;

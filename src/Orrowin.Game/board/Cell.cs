@@ -129,13 +129,6 @@ public sealed partial class Cell
     /// <summary>Forgets the work-key cells of the last board.</summary>
     public static void Clear() => workKeyCells.Clear();
 
-    /// <summary>Back to the start-up values of the class-wide state.</summary>
-    public static void ResetStatics()
-    {
-        k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
-        GameContext.Current.Renew<LandListeners>();
-    }
-
     // ---- Accessors -------------------------------------------------------------------------------------
 
     public int XIndex => m_xIndex;

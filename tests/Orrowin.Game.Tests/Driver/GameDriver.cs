@@ -105,7 +105,7 @@ public sealed class GameDriverOptions
 
     /// <summary>
     /// A second game beside one already running in this process (two hosts, two data folders): its boots and
-    /// quits leave the process's statics alone instead of sweeping them (which would wipe the other game), and
+    /// quits leave the design data tables the process shares alone instead of emptying them (the other game reads them), and
     /// the process's per-user folder stays the first game's. What this game keeps comes from its own boot
     /// options and its own context.
     /// </summary>
@@ -129,10 +129,11 @@ public sealed class GameDriverOptions
 /// starts a fresh run on the same folder; the save database "ow_db.db" lies in that folder, so it is kept
 /// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
-/// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
-/// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder. A driver
-/// started with <see cref="GameDriverOptions.SideBySide"/> runs a second game beside a first one and leaves
-/// the sweep to the first.</para>
+/// <para><b>Statics.</b> Each boot is a new host, so a new game: its state is its context's, fresh. What the
+/// process still shares between games (the design data tables each data load fills) is emptied before each
+/// boot and after the last run (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data
+/// folder. A driver started with <see cref="GameDriverOptions.SideBySide"/> runs a second game beside a first
+/// one and leaves the tables to the first.</para>
 ///
 /// <para><b>Two games.</b> Every action of a driver (frames, the player's hands, its reads of the game, the
 /// board and the camera) first makes its own host the thread's current one and enters its game's context,

@@ -17,9 +17,9 @@ public sealed class StaticHubsCollection
 }
 
 /// <summary>
-/// Resets the statics the game still keeps process-wide, gives the test a host stepped by a manual clock, whose
-/// game (<see cref="OwnGame"/>: a new context with the start-up's hooks and a data folder of its own) the test
-/// runs in, and records the engine log.
+/// Gives the test a host stepped by a manual clock, whose game (<see cref="OwnGame"/>: a new context with the
+/// start-up's hooks and a data folder of its own) the test runs in, empties the design data tables the process
+/// shares before and after, and records the engine log.
 /// </summary>
 [Collection(StaticHubsCollection.Name)]
 public abstract class FoundationTestBase : IDisposable
@@ -61,7 +61,7 @@ public abstract class FoundationTestBase : IDisposable
         ResetAll();
     }
 
-    /// <summary>Every static of the game, as a new process finds it (the whole-game driver's one list).</summary>
+    /// <summary>What the process still shares between games, as a new process finds it (the whole-game driver's one list).</summary>
     private static void ResetAll() => Orrowin.Game.Tests.Driver.GameStatics.ResetAll();
 
     protected void Frame(double dt = 1.0 / 60)

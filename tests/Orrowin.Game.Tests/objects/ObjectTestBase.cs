@@ -18,9 +18,6 @@ public abstract class ObjectTestBase : BoardTestBase
     {
         MatchObjectDefinition.ResetStaticFields();
         MatchRecipe.ResetStaticFields();
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
-        ObjectPlay.ResetStatics();
         DEBUG.Reset();
         Globals.Seed(7);
         GameActionHandler.OnAction += (type, target, count) => m_actions.Add((type, target, count));
@@ -28,8 +25,6 @@ public abstract class ObjectTestBase : BoardTestBase
 
     public override void Dispose()
     {
-        GameActionHandler.ResetStatics();
-        ObjectPlay.ResetStatics();
         MatchObjectDefinition.ResetStaticFields();
         MatchRecipe.ResetStaticFields();
         base.Dispose();

@@ -21,14 +21,12 @@ public sealed class TapTests : ObjectTestBase
 
     public TapTests()
     {
-        PopupManager.ResetStatics();
         LootTable.ResetStaticFields();
         m_rock = Def("Rock");
     }
 
     public override void Dispose()
     {
-        PopupManager.ResetStatics();
         DesignData.ResetStaticFields();
         base.Dispose();
     }

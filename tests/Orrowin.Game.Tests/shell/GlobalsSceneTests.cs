@@ -14,15 +14,6 @@ public sealed class GlobalsSceneTests : InteractionTestBase
 {
     public GlobalsSceneTests()
     {
-        PrefabDB.Reset();
-        DrawnObject.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        PrefabDB.Reset();
-        DrawnObject.ResetStatics();
-        base.Dispose();
     }
 
     private bool Reported(string fragment) => m_engineLog.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));

@@ -42,8 +42,6 @@ public abstract class DialogTestBase : FoundationTestBase
 
     private static void ResetDialogs()
     {
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
         Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
     }
