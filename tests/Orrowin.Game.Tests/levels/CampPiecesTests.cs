@@ -7,7 +7,6 @@ using Orrowin.levels.worldmap;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The small rules of the camp's pieces: dragon counts, camp names, camp bounds and the list's locks.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampPiecesTests
 {
     private readonly OwnGame m_game = new();

@@ -10,7 +10,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>The root's install of the service hooks: every hook of a new game answers, and a stand-in is its own game's.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class ServiceHooksTests
 {
     private readonly OwnGame m_game = new();
