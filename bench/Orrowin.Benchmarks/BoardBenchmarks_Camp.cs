@@ -25,7 +25,6 @@ public class CampBoardBenchmarks
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
         m_map = MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps);
         BoardScene.Build(m_host, Globals.k_homeLevelID);

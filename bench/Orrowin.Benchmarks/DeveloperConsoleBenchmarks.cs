@@ -56,7 +56,6 @@ public class DeveloperConsoleBenchmarks
     public void Cleanup()
     {
         m_host.Dispose();
-        GameDebugHelper.Reset();
     }
 
     private void Frame()

@@ -233,7 +233,6 @@ public class DialogOpeningBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QoEventManager.ResetStaticFields();
         m_bench.Dispose();
     }
 }

@@ -62,7 +62,6 @@ public class EndOfEventDialogBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QoEventManager.ResetStaticFields();
         m_bench.Dispose();
     }
 }

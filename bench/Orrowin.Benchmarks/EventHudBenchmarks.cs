@@ -97,7 +97,6 @@ public class EventHudFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QoEventManager.ResetStaticFields();
         HudLiveEvent.Source = static () => null;
         m_bench.Dispose();
     }

@@ -87,7 +87,6 @@ public class GachaScreenBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QoEventManager.ResetStaticFields();
         m_bench.Dispose();
     }
 }

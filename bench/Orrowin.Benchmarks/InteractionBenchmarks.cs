@@ -28,8 +28,6 @@ public class InteractionBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         m_clock = new ManualClock();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
@@ -71,8 +69,6 @@ public class InteractionBenchmarks
     public void Cleanup()
     {
         m_host.Dispose();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
     }
 
     [Benchmark]

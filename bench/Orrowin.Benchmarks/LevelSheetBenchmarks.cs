@@ -34,8 +34,8 @@ public class LevelSheetBenchmarks
     [IterationSetup]
     public void Reset()
     {
-        LevelDataManager.ResetStaticFields();
-        GoalManager.ResetStaticFields();
+        // A new game for each iteration: nothing of the one before held in memory.
+        Orrowin.foundation.framework.GameContext.Reset();
         ExcelDatabase.SetBuiltInSource(name => name switch { "_Data_Levels" => m_levels, "_Data_Goals" => m_goals, _ => null });
     }
 

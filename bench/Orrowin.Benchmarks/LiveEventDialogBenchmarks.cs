@@ -67,7 +67,6 @@ public class LiveEventDialogBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        QoEventManager.ResetStaticFields();
         m_bench.Dispose();
     }
 }

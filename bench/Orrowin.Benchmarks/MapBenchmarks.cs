@@ -14,7 +14,6 @@ public class MapBenchmarks
     public void Setup()
     {
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         MapData.Load("Level_Home", s_additive);
     }
 

@@ -48,7 +48,8 @@ public class TipLoadBenchmarks
     [IterationSetup]
     public void Reset()
     {
-        TomeTip.ResetStaticFields();
+        // A new game for each iteration: nothing of the one before held in memory.
+        Orrowin.foundation.framework.GameContext.Reset();
         ExcelDatabase.SetBuiltInSource(name => name switch { "_Data_Dialogs" => m_regular, "_Data_Dialogs Lurio" => m_lurio, _ => null });
     }
 

@@ -27,12 +27,6 @@ internal sealed class HudBench : IDisposable
     public HudBench()
     {
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         Host = new GameHost(Clock);
         Orrowin.shell.GameRoot.InstallHooks();
         DesignData.LoadAllNow();

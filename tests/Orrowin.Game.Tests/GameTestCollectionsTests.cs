@@ -4,14 +4,16 @@ namespace Orrowin.Game.Tests;
 public sealed class GameTestCollectionsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Whole_games_the_statics_sweep_and_static_resets_keep_a_class_serial_and_the_rest_runs_beside()
+    public void Whole_games_and_resets_of_shared_state_keep_a_class_serial_and_the_rest_runs_beside()
     {
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
         // A class outside the driver's folder that starts a game in its tests, and one whose base does.
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(save.CloudSaveGameTests)));
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(ui.DiscoveryRulesTests)));
-        Assert.StartsWith("sweeps the process's statics", GameTestCollections.SerialReason(typeof(foundation.MainThreadDispatcherTests)));
-        Assert.StartsWith("resets statics of the game", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
+        // The game of the code that runs with no host is the process's.
+        Assert.StartsWith("resets state the process shares", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
+        // A reset of the game's own switches keeps no class serial.
+        Assert.Null(GameTestCollections.SerialReason(typeof(debug.DebugFlagsTests)));
         // A game of its own and nothing process-wide: beside the others.
         Assert.Null(GameTestCollections.SerialReason(typeof(accounts.SdCardRestoreHandlerTests)));
         Assert.Null(GameTestCollections.SerialReason(typeof(fonts.WoffTests)));

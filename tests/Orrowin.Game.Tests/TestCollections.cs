@@ -8,8 +8,7 @@
 // serial collection ("foundation static hubs" on FoundationTestBase, "DesignData"); every other serial class
 // is found by the rules of GameTestCollections.Serial, each with its reason, the one place to add or strike
 // one. Each test runs in a game of its own (its host's, an OwnGame, or a GameDriver's), so what keeps a class
-// serial is what the process shares: the statics the sweep (GameStatics.ResetAll) resets, the design data
-// tables, the statics a class's own reset puts back.
+// serial is what the process shares: what a static reset of a class on shared-statics.txt puts back. A reset of the game's own state keeps no class serial.
 [assembly: CollectionBehavior(typeof(Orrowin.Game.Tests.GameTestCollections))]
 
 namespace Orrowin.Game.Tests;
@@ -32,11 +31,9 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
         (static t => InNamespace(t, "Orrowin.Game.Tests.Driver") || Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"),
-            "boots whole games: each boot sweeps the process's statics (GameStatics.ResetAll) and loads the design data tables"),
-        (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameStatics"),
-            "sweeps the process's statics (GameStatics.ResetAll, as FoundationTestBase does before and after each test)"),
-        (static t => Calls(t, IsStaticReset),
-            "resets statics of the game that the process shares (a class's ResetStatics, ResetStaticFields or Reset)"),
+            "boots whole games"),
+        (static t => Calls(t, IsProcessReset),
+            "resets state the process shares (the ResetStatics, ResetStaticFields or Reset of a class on shared-statics.txt, or one that calls such a reset)"),
     ];
 
     private static readonly string[] s_resetNames = ["Reset", "ResetStatics", "ResetStaticFields"];
@@ -78,6 +75,39 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     private static bool IsStaticReset(System.Reflection.MethodBase method) =>
         method.IsStatic && s_resetNames.Contains(method.Name) && method.GetParameters().Length == 0
         && method.DeclaringType?.Assembly == typeof(Orrowin.shell.GameRoot).Assembly;
+
+    /// <summary>
+    /// The classes whose statics every game of the process shares on purpose (shared-statics.txt), less those that
+    /// only hold fixed tables, scratch buffers and thread-safe pools (nothing a reset puts back).
+    /// </summary>
+    private static readonly Lazy<HashSet<string>> s_sharedTypes = new(static () =>
+        File.ReadLines(Path.Combine(Orrowin.Game.Tests.art.ArtPaths.RepoRoot, "tests", "Orrowin.Game.Tests", "foundation", "shared-statics.txt"))
+            .Where(static l => l.Length > 0 && l[0] != '#')
+            .Select(static l => (Member: l[..l.IndexOf(' ', StringComparison.Ordinal)], Reason: l[(l.IndexOf(' ', StringComparison.Ordinal) + 1)..]))
+            .Where(static e => !e.Reason.StartsWith("a constant table", StringComparison.Ordinal) && !e.Reason.StartsWith("a scratch buffer", StringComparison.Ordinal)
+                && !e.Reason.StartsWith("a thread-safe", StringComparison.Ordinal))
+            .Select(static e => e.Member[..e.Member.LastIndexOf('.')])
+            .ToHashSet(StringComparer.Ordinal));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.MethodBase, bool> s_processResets = new();
+
+    /// <summary>A static reset that puts back what the process shares: one of a class on shared-statics.txt, or one that calls such a reset.</summary>
+    private static bool IsProcessReset(System.Reflection.MethodBase method)
+    {
+        if (!IsStaticReset(method))
+        {
+            return false;
+        }
+        if (s_processResets.TryGetValue(method, out bool known))
+        {
+            return known;
+        }
+        // A reset that calls itself back through others counts as per-game until one of them says otherwise.
+        s_processResets[method] = false;
+        bool process = s_sharedTypes.Value.Contains(method.DeclaringType!.FullName!) || BodyCalls(method, IsProcessReset);
+        s_processResets[method] = process;
+        return process;
+    }
 
     private static bool InNamespace(Type type, string ns) =>
         type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));

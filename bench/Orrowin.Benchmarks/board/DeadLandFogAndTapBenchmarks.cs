@@ -39,9 +39,7 @@ public class DeadLandFogAndTapBenchmarks
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
-        DrawnObject.ResetStatics();
         m_fogMap = new MapData(FoggedMapBytes(k_side, 0.7), "Levels/BenchFog");
 
         m_big = new SceneObject("BigBoard").AddComponent<Board>();

@@ -59,8 +59,6 @@ public class CampLoadBenchmarks
         };
         m_savedObjects = record.m_drawnObjectsData.Count;
         m_savedOnCells = camp.OnCells;
-        LevelDataManager.ResetStaticFields();
-        GoalManager.ResetStaticFields();
         LevelDataManager.LoadSheet();
         GoalManager.LoadSheet();
         record.m_mapVersion = LevelDataManager.LevelData[Globals.k_homeLevelID].MapVersion;
@@ -82,13 +80,6 @@ public class CampLoadBenchmarks
     [IterationSetup]
     public void FreshScene()
     {
-        DrawnObject.ResetStatics();
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        TilesetManager.ResetStaticFields();
         m_host = new GameHost(m_clock);
         Orrowin.shell.GameRoot.InstallHooks();
         m_host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));

@@ -31,8 +31,6 @@ public class GoalActionBenchmarks
         m_bench = new ObjectBench(10, 10);
         m_merged = m_bench.Put(ObjectBench.Def("Bench_Flower_1", "Bench_Flower_2"), 1, 1);
         m_created = m_bench.Put(ObjectBench.Def("Bench_Flower_2", null), 3, 3);
-        GoalManager.ResetStaticFields();
-        GameActionHandler.ResetStatics();
         var data = new LevelData { LevelID = "Bench_Level" };
         GameActionTypeID[] types = [GameActionTypeID.Match, GameActionTypeID.Create, GameActionTypeID.MatchCombo, GameActionTypeID.Activate, GameActionTypeID.Match5Plus];
         for (int i = 0; i < k_goals; i++)
@@ -65,8 +63,6 @@ public class GoalActionBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        GoalManager.ResetStaticFields();
-        GameActionHandler.ResetStatics();
         m_bench.Dispose();
     }
 }

@@ -34,7 +34,6 @@ public class RegionLevelBenchmarks
     public void Setup()
     {
         ExcelDatabase.ResetStaticFields();
-        TilesetManager.ResetStaticFields();
         DesignData.LoadAllNow();
     }
 
@@ -46,11 +45,6 @@ public class RegionLevelBenchmarks
     [IterationSetup(Target = nameof(PlayToFirstFrame))]
     public void FreshGame()
     {
-        Board.ResetStatics();
-        MasterObjectMover.ResetStatics();
-        ObjectPlay.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         m_entering = NewHost();
         DesignData.LoadAllNow();
     }
@@ -76,9 +70,6 @@ public class RegionLevelBenchmarks
     [Benchmark]
     public int WinBackToTheMap()
     {
-        WorldMapScene.ResetStatics();
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         if (LevelDataManager.LevelData.TryGetValue(k_level, out LevelData? row))
         {
             row.TimesWon = 1;

@@ -17,7 +17,6 @@ internal sealed class ObjectBench : IDisposable
     {
         Host = new GameHost(Clock);
         Orrowin.shell.GameRoot.InstallHooks();
-        DrawnObject.ResetStatics();
         Board = new SceneObject("Board").AddComponent<Board>();
         Board.InitGrid(width, height);
         for (int x = 0; x < width; x++)

@@ -49,7 +49,6 @@ public class DragonDecisionBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Monster.ResetMonsterStatics();
         m_bench.Dispose();
     }
 }

@@ -65,8 +65,6 @@ public class CampDragonFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Monster.ResetMonsterStatics();
-        ObjectPlay.ResetStatics();
         m_bench.Dispose();
     }
 }

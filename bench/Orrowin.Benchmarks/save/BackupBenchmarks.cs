@@ -39,7 +39,6 @@ public class BackupBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        LocalBinaryDBMgr.ResetStaticFields();
         Directory.Delete(m_folder, true);
     }
 

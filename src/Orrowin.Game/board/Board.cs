@@ -421,12 +421,4 @@ public sealed partial class Board : Singleton<Board>
         m_mapData = null;
         Cell.Clear();
     }
-
-    /// <summary>Back to the start-up values of the class-wide state.</summary>
-    public static void ResetStatics()
-    {
-        GameContext.Current.Renew<PerGame>();
-        Cell.ResetStatics();
-        FogMap.ResetStatics();
-    }
 }

@@ -26,7 +26,11 @@ public sealed partial class Cell
     public const string k_keyholePendingParticles = data.PrefabDB.kPrefabName_Particles_KeyholdPendingUnlock;
 
     /// <summary>Healing multiplier applied when an object leaves a dead cell ("Globals" sheet).</summary>
-    public static float k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
+    public static float k_pointMultiplierForHealingDeadTileByPullingObjectFromIt
+    {
+        get => Orrowin.shell.GlobalTuning.S.k_pointMultiplierForHealingDeadTileByPullingObjectFromIt;
+        set => Orrowin.shell.GlobalTuning.S.k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = value;
+    }
 
     /// <summary>The work-key cells restored from the save.</summary>
     public static List<Cell> workKeyCells => F.workKeyCells;
@@ -128,13 +132,6 @@ public sealed partial class Cell
 
     /// <summary>Forgets the work-key cells of the last board.</summary>
     public static void Clear() => workKeyCells.Clear();
-
-    /// <summary>Back to the start-up values of the class-wide state.</summary>
-    public static void ResetStatics()
-    {
-        k_pointMultiplierForHealingDeadTileByPullingObjectFromIt = 1f;
-        GameContext.Current.Renew<LandListeners>();
-    }
 
     // ---- Accessors -------------------------------------------------------------------------------------
 

@@ -221,6 +221,4 @@ public sealed class ChainMatchInfo
         s.ChainMatchInfos.Clear();
         s.HasWonder.Clear();
     }
-
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }

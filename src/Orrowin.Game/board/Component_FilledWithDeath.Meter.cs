@@ -182,8 +182,6 @@ public sealed partial class Component_FilledWithDeath
 
     public const string MeterPoolTemplate = "WUI_InWorld_ProgressMeter_HealLand";
 
-    public static void ResetStatics() => MeterPool = null;
-
     /// <summary>The meter's label as every meter draws it.</summary>
     public static TextRenderer NewMeterLabel() => new()
     {

@@ -421,15 +421,6 @@ public sealed class FogMap
         PremiumFogAreas.Clear();
     }
 
-    public static void ResetStatics()
-    {
-        if (s_listening != null)
-        {
-            GameActionHandler.Unsubscribe(s_listening);
-        }
-        s_listening = null;
-    }
-
     // ---- Queries -----------------------------------------------------------------------------------
 
     public bool VerifyIndex(int x, int y)

@@ -74,11 +74,4 @@ public static class CreatureScene
         Enemy.Enemy_SceneChangeCleanup();
         FarmAreaMgr.Clear();
     }
-
-    public static void ResetStatics()
-    {
-        Enemy.ResetEnemyStatics();
-        EnemySpawnNexus.ResetStatics();
-        FarmAreaMgr.Clear();
-    }
 }

@@ -360,14 +360,4 @@ public sealed partial class Monster : Being
             m.SetToIdleIfInterruptible(false);
         }
     }
-
-    public static void ResetMonsterStatics()
-    {
-        ClearRegistries();
-        Cheat_AllAutonomyOn = true;
-        ForceAllMonstersToSleep = ForceAllMonstersToRelax = false;
-        GameContext.Current.Renew<DragonsOfAGame>();
-        s_playedUserDirectedFeedbackThisFrame = false;
-        s_earnedAdditionalConcurrentHarvesters = 0;
-    }
 }

@@ -148,7 +148,4 @@ public sealed class MonsterScale : Orrowin.Engine.Component
             _monsters.Remove(monster);
         }
     }
-
-    /// <summary>This game's scale set and scaled dragons forgotten (tests).</summary>
-    public static void ResetStaticFields() => GameContext.Current.Renew<Fields>();
 }

@@ -299,9 +299,4 @@ public static class OwnedMonsterManager
         }
         return s_data;
     }
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

@@ -53,12 +53,6 @@ public sealed class BundleDownloaderQueue
 
     public static BundleDownloaderQueue GetInstance() => _instance ??= new BundleDownloaderQueue();
 
-    /// <summary>Drops the single queue (tests, and a restart of the services).</summary>
-    public static void Reset()
-    {
-        _instance = null;
-    }
-
     public void Init(IBundleMgr bundleMgr)
     {
         mgr = bundleMgr;

@@ -123,8 +123,6 @@ public sealed class TickMgr : Component
 
     public static TickMgr? Instance { get => GameContext.Current.Get<State>().Instance; private set => GameContext.Current.Get<State>().Instance = value; }
 
-    public static void ResetStatics() => Instance = null;
-
     protected override void Awake() => Instance = this;
 
     protected override void OnDestroy()

@@ -177,15 +177,6 @@ public static partial class PrefabDB
         }
     }
 
-    /// <summary>No cache and no resources in this game (tests).</summary>
-    public static void Reset()
-    {
-        lock (s_lock)
-        {
-            GameContext.Current.Renew<Fields>();
-        }
-    }
-
     private static Prefab? Load(string name)
     {
         if (!Resources.TryGetValue(name, out Prefab? p))

@@ -61,11 +61,6 @@ public sealed partial class Component_ResolutionChange : Component, IModalDialog
     public static Action QuitGame { get => s_quitGameHook.Value; set => s_quitGameHook.Value = value; }
     private static readonly Hook<Action> s_quitGameHook = new("Component_ResolutionChange.QuitGame");
 
-    public static void ResetStatics()
-    {
-        lastToastResolution = ResolutionEnum.Unset;
-    }
-
     internal static void DefaultQuit()
     {
         if (GameHost.HasCurrent)

@@ -424,8 +424,6 @@ public sealed class AssetBundleNetLoader : IBundleLoader
 
     private static NetLogger? logger => s_logger ??= LoggerManager.GetLogger<AssetBundleNetLoader>();
 
-    public static void ResetStatics() => s_logger = null;
-
     public BundleCache ABCache { get; }
     public List<string> StreamBundles { get; private set; } = new();
     public string StreamPath { get; private set; } = "";

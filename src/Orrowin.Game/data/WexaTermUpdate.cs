@@ -39,8 +39,6 @@ public static class WexaTermUpdate
     /// <summary>The persistent data folder.</summary>
     public static string PersistentDataPath { get => F.PersistentDataPath; set => F.PersistentDataPath = value; }
 
-    public static void Reset() => GameContext.Current.Renew<Fields>();
-
     public static string FilePath =>
         Path.Combine(PersistentDataPath, "wexa_" + GlobalDefine.Current.hardVersionCode.ToString(CultureInfo.InvariantCulture) + ".bin");
 

@@ -189,11 +189,4 @@ public sealed class GameDebugHelper
 
     /// <summary>The one instance, made on first use (it holds nothing).</summary>
     public static GameDebugHelper Instance => s_instance.Value;
-
-    /// <summary>Back to the start-up values: every switch off.</summary>
-    public static void Reset()
-    {
-        GameContext.Current.Renew<Fields>();
-        GameContext.Current.Renew<Switches>();
-    }
 }

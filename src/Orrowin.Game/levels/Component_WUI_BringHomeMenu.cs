@@ -624,10 +624,4 @@ public sealed class Component_WUI_BringHomeMenu : Component
         s_numSelected = 0;
         WUI_MenuItems.Clear();
     }
-
-    public static void ResetStatics()
-    {
-        SceneChangeCleanup();
-        CurrentLevelRewardCount = -1;
-    }
 }

@@ -102,8 +102,6 @@ public static class GameActionHandler
         }
     }
 
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
-
     /// <summary>The owner of a plain event subscription: the handler's object, or the handler itself for a static method.</summary>
     private static object OwnerOf(Delegate handler)
     {

@@ -96,13 +96,4 @@ public sealed class HideOrbManager
             ship.SetActive(hidden);
         }
     }
-
-    public static void ResetStatics()
-    {
-        if (s_ins != null)
-        {
-            LootController.OnOrbToggled -= s_ins.OnOrbToggled;
-        }
-        s_ins = null;
-    }
 }

@@ -232,9 +232,4 @@ public sealed partial class Level
 
     /// <summary>Level ids whose saves were deleted in this run (for the log and tests).</summary>
     public static List<string> DeletedSaves => S.DeletedSaves;
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<Shared>();
-    }
 }

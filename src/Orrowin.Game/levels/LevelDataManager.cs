@@ -188,6 +188,4 @@ public static class LevelDataManager
     }
 
     public static int GetNumLevelsWon() => LevelData.Values.Count(d => d.TimesWon > 0);
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

@@ -157,8 +157,6 @@ public static class LevelUtils
             }
         }
     }
-
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }
 
 public sealed class LevelStats

@@ -148,10 +148,4 @@ public static class DragonBook
             QoSaveLoad.Save(SaveData_DragonBook.k_fileName, s_record);
         }
     }
-
-    public static void ResetStaticFields()
-    {
-        s_record = new SaveData_DragonBook();
-        s_storedUnreadable = false;
-    }
 }

@@ -55,9 +55,4 @@ public static partial class EventWorldMapMgr
 
     internal static void DefaultEventInfoQuery() =>
         Orrowin.foundation.logging.EngineLog.Log("[EventWorldMap] event information asked for; no event server on this edition, the standard map stays");
-
-    public static void ResetStaticFields()
-    {
-        EventInfoRequests = 0;
-    }
 }

@@ -38,14 +38,6 @@ public static partial class QoAlarmClockManager
         purchasedAlarmIds = new HashSet<string>(record.purchasedAlarmIds, StringComparer.Ordinal);
         totalSleepReduction = record.totalSleepReduction;
     }
-
-    public static void ResetStaticFields()
-    {
-        spawnedStarGoals = new HashSet<int>();
-        purchasedAlarmIds = new HashSet<string>(StringComparer.Ordinal);
-        totalSleepReduction = 0;
-        S.AlarmClocks = null;
-    }
 }
 
 /// <summary>
@@ -172,8 +164,6 @@ public static class QoDailyChestsManager
 
     /// <summary>For the debug console: the chest is due at the next instant.</summary>
     public static void FastForwardToNextChest() => timeOfLastDailyChest = QoDate.UtcNow - dailyChestInterval;
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>One row of the sheet "DailyChests": its step number and the chest it gives.</summary>
@@ -247,14 +237,6 @@ public static class PlayerSwitches
 
     /// <summary>The dragon book shows its merge-three button while merging five is preferred.</summary>
     public static bool ShowMerge3Btn { get => S.ShowMerge3Btn; set => S.ShowMerge3Btn = value; }
-
-    public static void ResetStaticFields()
-    {
-        s_earnedAdditionalConcurrentHarvesters = 0;
-        UnlockedAnyCamps = false;
-        m_hideOrbs = false;
-        ShowMerge3Btn = false;
-    }
 }
 
 /// <summary>The player's display name on the leaderboards. SEAM: kept here until the leaderboards are built.</summary>
@@ -269,6 +251,4 @@ public static class QoLeaderboardController
     private static State S => GameContext.Current.Get<State>();
 
     public static string PlayerName { get => S.PlayerName; set => S.PlayerName = value; }
-
-    public static void ResetStaticFields() => PlayerName = "";
 }

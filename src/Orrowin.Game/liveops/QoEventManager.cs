@@ -247,6 +247,4 @@ public static partial class QoEventManager
         S.Definition = null;
         S.FetchStatus = EventFetchStatus.NotInitialized;
     }
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

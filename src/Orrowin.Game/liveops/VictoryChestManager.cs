@@ -367,6 +367,4 @@ public static class VictoryChestManager
             }
         }
     }
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

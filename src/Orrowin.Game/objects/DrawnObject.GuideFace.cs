@@ -29,11 +29,6 @@ public partial class DrawnObject
         asked.Add((expression, chance));
     }
 
-    public static void ResetGuideFace()
-    {
-        GuideExpressionsAsked.Clear();
-    }
-
     /// <summary>The guide's reaction to a new merge output, while the level's display is up.</summary>
     public void MatchCreated_UpdateRuzaHUD()
     {

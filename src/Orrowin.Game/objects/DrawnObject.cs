@@ -512,20 +512,6 @@ public partial class DrawnObject : Component, IComparable
         creatures.CreatureScene.SceneChangeCleanup();
     }
 
-    /// <summary>Back to a clean start, the id counter included (tests): the game gets fresh registries.</summary>
-    public static void ResetStatics()
-    {
-        SceneChangeCleanup();
-        GameContext.Current.Renew<Registries>();
-        ResetGuideFace();
-        creatures.Monster.ResetMonsterStatics();
-        objects.components.Component_MonsterHome.ResetStatics();
-        objects.components.Component_DragonSleepControl.ResetStatics();
-        services.ads.QoAds.ResetStatics();
-        objects.components.TrashManager.ResetStatics();
-        creatures.CreatureScene.ResetStatics();
-    }
-
     public string NodeName => m_root?.Name ?? ToString();
 
     internal static void Raise(Action<DrawnObject>? handler, DrawnObject obj) => handler?.Invoke(obj);

@@ -67,6 +67,4 @@ public sealed class DrawnObjectEventBus
             callbacks?.Invoke();
         }
     }
-
-    public static void ResetStaticFields() => DrawnObjectEventBusDict.Clear();
 }

@@ -219,9 +219,4 @@ public static class ObjectPlay
     /// <summary>Chain reactions are off for the current place.</summary>
     public static bool ChainReactionsOff =>
         (IsInHomeArea() && !CampAllowChainReactions()) || (!IsInHomeArea() && LevelForbiddenChainReactions());
-
-    /// <summary>The tap switches back to their start (the hooks are the game's context's, installed when it was made).</summary>
-    public static void ResetStatics()
-    {
-    }
 }

@@ -275,6 +275,4 @@ public static class CompanionConfig
         }
         Environment.FailFast("forced crash from the developer tools");
     }
-
-    public static void Reset() => GameContext.Current.Renew<State>();
 }

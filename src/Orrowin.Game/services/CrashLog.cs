@@ -73,8 +73,6 @@ public sealed class FirebaseWrapper
     /// <summary>Binds <see cref="Impl"/> to the game's manager again.</summary>
     public static void Init() => Ins.m_impl = null;
 
-    public static void Reset() => s_ins = null;
-
     /// <summary>The local crash file behind an implementation, when it has one.</summary>
     public static LocalCrashLog? LocalFileOf(IFirebase firebase) => firebase switch
     {

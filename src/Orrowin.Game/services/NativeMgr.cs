@@ -124,8 +124,6 @@ public static class NativeMgr
 
     public static string GetAppVersion() => Ins.GetAppVersion();
 
-    public static void Reset() => s_ins = null;
-
     /// <summary>Only the confirm answer confirms; a cancel or a dialog closed some other way does not.</summary>
     public static bool IsConfirmed(int answer) => answer == k_answerConfirm;
 

@@ -102,6 +102,4 @@ public sealed class ComponentLoadingDebug : Component
             s_instance = null;
         }
     }
-
-    public static void ResetStaticFields() => s_instance = null;
 }

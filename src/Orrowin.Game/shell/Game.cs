@@ -574,14 +574,4 @@ public sealed partial class Game : Component
         RunShutdownTasks();
         Host.Quit();
     }
-
-    public static void Reset() => ResetStaticFields();
-
-    public static void ResetStaticFields()
-    {
-        ui.BackKeyClosers.Reset();
-        S.PublisherWeb?.Dispose();
-        S.AppWeb?.Dispose();
-        GameContext.Current.Renew<State>();
-    }
 }

@@ -380,14 +380,6 @@ public static class GameBoot
 
     /// <summary>Whether this game's start has entered its named board already.</summary>
     private static bool s_enteredFromStart { get => B.EnteredFromStart; set => B.EnteredFromStart = value; }
-
-    public static void ResetStaticFields()
-    {
-        Options = new GameBootOptions();
-        s_enteredFromStart = false;
-        EventServer?.Dispose();
-        EventServer = null;
-    }
 }
 
 /// <summary>

@@ -341,9 +341,4 @@ public sealed class GameLoader : Component
     }
 
     private static void SendLoadEvent(string type) => Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent(type, k_placeDecidedLoadStep);
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

@@ -162,9 +162,4 @@ public sealed class LoadScript
         Scripts?.Clear();
         Scripts = null;
     }
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

@@ -162,6 +162,4 @@ public static class QoApp
     public static string? BundleID => Get("bundleid", "KEY__BUNDLE_ID") as string;
     public static string? AppVersion => Get("bundleversion", "KEY__BUNDLE_VERSION") as string;
     public static int AppBuildNumber => Get("bundlebuildnumber", "KEY__BUNDLE_BUILD_NUMBER") is int b ? b : -1;
-
-    public static void ResetStaticFields() => GameContext.Current.Renew<State>();
 }

@@ -73,11 +73,4 @@ public static class SaveRestoredNotice
         S.Anew = false;
         s_dialog = null;
     }
-
-    public static void ResetStaticFields()
-    {
-        s_pending = null;
-        S.Anew = false;
-        s_dialog = null;
-    }
 }

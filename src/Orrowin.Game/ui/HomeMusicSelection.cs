@@ -53,12 +53,6 @@ public sealed class HomeMusicSelection : Component, IModalDialog
 
     public IReadOnlyList<MusicInfo> Rows => m_rows;
 
-    public static void ResetStatics()
-    {
-        loaded = false;
-        HomeMusicIndexSelected = -1;
-    }
-
     internal static void DefaultToast(string text)
     {
         if (ToastMgr.Instance is { } toasts)

@@ -146,8 +146,6 @@ public static class BackKeyClosers
 
     /// <summary>Whether a panel or dialog took the back key's press in frame <paramref name="frame"/> (its release then walks no history).</summary>
     public static bool TookPressIn(int frame) => s_handledFrame == frame;
-
-    public static void Reset() => GameContext.Current.Renew<Fields>();
 }
 
 /// <summary>A panel that is not a queued dialog (the level options, the level panel, the build menu) closes on the back key through <see cref="OnBack"/>.</summary>

@@ -51,7 +51,8 @@ public sealed class DataLoadTests
     [Fact]
     public void The_audio_steps_wait_for_the_sound_set_up_and_a_silent_host_still_loads()
     {
-        GameStatics.ResetAll();
+        // A game that loaded nothing yet.
+        _ = new OwnGame();
         Assert.False(G.AudioManagerLoaded());
         using var game = GameDriver.Start(new GameDriverOptions { Sound = false });
         game.UntilWorldMap();

@@ -103,13 +103,6 @@ public sealed class GameDriverOptions
     /// </summary>
     public Action<GameDriver>? AfterHooks { get; init; }
 
-    /// <summary>
-    /// A second game beside one already running in this process (two hosts, two data folders): its boots and
-    /// quits leave the process's statics alone instead of sweeping them (which would wipe the other game), and
-    /// the process's per-user folder stays the first game's. What this game keeps comes from its own boot
-    /// options and its own context.
-    /// </summary>
-    public bool SideBySide { get; init; }
 }
 
 /// <summary>
@@ -129,10 +122,9 @@ public sealed class GameDriverOptions
 /// starts a fresh run on the same folder; the save database "ow_db.db" lies in that folder, so it is kept
 /// across restarts as on a device. The folder is deleted on <see cref="Dispose"/>.</para>
 ///
-/// <para><b>Statics.</b> Before each boot and after the last run every static of the game is reset
-/// (<see cref="GameStatics.ResetAll"/>), so runs and tests share nothing but the data folder. A driver
-/// started with <see cref="GameDriverOptions.SideBySide"/> runs a second game beside a first one and leaves
-/// the sweep to the first.</para>
+/// <para><b>Statics.</b> Each boot is a new host, so a new game: its state, its design data tables among it,
+/// is its context's, fresh, so runs and tests share nothing but the data folder, and games of several drivers
+/// run beside each other in one process.</para>
 ///
 /// <para><b>Two games.</b> Every action of a driver (frames, the player's hands, its reads of the game, the
 /// board and the camera) first makes its own host the thread's current one and enters its game's context,
@@ -289,10 +281,6 @@ public sealed partial class GameDriver : IDisposable
     private void Boot()
     {
         ObjectDisposedException.ThrowIf(m_disposed, this);
-        if (!m_options.SideBySide)
-        {
-            GameStatics.ResetAll();
-        }
         Host = new GameHost(Clock);
         m_tutorialSwitchApplied = false;
         using Scope inGame = Enter();
@@ -716,10 +704,6 @@ public sealed partial class GameDriver : IDisposable
             Host.Dispose();
             EngineLog.WrittenInGame -= OnLog;
         }
-        if (!m_options.SideBySide)
-        {
-            GameStatics.ResetAll();
-        }
     }
 
     /// <summary>Quits if running, lets time pass as if the game were closed, and boots again on the same data folder.</summary>
@@ -783,10 +767,6 @@ public sealed partial class GameDriver : IDisposable
         }
         Quit();
         m_disposed = true;
-        if (!m_options.SideBySide)
-        {
-            GameStatics.ResetAll();
-        }
         try
         {
             Directory.Delete(DataFolder, true);

@@ -14,12 +14,8 @@ namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The composition root: every hook of the booted game answers; a hook nobody installed says which it is; each game has its own.</summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class GameRootTests : IDisposable
+public sealed class GameRootTests
 {
-    public GameRootTests() => GameStatics.ResetAll();
-
-    public void Dispose() => GameStatics.ResetAll();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -60,7 +56,7 @@ public sealed class GameRootTests : IDisposable
             }
         }
 
-        // The sweep reaches per-game hooks and nested holders as well as plain static ones.
+        // The read reaches per-game hooks and nested holders as well as plain static ones.
         Assert.Contains("Orrowin.objects.ObjectPlay.IsPaused", read);
         Assert.Contains("Orrowin.shell.mover.MasterObjectMover+Hooks.Tapped", read);
         Assert.Contains("Orrowin.foundation.presentation.GuiManager.MainCamera", read);
@@ -180,7 +176,6 @@ public sealed class GameRootTests : IDisposable
             Assert.NotSame(firstMover, MasterObjectMover.Instance);
             Assert.Empty(GameObjectLinks.RecentChainTexts);
             Assert.Null(GuiManager.PointsLabel());
-            MasterObjectMover.ResetStatics();
         }
         using (first.Enter())
         {

@@ -30,9 +30,6 @@ public sealed class OwnedDragonDriverTests
         game.Frames(2);
     }
 
-    /// <summary>This run's manager lets go of its record, so the quit's save of the essential files leaves the damaged file alone.</summary>
-    private static void ForgetOwnedDragonsOfThisRun() => OwnedMonsterManager.ResetStaticFields();
-
     private static string StoredOwnedFile() => QoSaveLoad.Load(QoSaveLoad.k_ownedMonsters) ?? "";
 
     [Fact]
@@ -144,7 +141,6 @@ public sealed class OwnedDragonDriverTests
         // Written from the world map (the camp is saved on the way out, so the next start builds it from its save).
         game.ToWorldMap();
         QoSaveLoad.Save(QoSaveLoad.k_ownedMonsters, file.WriteToJson());
-        ForgetOwnedDragonsOfThisRun();
         return bad;
     }
 
@@ -155,7 +151,8 @@ public sealed class OwnedDragonDriverTests
         ulong first = Assert.Single(Monster.Monsters).GUID;
         QoSyncObject bad = StoreWithBadEntry(game, keepTheOthers: true);
 
-        game.Restart();
+        // Killed, so no save on the way out writes this run's dragons over the damaged file.
+        game.KillAndRestart();
         InCamp(game);
         Assert.Equal(first, Assert.Single(Monster.Monsters).GUID);
         Assert.False(OwnedMonsterManager.StoredFileProtected);

@@ -36,11 +36,12 @@ internal static class TestRunDataFolder
     /// <summary>
     /// Points the platform's per-user data root (<see cref="DeviceInfo.DefaultDataFolder"/>) of this process and its
     /// children at the folder, through $XDG_DATA_HOME (read on Linux, where the suite runs; elsewhere the games'
-    /// own folders and the sweep's folder for the game of no host keep the tests out of the player's).
+    /// own folders, and this one for the game of the code that runs with no host, keep the tests out of the player's).
     /// </summary>
     internal static void UseAsPlatformFolder(string root)
     {
         Directory.CreateDirectory(root);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", root);
+        Orrowin.foundation.framework.GameContext.Current.DataFolder ??= root;
     }
 }

@@ -58,18 +58,19 @@ public abstract class AssetTestBase : FoundationTestBase
         public float Alpha { get; set; } = 1f;
     }
 
+    /// <summary>The dialog templates every test here starts with, each a recorded stand-in.</summary>
+    protected static readonly string[] s_dialogTemplates =
+        [PrefabDB.kPrefabName_Modal_1Button, PrefabDB.kPrefabName_Modal_2Button, PopupManager.k_backdropTemplate, "ModalDialogResourcePackDownload", "ModalDialogResolutionChange"];
+
     protected AssetTestBase()
     {
         AssetBundleMgr.Init();
-        BundleDownloaderQueue.Reset();
         SpriteAtlasSettings.Use(new SpriteAtlasSettings());
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         Recorder.s_sink = m_dialogs;
         var panel = new SceneObject(m_host, "ModalPanel");
         new SceneObject(m_host, "UI").AddComponent<UIPanelManager>().ModalPanel = panel;
         new SceneObject(m_host, "Popups").AddComponent<PopupManager>();
-        foreach (string name in new[] { PrefabDB.kPrefabName_Modal_1Button, PrefabDB.kPrefabName_Modal_2Button, PopupManager.k_backdropTemplate, "ModalDialogResourcePackDownload", "ModalDialogResolutionChange" })
+        foreach (string name in s_dialogTemplates)
         {
             PrefabDB.RegisterResource(name, (host, parent) =>
             {
@@ -125,10 +126,7 @@ public abstract class AssetTestBase : FoundationTestBase
     public override void Dispose()
     {
         Recorder.s_sink = null;
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         AssetBundleMgr.Init();
-        BundleDownloaderQueue.Reset();
         SpriteAtlasSettings.Use(null);
         base.Dispose();
         try

@@ -11,21 +11,12 @@ public sealed class ResolutionScreenTests : AssetTestBase
 
     public ResolutionScreenTests()
     {
-        Component_ResolutionChange.ResetStatics();
-        ToastMgr.ResetStatics();
         ResolutionTemplates.Register(replace: true);
         StartBundles();
         Queue.LoadStatus();
         m_service = new DefaultResolutionService(m_db, m_bundles) { RoutineStarter = r => m_host.Routines.Start(r) };
         ServiceLocator.Instance.BootService(typeof(IResolutionService), m_service);
         m_service.DeterminedResolution();
-    }
-
-    public override void Dispose()
-    {
-        Component_ResolutionChange.ResetStatics();
-        ToastMgr.ResetStatics();
-        base.Dispose();
     }
 
     private T Open<T>(string template) where T : Component

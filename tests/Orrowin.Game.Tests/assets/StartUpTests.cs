@@ -18,9 +18,6 @@ public sealed class StartUpTests : AssetTestBase
 
     public StartUpTests()
     {
-        QoApp.ResetStaticFields();
-        QoServices.ResetStaticFields();
-        ToastMgr.ResetStatics();
         m_analytics.JoinBoots();
         m_analytics.Tracked += e =>
         {
@@ -36,10 +33,6 @@ public sealed class StartUpTests : AssetTestBase
 
     public override void Dispose()
     {
-        QoApp.ResetStaticFields();
-        QoServices.ResetStaticFields();
-        ToastMgr.ResetStatics();
-        WexaTermUpdate.Reset();
         FatalFailureScreen.Current?.SceneObject.Destroy();
         base.Dispose();
     }
@@ -193,7 +186,10 @@ public sealed class StartUpTests : AssetTestBase
     public void Before_the_dialog_queue_exists_a_failed_boot_shows_the_failure_screen_whose_retry_goes_on()
     {
         TimerFaultPreferences prefs = BreakTimerBoot();
-        PrefabDB.Reset();
+        foreach (string template in s_dialogTemplates)
+        {
+            PrefabDB.WithdrawResource(template);
+        }
         bool ready = false;
         QoServices.StartUpServices(() => ready = true);
 

@@ -14,7 +14,6 @@ public sealed class CreaturePresentationTests : ObjectTestBase
     public CreaturePresentationTests()
     {
         Build(10, 10);
-        MonsterScale.ResetStaticFields();
         MonsterScale.definition = new MonsterScaleScriptObject
         {
             Levels =
@@ -30,7 +29,6 @@ public sealed class CreaturePresentationTests : ObjectTestBase
     public override void Dispose()
     {
         EngineLog.Written -= m_onLog;
-        MonsterScale.ResetStaticFields();
         base.Dispose();
     }
 

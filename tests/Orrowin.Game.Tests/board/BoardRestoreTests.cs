@@ -32,7 +32,6 @@ public sealed class BoardRestoreTests : BoardPlayTestBase
     {
         Orrowin.shell.Game.CampVer = m_campVer;
         Orrowin.services.server.FirebaseMgr.Service = null;
-        GameActionHandler.ResetStatics();
         base.Dispose();
     }
 

@@ -108,18 +108,7 @@ public abstract class BoardTestBase : FoundationTestBase
 
     protected BoardTestBase()
     {
-        Board.ResetStatics();
-        DrawnObject.ResetStatics();
-        ChainMatchInfo.ResetStatics();
         m_board = new SceneObject("Board").AddComponent<Board>();
-    }
-
-    public override void Dispose()
-    {
-        Board.ResetStatics();
-        DrawnObject.ResetStatics();
-        ChainMatchInfo.ResetStatics();
-        base.Dispose();
     }
 
     protected string[] Errors => EngineLines(EngineLogLevel.Error);

@@ -40,7 +40,6 @@ public sealed class TermUpdateTests : FoundationTestBase
     public override void Dispose()
     {
         WexaTermUpdate.Server?.Dispose();
-        WexaTermUpdate.Reset();
         GlobalDefine.Current = new GlobalDefine();
         LanguageManager.Reset();
         Directory.Delete(m_folder, true);

@@ -17,9 +17,6 @@ public sealed class DebugFlagsTests : IDisposable
 
     public DebugFlagsTests()
     {
-        DEBUG.Reset();
-        GameDebugHelper.Reset();
-        CompanionConfig.Reset();
         Directory.CreateDirectory(m_folder);
         EngineLog.Written += OnLog;
     }
@@ -27,8 +24,6 @@ public sealed class DebugFlagsTests : IDisposable
     public void Dispose()
     {
         EngineLog.Written -= OnLog;
-        DEBUG.Reset();
-        GameDebugHelper.Reset();
         Directory.Delete(m_folder, true);
     }
 

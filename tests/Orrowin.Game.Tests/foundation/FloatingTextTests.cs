@@ -38,17 +38,8 @@ public sealed class FloatingTextTests : FoundationTestBase
 
     public FloatingTextTests()
     {
-        Orrowin.data.PrefabDB.Reset();
-        FloatingText.ResetStatics();
         FloatingText.UnixNow = () => m_now;
         m_host.AddModule(new TweenModule());
-    }
-
-    public override void Dispose()
-    {
-        FloatingText.ResetStatics();
-        Orrowin.data.PrefabDB.Reset();
-        base.Dispose();
     }
 
     private void Run(double seconds)

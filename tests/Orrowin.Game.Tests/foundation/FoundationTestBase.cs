@@ -17,9 +17,9 @@ public sealed class StaticHubsCollection
 }
 
 /// <summary>
-/// Resets the statics the game still keeps process-wide, gives the test a host stepped by a manual clock, whose
-/// game (<see cref="OwnGame"/>: a new context with the start-up's hooks and a data folder of its own) the test
-/// runs in, and records the engine log.
+/// Gives the test a host stepped by a manual clock, whose game (<see cref="OwnGame"/>: a new context with the
+/// start-up's hooks and a data folder of its own) the test runs in, empties the design data tables the process
+/// shares before and after, and records the engine log.
 /// </summary>
 [Collection(StaticHubsCollection.Name)]
 public abstract class FoundationTestBase : IDisposable
@@ -32,7 +32,6 @@ public abstract class FoundationTestBase : IDisposable
 
     protected FoundationTestBase()
     {
-        ResetAll();
         m_host = new GameHost(m_clock);
         // The tests here make board objects without booting the game: the host's game is born with the hooks the
         // start-up installs, and everything below lands in it.
@@ -58,11 +57,7 @@ public abstract class FoundationTestBase : IDisposable
         m_host.Dispose();
         // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
         Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
-        ResetAll();
     }
-
-    /// <summary>Every static of the game, as a new process finds it (the whole-game driver's one list).</summary>
-    private static void ResetAll() => Orrowin.Game.Tests.Driver.GameStatics.ResetAll();
 
     protected void Frame(double dt = 1.0 / 60)
     {

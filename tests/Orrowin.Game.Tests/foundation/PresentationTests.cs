@@ -129,16 +129,7 @@ public sealed class ToastTests : FoundationTestBase
 
     public ToastTests()
     {
-        ToastMgr.ResetStatics();
-        Orrowin.data.PrefabDB.Reset();
         m_toasts = ToastMgr.Create(m_host);
-    }
-
-    public override void Dispose()
-    {
-        ToastMgr.ResetStatics();
-        Orrowin.data.PrefabDB.Reset();
-        base.Dispose();
     }
 
     private void Run(double seconds)

@@ -224,7 +224,6 @@ public sealed class SmallUtilityTests : FoundationTestBase
         List<Vector3> line = Utils.GetPositionLine(2, 5, 3, 5).ToList();
         Assert.Equal([(2f, 5f), (3f, 5f), (4f, 5f), (2f, 4f), (3f, 4f)], cells);
         Assert.Equal(2.15f, line[0].X, 4);
-        Utils.ResetStatics();
     }
 
     [Theory]
@@ -243,7 +242,6 @@ public sealed class SmallUtilityTests : FoundationTestBase
         Utils.LocalNow = () => new DateTime(2024, 3, 10, 15, 30, 20, 500);
         Assert.Equal(new DateTimeOffset(2024, 3, 10, 15, 30, 20, TimeSpan.Zero).ToUnixTimeSeconds(), Utils.GetNowStamp());
         Assert.Equal(new DateTimeOffset(2024, 3, 11, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds(), Utils.GetNextDayStamp());
-        Utils.ResetStatics();
     }
 
     [Fact]

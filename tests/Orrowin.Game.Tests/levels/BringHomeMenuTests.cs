@@ -27,12 +27,10 @@ public sealed class BringHomeMenuTests : ObjectTestBase
         Globals.k_pickAndChoose_ChanceOfBasicEggIfNotFree = 0f;
         Globals.k_pickAndChoose_EliteNestChance = 0f;
         Globals.k_pickAndChoose_ExaltedNestChance = 0f;
-        Component_WUI_BringHomeMenu.ResetStatics();
     }
 
     public override void Dispose()
     {
-        Component_WUI_BringHomeMenu.ResetStatics();
         GlobalTuning.ResetStaticFields();
         Globals.ResetTuning();
         base.Dispose();

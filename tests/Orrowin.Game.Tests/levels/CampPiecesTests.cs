@@ -1,6 +1,5 @@
 using System.Numerics;
 using Orrowin.foundation.collections;
-using Orrowin.Game.Tests.Driver;
 using Orrowin.levels;
 using Orrowin.levels.goals;
 using Orrowin.levels.worldmap;
@@ -8,14 +7,9 @@ using Orrowin.levels.worldmap;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The small rules of the camp's pieces: dragon counts, camp names, camp bounds and the list's locks.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class CampPiecesTests : IDisposable
+public sealed class CampPiecesTests
 {
     private readonly OwnGame m_game = new();
-
-    public CampPiecesTests() => GameStatics.ResetAll();
-
-    public void Dispose() => GameStatics.ResetAll();
 
     [Fact]
     public void A_goal_text_is_made_once_while_its_count_and_language_stay_and_follows_either_when_it_changes()

@@ -8,12 +8,6 @@ namespace Orrowin.Game.Tests.levels;
 [Collection("DesignData")]
 public sealed class LevelAndGoalSheetTests : DataTestBase
 {
-    public LevelAndGoalSheetTests()
-    {
-        LevelDataManager.ResetStaticFields();
-        GoalManager.ResetStaticFields();
-    }
-
     public static TheoryData<string, string, string?> LevelSheets => new()
     {
         // rows after the header "Level ID,Ver,Level Loot Prefix" → the registry as id:version, and a report
@@ -115,15 +109,12 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
     public void The_level_saves_at_the_stored_interval_only_within_bounds(float stored, float inForce)
     {
         Level.autoSaveInterval = stored;
-        try
+        Assert.Equal(inForce, Level.AutoSaveIntervalInForce);
+        // The stored interval is this game's: a new game starts at the default.
+        using (new Orrowin.foundation.framework.GameContext().Enter())
         {
-            Assert.Equal(inForce, Level.AutoSaveIntervalInForce);
+            Assert.Equal(30f, Level.autoSaveInterval);
         }
-        finally
-        {
-            Level.ResetStaticFields();
-        }
-        Assert.Equal(30f, Level.autoSaveInterval);
     }
 
     [Fact]

@@ -15,10 +15,8 @@ public sealed class LevelWinTimelineTests : IDisposable
 {
     private const float k_frame = 1f / 60f;
 
+    /// <summary>The test's own game, its hooks installed as the start-up does (the win reads the camera's).</summary>
     private readonly OwnGame m_game = new();
-
-    /// <summary>The game's statics as a new process finds them, its hooks installed (the win reads the camera's).</summary>
-    public LevelWinTimelineTests() => Orrowin.Game.Tests.Driver.GameStatics.ResetAll();
 
     public void Dispose()
     {

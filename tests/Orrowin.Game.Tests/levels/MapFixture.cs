@@ -19,7 +19,6 @@ public abstract class MapTestBase : DataTestBase, IDisposable
 
     protected MapTestBase()
     {
-        TilesetManager.ResetStaticFields();
         GuiManager.DevelopmentBuild = true;
         UseMemorySheets();
         EngineLog.Written += OnOwnLog;
@@ -28,7 +27,6 @@ public abstract class MapTestBase : DataTestBase, IDisposable
     void IDisposable.Dispose()
     {
         EngineLog.Written -= OnOwnLog;
-        TilesetManager.ResetStaticFields();
         Dispose();
     }
 

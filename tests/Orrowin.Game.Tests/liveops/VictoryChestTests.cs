@@ -24,15 +24,11 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         {
             MatchObjectDefinition.Definitions.Add(name, new MatchObjectDefinition { PrefabName = name, EnglishName = name, TimedUnlockSeconds = k_hours * 3600f, OnTapGemCost = 40 });
         }
-        LevelDataManager.ResetStaticFields();
-        VictoryChestManager.ResetStaticFields();
         Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register().Tracked += OnEvent;
     }
 
     public new void Dispose()
     {
-        VictoryChestManager.ResetStaticFields();
-        LevelDataManager.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
         QoDate.Clock = static () => DateTime.UtcNow;
         base.Dispose();
@@ -164,10 +160,14 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         VictoryChestManager.OnSave(record);
         var restored = new SaveData_PlayerData(new QoSyncObject(record.Export().WriteToJson()));
 
-        VictoryChestManager.ResetStaticFields();
-        VictoryChestManager.OnLoad(restored);
-        Assert.Equal([VictoryChestState.Empty, VictoryChestState.Unlocking, VictoryChestState.Empty], Slots.Select(s => s.GetState()));
-        Assert.Equal(("Chest_C", k_start.AddTicks(1234567)), (Slots[1].m_chestPrefabName, Slots[1].m_timeUnlockStarted));
+        // The next start: a new game on the same clock loads the record.
+        using (new Orrowin.foundation.framework.GameContext().Enter())
+        {
+            QoDate.Clock = () => m_now;
+            VictoryChestManager.OnLoad(restored);
+            Assert.Equal([VictoryChestState.Empty, VictoryChestState.Unlocking, VictoryChestState.Empty], Slots.Select(s => s.GetState()));
+            Assert.Equal(("Chest_C", k_start.AddTicks(1234567)), (Slots[1].m_chestPrefabName, Slots[1].m_timeUnlockStarted));
+        }
     }
 
     [Fact]

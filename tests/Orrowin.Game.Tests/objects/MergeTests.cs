@@ -336,7 +336,6 @@ public sealed class MergeTests : ObjectTestBase
         finally
         {
             Globals.ResetTuning();
-            LevelDataManager.ResetStaticFields();
         }
     }
 
@@ -361,7 +360,6 @@ public sealed class MergeTests : ObjectTestBase
         finally
         {
             Globals.ResetTuning();
-            LevelDataManager.ResetStaticFields();
         }
     }
 }

@@ -16,19 +16,9 @@ public abstract class ObjectTestBase : BoardTestBase
 
     protected ObjectTestBase()
     {
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
-        ObjectPlay.ResetStatics();
         DEBUG.Reset();
         Globals.Seed(7);
         GameActionHandler.OnAction += (type, target, count) => m_actions.Add((type, target, count));
-    }
-
-    public override void Dispose()
-    {
-        GameActionHandler.ResetStatics();
-        ObjectPlay.ResetStatics();
-        base.Dispose();
     }
 
     /// <summary>A definition named <paramref name="name"/> that merges into <paramref name="mergesInto"/> (none: no recipe).</summary>

@@ -21,13 +21,11 @@ public sealed class TapTests : ObjectTestBase
 
     public TapTests()
     {
-        PopupManager.ResetStatics();
         m_rock = Def("Rock");
     }
 
     public override void Dispose()
     {
-        PopupManager.ResetStatics();
         DesignData.ResetStaticFields();
         base.Dispose();
     }

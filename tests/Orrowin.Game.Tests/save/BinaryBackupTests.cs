@@ -1,9 +1,11 @@
 using System.Text;
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.save.records;
 using Orrowin.save.storage;
 using Orrowin.save.storage.cloud;
+using Orrowin.save.storage.sqlite;
 using Meta = Orrowin.save.storage.cloud.LocalBinaryDBMgr.MetaInfoSaveData;
 
 namespace Orrowin.Game.Tests.save;
@@ -27,6 +29,14 @@ public sealed class BinaryBackupTests : SaveTestBase
 
     private static readonly byte[] s_packA = [1, 2, 3];
     private static readonly byte[] s_packB = [4, 5, 6, 7];
+
+    /// <summary>The next start: a new game over the same folder, nothing of this run held in memory.</summary>
+    private GameContext.Scope NextRun()
+    {
+        GameContext.Scope next = new GameContext().Enter();
+        SqliteUtilities.DataFolder = m_folder;
+        return next;
+    }
 
     private string Folder(string user) => Path.Combine(m_folder, "BinarySaveData", LocalBinaryDBMgr.FolderNameOf(user));
 
@@ -110,9 +120,11 @@ public sealed class BinaryBackupTests : SaveTestBase
     public void Reading_the_backup_makes_its_meta_current_so_a_lower_copy_cannot_overwrite_it()
     {
         Assert.True(Offer("alice", M(30, 30, 30), s_packA));
-        LocalBinaryDBMgr.ResetStaticFields(); // a new run: nothing held in memory
-        Assert.Equal(s_packA, LocalBinaryDBMgr.GetInstance().ReadDataFromBin("alice"));
-        Assert.False(LocalBinaryDBMgr.GetInstance().CanSave("alice", M(1, 1, 1)));
+        using (NextRun())
+        {
+            Assert.Equal(s_packA, LocalBinaryDBMgr.GetInstance().ReadDataFromBin("alice"));
+            Assert.False(LocalBinaryDBMgr.GetInstance().CanSave("alice", M(1, 1, 1)));
+        }
     }
 
     [Fact]
@@ -197,8 +209,8 @@ public sealed class BinaryBackupTests : SaveTestBase
         {
             File.WriteAllText(Path.Combine(folder, "meta.tmp"), newMeta);
         }
-        LocalBinaryDBMgr.ResetStaticFields();
 
+        using GameContext.Scope next = NextRun();
         byte[]? pack = LocalBinaryDBMgr.GetInstance().ReadDataFromBin("alice");
 
         Assert.Equal(newPair ? s_packB : s_packA, pack);

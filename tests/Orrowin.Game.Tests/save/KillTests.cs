@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Orrowin.Engine.Prefs;
+using Orrowin.foundation.framework;
 using Orrowin.Game.Tests.foundation;
 using Orrowin.save.records;
 using Orrowin.save.storage;
@@ -149,7 +150,9 @@ public sealed class KillTests : FoundationTestBase
     /// <summary>The backup pair decodes as one: the pack's files and the meta carry the same number, not below the last printed one nor above the store's.</summary>
     private static void CheckBackupPair(Run run, int storeNumber)
     {
-        LocalBinaryDBMgr.ResetStaticFields();
+        // A new game reads the folder, nothing of an earlier read held in memory.
+        using GameContext.Scope next = new GameContext().Enter();
+        SqliteUtilities.DataFolder = run.Folder;
         byte[]? packed = LocalBinaryDBMgr.GetInstance().ReadDataFromBin(k_backupUser);
         if (packed == null)
         {
@@ -165,7 +168,6 @@ public sealed class KillTests : FoundationTestBase
         Assert.True(meta.DragonPower == n, "pack of flush " + n + " beside the meta of flush " + meta.DragonPower);
         Assert.True(n >= run.LastPrinted && n <= Math.Max(storeNumber, run.LastPrinted), "backup of flush " + n + " after " + run.LastPrinted + " (store " + storeNumber + ")");
         Assert.Equal(["meta.json", "saveData.bin"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
-        LocalBinaryDBMgr.ResetStaticFields();
     }
 
     private static string NewFolder() => Path.Combine(Path.GetTempPath(), "orrowin-kill-" + Guid.NewGuid().ToString("N"));

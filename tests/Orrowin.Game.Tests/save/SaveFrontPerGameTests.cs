@@ -56,8 +56,6 @@ public sealed class SaveFrontPerGameTests : FoundationTestBase
         {
             run.Host.MakeCurrent();
             QoSyncManager.ResetStaticFields();
-            QoSaveLoad.ResetStaticFields();
-            LocalBinaryDBMgr.ResetStaticFields();
             SqliteUtilities.DataFolder = null;
         }
         SqliteConnection.ClearAllPools();

@@ -60,8 +60,6 @@ public abstract class SaveTestBase : FoundationTestBase
     private static void ResetSaves()
     {
         QoSyncManager.ResetStaticFields();
-        QoSaveLoad.ResetStaticFields();
-        LocalBinaryDBMgr.ResetStaticFields();
         SqliteUtilities.DataFolder = null;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     }

@@ -15,21 +15,12 @@ public sealed class AudioTests : FoundationTestBase
 
     public AudioTests()
     {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
         m_device = new HeadlessAudioDevice(m_clock);
         m_host.AddModule(new AudioModule(m_device, name => Wav(name.StartsWith("music", StringComparison.Ordinal) ? 30 : 2)));
         var root = new SceneObject(m_host, "Audio");
         m_audio = root.AddComponent<AudioManager>();
         m_music = root.AddComponent<MusicManager>();
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        base.Dispose();
     }
 
     private static byte[] Wav(double seconds, int rate = 8000)

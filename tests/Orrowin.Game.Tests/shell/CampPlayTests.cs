@@ -22,8 +22,6 @@ public sealed class CampPlayTests : BoardPlayTestBase
 
     public CampPlayTests()
     {
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
         GameActionHandler.OnAction += (type, target, count) => m_actions.Add((type, target, count));
         m_board = NewBoard();
         m_board.LoadNewBoard(null, MapData.Load(Globals.k_homeLevelID, BoardScene.s_campAdditiveMaps));
@@ -33,13 +31,6 @@ public sealed class CampPlayTests : BoardPlayTestBase
         InputManager.ObjectUnderScreenPointQuery = s => BoardPointer.ObjectAtScreenPoint(m_board, s);
         InputManager.CellUnderWorldPointQuery = w => m_board.GetCell(w.X, w.Y);
         Frames(2);
-    }
-
-    public override void Dispose()
-    {
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
-        base.Dispose();
     }
 
     private DrawnObject At(int x, int y) => m_board.CellAt(x, y)!.Occupant!;

@@ -86,21 +86,12 @@ public sealed class BoardSoundTests : ObjectTestBase
 
     public BoardSoundTests()
     {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
         m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         m_device = new HeadlessAudioDevice(m_clock);
         m_host.AddModule(new AudioModule(m_device, m_index.ReadClip));
         m_host.ErrorReported += m_hostErrors.Add;
         MusicManager music = GameAudio.Install(m_host, m_index)!;
         m_audio = music.SceneObject.GetComponent<AudioManager>()!;
-    }
-
-    public override void Dispose()
-    {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        base.Dispose();
     }
 
     private IEnumerable<string> Played => m_device.Plays.Where(p => !p.Loop).Select(p => p.Clip);
@@ -171,15 +162,6 @@ public sealed class EffectTemplateTests : Orrowin.Game.Tests.foundation.Foundati
 {
     public EffectTemplateTests()
     {
-        PrefabDB.Reset();
-        ParticleManager.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        PrefabDB.Reset();
-        ParticleManager.ResetStatics();
-        base.Dispose();
     }
 
     [Fact]

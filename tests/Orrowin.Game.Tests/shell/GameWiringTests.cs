@@ -16,17 +16,9 @@ public sealed class GameWiringTests : ShellTestBase
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-wiring-" + Guid.NewGuid().ToString("N"));
 
-    public GameWiringTests()
-    {
-        CameraManager.ResetStatics();
-        WexaTermUpdate.Reset();
-    }
-
     public override void Dispose()
     {
-        CameraManager.ResetStatics();
         WexaTermUpdate.Server?.Dispose();
-        WexaTermUpdate.Reset();
         base.Dispose();
         if (Directory.Exists(m_folder))
         {

@@ -14,15 +14,6 @@ public sealed class GlobalsSceneTests : InteractionTestBase
 {
     public GlobalsSceneTests()
     {
-        PrefabDB.Reset();
-        DrawnObject.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        PrefabDB.Reset();
-        DrawnObject.ResetStatics();
-        base.Dispose();
     }
 
     private bool Reported(string fragment) => m_engineLog.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
@@ -99,13 +90,15 @@ public sealed class GlobalsSceneTests : InteractionTestBase
     [Fact]
     public void Garbage_collection_drops_the_template_cache_but_keeps_the_templates()
     {
+        // The templates the set-up loaded count too.
+        int before = PrefabDB.LoadCount;
         PrefabDB.RegisterResource("Crate", (host, parent) => new SceneObject(host, "Crate", parent));
         Assert.NotNull(PrefabDB.GetPrefab("Crate"));
         Assert.NotNull(PrefabDB.GetPrefab("Crate"));
-        Assert.Equal(1, PrefabDB.LoadCount);
+        Assert.Equal(before + 1, PrefabDB.LoadCount);
         Globals.GarbageCollect();
         Assert.NotNull(PrefabDB.GetPrefab("Crate"));
-        Assert.Equal(2, PrefabDB.LoadCount);
+        Assert.Equal(before + 2, PrefabDB.LoadCount);
         Assert.True(Reported("Garbage Collected. Elapsed milliseconds: "));
     }
 }

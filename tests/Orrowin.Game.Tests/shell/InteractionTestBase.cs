@@ -29,8 +29,6 @@ public abstract class InteractionTestBase : FoundationTestBase
 
     protected InteractionTestBase()
     {
-        InputManager.Reset();
-        CameraManager.ResetStatics();
         // The resets above let go of the input's and the camera's joins to the object mover: installed again as the start-up does.
         Orrowin.shell.GameRoot.InstallHooks();
         m_input = m_host.AddModule(new InputModule(m_device));
@@ -45,13 +43,6 @@ public abstract class InteractionTestBase : FoundationTestBase
         m_loop = new SceneObject(m_host, "Loop").AddComponent<InputLoop>();
         m_loop.Camera = m_cameraManager;
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        InputManager.Reset();
-        CameraManager.ResetStatics();
-        base.Dispose();
     }
 
     protected Vector2 CameraXY => new(m_cameraObject.Transform.Position.X, m_cameraObject.Transform.Position.Y);

@@ -4,7 +4,7 @@ namespace Orrowin.Game.Tests.shell;
 
 /// <summary>
 /// The whole game booted as the desktop boots it, on the real content, through the whole-game driver
-/// (its own data folder, every static reset before and after). <see cref="Boot"/> starts it.
+/// (its own data folder, a new game at each boot). <see cref="Boot"/> starts it.
 /// </summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public abstract class RealContentGameTestBase : IDisposable

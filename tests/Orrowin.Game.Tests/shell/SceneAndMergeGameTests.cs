@@ -24,21 +24,6 @@ public sealed class SceneAndMergeGameTests : RealContentGameTestBase
 {
     private HeadlessInputDevice m_device => m_game.Input;
 
-    public SceneAndMergeGameTests()
-    {
-        DrawnObject.ResetStatics();
-        ChainMatchInfo.ResetStatics();
-        LevelUtils.ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        DrawnObject.ResetStatics();
-        ChainMatchInfo.ResetStatics();
-        LevelUtils.ResetStatics();
-        base.Dispose();
-    }
-
     private G BootIntoCamp()
     {
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });

@@ -3,7 +3,6 @@ using Orrowin.economy;
 using Orrowin.economy.shops;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
-using Orrowin.Game.Tests.Driver;
 using Orrowin.liveops;
 using Orrowin.services.ads;
 using Orrowin.shell;
@@ -11,15 +10,12 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.shell;
 
 /// <summary>The root's install of the service hooks: every hook of a new game answers, and a stand-in is its own game's.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class ServiceHooksTests : IDisposable
+public sealed class ServiceHooksTests
 {
-    public ServiceHooksTests() => GameStatics.ResetAll();
-
-    public void Dispose() => GameStatics.ResetAll();
+    private readonly OwnGame m_game = new();
 
     [Fact]
-    public void After_the_statics_sweep_no_hook_of_the_game_is_left_uninstalled() => Assert.Empty(UninstalledHooks());
+    public void A_new_game_has_no_hook_of_the_game_left_uninstalled() => Assert.Empty(UninstalledHooks());
 
     /// <summary>The hooks of the game that throw when read, by name.</summary>
     private static List<string> UninstalledHooks()
@@ -59,11 +55,13 @@ public sealed class ServiceHooksTests : IDisposable
         Assert.Equal("QoDate.Clock", Assert.Throws<HookNotInstalledException>(static () => QoDate.UtcNow).HookName);
         host.Dispose();
 
-        // Back in the game of the code that runs with no host, which kept its stand-in; a new one has none.
+        // Back in the test's own game, which kept its stand-in; a new one has none.
         Assert.Same(notReady, GameLoader.ServicesReady);
         Assert.InRange(QoDate.UtcNow, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
-        GameContext.Reset();
-        Assert.True(GameLoader.ServicesReady());
+        using (new GameContext().Enter())
+        {
+            Assert.True(GameLoader.ServicesReady());
+        }
     }
 
     [Fact]

@@ -57,7 +57,6 @@ public sealed class ShellFlowTests : ShellTestBase
             Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
             (QoSyncManager.instance as Orrowin.save.storage.sqlite.QoSyncManagerSQLite)?.WaitForWrite();
             Orrowin.data.LanguageManager.Reset();
-            PlayerPrefs.Reset();
             if (Directory.Exists(folder))
             {
                 Directory.Delete(folder, true);

@@ -16,13 +16,6 @@ public sealed class StartupDiagnosticsTests : ShellTestBase
     public StartupDiagnosticsTests()
     {
         FirebaseWrapper.Ins.impl = m_crash;
-        ComponentLoadingDebug.ResetStaticFields();
-    }
-
-    public override void Dispose()
-    {
-        ComponentLoadingDebug.ResetStaticFields();
-        base.Dispose();
     }
 
     private void Seconds(double seconds)

@@ -76,8 +76,13 @@ public sealed class FlagsAndTermsTests : TimeTestBase
         Assert.True(ReraderIppConfig.CHILD_MODE_ON);
         PlayerPrefs.Store.SetInt("child_mode_on", 0);
         Assert.True(ReraderIppConfig.CHILD_MODE_ON);
-        ReraderIppConfig.Reset();
-        Assert.False(ReraderIppConfig.CHILD_MODE_ON);
+        // The next start, over the same stored preferences.
+        IPreferencesStore stored = PlayerPrefs.Store;
+        using (new GameContext().Enter())
+        {
+            PlayerPrefs.Store = stored;
+            Assert.False(ReraderIppConfig.CHILD_MODE_ON);
+        }
     }
 
     [Fact]
@@ -99,27 +104,27 @@ public sealed class FlagsAndTermsTests : TimeTestBase
             first.Flush();
             Assert.True(File.Exists(Path.Combine(folder, Orrowin.Engine.Prefs.PreferencesStore.k_defaultFileName)));
 
-            // The next run: a new process state over the same folder.
-            ServiceLocator.Reset();
-            LanguageManager.Reset();
-            PlayerPrefs.Reset();
-            ReraderIppConfig.Reset();
-            PersistencyService second = PersistencyService.ForDataFolder(folder);
-            Assert.Equal("en", LanguageManager.CurrentLangaugeCode);
-            ServiceLocator.Instance.BootService(typeof(IPersistencyService), second);
-            Assert.Equal(45, second.GetInt("autoSaveInterval", 60));
-            Assert.False(second.GetBool("ploss_detection_enabled", true));
-            Assert.True(second.HasKey("autoSaveInterval"));
-            Assert.True(ReraderIppConfig.CHILD_MODE_ON);
-            Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
-            Assert.Equal("Abbrechen", ScriptLocalization.Script.Button_Cancel);
-            Assert.Equal("Verkaufen", ScriptLocalization.Script.Button_Sell);
+            // The next run: a new game over the same folder.
+            using (new GameContext().Enter())
+            {
+                LanguageManager.Reset();
+                PersistencyService second = PersistencyService.ForDataFolder(folder);
+                Assert.Equal("en", LanguageManager.CurrentLangaugeCode);
+                ServiceLocator.Instance.BootService(typeof(IPersistencyService), second);
+                Assert.Equal(45, second.GetInt("autoSaveInterval", 60));
+                Assert.False(second.GetBool("ploss_detection_enabled", true));
+                Assert.True(second.HasKey("autoSaveInterval"));
+                Assert.True(ReraderIppConfig.CHILD_MODE_ON);
+                Assert.Equal("de", LanguageManager.CurrentLangaugeCode);
+                Assert.Equal("Abbrechen", ScriptLocalization.Script.Button_Cancel);
+                Assert.Equal("Verkaufen", ScriptLocalization.Script.Button_Sell);
 
-            second.DeleteAll();
-            second.Flush();
-            PersistencyService third = PersistencyService.ForDataFolder(folder);
-            Assert.False(third.HasKey("autoSaveInterval"));
-            third.Flush();
+                second.DeleteAll();
+                second.Flush();
+                PersistencyService third = PersistencyService.ForDataFolder(folder);
+                Assert.False(third.HasKey("autoSaveInterval"));
+                third.Flush();
+            }
         }
         finally
         {

@@ -24,7 +24,6 @@ public sealed class PopupManagerTests : TimeTestBase
 
     public PopupManagerTests()
     {
-        PopupManager.ResetStatics();
         WithdrawTemplates();
         Controller.s_inits.Clear();
         Component_WUI_IsModal.s_numShowing = 0;
@@ -46,7 +45,6 @@ public sealed class PopupManagerTests : TimeTestBase
 
     public override void Dispose()
     {
-        PopupManager.ResetStatics();
         WithdrawTemplates();
         base.Dispose();
     }

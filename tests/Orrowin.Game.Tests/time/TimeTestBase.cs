@@ -93,8 +93,6 @@ public abstract class TimeTestBase : FoundationTestBase
     private static void ResetTime()
     {
         LanguageManager.Reset();
-        PlayerPrefs.Reset();
-        ReraderIppConfig.Reset();
         ReraderIppConfig.s_lurioSource = Orrowin.foundation.config.ReraderIppConfig.NoPlayerRecordSwitch;
     }
 
@@ -121,7 +119,7 @@ public abstract class TimeTestBase : FoundationTestBase
     /// <summary>A new process: fresh locator and services over the same stored preferences.</summary>
     protected TimerService Restart()
     {
-        ServiceLocator.Reset();
+        ServiceLocator.Clear();
         return BootTimerService();
     }
 

@@ -12,7 +12,7 @@ namespace Orrowin.Game.Tests.ui;
 
 /// <summary>
 /// Dialogs as the window shows them: a 1280x720 screen with pointer input, tweens, the dialog templates, the
-/// panel manager and the dialog queue, with the queue's statics reset before and after each test.
+/// panel manager and the dialog queue, all of the test's own game.
 /// </summary>
 public abstract class DialogTestBase : FoundationTestBase
 {
@@ -42,8 +42,6 @@ public abstract class DialogTestBase : FoundationTestBase
 
     private static void ResetDialogs()
     {
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
         Orrowin.shell.Game.NumAndroidBackButtonHandlersShowing = 0;
     }

@@ -17,11 +17,6 @@ public sealed class HomeMusicSelectionTests : FoundationTestBase
 
     public HomeMusicSelectionTests()
     {
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        HomeMusicSelection.ResetStatics();
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
         m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav.Silence(30, 8000)));
         var audio = new SceneObject(m_host, "Audio");
@@ -38,16 +33,6 @@ public sealed class HomeMusicSelectionTests : FoundationTestBase
         Frame();
         m_music.StartTrack(MusicSceneKind.Home);
         Frames(3);
-    }
-
-    public override void Dispose()
-    {
-        HomeMusicSelection.ResetStatics();
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
-        AudioManager.ResetStatics();
-        MusicManager.ResetStatics();
-        base.Dispose();
     }
 
     private HomeMusicSelection Open()

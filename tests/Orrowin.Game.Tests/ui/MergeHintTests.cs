@@ -12,16 +12,7 @@ public sealed class MergeHintTests : FoundationTestBase
 {
     public MergeHintTests()
     {
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
         m_host.AddModule(new UiModule(new Vector2(1280f, 720f)));
-    }
-
-    public override void Dispose()
-    {
-        GameActionHandler.ResetStatics();
-        LevelUtils.ResetStatics();
-        base.Dispose();
     }
 
     [Fact]

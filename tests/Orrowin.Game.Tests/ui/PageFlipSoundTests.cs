@@ -25,24 +25,12 @@ public sealed class PageFlipSoundTests : FoundationTestBase
 
     public PageFlipSoundTests()
     {
-        AudioManager.ResetStatics();
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
         Component_WUI_IsModal.s_numShowing = 0;
         m_host.AddModule(new AudioModule(new HeadlessAudioDevice(m_clock), _ => Wav.Silence(2, 8000)));
         m_host.AddModule(new UiModule(new Vector2(1280f, 720f)));
         m_audio = new SceneObject(m_host, "Audio").AddComponent<AudioManager>();
         m_audio.Index = SoundIndex.Parse(k_index, "sounds");
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        AudioManager.ResetStatics();
-        PopupManager.ResetStatics();
-        PrefabDB.Reset();
-        CameraManager.ResetStatics();
-        base.Dispose();
     }
 
     private string[] Playing => m_audio.PlayingOneShots.Select(a => a.Source!.ClipName!).ToArray();

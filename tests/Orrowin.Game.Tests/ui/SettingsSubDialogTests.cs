@@ -183,7 +183,6 @@ public sealed class SettingsSubDialogTests : DialogTestBase
         if (childMode)
         {
             PlayerPrefs.Store.SetInt("child_mode_on", 1);
-            ReraderIppConfig.Reset();
         }
         G.NoPurchaseModeOn = modeOn;
         if (!childMode && !modeOn)

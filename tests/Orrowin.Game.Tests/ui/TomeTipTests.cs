@@ -15,7 +15,6 @@ public sealed class TomeTipTests : DataTestBase
 
     public TomeTipTests()
     {
-        TomeTip.ResetStaticFields();
         Sheet("_Data_Dialogs", k_header
             + "Tip_InfoBar,H/A,B/A1,,,QuestStar,x,x,,,,,\n"
             + ",,B/A2,,,LevelWinGoal,,,x,x,x,,\n"

@@ -79,6 +79,4 @@ public static class DragonHoldings
         F.OnLetOut?.Invoke(dragon);
         return dragon;
     }
-
-    public static void ResetStatics() => F.OnLetOut = null;
 }

@@ -665,10 +665,4 @@ public sealed class Enemy : Being
         Component_ProjectileLauncher.Existing(this)?.StopShooting();
         base.DestroyDrawnObject(reason);
     }
-
-    public static void ResetEnemyStatics()
-    {
-        Enemies.Clear();
-        F.OnKilled = null;
-    }
 }

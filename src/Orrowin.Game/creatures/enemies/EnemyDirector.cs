@@ -566,6 +566,4 @@ public sealed class EnemySpawnNexus : Component
             m_closeIn = 0f;
         }
     }
-
-    public static void ResetStatics() => F.OnEnemyOut = null;
 }

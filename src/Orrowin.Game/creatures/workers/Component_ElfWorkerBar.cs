@@ -523,9 +523,4 @@ public sealed class Component_ElfWorkerBar : Component
             Timers()?.RemoveListener(TimerId);
         }
     }
-
-    public static void ResetStatics()
-    {
-        F.OnWorkExpired = null;
-    }
 }

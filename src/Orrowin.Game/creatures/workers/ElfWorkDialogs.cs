@@ -330,11 +330,6 @@ public static class ElfWorkDialogs
     internal static string Seconds(double seconds) => Orrowin.foundation.time.Timer.GetDisplayString((float)Math.Max(0, seconds), false, 3);
 
     internal static string DragonName(MonsterInfo info) => info.Name.Length > 0 ? info.Name : info.Definition?.Name ?? "";
-
-    public static void ResetStatics()
-    {
-        s_registered = false;
-    }
 }
 
 /// <summary>What the two work dialogs share: a header, a body card and a row of buttons set up per page.</summary>

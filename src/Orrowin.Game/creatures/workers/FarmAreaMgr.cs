@@ -203,9 +203,4 @@ public sealed class FarmAreaMgr
         FloatingText.CreateInfoText("- " + taken + "s", InfoTextColorID.Green, target, TextAppearLocationID.Right);
         S.OnOrderDelivered?.Invoke(target, taken);
     }
-
-    public static void ResetStatics()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

@@ -367,12 +367,6 @@ public static class GiftPackMgr
         GiftMetaInfos = new Dictionary<string, GiftMetaInfo>(StringComparer.Ordinal);
         GiftInfos = new Dictionary<long, GiftItem>();
     }
-
-    /// <summary>A fresh registry for the game (a fresh start, tests): offer ids start again at 1.</summary>
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }
 
 /// <summary>

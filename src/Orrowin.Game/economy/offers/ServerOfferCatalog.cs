@@ -47,6 +47,4 @@ public static class ServerOfferCatalog
         }
         return map;
     }
-
-    public static void Reset() => S.Allowed = null;
 }

@@ -45,9 +45,6 @@ public static class ReraderIppConfig
     /// <summary>Decided once, from the player preference "child_mode_on", when first asked; later changes wait for the next start.</summary>
     public static bool CHILD_MODE_ON => s_childModeOn ??= PlayerPrefs.Store.GetInt("child_mode_on", 0) == 1;
 
-    /// <summary>Forgets the once-decided values (tests, a fresh start).</summary>
-    public static void Reset() => s_childModeOn = null;
-
     public static bool PROGRESS_LOSS_DETECTION_ENABLED => QoServices.GetDB().GetBool(OWConsts.PROGRESS_LOSS_DETECTION_ENABLED, true);
     public static bool CHALLENGE_LEVELS_OPTIONAL => ContextBool(OWConsts.AB_TEST_KEY__CHALLENGE_LEVELS_OPTIONAL, false);
     public static bool PREMIUM_LAND_ENABLED => true;

@@ -85,16 +85,6 @@ public static partial class QoServices
     public static Action? ClearAllSyncData { get => s_clearAllSyncDataHook.Value; set => s_clearAllSyncDataHook.Value = value; }
     private static readonly Hook<Action> s_clearAllSyncDataHook = new("QoServices.ClearAllSyncData");
 
-    public static void ResetStaticFields()
-    {
-        if (S.AppInitListener is { } listener)
-        {
-            EventDispatcher.RemoveEventListener(AppInitCompleteName, listener);
-        }
-        GameContext.Current.Renew<State>();
-        WebHandler = null;
-    }
-
     internal static IReadOnlyList<string> DefaultSettingsFolders() =>
         [Orrowin.shell.GameBoot.DataFolder, AppContext.BaseDirectory];
 

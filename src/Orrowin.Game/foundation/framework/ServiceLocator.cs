@@ -258,12 +258,6 @@ public sealed class ServiceLocator
 
     public static void Clear() => S.Instance = null;
 
-    /// <summary>A fresh locator and no progress or failure listeners (tests).</summary>
-    internal static void Reset()
-    {
-        GameContext.Current.Renew<State>();
-    }
-
     public bool isBooted => m_isBooted;
 
     /// <summary>

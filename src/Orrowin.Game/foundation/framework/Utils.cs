@@ -40,11 +40,6 @@ public static partial class Utils
 
     public static bool IsInReview => _isInReview || GameDebugHelper.IsInReview;
 
-    public static void ResetStatics()
-    {
-        _isInReview = false;
-    }
-
     /// <summary>The local date-time of the Unix epoch by the zone's own rules for 1970.</summary>
     private static DateTime LocalEpoch() =>
         TimeZoneInfo.ConvertTimeFromUtc(DateTime.UnixEpoch, LocalZone());

@@ -97,11 +97,6 @@ public sealed class FloatingText : Component
     public static Func<Vector2?> EventBarWorldPosition { get => s_eventBarWorldPositionHook.Value; set => s_eventBarWorldPositionHook.Value = value; }
     private static readonly Hook<Func<Vector2?>> s_eventBarWorldPositionHook = new("FloatingText.EventBarWorldPosition");
 
-    public static void ResetStatics()
-    {
-        _muteUntil = 0;
-    }
-
     public float TimeLeft => m_lifetime.TimeLeft;
 
     public static void MuteFor(float seconds) => _muteUntil = UnixNow() + (long)seconds;

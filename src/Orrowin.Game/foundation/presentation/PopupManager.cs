@@ -154,12 +154,6 @@ public sealed class PopupManager : Singleton<PopupManager>
         CACHE.Clear();
     }
 
-    /// <summary>Forgets everything (tests and a fresh start).</summary>
-    internal static void ResetStatics()
-    {
-        GameContext.Current.Renew<State>();
-    }
-
     protected override void Update() => Step();
 
     /// <summary>The queue's per-frame work.</summary>

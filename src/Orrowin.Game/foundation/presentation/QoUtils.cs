@@ -41,12 +41,6 @@ public static class QoUtils
     /// <summary>The gem-award popup has no caller in this edition, so its follow-up dialog opens nothing.</summary>
     public static void NoDailyGemsDialog() { }
 
-    public static void ResetStatics()
-    {
-        fpsCounterGO = null;
-        fpsCounterCreated = false;
-    }
-
     internal static string DefaultAppVersion() => Orrowin.Engine.Platform.AppVersion.Text;
 
     /// <summary>The last frame-rate text of the counter; empty while there is none (nothing in this build creates it).</summary>

@@ -169,8 +169,6 @@ public sealed class ToastMgr : Component
     /// <summary>The manager when there is one, without a word when there is none.</summary>
     public static ToastMgr? Current => _ins is { IsDestroyed: false } ins ? ins : null;
 
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
-
     /// <summary>Where a toast rises to (its centre, from the top) and where the next one at the same time goes.</summary>
     public const float k_firstY = 150f, k_stepY = 64f;
 

@@ -342,11 +342,6 @@ public sealed partial class Goal
         remove => L.Progressed -= value;
     }
 
-    public static void ResetStatics()
-    {
-        GameContext.Current.Renew<Listeners>();
-    }
-
     public SaveData_Goal GetSaveDataObject()
     {
         SaveData_Goal record = Orrowin.save.records.IResetInstance<SaveData_Goal>.Get();

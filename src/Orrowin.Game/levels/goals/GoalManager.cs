@@ -483,9 +483,4 @@ public static class GoalManager
             ResetLevelGoals(level.Data);
         }
     }
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

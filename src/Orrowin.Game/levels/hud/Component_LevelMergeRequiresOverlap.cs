@@ -109,10 +109,4 @@ public sealed class Component_LevelMergeRequiresOverlap : Component
             s_event = null;
         }
     }
-
-    public static void ResetStatics()
-    {
-        s_level = null;
-        s_event = null;
-    }
 }

@@ -31,9 +31,6 @@ public sealed class TilesetManager
     /// <summary>Where tileset sheets register their dead-land levels.</summary>
     public IDeadLevelTable DeadLevels { get; set; } = new DeadLevelRowTable();
 
-    /// <summary>Forgets every tileset, the current table and the dead levels (tests and a fresh start).</summary>
-    public static void ResetStaticFields() => s_instance = null;
-
     /// <summary>The cached tileset of that name, else "Levels/" + name read and cached; null when it cannot be read.</summary>
     public TiledTileset? GetTileset(string name)
     {

@@ -811,6 +811,4 @@ public sealed class WorldMapManager : Singleton<WorldMapManager>
         }
         WorldMapScene.RefreshPaths(this);
     }
-
-    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
 }

@@ -237,8 +237,6 @@ public static class WorldMapScene
         host.GetModule<Orrowin.Engine.Tweens.TweenModule>()?.PunchPosition(arrow, new Vector2(0f, 0.12f), 1.2f).SetLoops(-1, Orrowin.Engine.Tweens.LoopType.Restart);
         return arrow;
     }
-
-    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
 }
 
 /// <summary>

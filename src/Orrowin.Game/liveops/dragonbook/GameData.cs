@@ -187,8 +187,6 @@ public static class DragonBreedLoader
         return null;
     }
 
-    public static void ResetStaticFields() => HeadList.Clear();
-
     private static bool IsValueName<T>(string text) where T : struct, Enum =>
         text.Length > 0 && !char.IsDigit(text[0]) && text[0] != '-' && Enum.TryParse(text, ignoreCase: false, out T value) && Enum.IsDefined(value);
 

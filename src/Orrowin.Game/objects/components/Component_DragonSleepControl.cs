@@ -127,6 +127,4 @@ public sealed class Component_DragonSleepControl : Component
         F.OnManualWakeOrSleep?.Invoke("sleep", awake.Count, 0);
         services.analytics.QoAnalyticsHelper.SendManualSleepEvent(awake.Count);
     }
-
-    public static void ResetStatics() => F.OnManualWakeOrSleep = null;
 }

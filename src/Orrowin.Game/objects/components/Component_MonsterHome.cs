@@ -617,10 +617,4 @@ public sealed partial class Component_MonsterHome : Component
             FocusedHome = null;
         }
     }
-
-    public static void ResetStatics()
-    {
-        FocusedHome = null;
-        s_videoOfferHome = null;
-    }
 }

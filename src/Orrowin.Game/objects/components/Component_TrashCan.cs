@@ -406,6 +406,4 @@ public sealed class TrashManager
             can.ReleaseRubbish();
         }
     }
-
-    public static void ResetStatics() => s_ins = null;
 }

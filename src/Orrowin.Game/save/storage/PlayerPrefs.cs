@@ -27,8 +27,6 @@ public static class PlayerPrefs
         get => GameContext.Current.Get<State>().Store;
         set => GameContext.Current.Get<State>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
-
-    public static void Reset() => GameContext.Current.Renew<State>();
 }
 
 /// <summary>Player preferences that live only as long as the process.</summary>

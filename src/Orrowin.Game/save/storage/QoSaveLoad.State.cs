@@ -51,6 +51,4 @@ public static partial class SaveLoad
     public static bool SAVE_DISABLED { get => Switches.SaveDisabled; set => Switches.SaveDisabled = value; }
 
     public static bool GameRecompiled_SAVE_DISABLED { get => Switches.GameRecompiledSaveDisabled; set => Switches.GameRecompiledSaveDisabled = value; }
-
-    internal static void ResetSwitches() => GameContext.Current.Renew<SaveSwitches>();
 }

@@ -258,11 +258,4 @@ public static partial class QoSaveLoad
         }
         sync.ApplyActionToGameState(new QoSyncAction(SyncType.Asynchronous, new SyncAction_ClearFile(levelId)));
     }
-
-    /// <summary>The save front of the current game starts over (its switches, counters, managers and registrations), and its hooks get their defaults back.</summary>
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-        SaveLoad.ResetSwitches();
-    }
 }

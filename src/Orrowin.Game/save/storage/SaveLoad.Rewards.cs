@@ -121,6 +121,4 @@ public static partial class SaveLoad
         bringHome.m_drawnObjectsEvent.Add(entry);
         QoSaveLoad.SaveBringHomeData(bringHome);
     }
-
-    public static void ResetStaticFields() => CurrentLevelRewardCount = 0;
 }

@@ -597,6 +597,4 @@ public static partial class QoAds
             }
         }
     }
-
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
 }

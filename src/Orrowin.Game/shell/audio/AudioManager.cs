@@ -300,14 +300,6 @@ public sealed partial class AudioManager : Singleton<AudioManager>
         m_idlePlayers.Push(player);
         return true;
     }
-
-    /// <summary>Back to the start-up state (tests and scene changes).</summary>
-    public static void ResetStatics()
-    {
-        Component_PlayingAudio.PlayingAudioCnt = 0;
-        Component_PlayingAudio.k_MASTER_BASELINE_VOLUME = 1f;
-        AudioBundle.ClearRegistry();
-    }
 }
 
 public enum AudioStateID
@@ -662,8 +654,6 @@ public sealed class AudioBundle
     private int m_nextIndexForSequentialPlay;
 
     private AudioBundle(AudioClip[] clips) => m_clips = clips;
-
-    internal static void ClearRegistry() => GameContext.Current.Renew<Registry>();
 
     private static AudioBundle? For(AudioClip[]? clips)
     {

@@ -85,8 +85,6 @@ public sealed class MusicManager : Singleton<MusicManager>
 
     public AudioSource? CurrentMusicSource => m_audioPlayer?.Source;
 
-    public static void ResetStatics() => GameContext.Current.Renew<Fields>();
-
     private static int ClampStep(int step)
     {
         if (step >= 0 && step < MusicMultipleList.Length)

@@ -140,11 +140,6 @@ public sealed class CameraManager : Component
 
     public static Component_ShakeWatcher? ShakeHandler => Instance?.m_shakeHandler;
 
-    public static void ResetStatics()
-    {
-        GameContext.Current.Renew<PerGame>();
-    }
-
     protected override void Awake()
     {
         // The manager belongs to the game of its own host, whichever game is current.

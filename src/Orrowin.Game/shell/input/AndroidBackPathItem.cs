@@ -182,9 +182,4 @@ public sealed class AndroidBackPathItem
             Globals.LogEngineMessage("BACK BUTTON STACK:\n" + GetAsString());
         }
     }
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-    }
 }

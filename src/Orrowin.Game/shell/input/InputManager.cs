@@ -190,12 +190,6 @@ public static partial class InputManager
 
     public static InputModule? Module => S.Module;
 
-    /// <summary>Back to the start-up state (every test and a new host begin here).</summary>
-    public static void Reset()
-    {
-        GameContext.Current.Renew<State>();
-    }
-
     // --- Frame steps ---------------------------------------------------------------------------
 
     /// <summary>

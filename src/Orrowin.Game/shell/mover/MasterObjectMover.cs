@@ -135,15 +135,6 @@ public sealed class MasterObjectMover : ILateInputStep
     public bool PlayerRecentlyDraggedOrScaled => m_playerRecentlyDraggedOrScaled;
     public bool IgnoringInputUntilMouseUp => m_ignoringInputUntilMouseUp;
 
-    /// <summary>Drops this game's mover and puts its switches back to their start; its hooks stay as the game installed them.</summary>
-    public static void ResetStatics()
-    {
-        MoverState s = S;
-        s.Instance = null;
-        s.MouseDownOnNewObjectAlwaysSelectsNewObject = true;
-        s.AllowTapTapToSwapObjects = false;
-    }
-
     // --- Queries ---------------------------------------------------------------------------------
 
     public static bool HasSelectedObjectAndClickOnDifferentObject() =>

@@ -126,9 +126,6 @@ public static class ParticleManager
     /// <summary>Finished short effects of the template waiting to be shown again (tests).</summary>
     public static int KeptBursts(string template) => S.Bursts.TryGetValue(template, out Stack<SceneObject>? kept) ? kept.Count : 0;
 
-    /// <summary>This game's looped effects and once-per-name notes forgotten (tests).</summary>
-    public static void ResetStatics() => GameContext.Current.Renew<State>();
-
     public static IReadOnlyDictionary<string, SceneObject> AttachedParticles => s_attachedParticles;
 
     public static string GetKey(string template, string uniqueId) => uniqueId + template;
@@ -233,9 +230,6 @@ public sealed class CriticalMassRemoval : Component
 
     public static int MiscCount => S.MiscParticles.Count;
     public static int ChestCount => S.ChestParticles.Count;
-
-    /// <summary>A new run starts with no effect counted (tests).</summary>
-    public static void ResetStatics() => SceneChangeCleanup();
 
     /// <summary>The game's scene changed: nothing of its is counted, no cap is hit.</summary>
     public static void SceneChangeCleanup() => GameContext.Current.Renew<Counts>();
@@ -447,9 +441,6 @@ public sealed class Component_EffectController : Component
 
     public static void OpenEffect() => EffectEnabled = true;
     public static void CloseEffect() => EffectEnabled = false;
-
-    /// <summary>A new run starts with the effects on (tests).</summary>
-    public static void ResetStatics() => EffectEnabled = true;
 
     public void SetEnabled(bool value)
     {

@@ -67,8 +67,6 @@ public sealed class Modal_Battery : Component, IModalDialog
         EngineLog.Log(k_fpsLogPrefix + fps.ToString(CultureInfo.InvariantCulture));
     }
 
-    public static void ResetStaticFields() => IsHighPerformance = true;
-
     public void InitFromDefinition(ModalDialogDefinition definition)
     {
         m_transitioner ??= SceneObject.GetComponent<Component_WUI_UITransition>();

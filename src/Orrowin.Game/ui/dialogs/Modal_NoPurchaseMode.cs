@@ -99,8 +99,6 @@ public sealed class Modal_NoPurchaseModeToggle : Component, IModalDialog
     public string m_code = "-1";
     private bool m_initialised;
 
-    public static void ResetStaticFields() => S.Digits = null;
-
     public void InitFromDefinition(ModalDialogDefinition definition)
     {
         m_transitioner ??= SceneObject.GetComponent<Component_WUI_UITransition>();

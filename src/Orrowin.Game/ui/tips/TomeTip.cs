@@ -303,18 +303,6 @@ public sealed class TomeTip
         }
     }
 
-    public static void ResetStaticFields()
-    {
-        State s = S;
-        s.Regular = NewTable();
-        s.Lurio = NewTable();
-        s.ShownBefore = new List<string>();
-        s.MostRecentObject = null;
-        s.LastCreated = null;
-        s.Filling = null;
-        s.Shown.Clear();
-    }
-
     public void ClearProgress() => EverViewed = false;
 
     public void SaveCompletedState()

@@ -31,7 +31,6 @@ public sealed class DailyPassAndAlarmTests : DataTestBase
         G.NoPurchaseModeOn = false;
         QoDate.Clock = () => m_now;
         DailyPass.Instance = null;
-        QoAlarmClockManager.ResetStaticFields();
         ShopSaveManager.SavePlayerRecord = static () => { };
         Context.Destroy();
     }

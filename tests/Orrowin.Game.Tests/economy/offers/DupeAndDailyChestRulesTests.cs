@@ -93,10 +93,14 @@ public sealed class DupeAndDailyChestRulesTests : Orrowin.Game.Tests.foundation.
         QoDailyChestsManager.TryClaimChest();
         var record = new SaveData_PlayerData();
         QoDailyChestsManager.OnSave(record);
-        QoDailyChestsManager.ResetStaticFields();
-        QoDailyChestsManager.OnLoad(record);
-        Assert.Equal(k_start.Ticks, QoDailyChestsManager.timeOfLastDailyChest.Ticks);
-        Assert.Equal(1, QoDailyChestsManager.totalDailyChestsReceived);
+        // The next start: a new game on the same clock loads the record.
+        using (new Orrowin.foundation.framework.GameContext().Enter())
+        {
+            QoDate.Clock = () => m_now;
+            QoDailyChestsManager.OnLoad(record);
+            Assert.Equal(k_start.Ticks, QoDailyChestsManager.timeOfLastDailyChest.Ticks);
+            Assert.Equal(1, QoDailyChestsManager.totalDailyChestsReceived);
+        }
 
         // The device clock was set back a day: the stored claim lies ahead and would hold the chest back for a day more.
         m_now = k_start - TimeSpan.FromDays(1);

@@ -27,9 +27,7 @@ public sealed class ProductDeliveryTests : DataTestBase
         Currencies.Init();
         InnerMetrics.Reset();
         G.NoPurchaseModeOn = false;
-        // Whether a pass or an alarm may be sold depends on what the player holds; a test before this one may have bought one.
         DailyPass.Instance = null;
-        Orrowin.liveops.QoAlarmClockManager.ResetStaticFields();
         m_analytics = CaptureAnalyticsAdapter.Register();
     }
 

@@ -27,8 +27,6 @@ public sealed class EnergyTests : DataTestBase
         T.Currencies.k_energyCostInPremium = 2;
         Currencies.InitialGemSetting = static () => null;
         Currencies.UtcNow = () => m_now;
-        LevelUtils.ResetStatics();
-        PopupManager.ResetStatics();
         G.NoPurchaseModeOn = false;
     }
 

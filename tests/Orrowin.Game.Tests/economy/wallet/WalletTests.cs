@@ -27,8 +27,6 @@ public sealed class WalletTests : DataTestBase
             Globals.CurrencyBaseStorageAmounts[c] = 99;
         }
         Currencies.InitialGemSetting = static () => null;
-        LevelUtils.ResetStatics();
-        PopupManager.ResetStatics();
         G.NoPurchaseModeOn = false;
     }
 

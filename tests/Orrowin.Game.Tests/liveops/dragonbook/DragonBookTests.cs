@@ -36,7 +36,6 @@ public sealed class DragonBookTests
     [Fact]
     public void Heads_sort_open_first_then_by_sort_then_by_ordinal_id_and_only_rows_with_a_sort_give_one()
     {
-        DragonBreedLoader.ResetStaticFields();
         DragonBreed[] breeds = DragonBreedLoader.Load([
             Row("Chain/b", "Builder", "Common", "1", "k", "0", "2", "Zed"),
             Row("Chain/a", "Builder", "Rare", "2", "k", "", "2", "Wis"),
@@ -53,7 +52,6 @@ public sealed class DragonBookTests
         // An unknown image falls back to the breed of the open head.
         Assert.Equal("Chain/g", DragonBreedLoader.GetChainIDByImg("Nothing"));
         Assert.Equal("Wis", DragonBreedLoader.GetImgByChainId("Chain/a"));
-        DragonBreedLoader.ResetStaticFields();
     }
 
     [Theory]
@@ -63,10 +61,8 @@ public sealed class DragonBookTests
     [InlineData("Builder", "Common", "1", "", "has a head sort but no head image")]
     public void A_row_the_book_cannot_take_fails_the_read(string type, string rarity, string sort, string image, string message)
     {
-        DragonBreedLoader.ResetStaticFields();
         BreedSheetException e = Assert.Throws<BreedSheetException>(() => DragonBreedLoader.Load([Row("Chain/x", type, rarity, "1", "k", "0", sort, image)]));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
-        DragonBreedLoader.ResetStaticFields();
     }
 
     private static readonly Lazy<Dictionary<string, string>> s_shipped = Orrowin.Game.Tests.data.ShippedSheets.Texts;

@@ -97,16 +97,12 @@ public sealed class EventContentTests : DataTestBase
         }
         finally
         {
-            LevelDataManager.ResetStaticFields();
-            Orrowin.levels.goals.GoalManager.ResetStaticFields();
             MatchObjectDefinition.ResetStaticFields();
         }
     }
 
     private static void ShippedRecordsReadWhole()
     {
-        LevelDataManager.ResetStaticFields();
-        Orrowin.levels.goals.GoalManager.ResetStaticFields();
         DesignData.LoadAllNow();
         LevelDataManager.LoadSheet();
         QoLiveEventResponse novice = QoEventContent.ReadShipped(QoEventContent.k_initialEvent)!;

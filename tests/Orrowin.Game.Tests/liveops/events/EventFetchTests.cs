@@ -58,7 +58,6 @@ public sealed class EventFetchTests : TimeTestBase
     {
         QoEventServers.Release();
         m_app.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        LevelDataManager.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
         base.Dispose();
     }

@@ -12,7 +12,6 @@ public sealed class StoreRoundTripTests : SaveTestBase
 {
     public override void Dispose()
     {
-        OwnedMonsterManager.ResetStaticFields();
         Menu_ItemsDiscovered.ResetStaticFields();
         MatchObjectDefinition.ResetStaticFields();
         base.Dispose();

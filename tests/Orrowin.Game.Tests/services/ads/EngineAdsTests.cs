@@ -277,7 +277,6 @@ public sealed class EngineAdsTests : FoundationTestBase
     [Fact]
     public void A_child_player_goes_to_the_network_as_such_is_offered_nothing_and_a_show_is_refused()
     {
-        Orrowin.foundation.config.ReraderIppConfig.Reset();
         PlayerPrefs.Store.SetInt("child_mode_on", 1);
         EngineAds ads = BootLoaded();
         Assert.All(m_network.Privacies, p => Assert.True(p.ChildMode && !p.Personalized));

@@ -33,14 +33,16 @@ public sealed class QoAdsTests : RealContentGameTestBase
         {
             game.UntilInLevel();
         }
-        game.Do(() =>
-        {
-            // The network lines reach the engine log too.
-            GameDebugHelper.isDebugMode = true;
-            QoAds.ReplaceService(m_ads);
-        });
+        UseScriptedAds(game);
         return game;
     }
+
+    private void UseScriptedAds(GameDriver game) => game.Do(() =>
+    {
+        // The network lines reach the engine log too.
+        GameDebugHelper.isDebugMode = true;
+        QoAds.ReplaceService(m_ads);
+    });
 
     private void Show(GameDriver game, string tag, object? data = null) => game.Do(() => QoAds.ShowRewardedVideo(tag, data, (t, d) => m_paid.Add((t, d))));
 
@@ -172,17 +174,18 @@ public sealed class QoAdsTests : RealContentGameTestBase
         game.Do(() => Enumerable.Range(1, 7).ToList().ForEach(QoAds.ShowInsertAds));
         Assert.Equal([1, 2, 3, 4, 5, 6, 7], m_ads.InsertAds);
 
-        // Child mode: nothing offered, nothing loaded, and a show asked for anyway is refused.
+        // Child mode, decided at the start: after a start with it on, nothing offered, nothing loaded, and a show
+        // asked for anyway is refused.
+        game.Do(() => PlayerPrefs.Store.SetInt("child_mode_on", 1));
+        game.Restart();
+        game.UntilWorldMap();
+        UseScriptedAds(game);
         m_ads.Available = true;
-        game.Do(() =>
-        {
-            PlayerPrefs.Store.SetInt("child_mode_on", 1);
-            ReraderIppConfig.Reset();
-        });
+        int prepares = m_ads.Prepares;
         Assert.False(game.Read(() => QoAds.CanShowRewardedVideo));
         game.Do(QoAds.PrepareRewardedVideo);
         Show(game, "child");
-        Assert.Equal(1, m_ads.Prepares);
+        Assert.Equal(prepares, m_ads.Prepares);
         Assert.Empty(m_ads.Shows);
         Assert.Single(m_paid);
     }

@@ -24,7 +24,6 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
 
     public DataPolicyDialogTests()
     {
-        PrefabDB.Reset();
         m_host.AddModule(new InputModule(m_device));
         m_host.AddModule(new UiModule(k_screen));
         GDPRDialogTemplates.Register();
@@ -45,12 +44,6 @@ public sealed class DataPolicyDialogTests : FoundationTestBase
         m_controller.OnTermsOfServiceOpenRequest += t => m_events.Add("terms page " + t);
         m_controller.OnPrivacyPolicyOpenRequest += t => m_events.Add("privacy page " + t);
         Frame();
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        PrefabDB.Reset();
     }
 
     private void Show(DialogType type, Dictionary<DialogOptions, object>? options = null)

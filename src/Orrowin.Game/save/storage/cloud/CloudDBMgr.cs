@@ -73,8 +73,6 @@ public sealed class CloudDBMgr : ICloudDB
     public void SaveAll(QoKeyValuePair[] pairs, Action<string> callback) => Db.SaveAll(pairs, callback);
 
     public void ReadSaveFile(Action<QoKeyValuePair[]?, string> callback) => Db.ReadSaveFile(callback);
-
-    public static void ResetStaticFields() => s_instance = null;
 }
 
 /// <summary>The cloud times the dialogs count down from, and the server clock they are read on.</summary>

@@ -425,10 +425,4 @@ public sealed partial class LocalBinaryDBMgr
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex SafeName();
-
-    public static void ResetStaticFields()
-    {
-        GameContext.Current.Renew<State>();
-        ReadOverride = null;
-    }
 }

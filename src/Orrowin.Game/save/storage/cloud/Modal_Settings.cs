@@ -50,14 +50,6 @@ public static class Modal_Settings
     public static Action<string> SetClipboard { get => s_setClipboardHook.Value; set => s_setClipboardHook.Value = value; }
     private static readonly Hook<Action<string>> s_setClipboardHook = new("Modal_Settings.SetClipboard");
 
-    public static void ResetStaticFields()
-    {
-        canSaveFile = true;
-        canLoadFile = true;
-        canLoadServerCopy = true;
-        settingsConfig = null;
-    }
-
     public const string k_headerTerm = "Script/DBC_Title";
 
     private static string Header => ScriptLocalization.Get(k_headerTerm);

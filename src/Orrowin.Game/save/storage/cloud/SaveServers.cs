@@ -86,13 +86,4 @@ public static class SaveServers
     /// <summary>A GET whose body is capped at 64 MiB as it arrives, so a hostile answer never sizes an allocation; the answer runs on the main thread.</summary>
     public static void CappedGet(WebRequests server, string url, WebRequestOptions options, Action<WebResult> answer) =>
         server.Get(url, answer, options with { MaxReplyBytes = SaveDownload.k_maxBodyBytes });
-
-    public static void ResetStaticFields()
-    {
-        Clients c = C;
-        c.Save.Dispose();
-        c.Tool.Dispose();
-        c.Docs.Dispose();
-        GameContext.Current.Renew<Clients>();
-    }
 }
