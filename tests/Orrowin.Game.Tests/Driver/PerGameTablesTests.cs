@@ -20,9 +20,9 @@ namespace Orrowin.Game.Tests.Driver;
 /// </summary>
 public sealed class PerGameTablesTests
 {
-    private static GameDriver Camp(bool sideBySide)
+    private static GameDriver Camp()
     {
-        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SideBySide = sideBySide });
+        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         return game;
     }
@@ -30,8 +30,8 @@ public sealed class PerGameTablesTests
     [Fact]
     public void Each_game_loads_its_own_tables_and_sees_none_of_the_others_changes()
     {
-        using GameDriver a = Camp(sideBySide: false);
-        using GameDriver b = Camp(sideBySide: true);
+        using GameDriver a = Camp();
+        using GameDriver b = Camp();
 
         // Both loads read the same shipped sheets, each into tables of its own.
         foreach (GameDriver game in new[] { a, b })

@@ -28,9 +28,9 @@ public sealed class SideBySideGamesTests
     private const string k_flower = "Dreamflower_1";
     private const string k_merged = "Dreamflower_2";
 
-    private static GameDriver Camp(bool sideBySide)
+    private static GameDriver Camp()
     {
-        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, SideBySide = sideBySide });
+        GameDriver game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         game.UntilInLevel();
         game.Frames(3);
         return game;
@@ -111,8 +111,8 @@ public sealed class SideBySideGamesTests
     [Fact]
     public void Two_games_in_one_process_each_merge_and_autosave_only_their_own_board_goals_and_saves()
     {
-        using GameDriver first = Camp(sideBySide: false);
-        using GameDriver second = Camp(sideBySide: true);
+        using GameDriver first = Camp();
+        using GameDriver second = Camp();
         // The dragons of both stand still (each game's cheat switch is its own; they would merge flowers of their own): only the player's merges count.
         first.Do(static () => Monster.Cheat_AllAutonomyOn = false);
         second.Do(static () => Monster.Cheat_AllAutonomyOn = false);
@@ -247,8 +247,8 @@ public sealed class SideBySideGamesTests
     [Fact]
     public void Two_games_keep_their_own_looped_effects_dragons_effect_caps_and_hooks_through_each_others_scene_change()
     {
-        using GameDriver first = Camp(sideBySide: false);
-        using GameDriver second = Camp(sideBySide: true);
+        using GameDriver first = Camp();
+        using GameDriver second = Camp();
 
         // Each game starts its own looped effect, makes a dragon, counts chest effects and pins its creatures' chance;
         // the first switches its dragons' own decisions off (the console's cheat), the second keeps them.
@@ -288,12 +288,11 @@ public sealed class SideBySideGamesTests
         protected override void Update() => throw new InvalidOperationException("the first game's failure");
     }
 
-    private static GameDriver CampWithSecret(bool sideBySide, string secret)
+    private static GameDriver CampWithSecret(string secret)
     {
         GameDriver game = GameDriver.Start(new GameDriverOptions
         {
             EnterLevelFromWorldMap = Globals.k_homeLevelID,
-            SideBySide = sideBySide,
             BeforeBoot = _ => ContextInitializer.Secrets = new DeploymentSecrets { SharedSecret = secret },
         });
         game.UntilInLevel();
@@ -304,8 +303,8 @@ public sealed class SideBySideGamesTests
     [Fact]
     public void Two_games_keep_their_own_hubs_and_a_crash_stops_only_the_game_it_happened_in()
     {
-        using GameDriver first = CampWithSecret(sideBySide: false, "first secret");
-        using GameDriver second = CampWithSecret(sideBySide: true, "second secret");
+        using GameDriver first = CampWithSecret("first secret");
+        using GameDriver second = CampWithSecret("second secret");
 
         // What each start-up read and made is its own: the deployment secrets, the framework log, the language.
         Assert.Equal("first secret", first.Read(static () => ContextInitializer.Secrets.SharedSecret));

@@ -6,8 +6,15 @@ namespace Orrowin.Game.Tests.objects;
 
 public sealed class DragTests : ObjectTestBase
 {
-    private readonly MatchObjectDefinition m_rock = Def("Rock");
-    private readonly MatchObjectDefinition m_tree = Def("Tree");
+    private readonly MatchObjectDefinition m_rock;
+    private readonly MatchObjectDefinition m_tree;
+
+    public DragTests()
+    {
+        // In the constructor, not as field initializers: those run before the base class makes the test's game.
+        m_rock = Def("Rock");
+        m_tree = Def("Tree");
+    }
 
     [Fact]
     public void Dropping_on_an_unlike_object_pushes_it_to_the_nearest_free_cell()

@@ -9,7 +9,13 @@ namespace Orrowin.Game.Tests.objects;
 
 public sealed class DrawnObjectTests : ObjectTestBase
 {
-    private readonly MatchObjectDefinition m_rock = Def("Rock");
+    private readonly MatchObjectDefinition m_rock;
+
+    public DrawnObjectTests()
+    {
+        // In the constructor, not as field initializers: those run before the base class makes the test's game.
+        m_rock = Def("Rock");
+    }
 
     /// <summary>Sets category values on a definition (the category enumeration is shared by name with the content tool).</summary>
     private static void SetCategories(MatchObjectDefinition def, params int[] values)

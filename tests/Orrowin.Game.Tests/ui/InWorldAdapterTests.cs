@@ -13,10 +13,12 @@ namespace Orrowin.Game.Tests.ui;
 public sealed class InWorldAdapterTests : ObjectTestBase
 {
     private const string k_shared = Component_WUI_InWorld_Adapter.k_destructionItemTemplate;
-    private readonly MatchObjectDefinition m_rock = Def("Rock_1");
+    private readonly MatchObjectDefinition m_rock;
 
     public InWorldAdapterTests()
     {
+        // In the constructor, not as field initializers: those run before the base class makes the test's game.
+        m_rock = Def("Rock_1");
         Component_WUI_InWorld_Adapter.RegisterTemplates();
         Build(6, 6);
         GUI_InWorld.CreateUnder(m_board.SceneObject);
