@@ -26,8 +26,12 @@ public sealed partial class DebugOptions
 
     private static BoardState Board_S => GameContext.Current.Get<BoardState>();
 
-    /// <summary>The templates the board tools spawn by name (the content check goes over them).</summary>
-    public static readonly string[] k_boardTemplates =
+    /// <summary>
+    /// The templates the board tools spawn by name (the content check goes over them). Made when asked for, not
+    /// with the class: the start's hook install touches this class, and the item types' templates are read by
+    /// reflection, which cost every start about 10 ms before its first frame.
+    /// </summary>
+    public static string[] BoardTemplates() =>
     [
         "Life_Orb_9_Root", "Dragon_AfterLife_4_Root", "StoneStorage_8", "Stone_9_Root", "GoldStorage_8", "Treasure_Gem_4", "Premium_9999_Root",
         .. BoardTools.k_premiumOrb, .. BoardTools.k_flowerOrb,

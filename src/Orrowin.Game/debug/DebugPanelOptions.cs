@@ -231,6 +231,9 @@ public sealed class DebugOption
 /// The panel's option registry of one game: the registered containers' options in panel order (category by
 /// <see cref="DebugCategories.k_order"/>, then sort priority, then container and declaration), and the pinned
 /// options by member name. Containers register in every build; only the panel of a debug-mode game shows them.
+/// A container's options are read (by reflection over its type) when the registry is first asked for an option,
+/// not when it registers: the start registers the options' container before its first frame, and most runs
+/// never open the panel.
 /// </summary>
 public sealed class DebugOptionRegistry
 {
@@ -239,11 +242,21 @@ public sealed class DebugOptionRegistry
     private readonly Dictionary<string, DebugOption> m_byMember = new(StringComparer.Ordinal);
     private readonly List<string> m_pinned = new();
 
+    /// <summary>The containers registered whose options are not read yet, in registration order.</summary>
+    private readonly List<(object Container, int Rank, string TypeName, Func<IReadOnlyList<DebugOptionInfo>> Read)> m_unread = new();
+
     /// <summary>The registry of the current game.</summary>
     public static DebugOptionRegistry Current => GameContext.Current.Get<DebugOptionRegistry>();
 
     /// <summary>Every option, in panel order.</summary>
-    public IReadOnlyList<DebugOption> Options => m_options;
+    public IReadOnlyList<DebugOption> Options
+    {
+        get
+        {
+            ReadRegistered();
+            return m_options;
+        }
+    }
 
     /// <summary>The pinned options' member names, in the order they were pinned.</summary>
     public IReadOnlyList<string> Pinned => m_pinned;
@@ -270,23 +283,38 @@ public sealed class DebugOptionRegistry
         }
         int rank = m_containers.Count;
         m_containers.Add(container);
-        foreach (DebugOptionInfo info in DebugOptionInfo.Of(typeof(T)))
+        m_unread.Add((container, rank, typeof(T).Name, static () => DebugOptionInfo.Of(typeof(T))));
+        Touch();
+    }
+
+    /// <summary>Reads the options of the containers registered since the last read, in the order they registered.</summary>
+    private void ReadRegistered()
+    {
+        if (m_unread.Count == 0)
         {
-            if (m_byMember.ContainsKey(info.Member))
-            {
-                EngineLog.Error("[debug] option " + info.Member + " of " + typeof(T).Name + " has the name of another option: left out");
-                continue;
-            }
-            int category = Array.IndexOf(DebugCategories.k_order, info.Category);
-            if (category < 0)
-            {
-                EngineLog.Warning("[debug] option " + info.Member + " is in the unknown category \"" + info.Category + "\": shown last");
-                category = DebugCategories.k_order.Length;
-            }
-            var option = new DebugOption(info, container, category, rank);
-            m_byMember.Add(info.Member, option);
-            m_options.Add(option);
+            return;
         }
+        foreach ((object container, int rank, string typeName, Func<IReadOnlyList<DebugOptionInfo>> read) in m_unread)
+        {
+            foreach (DebugOptionInfo info in read())
+            {
+                if (m_byMember.ContainsKey(info.Member))
+                {
+                    EngineLog.Error("[debug] option " + info.Member + " of " + typeName + " has the name of another option: left out");
+                    continue;
+                }
+                int category = Array.IndexOf(DebugCategories.k_order, info.Category);
+                if (category < 0)
+                {
+                    EngineLog.Warning("[debug] option " + info.Member + " is in the unknown category \"" + info.Category + "\": shown last");
+                    category = DebugCategories.k_order.Length;
+                }
+                var option = new DebugOption(info, container, category, rank);
+                m_byMember.Add(info.Member, option);
+                m_options.Add(option);
+            }
+        }
+        m_unread.Clear();
         m_options.Sort(static (a, b) =>
         {
             int c = a.CategoryRank.CompareTo(b.CategoryRank);
@@ -296,17 +324,21 @@ public sealed class DebugOptionRegistry
             if (c == 0) c = a.Info.Declared.CompareTo(b.Info.Declared);
             return c;
         });
-        Touch();
     }
 
     /// <summary>The option of that member name, or null.</summary>
-    public DebugOption? Find(string member) => m_byMember.GetValueOrDefault(member);
+    public DebugOption? Find(string member)
+    {
+        ReadRegistered();
+        return m_byMember.GetValueOrDefault(member);
+    }
 
     public bool IsPinned(string member) => m_pinned.Contains(member);
 
     /// <summary>Pins an option by member name; an unknown name or one pinned already changes nothing (false).</summary>
     public bool Pin(string member)
     {
+        ReadRegistered();
         if (!m_byMember.ContainsKey(member) || m_pinned.Contains(member))
         {
             return false;

@@ -117,13 +117,15 @@ public static class GameActionHandler
         _ => false,
     };
 
-    private readonly record struct Subscription<T>(object Owner, T Handler) where T : Delegate;
+    /// <summary>One handler's subscription; <typeparamref name="T"/> is a delegate type (see <see cref="Subscriptions{T}"/>).</summary>
+    private readonly record struct Subscription<T>(object Owner, T Handler) where T : class;
 
     /// <summary>
     /// One list of subscriptions: an immutable array replaced whole under a lock, so a raise reads it
-    /// without one and keeps the array it started with.
+    /// without one and keeps the array it started with. <typeparamref name="T"/> is a delegate type, constrained
+    /// to a class only so the published build's ahead-of-time code holds this shared code, as for <see cref="Hook{T}"/>.
     /// </summary>
-    private sealed class Subscriptions<T> where T : Delegate
+    private sealed class Subscriptions<T> where T : class
     {
         private readonly object m_gate = new();
         private Subscription<T>[] m_list = Array.Empty<Subscription<T>>();

@@ -17,13 +17,17 @@ public static class Hook
 /// <summary>
 /// One hook of the game: its name, and a slot in every game's context where that game keeps its value
 /// (<see cref="GameContext"/>). The declaration is process-wide and never changes; the value is per game.
+/// <typeparamref name="T"/> is a delegate type, constrained to a class only: the published build compiles ahead
+/// of time the code its start profiles name, and the compiler takes no shared code of a generic constrained to
+/// <see cref="Delegate"/>, so with that constraint every start compiled these accessors with the JIT.
 /// </summary>
-public sealed class Hook<T> where T : Delegate
+public sealed class Hook<T> where T : class
 {
     private readonly int m_slot;
 
     public Hook(string name)
     {
+        System.Diagnostics.Debug.Assert(typeof(Delegate).IsAssignableFrom(typeof(T)), "A hook holds a delegate: " + name);
         Name = name;
         m_slot = GameContext.NewHookSlot();
     }
@@ -36,7 +40,7 @@ public sealed class Hook<T> where T : Delegate
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => GameContext.Current.HookAt(m_slot) is { } value ? System.Runtime.CompilerServices.Unsafe.As<T>(value) : throw new HookNotInstalledException(Name);
-        set => GameContext.Current.SetHook(m_slot, value);
+        set => GameContext.Current.SetHook(m_slot, (Delegate?)(object?)value);
     }
 
     /// <summary>The calling game's value, or null while it is not installed.</summary>
