@@ -19,17 +19,21 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
     public VictoryChestTests()
     {
         QoDate.Clock = () => m_now;
-        MatchObjectDefinition.ResetStaticFields();
+        AddChestDefinitions();
+        Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register().Tracked += OnEvent;
+    }
+
+    /// <summary>The chests' definitions, as the game's data load reads them.</summary>
+    private static void AddChestDefinitions()
+    {
         foreach (string name in new[] { "Chest_A", "Chest_B", "Chest_C", "Chest_D" })
         {
             MatchObjectDefinition.Definitions.Add(name, new MatchObjectDefinition { PrefabName = name, EnglishName = name, TimedUnlockSeconds = k_hours * 3600f, OnTapGemCost = 40 });
         }
-        Orrowin.Game.Tests.services.CaptureAnalyticsAdapter.Register().Tracked += OnEvent;
     }
 
     public new void Dispose()
     {
-        MatchObjectDefinition.ResetStaticFields();
         QoDate.Clock = static () => DateTime.UtcNow;
         base.Dispose();
     }
@@ -160,10 +164,11 @@ public sealed class VictoryChestTests : DataTestBase, IDisposable
         VictoryChestManager.OnSave(record);
         var restored = new SaveData_PlayerData(new QoSyncObject(record.Export().WriteToJson()));
 
-        // The next start: a new game on the same clock loads the record.
+        // The next start: a new game on the same clock, with the same design data, loads the record.
         using (new Orrowin.foundation.framework.GameContext().Enter())
         {
             QoDate.Clock = () => m_now;
+            AddChestDefinitions();
             VictoryChestManager.OnLoad(restored);
             Assert.Equal([VictoryChestState.Empty, VictoryChestState.Unlocking, VictoryChestState.Empty], Slots.Select(s => s.GetState()));
             Assert.Equal(("Chest_C", k_start.AddTicks(1234567)), (Slots[1].m_chestPrefabName, Slots[1].m_timeUnlockStarted));

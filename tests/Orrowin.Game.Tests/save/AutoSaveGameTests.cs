@@ -199,7 +199,8 @@ public sealed class AutoSaveGameTests
         game.Frames(3);
         Level camp = G.Instance!.CurrentLevel!;
         camp.m_state = LevelStateID.Complete;
-        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save to stop");
+        // The worker gives the records back after the save stops.
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning && QoSaveLoad.RecordsGivenBack.IsCompleted, "the asynchronous save to stop and its records given back");
         camp.m_state = LevelStateID.Playing;
         Assert.DoesNotContain(QoSaveLoad.RecentSaves.Skip(saves), s => s.File is "Level_Home" or "_playerData" or "Level_Home_stats");
         Assert.Equal(1, QoSaveLoad.AsyncSavesCancelled);
