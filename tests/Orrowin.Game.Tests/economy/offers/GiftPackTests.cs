@@ -6,11 +6,9 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.economy.offers;
 
 /// <summary>The gift offers without a running game: their ids, the restored records, the sheet's rows, and delivery.</summary>
-public sealed class GiftPackTests : IDisposable
+public sealed class GiftPackTests
 {
-    private readonly IDisposable m_context = new GameContext().Enter();
-
-    public void Dispose() => m_context.Dispose();
+    private readonly OwnGame m_game = new();
 
     private static ExcelRow Row(params string[] values)
     {

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Orrowin.economy.offers;
 using Orrowin.economy.store;
-using Orrowin.foundation.framework;
 using Orrowin.foundation.time;
 using Orrowin.objects;
 using Orrowin.save.storage;
@@ -14,9 +13,9 @@ namespace Orrowin.Game.Tests.economy.offers;
 /// The server's timed-bundle list without a running game: what a reply lists after validation, delivery and its
 /// marks, the bundle kept at purchase start, the bounded wait for an unlisted pack, and the request throttle.
 /// </summary>
-public sealed class ServerTimedBundleTests : IDisposable
+public sealed class ServerTimedBundleTests
 {
-    private readonly IDisposable m_context = new GameContext().Enter();
+    private readonly OwnGame m_game = new();
     private readonly PersistencyService m_db = new(new MemoryPreferences());
     private readonly List<(List<string> Names, CreateReason Reason)> m_orbs = new();
     private readonly Dictionary<string, PremiumCurrencyPackDefinition> m_packs = new(StringComparer.Ordinal);
@@ -46,8 +45,6 @@ public sealed class ServerTimedBundleTests : IDisposable
         }
         m_packs["timelimit_offer_9"] = new PremiumCurrencyPackDefinition { EngineID = "timelimit_offer_9" };
     }
-
-    public void Dispose() => m_context.Dispose();
 
     private static long Unix(double fromNow) => ServerTimedBundleMgr.Now().AddSeconds(fromNow).ToUnixTime();
 
