@@ -12,6 +12,10 @@ public static class Program
         {
             return CampLoop(args);
         }
+        if (args.Length > 0 && args[0] == "--camp-frames")
+        {
+            return CampFrames(args);
+        }
         if (args.Length > 0 && args[0] == "--first-autosave")
         {
             return FirstAutosave();
@@ -59,6 +63,34 @@ public static class Program
         double frameMs = frameSeconds * 1000 / frames, referenceMs = referenceSeconds * 1000 / references;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{camp.ObjectCount} objects: {frames} frames, {frameMs:0.000} ms a frame ({frameMs / referenceMs:0.00} x the reference workload's {referenceMs:0.000} ms), {(double)allocated / frames:0.0} B allocated a frame"));
+        camp.Cleanup();
+        return 0;
+    }
+
+    /// <summary>
+    /// "--camp-frames OBJECTS FRAMES": the camp frame of <see cref="CampFrameBenchmarks"/> stepped a fixed number of
+    /// frames of game time (60 a second), printing what they allocated in all and per frame, how many frames
+    /// allocated and the largest: the bytes of a given stretch of game time, however fast the machine steps it.
+    /// </summary>
+    private static int CampFrames(string[] args)
+    {
+        int objects = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : CampFrameBenchmarks.k_objects;
+        int count = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 36_000;
+        var camp = new CampFrameBenchmarks { Objects = objects };
+        camp.Setup();
+        long total = 0, largest = 0;
+        int allocating = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            camp.CampFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            largest = Math.Max(largest, bytes);
+            allocating += bytes > 0 ? 1 : 0;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{camp.ObjectCount} objects, {count} frames ({count / 60.0:0} s of game time): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));
         camp.Cleanup();
         return 0;
     }
