@@ -24,13 +24,12 @@ public sealed class TapsLeft_Visualizer : Component
     public DrawnObject? m_drawnObject;
     private bool m_initialized;
     private string? m_drawnIconPrefab;
-    // The slots the icons stand in, over the object; an icon is made in its slot the first time it shows.
-    private int m_slots;
+    private SceneObject[] m_locators = [];
     private SceneObject?[] CurrentIcons = [];
     private bool[] DrawnIcons = [];
     private int m_shownTaps = int.MinValue;
 
-    public int SlotCount => DrawnIcons.Length;
+    public int SlotCount => m_locators.Length;
 
     /// <summary>Icons shown now.</summary>
     public int ShownCount => DrawnIcons.Count(d => d);
@@ -71,13 +70,14 @@ public sealed class TapsLeft_Visualizer : Component
         {
             return null;
         }
-        // Every object a harvest or a tap makes may carry one: the slots are places, not scene objects of their own.
         var node = new SceneObject(obj.Host, "TapsLeft_Visualizer", obj.SceneObject);
-        return node.AddComponent(new TapsLeft_Visualizer { m_drawnObject = obj, m_slots = slots });
+        for (int i = 0; i < slots; i++)
+        {
+            var slot = new SceneObject(obj.Host, "Slot_" + i, node);
+            slot.Transform.LocalPosition = new Vector3((i - (slots - 1) * 0.5f) * k_slotSpacing, k_slotHeight, -0.1f);
+        }
+        return node.AddComponent(new TapsLeft_Visualizer { m_drawnObject = obj });
     }
-
-    /// <summary>Where the slot stands under the visualiser: the slots side by side over the object, centred.</summary>
-    public Vector3 SlotPosition(int slot) => new((slot - (m_slots - 1) * 0.5f) * k_slotSpacing, k_slotHeight, -0.1f);
 
     /// <summary>The effect-mode visualiser of a totem: a glow at the object's foot that swells and fades.</summary>
     private static TapsLeft_Visualizer AttachEffect(DrawnObject obj)
@@ -129,7 +129,8 @@ public sealed class TapsLeft_Visualizer : Component
         {
             EngineLog.Log("设置了特效信息,但是没有启用特效模式");
         }
-        if (m_slots <= 0)
+        m_locators = SceneObject.Children.ToArray();
+        if (m_locators.Length == 0)
         {
             Remove("TapsLeft_Visualizer 没有 子对象. 该组件需要至少一个子对象来显示icon等信息.");
             return;
@@ -140,8 +141,8 @@ public sealed class TapsLeft_Visualizer : Component
             Remove("TapsLeft_Visualizer 需要设置默认掉落组.来显示掉落物品的icon.");
             return;
         }
-        CurrentIcons = new SceneObject?[m_slots];
-        DrawnIcons = new bool[m_slots];
+        CurrentIcons = new SceneObject?[m_locators.Length];
+        DrawnIcons = new bool[m_locators.Length];
     }
 
     protected override void LateUpdate()
@@ -214,7 +215,7 @@ public sealed class TapsLeft_Visualizer : Component
         {
             return false;
         }
-        SceneObject icon = CurrentIcons[slot] ??= CreateIcon(slot);
+        SceneObject icon = CurrentIcons[slot] ??= CreateIcon(m_locators[slot]);
         DrawnIcons[slot] = true;
         icon.SetActive(true);
         if (announce && m_drawnObject != null && AudioManager.Instance is { } audio)
@@ -224,10 +225,10 @@ public sealed class TapsLeft_Visualizer : Component
         return true;
     }
 
-    private SceneObject CreateIcon(int slot)
+    private SceneObject CreateIcon(SceneObject slot)
     {
-        var icon = new SceneObject(Host, "TapIcon_" + m_drawnIconPrefab, SceneObject);
-        icon.Transform.LocalPosition = SlotPosition(slot);
+        var icon = new SceneObject(slot.Host, "TapIcon_" + m_drawnIconPrefab, slot);
+        icon.Transform.LocalPosition = Vector3.Zero;
         icon.AddComponent(new SpriteRenderer
         {
             Sprite = m_drawnIconPrefab!,
