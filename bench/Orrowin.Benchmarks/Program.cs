@@ -12,6 +12,10 @@ public static class Program
         {
             return CampLoop(args);
         }
+        if (args.Length > 0 && args[0] is "--camp-frames" or "--map-frames" or "--hud-frames")
+        {
+            return CountFrames(args);
+        }
         if (args.Length > 0 && args[0] == "--first-autosave")
         {
             return FirstAutosave(atOnce: args.Length > 1 && args[1] == "--at-once");
@@ -61,6 +65,62 @@ public static class Program
             $"{camp.ObjectCount} objects: {frames} frames, {frameMs:0.000} ms a frame ({frameMs / referenceMs:0.00} x the reference workload's {referenceMs:0.000} ms), {(double)allocated / frames:0.0} B allocated a frame"));
         camp.Cleanup();
         return 0;
+    }
+
+    /// <summary>
+    /// "--camp-frames OBJECTS FRAMES", "--map-frames FRAMES", "--hud-frames FRAMES": the steady frame of
+    /// <see cref="CampFrameBenchmarks"/>, <see cref="WorldMapBenchmarks.SteadyFrame"/> or
+    /// <see cref="HudFrameBenchmarks"/> (shown) stepped a fixed number of frames of game time (60 a second), printing
+    /// what they allocated in all and per frame, how many frames allocated and the largest: the bytes of a given
+    /// stretch of game time, however fast the machine steps it.
+    /// </summary>
+    private static int CountFrames(string[] args)
+    {
+        string kind = args[0];
+        int at = kind == "--camp-frames" ? 2 : 1;
+        int count = args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 36_000;
+        (string what, Action frame, Action cleanup) = kind switch
+        {
+            "--map-frames" => MapFrames(),
+            "--hud-frames" => HudFrames(),
+            _ => CampFramesOf(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : CampFrameBenchmarks.k_objects),
+        };
+        long total = 0, largest = 0;
+        int allocating = 0;
+        for (int i = 0; i < count; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            largest = Math.Max(largest, bytes);
+            allocating += bytes > 0 ? 1 : 0;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}, {count} frames ({count / 60.0:0} s of game time): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));
+        cleanup();
+        return 0;
+    }
+
+    private static (string, Action, Action) CampFramesOf(int objects)
+    {
+        var camp = new CampFrameBenchmarks { Objects = objects };
+        camp.Setup();
+        return (camp.ObjectCount + " objects in the camp", camp.CampFrame, camp.Cleanup);
+    }
+
+    private static (string, Action, Action) MapFrames()
+    {
+        var map = new WorldMapBenchmarks();
+        map.Setup();
+        return ("the world map", map.SteadyFrame, map.Cleanup);
+    }
+
+    private static (string, Action, Action) HudFrames()
+    {
+        var hud = new HudFrameBenchmarks { HudShown = true };
+        hud.Setup();
+        return ("the heads-up display", hud.HudFrame, hud.Cleanup);
     }
 
     /// <summary>

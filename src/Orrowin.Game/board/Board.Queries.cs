@@ -622,47 +622,74 @@ public sealed partial class Board
     public List<MetaCell> GetMetaCellsWithOccupantOfType(IBoardObjectDefinition defToMatch, bool allowDeadCells = false)
     {
         var result = new List<MetaCell>();
-        CollectAnchoredOccupants(result, LivingCells, o => ReferenceEquals(o.Definition, defToMatch));
+        CollectMetaCellsWithOccupantOfType(defToMatch, result, allowDeadCells);
+        return result;
+    }
+
+    /// <summary>The cell blocks <see cref="GetMetaCellsWithOccupantOfType"/> gives, into a list of the caller's (emptied first).</summary>
+    public void CollectMetaCellsWithOccupantOfType(IBoardObjectDefinition defToMatch, List<MetaCell> into, bool allowDeadCells = false)
+    {
+        into.Clear();
+        CollectAnchoredOccupants(into, LivingCells, defToMatch, null);
         if (allowDeadCells)
         {
-            CollectAnchoredOccupants(result, DeadCells, o => ReferenceEquals(o.Definition, defToMatch));
+            CollectAnchoredOccupants(into, DeadCells, defToMatch, null);
         }
-        return result;
     }
 
     public List<MetaCell> GetMetaCellsWithOccupantOfSameChainAs(string chain, int chainIndexToBiasToward, bool allowDeadCells = false)
     {
-        bool InChain(DrawnObject o) => o.Definition.HasChain && string.Equals(o.Definition.EnglishChainName, chain, StringComparison.Ordinal);
         var result = new List<MetaCell>();
-        CollectAnchoredOccupants(result, LivingCells, InChain);
+        CollectMetaCellsWithOccupantOfSameChainAs(chain, chainIndexToBiasToward, result, allowDeadCells);
+        return result;
+    }
+
+    /// <summary>
+    /// The cell blocks <see cref="GetMetaCellsWithOccupantOfSameChainAs"/> gives, into a list of the caller's (emptied
+    /// first): with a chain index to bias toward, only those whose objects stand nearest to it in the chain.
+    /// </summary>
+    public void CollectMetaCellsWithOccupantOfSameChainAs(string chain, int chainIndexToBiasToward, List<MetaCell> into, bool allowDeadCells = false)
+    {
+        into.Clear();
+        CollectAnchoredOccupants(into, LivingCells, null, chain);
         if (allowDeadCells)
         {
-            CollectAnchoredOccupants(result, DeadCells, InChain);
+            CollectAnchoredOccupants(into, DeadCells, null, chain);
         }
-        if (chainIndexToBiasToward < 0 || result.Count == 0)
+        if (chainIndexToBiasToward < 0 || into.Count == 0)
         {
-            return result;
+            return;
         }
         int nearest = int.MaxValue;
-        foreach (MetaCell m in result)
+        foreach (MetaCell m in into)
         {
             nearest = Math.Min(nearest, Math.Abs(m.Anchor!.Occupant!.Definition.ChainPosition - chainIndexToBiasToward));
         }
-        var closest = result.FindAll(m => Math.Abs(m.Anchor!.Occupant!.Definition.ChainPosition - chainIndexToBiasToward) == nearest);
-        if (closest.Count == 0)
+        int kept = 0;
+        for (int i = 0; i < into.Count; i++)
         {
-            GuiManager.ErrorMessage("Ended up with 0 meta cells in list:closestMetaCellsToBias.");
-            return result;
+            if (Math.Abs(into[i].Anchor!.Occupant!.Definition.ChainPosition - chainIndexToBiasToward) == nearest)
+            {
+                into[kept++] = into[i];
+            }
         }
-        return closest;
+        into.RemoveRange(kept, into.Count - kept);
     }
 
-    private static void CollectAnchoredOccupants(List<MetaCell> into, List<Cell> cells, Func<DrawnObject, bool> wanted)
+    // The anchored cell blocks of the objects of the definition or, without one, of the chain.
+    private static void CollectAnchoredOccupants(List<MetaCell> into, List<Cell> cells, IBoardObjectDefinition? definition, string? chain)
     {
         foreach (Cell cell in cells)
         {
             DrawnObject? o = cell.Occupant;
-            if (o != null && wanted(o) && o.m_metaCell != null && ReferenceEquals(o.m_metaCell.Anchor, cell))
+            if (o == null || o.m_metaCell == null || !ReferenceEquals(o.m_metaCell.Anchor, cell))
+            {
+                continue;
+            }
+            bool wanted = definition != null
+                ? ReferenceEquals(o.Definition, definition)
+                : o.Definition.HasChain && string.Equals(o.Definition.EnglishChainName, chain, StringComparison.Ordinal);
+            if (wanted)
             {
                 into.Add(o.m_metaCell);
             }

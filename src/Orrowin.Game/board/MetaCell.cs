@@ -101,23 +101,46 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     public bool HasAnyDeadCells() => Dead;
     public bool Alive => !Dead;
 
+    // In cell order, as CellsInOrder gives them, without an iterator object: asked every frame by objects on their way.
     private bool Any(Func<Cell, bool> test)
     {
-        if (Cells == null)
+        Cell[,]? cells = Cells;
+        if (cells == null)
         {
             return false;
         }
-        foreach (Cell cell in CellsInOrder())
+        for (int i = 0; i < m_widthInCells; i++)
         {
-            if (test(cell))
+            for (int j = 0; j < m_heightInCells; j++)
             {
-                return true;
+                if (test(cells[i, j]))
+                {
+                    return true;
+                }
             }
         }
         return false;
     }
 
-    private bool All(Func<Cell, bool> test) => !Any(c => !test(c));
+    private bool All(Func<Cell, bool> test)
+    {
+        Cell[,]? cells = Cells;
+        if (cells == null)
+        {
+            return true;
+        }
+        for (int i = 0; i < m_widthInCells; i++)
+        {
+            for (int j = 0; j < m_heightInCells; j++)
+            {
+                if (!test(cells[i, j]))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
 
     /// <summary>The cells in cell order: columns left to right, within a column rows bottom to top.</summary>
     public IEnumerable<Cell> CellsInOrder()

@@ -283,6 +283,9 @@ public abstract class Being : DrawnObject
         ResetIdleTimer();
     }
 
+    // The like objects' cell blocks a drop picks among, kept from one drop to the next.
+    private readonly List<MetaCell> m_dropCandidates = new();
+
     /// <summary>A free cell block near like objects (always in the camp, else by chance), else near the creature.</summary>
     private void PickDropDestination()
     {
@@ -298,10 +301,11 @@ public abstract class Being : DrawnObject
         MetaCell? found = null;
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {
-            List<MetaCell> like = board.GetMetaCellsWithOccupantOfType(item.Definition);
+            List<MetaCell> like = m_dropCandidates;
+            board.CollectMetaCellsWithOccupantOfType(item.Definition, like);
             if (like.Count == 0 && item.Definition.HasChain)
             {
-                like = board.GetMetaCellsWithOccupantOfSameChainAs(item.Definition.EnglishChainName, item.Definition.ChainPosition);
+                board.CollectMetaCellsWithOccupantOfSameChainAs(item.Definition.EnglishChainName, item.Definition.ChainPosition, like);
             }
             if (like.Count > 0)
             {
@@ -309,6 +313,7 @@ public abstract class Being : DrawnObject
                 found = board.GetEmptyMetaCellNear(near, false, -1, w, h, CellProximitySearchTypeID.PreferCloser,
                     CellAdjacencySearchTypeID.PreferAdjacent, false, true);
             }
+            like.Clear();
         }
         found ??= board.GetEmptyMetaCellNear(Position2D, Math.Max(1, Definition.WidthInTiles), Math.Max(1, Definition.HeightInTiles), true, -1, w, h,
             CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true);

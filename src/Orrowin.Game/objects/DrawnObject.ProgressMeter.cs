@@ -19,6 +19,10 @@ public partial class DrawnObject
 
     public Component_ProgressMeter? m_meter;
 
+    // The harvest bar a dragon shows over and over: once detached it stays under the object switched off and the
+    // next harvest shows it again from empty, rather than building a new bar each time.
+    private Component_ProgressMeter? m_spareHarvestMeter;
+
     /// <summary>Pulses the object's spawner has left (saved with the object); unused without a spawner.</summary>
     public int m_spawnChargesLeft;
 
@@ -52,6 +56,13 @@ public partial class DrawnObject
             return null;
         }
         float height = PositionTopCenter.Y - Y + verticalOffset + 0.3f;
+        if (template == k_harvestMeterTemplate && !searchForLabel && m_spareHarvestMeter is { IsDestroyed: false } spare)
+        {
+            m_spareHarvestMeter = null;
+            m_meter = spare;
+            spare.ShowAgain(new Vector3(0f, height, -1f));
+            return spare;
+        }
         m_meter = Component_ProgressMeter.Attach(m_root, new Vector3(0f, height, -1f), k_meterTemplateWidthPixels, searchForLabel, FillOf(template));
         m_meter.SceneObject.Name = template;
         return m_meter;
@@ -69,7 +80,15 @@ public partial class DrawnObject
     {
         if (HasProgressMeter)
         {
-            m_meter!.DetachProgressBar();
+            if (m_meter!.TemplateName == k_harvestMeterTemplate && m_meter.IsPlainBar && m_root is { IsDestroyed: false })
+            {
+                m_meter.SetVisible(false);
+                m_spareHarvestMeter = m_meter;
+            }
+            else
+            {
+                m_meter.DetachProgressBar();
+            }
         }
         m_meter = null;
     }

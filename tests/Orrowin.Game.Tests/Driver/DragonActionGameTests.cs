@@ -129,6 +129,32 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void The_harvest_bar_fills_over_each_harvest_and_the_next_harvest_shows_the_same_bar_from_empty()
+    {
+        Monster dragon = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        Component_ProgressMeter? first = null;
+        for (int harvest = 0; harvest < 2; harvest++)
+        {
+            m_game.Until(() => dragon.MonsterState == MonsterStateID.Idle && dragon.CarryObject == null
+                && DrawnObject.Harvestables.Any(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected)), "the dragon idle by a flower to harvest", 60 * 600);
+            DrawnObject flower = DrawnObject.Harvestables.First(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected));
+            m_game.Drag(m_game.ScreenOf(dragon), m_game.ScreenOf(flower));
+            m_game.Until(() => dragon.HasProgressMeter, "the harvest bar", 60 * 10);
+            Component_ProgressMeter bar = dragon.GetProgressBar()!;
+            Assert.Equal(DrawnObject.k_harvestMeterTemplate, bar.TemplateName);
+            Assert.True(bar.SceneObject.ActiveInHierarchy);
+            Assert.True(bar.Value < 0.1f, "a harvest's bar starts empty");
+            m_game.Until(() => bar.Value > 0.5f, "the bar half full", 60 * 20);
+            m_game.Until(() => !dragon.HasProgressMeter, "the harvest done", 60 * 20);
+            Assert.False(bar.SceneObject.ActiveInHierarchy);
+            Assert.Same(first ?? bar, bar);
+            first = bar;
+        }
+        Assert.Single(dragon.Root!.Children, c => c.Name == DrawnObject.k_harvestMeterTemplate);
+    }
+
+    [Fact]
     public void A_picked_up_dragon_stops_its_work_and_shows_its_name_until_it_is_let_go()
     {
         Monster dragon = Dragon;

@@ -291,5 +291,39 @@ public sealed class ChallengeLevelGameTests : RealContentGameTestBase
         m_game.UntilWorldMap();
     }
 
+    [Fact]
+    public void The_clock_shows_the_time_left_in_words_of_the_current_language_each_text_made_once()
+    {
+        Boot();
+        QoChallengeLevelController clock = Enter();
+        Component_WUI_LevelTimer timer = clock.LevelTimer!;
+        // Under an hour, each second; from an hour up, hours and minutes; from a day up, days and hours.
+        foreach (int seconds in new[] { 0, 1, 59, 60, 61, 449, 450, 451, 3599, 3600, 3659, 3660, 7199, 7200, 7201, 86399, 86400, 90061 })
+        {
+            string text = timer.TextFor(seconds);
+            Assert.Equal(Component_WUI_LevelTimer.FormatTimeSpan(seconds), text);
+            Assert.Same(text, timer.TextFor(seconds));
+        }
+        clock.timeLeftInSeconds = 61.5f;
+        m_game.Frame();
+        Assert.Equal(Component_WUI_LevelTimer.FormatTimeSpan(62f), timer.m_label!.Text);
+
+        // Another language: the texts are made again in its words, shown from the next second on.
+        string english = timer.TextFor(62);
+        Orrowin.data.LanguageManager.CurrentLangaugeCode = "de";
+        try
+        {
+            clock.timeLeftInSeconds = 62.5f;
+            m_game.Frame();
+            Assert.NotEqual(english, timer.TextFor(62));
+            Assert.Equal(Component_WUI_LevelTimer.FormatTimeSpan(63f), timer.m_label.Text);
+            Assert.Equal("1 Minute, 3 Sekunden", timer.m_label.Text);
+        }
+        finally
+        {
+            Orrowin.data.LanguageManager.CurrentLangaugeCode = "en";
+        }
+    }
+
     private static string ScriptLocalizationText(string key) => Orrowin.data.ScriptLocalization.Get(key);
 }

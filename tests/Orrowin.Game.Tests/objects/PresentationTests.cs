@@ -246,6 +246,41 @@ public sealed class PresentationTests : ObjectTestBase
     }
 
     [Fact]
+    public void A_bob_stopped_by_another_animation_comes_back_on_a_tween_from_the_pool_and_bobs_as_before()
+    {
+        Build(4, 4);
+        DrawnObject made = DrawnObject.CreateInFreeCell("Flower_1", Cell(1, 1), false, CreateReason.Default)!;
+        Component_BaseAnimTween bob = made.BaseAnimComponent!;
+        Transform target = made.m_localPositionAnimTarget!.Transform;
+        Vector3 rest = target.LocalPosition;
+        FramesUntil(() => bob.IsPlaying);
+        // Long enough for the bob's object to leave the update walk while its endless tween runs.
+        Frames(30);
+        for (int round = 0; round < 3; round++)
+        {
+            // What a drag, a tap or a harvest's shake does: the bob stops, the other animation ends at rest.
+            bob.StopAnim();
+            target.LocalPosition = rest;
+            Frames(1);
+            int pooled = m_tweens.PooledCount;
+            Assert.True(pooled > 0, "the stopped bob's tween went back to the pool");
+            FramesUntil(() => bob.IsPlaying);
+            Assert.Equal(pooled - 1, m_tweens.PooledCount);
+            Assert.Equal(1, m_tweens.Count);
+            float lowest = float.MaxValue, highest = float.MinValue;
+            for (int i = 0; i < 200; i++)
+            {
+                Frames(1);
+                lowest = MathF.Min(lowest, target.LocalPosition.Y);
+                highest = MathF.Max(highest, target.LocalPosition.Y);
+            }
+            // Up by the bob's height and back, from the resting place.
+            Assert.Equal(rest.Y, lowest, 2);
+            Assert.Equal(rest.Y + DrawnObject.k_idleBobHeight, highest, 2);
+        }
+    }
+
+    [Fact]
     public void A_dragged_object_wobbles_its_partners_and_pushes_an_unlike_occupant_aside()
     {
         Build(6, 3);

@@ -166,6 +166,12 @@ public sealed class TapTests : ObjectTestBase
         TapsLeft_Visualizer icons = tapped.TapsLeftVisualizer!;
         Assert.Equal("Rock", icons.IconPrefab);
         Assert.Equal((3, 3), (icons.SlotCount, icons.ShownCount));
+        // The slots stand side by side over the object, centred on it, a slot's spacing apart, each icon in its slot.
+        List<System.Numerics.Vector3> at = icons.SceneObject.Children.Select(c => c.Transform.Position - tapped.SceneObject.Transform.Position).OrderBy(p => p.X).ToList();
+        Assert.Equal(3, at.Count);
+        Assert.All(at, p => Assert.Equal(TapsLeft_Visualizer.k_slotHeight, p.Y, 4));
+        Assert.Equal([-TapsLeft_Visualizer.k_slotSpacing, 0f, TapsLeft_Visualizer.k_slotSpacing], at.Select(p => MathF.Round(p.X, 4)));
+        Assert.All(icons.SceneObject.Children, slot => Assert.Single(slot.Children));
 
         foreach ((int taps, int shown) in new[] { (2, 2), (3, 3), (0, 0), (-1, 0), (1, 1) })
         {

@@ -106,12 +106,9 @@ public sealed class Component_ProjectileLauncher : Component
             return null;
         }
         SceneObject node = owner.SceneObject;
-        foreach (SceneObject child in node.Children)
+        if (LauncherAmong(node.Children) is { } found)
         {
-            if (child.GetComponent<Component_ProjectileLauncher>() is { } found)
-            {
-                return found;
-            }
+            return found;
         }
         var launcherObject = new SceneObject("ProjectileLauncher", node);
         launcherObject.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
@@ -137,9 +134,15 @@ public sealed class Component_ProjectileLauncher : Component
         {
             return null;
         }
-        foreach (SceneObject child in owner.SceneObject.Children)
+        return LauncherAmong(owner.SceneObject.Children);
+    }
+
+    // Asked of every object as it is destroyed: an index walk, no enumerator.
+    private static Component_ProjectileLauncher? LauncherAmong(IReadOnlyList<SceneObject> children)
+    {
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.GetComponent<Component_ProjectileLauncher>() is { } found)
+            if (children[i].GetComponent<Component_ProjectileLauncher>() is { } found)
             {
                 return found;
             }

@@ -168,8 +168,8 @@ public sealed class FloatingText : Component
         SceneObject.Transform.LocalRotation = tilt == 0f ? 0f : Globals.Random(-tilt, tilt);
         SceneObject.Transform.LocalScale = new Vector2(0, 0);
         TweenModule tweens = Tweens();
-        tweens.ScaleTo(SceneObject, new Vector2(scale, scale), 0.5f).SetName("Floating Text - Scale Up").SetEase(Ease.OutQuad);
-        tweens.MoveBy(SceneObject, new Vector3(drift == 0f ? 0f : Globals.Random(-drift, drift), rise, 0), 2f).SetName("Floating Text - Rise").SetEase(Ease.OutQuint);
+        tweens.ScaleTo(SceneObject, new Vector2(scale, scale), 0.5f).SetName("Floating Text - Scale Up").SetEase(Ease.OutQuad).SetRecyclable();
+        tweens.MoveBy(SceneObject, new Vector3(drift == 0f ? 0f : Globals.Random(-drift, drift), rise, 0), 2f).SetName("Floating Text - Rise").SetEase(Ease.OutQuint).SetRecyclable();
         m_initialized = true;
     }
 
@@ -190,12 +190,12 @@ public sealed class FloatingText : Component
         if (!m_startedToMoveToPosition && left <= _additionalTravelTime && _targetPosition != Vector2.Zero)
         {
             m_startedToMoveToPosition = true;
-            Tweens().MoveTo(SceneObject, new Vector3(_targetPosition, SceneObject.Transform.Position.Z), _additionalTravelTime).SetName("").SetWorld();
+            Tweens().MoveTo(SceneObject, new Vector3(_targetPosition, SceneObject.Transform.Position.Z), _additionalTravelTime).SetName("").SetWorld().SetRecyclable();
         }
         if (!m_startedScaleOut && left <= k_fadeOverSeconds)
         {
             m_startedScaleOut = true;
-            Tweens().ScaleTo(SceneObject, new Vector2(1, 0), k_fadeOverSeconds).SetName("Floating Text - Scale Out");
+            Tweens().ScaleTo(SceneObject, new Vector2(1, 0), k_fadeOverSeconds).SetName("Floating Text - Scale Out").SetRecyclable();
         }
         if (m_lifetime.Done)
         {

@@ -236,16 +236,35 @@ public static class GoalManager
         {
             return;
         }
-        foreach (Goal goal in goals.ToArray())
+        Goal[] snapshot = Snapshot(goals, out int n);
+        try
         {
-            if (!goal.Complete && goal.GoalType == actionType && goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, obj.PrefabName, StringComparison.Ordinal))
+            for (int g = 0; g < n; g++)
             {
-                for (int i = 0; i < count; i++)
+                Goal goal = snapshot[g];
+                if (!goal.Complete && goal.GoalType == actionType && goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, obj.PrefabName, StringComparison.Ordinal))
                 {
-                    goal.SatisfyOnce();
+                    for (int i = 0; i < count; i++)
+                    {
+                        goal.SatisfyOnce();
+                    }
                 }
             }
         }
+        finally
+        {
+            System.Buffers.ArrayPool<Goal>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    // The goals as they stand, in a rented buffer: a goal satisfied may change the list, or act again through here.
+    // Every harvest, tap and merge asks, so the copy is not a new array each time.
+    private static Goal[] Snapshot(List<Goal> goals, out int count)
+    {
+        count = goals.Count;
+        Goal[] buffer = System.Buffers.ArrayPool<Goal>.Shared.Rent(Math.Max(1, count));
+        goals.CopyTo(buffer);
+        return buffer;
     }
 
     public static void CategoryBasedGoalAction(GameActionTypeID actionType, DrawnObject? obj, int count)
@@ -254,19 +273,28 @@ public static class GoalManager
         {
             return;
         }
-        foreach (Goal goal in goals.ToArray())
+        Goal[] snapshot = Snapshot(goals, out int n);
+        try
         {
-            if (goal.Complete || goal.GoalType != actionType || goal.TargetCategory == CategoryID.NONE)
+            for (int g = 0; g < n; g++)
             {
-                continue;
-            }
-            if (goal.TargetCategory == CategoryID.ANY || obj.HasCategory(goal.TargetCategory))
-            {
-                for (int i = 0; i < count; i++)
+                Goal goal = snapshot[g];
+                if (goal.Complete || goal.GoalType != actionType || goal.TargetCategory == CategoryID.NONE)
                 {
-                    goal.SatisfyOnce();
+                    continue;
+                }
+                if (goal.TargetCategory == CategoryID.ANY || obj.HasCategory(goal.TargetCategory))
+                {
+                    for (int i = 0; i < count; i++)
+                    {
+                        goal.SatisfyOnce();
+                    }
                 }
             }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Goal>.Shared.Return(snapshot, clearArray: true);
         }
     }
 

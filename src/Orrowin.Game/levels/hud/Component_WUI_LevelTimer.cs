@@ -36,8 +36,17 @@ public sealed class Component_WUI_LevelTimer : Component
     /// <summary>What a tap on the red clock does (the display's buy-time offer).</summary>
     public Action? BuyTimeRequested;
 
+    /// <summary>The longest clock whose texts are all made ahead, when the clock is set (two hours).</summary>
+    public const int k_preparedSeconds = 7200;
+
     private int m_shownSeconds = int.MinValue;
     private bool m_shownPaused;
+
+    // The clock's texts, one for each value it shows (a second under an hour, a minute above), made for the whole
+    // level as its clock is set and again after a change of language: a frame that counts a second down makes none.
+    private readonly Dictionary<int, string> m_texts = new();
+    private string? m_textsLanguage;
+    private string? m_textsTemplate;
 
     public float Fraction => m_bar?.FillAmount ?? 0f;
     public Color BarColor => m_bar?.Color ?? default;
@@ -100,8 +109,39 @@ public sealed class Component_WUI_LevelTimer : Component
         {
             m_shownPaused = paused;
             m_shownSeconds = seconds;
-            m_label.Text = paused ? ScriptLocalization.Get("Script/Paused") : FormatTimeSpan(Math.Max(0f, current));
+            m_label.Text = paused ? ScriptLocalization.Get("Script/Paused") : TextFor(seconds);
         }
+    }
+
+    /// <summary>Makes the texts of every value a clock of <paramref name="seconds"/> shows (up to two hours).</summary>
+    public void PrepareTexts(float seconds)
+    {
+        int upTo = (int)MathF.Ceiling(Math.Clamp(seconds, 0f, k_preparedSeconds));
+        for (int s = 0; s <= upTo; s++)
+        {
+            TextFor(s);
+        }
+    }
+
+    /// <summary>The clock's text for whole seconds left, as <see cref="FormatTimeSpan(float)"/> writes it.</summary>
+    public string TextFor(int seconds)
+    {
+        string language = LanguageManager.CurrentLangaugeCode;
+        string template = ScriptLocalization.Get("Script/Time_Second_Plural");
+        if (!ReferenceEquals(language, m_textsLanguage) || !ReferenceEquals(template, m_textsTemplate))
+        {
+            m_texts.Clear();
+            m_textsLanguage = language;
+            m_textsTemplate = template;
+        }
+        // From an hour up the text names hours and minutes (or days and hours): one text a whole minute.
+        int key = seconds < 3600 ? seconds : 3600 + (seconds - 3600) / 60;
+        if (!m_texts.TryGetValue(key, out string? text))
+        {
+            text = FormatTimeSpan(seconds);
+            m_texts.Add(key, text);
+        }
+        return text;
     }
 
     /// <summary>The clock's sideways offset at game time <paramref name="t"/> while it shakes.</summary>

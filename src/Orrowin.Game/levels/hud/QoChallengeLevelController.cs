@@ -134,6 +134,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
             timeLeftInSeconds = total;
         }
         LevelTimer?.SceneObject.SetActive(true);
+        LevelTimer?.PrepareTexts(Math.Max(total, timeLeftInSeconds));
         levelState = LevelState.Running;
     }
 

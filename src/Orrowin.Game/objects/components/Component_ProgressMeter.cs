@@ -261,6 +261,19 @@ public sealed class Component_ProgressMeter : Component
 
     public void SetVisible(bool visible) => SceneObject.SetActive(visible);
 
+    /// <summary>A small bar with nothing added to it: no label, no speed-up button, no update action, no other part.</summary>
+    public bool IsPlainBar => !m_overObject && m_label == null && SpeedUpButton == null && m_sliderUpdate == null
+        && SceneObject.Components.Count == 3 && SceneObject.Children.Count == 0;
+
+    /// <summary>A plain bar that was switched off is shown again empty at the local offset, as a new one would be.</summary>
+    public void ShowAgain(Vector3 localOffset)
+    {
+        SceneObject.Transform.LocalPosition = localOffset;
+        Value = 0f;
+        Layout();
+        SceneObject.SetActive(true);
+    }
+
     /// <summary>Removes the meter with its scene object; a meter already gone is left alone.</summary>
     public void DetachProgressBar()
     {

@@ -40,7 +40,8 @@ public sealed class Component_BaseAnimTween : Component
     private bool m_setupComplete;
     private IAnimatedObject? m_owner;
     private int m_numFramesWithNoAnim;
-    // The first endless tween of the running idle animation: kept, so it is never handed out as recyclable.
+    // The first endless tween of the running idle animation. The bob's tweens are recyclable, so the module hands
+    // them out again once over: this reference is let go as the tween ends (BobEnded), before it can be reused.
     private EngineTween? m_running;
     private Action? m_bobEnded;
 
@@ -126,15 +127,20 @@ public sealed class Component_BaseAnimTween : Component
     // component sits out of the host's updates until the bob's tween ends, whoever stops it.
     private void SitOutWhileBobbing()
     {
-        if (m_running is { IsActive: true } running && !m_jitterReady && !UpdatesPaused)
+        if (m_running is { IsActive: true } && !m_jitterReady && !UpdatesPaused)
         {
-            running.OnEnd(m_bobEnded ??= BobEnded);
             UpdatesPaused = true;
         }
     }
 
+    // The running bob's tween ended, whoever stopped it (an older one ending after a new bob began is not it).
     private void BobEnded()
     {
+        if (m_running is { IsActive: true })
+        {
+            return;
+        }
+        m_running = null;
         m_numFramesWithNoAnim = 0;
         UpdatesPaused = false;
     }
@@ -162,21 +168,23 @@ public sealed class Component_BaseAnimTween : Component
         IAnimatedObject owner = m_owner!;
         float f = m_pullOverallMovementScaleFactorFromRoot ? owner.Root.Transform.LocalScale.X : 1f;
         m_running = null;
+        // Every restart of the bob (after a drag, a tap, a harvest's shake) takes its tweens from the module's pool.
         if (m_TweenPosX != 0f || m_TweenPosY != 0f)
         {
             m_running = tweens.MoveBy(owner.AnimTarget, new Vector3(f * m_TweenPosX, f * m_TweenPosY, 0f), m_animTimePos)
-                .SetLoops(-1, LoopType.PingPong).SetEase(m_PosEase).SetName(k_tweenName);
+                .SetLoops(-1, LoopType.PingPong).SetEase(m_PosEase).SetName(k_tweenName).SetRecyclable();
         }
         if (m_TweenRot != 0f)
         {
-            EngineTween t = tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(k_tweenName);
+            EngineTween t = tweens.RotateBy(SceneObject, m_TweenRot, m_animTimeRot).SetLoops(-1, m_RotLoop).SetEase(m_RotEase).SetName(k_tweenName).SetRecyclable();
             m_running ??= t;
         }
         if (m_TweenScale != 0f)
         {
-            EngineTween t = tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad).SetName(k_tweenName);
+            EngineTween t = tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad).SetName(k_tweenName).SetRecyclable();
             m_running ??= t;
         }
+        m_running?.OnEnd(m_bobEnded ??= BobEnded);
         if (m_jitterAmount != Vector2.Zero)
         {
             m_jitterTimer ??= new Timer(Globals.Random(m_jitterDelayRange.X, m_jitterDelayRange.Y), false);

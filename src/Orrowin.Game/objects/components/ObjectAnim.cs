@@ -260,8 +260,8 @@ public static class ObjectAnim
         Tweens?.PunchPosition(target.AnimTarget, new Vector2(Globals.Random(0f, 0.6f), Globals.Random(0f, 0.2f)), 0.3f).SetName(k_tapBehaviorSuccess).SetRecyclable();
 
     public static void EaseBackToOriginalPosition(IAnimatedObject obj, float seconds) =>
-        Tweens?.MoveTo(obj.AnimTarget, obj.OriginalPosition, seconds);
+        Tweens?.MoveTo(obj.AnimTarget, obj.OriginalPosition, seconds).SetRecyclable();
 
     public static void EaseBackToOriginalScale(IAnimatedObject obj, float seconds) =>
-        Tweens?.ScaleTo(obj.SceneObject, obj.RestingScale, seconds);
+        Tweens?.ScaleTo(obj.SceneObject, obj.RestingScale, seconds).SetRecyclable();
 }

@@ -121,7 +121,18 @@ public sealed class PersistencyService : IPersistencyService
         return InCache(key);
     }
 
-    private bool InCache(string key) => localCache.Values.Any(m => m.ContainsKey(key));
+    // Asked by objects falling asleep and waking every frame some do: a plain walk, no closure or boxed enumerator.
+    private bool InCache(string key)
+    {
+        foreach (Dictionary<string, object> map in localCache.Values)
+        {
+            if (map.ContainsKey(key))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public IReadOnlyList<string> GetKeys() => localCache.Values.SelectMany(m => m.Keys).ToList();
 
