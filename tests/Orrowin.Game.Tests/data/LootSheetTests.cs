@@ -14,14 +14,14 @@ public sealed class LootSheetTests : DataTestBase, IDisposable
 
     public LootSheetTests()
     {
-        EngineLog.Written += OnAnyLog;
+        EngineLog.WrittenInGame += OnAnyLog;
         Sheet("_Data_Loot Tables - Event", k_tableHeader + "\n");
         Sheet("_Data_Loot Lists - Event", "List ID,Item 1,Count 1\n");
     }
 
     void IDisposable.Dispose()
     {
-        EngineLog.Written -= OnAnyLog;
+        EngineLog.WrittenInGame -= OnAnyLog;
         Dispose();
     }
 

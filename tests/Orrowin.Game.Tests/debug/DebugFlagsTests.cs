@@ -21,12 +21,12 @@ public sealed class DebugFlagsTests : IDisposable
         GameDebugHelper.Reset();
         CompanionConfig.Reset();
         Directory.CreateDirectory(m_folder);
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
         DEBUG.Reset();
         GameDebugHelper.Reset();
         Directory.Delete(m_folder, true);

@@ -9,13 +9,13 @@ namespace Orrowin.Game.Tests.liveops;
 
 /// <summary>The daily quest's draw, its clock, its bonus and its record, on a seeded generator and hand-made rows.</summary>
 [Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
-public sealed class DailyQuestRulesTests : IDisposable
+public sealed class DailyQuestRulesTests
 {
     private static readonly DateTime k_t0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly GameContext.Scope m_game = new GameContext().Enter();
-
-    public void Dispose() => m_game.Dispose();
+    // The test's game flows with it: an entered one would stay the constructor's thread's if the test ended
+    // on another thread, and be the game of the next test that thread runs.
+    private readonly OwnGame m_game = new();
 
     private static DailyQuestData Row(string id, int min, int max, int weight = 1, LootTable? reward = null, LootTable? bonus = null) => new()
     {

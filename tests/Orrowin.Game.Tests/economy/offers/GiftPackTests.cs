@@ -6,11 +6,11 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.economy.offers;
 
 /// <summary>The gift offers without a running game: their ids, the restored records, the sheet's rows, and delivery.</summary>
-public sealed class GiftPackTests : IDisposable
+public sealed class GiftPackTests
 {
-    private readonly IDisposable m_context = new GameContext().Enter();
-
-    public void Dispose() => m_context.Dispose();
+    // The test's game flows with it: an entered one would stay the constructor's thread's if the test ended
+    // on another thread, and be the game of the next test that thread runs.
+    private readonly OwnGame m_game = new();
 
     private static ExcelRow Row(params string[] values)
     {

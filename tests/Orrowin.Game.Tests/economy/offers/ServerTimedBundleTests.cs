@@ -14,9 +14,11 @@ namespace Orrowin.Game.Tests.economy.offers;
 /// The server's timed-bundle list without a running game: what a reply lists after validation, delivery and its
 /// marks, the bundle kept at purchase start, the bounded wait for an unlisted pack, and the request throttle.
 /// </summary>
-public sealed class ServerTimedBundleTests : IDisposable
+public sealed class ServerTimedBundleTests
 {
-    private readonly IDisposable m_context = new GameContext().Enter();
+    // The test's game flows with it: an entered one would stay the constructor's thread's after the test
+    // went on and ended on other threads, and be the game of the next test that thread runs.
+    private readonly OwnGame m_game = new();
     private readonly PersistencyService m_db = new(new MemoryPreferences());
     private readonly List<(List<string> Names, CreateReason Reason)> m_orbs = new();
     private readonly Dictionary<string, PremiumCurrencyPackDefinition> m_packs = new(StringComparer.Ordinal);
@@ -46,8 +48,6 @@ public sealed class ServerTimedBundleTests : IDisposable
         }
         m_packs["timelimit_offer_9"] = new PremiumCurrencyPackDefinition { EngineID = "timelimit_offer_9" };
     }
-
-    public void Dispose() => m_context.Dispose();
 
     private static long Unix(double fromNow) => ServerTimedBundleMgr.Now().AddSeconds(fromNow).ToUnixTime();
 
