@@ -4,7 +4,7 @@ namespace Orrowin.Game.Tests;
 public sealed class GameTestCollectionsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Whole_games_the_statics_sweep_the_design_tables_and_static_resets_keep_a_class_serial_and_the_rest_runs_beside()
+    public void Whole_games_the_statics_sweep_the_design_tables_static_resets_and_the_console_keep_a_class_serial_and_the_rest_runs_beside()
     {
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
         // A class outside the driver's folder that starts a game in its tests, and one whose base does.
@@ -13,6 +13,7 @@ public sealed class GameTestCollectionsTests(ITestOutputHelper output)
         Assert.StartsWith("sweeps the process's statics", GameTestCollections.SerialReason(typeof(foundation.MainThreadDispatcherTests)));
         Assert.StartsWith("resets and fills the design data", GameTestCollections.SerialReason(typeof(levels.MapDataTests)));
         Assert.StartsWith("resets statics of the game", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
+        Assert.StartsWith("puts a writer of its own in place of the process's console", GameTestCollections.SerialReason(typeof(art.ArtCatalogTests)));
         // A game of its own and nothing process-wide: beside the others.
         Assert.Null(GameTestCollections.SerialReason(typeof(accounts.SdCardRestoreHandlerTests)));
         Assert.Null(GameTestCollections.SerialReason(typeof(fonts.WoffTests)));

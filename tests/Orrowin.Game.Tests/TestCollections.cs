@@ -39,6 +39,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
             "resets and fills the design data tables the process shares (DesignData, ExcelDatabase)"),
         (static t => Calls(t, IsStaticReset),
             "resets statics of the game that the process shares (a class's ResetStatics, ResetStaticFields or Reset)"),
+        (static t => Calls(t, static m => m.DeclaringType == typeof(Console) && m.Name is "SetOut" or "SetError"),
+            "puts a writer of its own in place of the process's console (Console.SetOut, SetError): it would catch the lines of the classes beside it"),
     ];
 
     private static readonly string[] s_resetNames = ["Reset", "ResetStatics", "ResetStaticFields"];
