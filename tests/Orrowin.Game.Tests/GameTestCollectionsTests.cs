@@ -4,7 +4,7 @@ namespace Orrowin.Game.Tests;
 public sealed class GameTestCollectionsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Whole_games_and_resets_of_shared_state_keep_a_class_serial_and_the_rest_runs_beside()
+    public void Whole_games_resets_of_shared_state_and_the_console_keep_a_class_serial_and_the_rest_runs_beside()
     {
         Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
         // A class outside the driver's folder that starts a game in its tests, and one whose base does.
@@ -14,6 +14,7 @@ public sealed class GameTestCollectionsTests(ITestOutputHelper output)
         Assert.StartsWith("resets state the process shares", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
         // A reset of the game's own switches keeps no class serial.
         Assert.Null(GameTestCollections.SerialReason(typeof(debug.DebugFlagsTests)));
+        Assert.StartsWith("puts a writer of its own in place of the process's console", GameTestCollections.SerialReason(typeof(art.ArtCatalogTests)));
         // A game of its own and nothing process-wide: beside the others.
         Assert.Null(GameTestCollections.SerialReason(typeof(accounts.SdCardRestoreHandlerTests)));
         Assert.Null(GameTestCollections.SerialReason(typeof(fonts.WoffTests)));

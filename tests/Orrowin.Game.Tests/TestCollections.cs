@@ -34,6 +34,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
             "boots whole games"),
         (static t => Calls(t, IsProcessReset),
             "resets state the process shares (the ResetStatics, ResetStaticFields or Reset of a class on shared-statics.txt, or one that calls such a reset)"),
+        (static t => Calls(t, static m => m.DeclaringType == typeof(Console) && m.Name is "SetOut" or "SetError"),
+            "puts a writer of its own in place of the process's console (Console.SetOut, SetError): it would catch the lines of the classes beside it"),
     ];
 
     private static readonly string[] s_resetNames = ["Reset", "ResetStatics", "ResetStaticFields"];

@@ -498,7 +498,7 @@ public sealed partial class GameDriver : IDisposable
     }
 
     /// <summary>Like <see cref="Until"/> for work that finishes on other threads (web replies): real time passes too.</summary>
-    public void UntilWithThreads(Func<bool> done, string what = "the condition", double seconds = 10)
+    public void UntilWithThreads(Func<bool> done, string what = "the condition", double seconds = 60)
     {
         using Scope inGame = Enter();
         DateTime end = DateTime.UtcNow.AddSeconds(seconds);

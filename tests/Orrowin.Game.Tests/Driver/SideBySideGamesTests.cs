@@ -88,10 +88,13 @@ public sealed class SideBySideGamesTests
             b.Seconds(1);
         }
         Assert.True(campA.AutoSaves > savesA && campB.AutoSaves > savesB, "autosaves " + campA.AutoSaves + ", " + campB.AutoSaves);
-        // A save exported on workers is written within a few frames.
-        a.Until(() => !QoSaveLoad.AsyncSaveRunning, "the first game's save to be written");
-        b.Until(() => !QoSaveLoad.AsyncSaveRunning, "the second game's save to be written");
+        // A save is exported on workers, then written to the database by its writer: both done, the row is on disk.
+        a.UntilWithThreads(SaveWritten, "the first game's save to be written");
+        b.UntilWithThreads(SaveWritten, "the second game's save to be written");
     }
+
+    private static bool SaveWritten() =>
+        !QoSaveLoad.AsyncSaveRunning && QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true };
 
     /// <summary>The camp's record as the data folder's database holds it, read without either game.</summary>
     private static SaveData_Level StoredCamp(GameDriver game)

@@ -76,7 +76,9 @@ public sealed class XMasMapDriverTests
         Assert.Contains(hud.Land2TimedOfferLabel!.Text, new[] { "2d 2h", "2d 3h" });
         DrawnObject entrance = Assert.Single(Entrances());
         LifeTimer life = entrance.SceneObject.GetComponent<LifeTimer>()!;
-        Assert.InRange(life.TimeRemaining, end - now - 5, end - now);
+        // Less the server's seconds gone by since (as many as a busy machine takes) and the game's few of the frames.
+        long after = game.Read(QoEventManager.ServerNowSeconds);
+        Assert.InRange(life.TimeRemaining, end - after - 5, end - now);
 
         // Its tap shows the time left; the button on it leaves for the Christmas map.
         game.Tap(game.ScreenOf(entrance));

@@ -75,12 +75,31 @@ public sealed class CloudSignInDriverTests
         Assert.Null(game.Read(() => CloudAuth.DefaultInstance().CurrentUser));
     }
 
-    /// <summary>A file the running game may hold open (its log, its save), as text of its bytes.</summary>
+    /// <summary>
+    /// A file the running game may hold open (its log, its save), as text of its bytes. A save's temporary file is
+    /// locked while a worker writes it and then renamed: read once the write is done, or, gone, it is the saved file
+    /// read beside it.
+    /// </summary>
     private static string ReadShared(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return System.Text.Encoding.Latin1.GetString(copy.ToArray());
+        DateTime end = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var copy = new MemoryStream();
+                stream.CopyTo(copy);
+                return System.Text.Encoding.Latin1.GetString(copy.ToArray());
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return "";
+            }
+            catch (IOException) when (DateTime.UtcNow < end)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 }

@@ -12,23 +12,32 @@ namespace Orrowin.Game.Tests.accounts;
 /// </summary>
 public sealed class CloudSignInTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
     private readonly FakeTimeProvider m_time = new(new DateTimeOffset(2026, 12, 29, 12, 0, 0, TimeSpan.Zero));
     private readonly FakeIdentityService m_service;
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "orrowin-cloud-" + Guid.NewGuid().ToString("N"));
     private readonly List<Action> m_mainThread = new();
+    /// <summary>The lines of this test's game.</summary>
     private readonly List<string> m_log = new();
+    /// <summary>
+    /// Every line of the process, whichever game wrote it, for the tokens that must show in none: a leak from work
+    /// that lost its game is a leak all the same (the tokens are random, so no test beside this one writes them).
+    /// </summary>
+    private readonly List<string> m_everyLine = new();
     private readonly List<IdentityCloudAuth> m_made = new();
     private int m_changes;
 
     public CloudSignInTests()
     {
         m_service = new FakeIdentityService(m_time);
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
+        EngineLog.Written += OnAnyLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.Written -= OnAnyLog;
+        EngineLog.WrittenInGame -= OnLog;
         m_made.ForEach(a => a.Dispose());
         m_service.Dispose();
         if (Directory.Exists(m_folder))
@@ -42,6 +51,22 @@ public sealed class CloudSignInTests : IDisposable
         lock (m_log)
         {
             m_log.Add(text);
+        }
+    }
+
+    private void OnAnyLog(EngineLogLevel level, string text)
+    {
+        lock (m_everyLine)
+        {
+            m_everyLine.Add(text);
+        }
+    }
+
+    private static string[] Copy(List<string> lines)
+    {
+        lock (lines)
+        {
+            return lines.ToArray();
         }
     }
 
@@ -185,7 +210,7 @@ public sealed class CloudSignInTests : IDisposable
         m_service.NewSigningKey();
         await auth.GetIdTokenAsync(true);
         Assert.Equal(2, m_service.Paths("v1/keys").Length);
-        Assert.DoesNotContain(m_log, l => l.Contains(firstRefresh, StringComparison.Ordinal) || l.Contains(secondRefresh, StringComparison.Ordinal));
+        Assert.DoesNotContain(Copy(m_everyLine), l => l.Contains(firstRefresh, StringComparison.Ordinal) || l.Contains(secondRefresh, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -205,7 +230,7 @@ public sealed class CloudSignInTests : IDisposable
         Assert.Null(auth.CurrentUser);
         Assert.Null(Stored());
         Assert.Equal(1, Frame());
-        Assert.Contains(m_log, l => l.Contains("refused the stored sign-in", StringComparison.Ordinal));
+        Assert.Contains(Copy(m_log), l => l.Contains("refused the stored sign-in", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -12,9 +12,16 @@ namespace Orrowin.Game.Tests.accounts;
 /// <summary>The OAuth code sign-in against a fake of the providers' routes, through the consent-page browser.</summary>
 public sealed class OAuthCodeSignInTests : IDisposable
 {
+    private readonly OwnGame m_game = new();
     private readonly OAuthRoutesFake m_provider = new();
     private readonly ConsentPageBrowser m_browser;
+    /// <summary>The lines of this test's game.</summary>
     private readonly List<string> m_log = new();
+    /// <summary>
+    /// Every line of the process, whichever game wrote it, for the secrets that must show in none: a leak from work
+    /// that lost its game is a leak all the same (the secrets are random, so no test beside this one writes them).
+    /// </summary>
+    private readonly List<string> m_everyLine = new();
     private readonly Dictionary<string, string> m_settings = new(StringComparer.Ordinal)
     {
         [EditionSettings.SigninProviders] = OAuthRoutesFake.k_base + "oauth/",
@@ -27,12 +34,14 @@ public sealed class OAuthCodeSignInTests : IDisposable
     public OAuthCodeSignInTests()
     {
         m_browser = new ConsentPageBrowser(m_provider);
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
+        EngineLog.Written += OnAnyLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.Written -= OnAnyLog;
+        EngineLog.WrittenInGame -= OnLog;
         m_provider.Dispose();
     }
 
@@ -41,6 +50,14 @@ public sealed class OAuthCodeSignInTests : IDisposable
         lock (m_log)
         {
             m_log.Add(text);
+        }
+    }
+
+    private void OnAnyLog(EngineLogLevel level, string text)
+    {
+        lock (m_everyLine)
+        {
+            m_everyLine.Add(text);
         }
     }
 
@@ -74,13 +91,17 @@ public sealed class OAuthCodeSignInTests : IDisposable
         Assert.Equal(authorize["code_challenge"], System.Buffers.Text.Base64Url.EncodeToString(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))));
 
         string[] secrets = [authorize["state"], authorize["nonce"], verifier, exchange["code"], result.IdToken, result.AccessToken];
-        string[] lines;
+        string[] lines, everyLine;
         lock (m_log)
         {
             lines = m_log.ToArray();
         }
+        lock (m_everyLine)
+        {
+            everyLine = m_everyLine.ToArray();
+        }
         Assert.Contains(lines, l => l.Contains("/oauth/google/authorize", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => secrets.Any(s => l.Contains(s, StringComparison.Ordinal)));
+        Assert.DoesNotContain(everyLine, l => secrets.Any(s => l.Contains(s, StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.StartsWith("[oauth]", StringComparison.Ordinal) && l.Contains('?'));
     }
 

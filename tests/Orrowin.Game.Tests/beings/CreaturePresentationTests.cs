@@ -28,7 +28,7 @@ public sealed class CreaturePresentationTests : ObjectTestBase
 
     public override void Dispose()
     {
-        EngineLog.Written -= m_onLog;
+        EngineLog.WrittenInGame -= m_onLog;
         base.Dispose();
     }
 
@@ -138,7 +138,7 @@ public sealed class CreaturePresentationTests : ObjectTestBase
         // Level 6 is column −1: its scale stays as it was and the fault is logged.
         var log = new List<string>();
         m_onLog = (_, text) => log.Add(text);
-        EngineLog.Written += m_onLog;
+        EngineLog.WrittenInGame += m_onLog;
         Monster six = Dragon("Six", 6);
         Assert.Equal(Vector2.One, six.Root!.Transform.LocalScale);
         Assert.Contains("精灵的显示等级错误", log);

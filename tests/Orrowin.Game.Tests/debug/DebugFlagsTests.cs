@@ -18,12 +18,12 @@ public sealed class DebugFlagsTests : IDisposable
     public DebugFlagsTests()
     {
         Directory.CreateDirectory(m_folder);
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
         Directory.Delete(m_folder, true);
     }
 

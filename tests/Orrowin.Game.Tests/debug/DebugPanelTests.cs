@@ -18,12 +18,12 @@ public sealed class DebugPanelTests : IDisposable
     {
         Directory.CreateDirectory(m_folder);
         ExcelDatabase.PersistentDataPath = m_folder;
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
         Directory.Delete(m_folder, true);
     }
 
@@ -205,9 +205,14 @@ public sealed class DebugPanelTests : IDisposable
         public readonly DebugPanel Panel;
         public readonly Board Options = new();
 
-        public BarePanel()
+        private readonly Action<EngineLogLevel, string>? m_log;
+
+        /// <summary>A panel on a host of its own, whose game (the host's) writes its lines to <paramref name="log"/>.</summary>
+        public BarePanel(Action<EngineLogLevel, string>? log = null)
         {
             Host = new GameHost(Clock);
+            m_log = log;
+            EngineLog.WrittenInGame += m_log;
             Host.AddModule(new Orrowin.Engine.Input.InputModule(Device));
             Host.AddModule(new Orrowin.Engine.Ui.UiModule(new System.Numerics.Vector2(1280, 720)));
             DebugOptionRegistry.Current.AddContainer(Options);
@@ -243,7 +248,11 @@ public sealed class DebugPanelTests : IDisposable
             Frame();
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            EngineLog.WrittenInGame -= m_log;
+            Host.Dispose();
+        }
     }
 
     [Fact]
@@ -300,7 +309,7 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void A_press_shows_the_fields_it_changed_and_a_failing_button_is_logged_with_its_option_and_the_panel_goes_on()
     {
-        using var bare = new BarePanel();
+        using var bare = new BarePanel(OnLog);
         bare.Panel.Open();
         bare.Panel.SetExpanded("资源", true);
         bare.Frame();

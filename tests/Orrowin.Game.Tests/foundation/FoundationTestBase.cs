@@ -36,7 +36,8 @@ public abstract class FoundationTestBase : IDisposable
         // The tests here make board objects without booting the game: the host's game is born with the hooks the
         // start-up installs, and everything below lands in it.
         m_game = new OwnGame(m_host);
-        EngineLog.Written += OnEngineLog;
+        // The lines of this test's game only: the games of the tests beside it write theirs to their own listeners.
+        EngineLog.WrittenInGame += OnEngineLog;
         // The framework log of the host's game (each game has its own registry) keeps its records for the tests.
         QoLogger.GetPluginContainer().AddPlugin(m_logs);
         // The host's game reports to the engine log as a development build does, in either build configuration.
@@ -53,7 +54,7 @@ public abstract class FoundationTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        EngineLog.Written -= OnEngineLog;
+        m_game.In(() => EngineLog.WrittenInGame -= OnEngineLog);
         m_host.Dispose();
         // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
         Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
@@ -93,10 +94,7 @@ public abstract class FoundationTestBase : IDisposable
     {
         lock (m_engineLog)
         {
-            // A task of another test, collected now on the finalizer thread, reports into the process-wide log:
-            // it is no line of this test's.
-            return m_engineLog.Where(l => l.Level == level && !l.Text.StartsWith(CrashReporter.k_unobservedTaskLine, StringComparison.Ordinal))
-                .Select(l => l.Text).ToArray();
+            return m_engineLog.Where(l => l.Level == level).Select(l => l.Text).ToArray();
         }
     }
 }

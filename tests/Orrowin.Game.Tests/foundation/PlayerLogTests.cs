@@ -1,4 +1,5 @@
 using Orrowin.Engine;
+using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
 
 namespace Orrowin.Game.Tests.foundation;
@@ -59,6 +60,40 @@ public sealed class PlayerLogTests : IDisposable
         Assert.Contains("][error] the save could not be written\n", text);
         Assert.Single(text.Split('\n'), l => l.EndsWith("after the second boot", StringComparison.Ordinal));
         Assert.DoesNotContain("after the host", text);
+    }
+
+    [Fact]
+    public void Two_games_in_one_process_keep_their_own_lines_and_each_keeps_the_lines_of_no_game()
+    {
+        string[] folders = [Path.Combine(m_folder, "first"), Path.Combine(m_folder, "second")];
+        using var first = new GameHost(new ManualClock());
+        using var second = new GameHost(new ManualClock());
+        PlayerLog.Install(first, folders[0]);
+        PlayerLog.Install(second, folders[1]);
+
+        using (GameContext.OfHost(first).Enter())
+        {
+            EngineLog.Warning("the first game's line");
+        }
+        using (GameContext.OfHost(second).Enter())
+        {
+            EngineLog.Warning("the second game's line");
+        }
+        // This test's own game is neither host's.
+        m_game.In(static () => EngineLog.Warning("the test's line"));
+        // Work that carries no game: a thread started with nothing flowing, on no host.
+        var outside = new Thread(static () => EngineLog.Error("a line of no game"));
+        using (ExecutionContext.SuppressFlow())
+        {
+            outside.Start();
+        }
+        outside.Join();
+
+        string[] texts = folders.Select(f => File.ReadAllText(Path.Combine(f, PlayerLog.k_fileName))).ToArray();
+        Assert.Equal([true, false], texts.Select(t => t.Contains("the first game's line", StringComparison.Ordinal)));
+        Assert.Equal([false, true], texts.Select(t => t.Contains("the second game's line", StringComparison.Ordinal)));
+        Assert.All(texts, t => Assert.DoesNotContain("the test's line", t));
+        Assert.All(texts, t => Assert.Contains("][error] a line of no game\n", t));
     }
 
     [Fact]

@@ -123,7 +123,7 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         var level = new Level("L", new LevelData { LevelID = "L", Saves = false }) { m_state = LevelStateID.Playing };
         var warnings = new List<string>();
         void OnLog(Orrowin.foundation.logging.EngineLogLevel lvl, string text) => warnings.Add(text);
-        Orrowin.foundation.logging.EngineLog.Written += OnLog;
+        Orrowin.foundation.logging.EngineLog.WrittenInGame += OnLog;
         try
         {
             level.Update(30f);
@@ -132,7 +132,7 @@ public sealed class LevelAndGoalSheetTests : DataTestBase
         }
         finally
         {
-            Orrowin.foundation.logging.EngineLog.Written -= OnLog;
+            Orrowin.foundation.logging.EngineLog.WrittenInGame -= OnLog;
         }
         Assert.Equal((0, 0f), (level.AutoSaves, level.autoSaveElapsed));
         Assert.Contains(warnings, w => w.Contains("is marked \"Don't Save?\"", StringComparison.Ordinal));

@@ -13,26 +13,25 @@ namespace Orrowin.Game.Tests.levels;
 /// <summary>Hand-built map and tileset resources in memory, a clean tileset cache and the error lines of each test.</summary>
 public abstract class MapTestBase : DataTestBase, IDisposable
 {
-    /// <summary>Error lines written on this test's own thread: other test classes run in parallel and log too.</summary>
+    /// <summary>Error lines this test's game writes: other test classes run in parallel and log to their own games.</summary>
     protected readonly List<string> m_ownErrors = new();
-    private readonly int m_threadId = Environment.CurrentManagedThreadId;
 
     protected MapTestBase()
     {
         GuiManager.DevelopmentBuild = true;
         UseMemorySheets();
-        EngineLog.Written += OnOwnLog;
+        EngineLog.WrittenInGame += OnOwnLog;
     }
 
     void IDisposable.Dispose()
     {
-        EngineLog.Written -= OnOwnLog;
+        EngineLog.WrittenInGame -= OnOwnLog;
         Dispose();
     }
 
     private void OnOwnLog(EngineLogLevel level, string text)
     {
-        if (level is EngineLogLevel.Error or EngineLogLevel.Exception && Environment.CurrentManagedThreadId == m_threadId)
+        if (level is EngineLogLevel.Error or EngineLogLevel.Exception)
         {
             m_ownErrors.Add(text);
         }

@@ -13,6 +13,8 @@ public sealed class DailyQuestRulesTests
 {
     private static readonly DateTime k_t0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    // The test's game flows with it: an entered one would stay the constructor's thread's if the test ended
+    // on another thread, and be the game of the next test that thread runs.
     private readonly OwnGame m_game = new();
 
     private static DailyQuestData Row(string id, int min, int max, int weight = 1, LootTable? reward = null, LootTable? bonus = null) => new()

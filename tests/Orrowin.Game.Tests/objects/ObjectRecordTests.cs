@@ -22,12 +22,12 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
     public ObjectRecordTests()
     {
         DrawnObject.RealNowSeconds = () => k_now;
-        Orrowin.foundation.logging.EngineLog.Written += OnLog;
+        Orrowin.foundation.logging.EngineLog.WrittenInGame += OnLog;
     }
 
     public override void Dispose()
     {
-        Orrowin.foundation.logging.EngineLog.Written -= OnLog;
+        Orrowin.foundation.logging.EngineLog.WrittenInGame -= OnLog;
         DrawnObject.RealNowSeconds = () => QoDate.UtcNow.ToUnixTime();
         DrawnObject.SendDragonFromDoubleTap = creatures.Monster.TrySendDragonToInteractWithTarget_FromDoubleTap;
         base.Dispose();

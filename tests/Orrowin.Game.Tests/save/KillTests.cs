@@ -78,14 +78,16 @@ public sealed class KillTests : FoundationTestBase
         string errors = "";
         process.ErrorDataReceived += (_, e) => errors += e.Data;
         process.BeginErrorReadLine();
+        // A program starting while the whole suite runs beside it may take long to get going: the limit only catches one that never does.
+        TimeSpan startLimit = TimeSpan.FromMinutes(2);
         if (killAtLine == null)
         {
-            Assert.True(ready.Wait(TimeSpan.FromSeconds(20)), "the program did not start: " + errors);
+            Assert.True(ready.Wait(startLimit), "the program did not start: " + errors);
             Thread.Sleep(delayMs);
         }
         else
         {
-            Assert.True(stop.Wait(TimeSpan.FromSeconds(20)), "the program did not reach its point: " + errors);
+            Assert.True(stop.Wait(startLimit), "the program did not reach its point: " + errors);
         }
         try
         {

@@ -5,13 +5,13 @@ namespace Orrowin.Game.Tests.save;
 
 public sealed class SyncObjectTests : IDisposable
 {
-    // The log is process-wide and other tests write to it in parallel: keep only the lines written on the
-    // thread the test runs on (the reads and writes here are synchronous).
-    private readonly List<(int Thread, string Text)> m_errors = new();
+    // The error lines of this test's game: the tests beside it write to their own games.
+    private readonly OwnGame m_game = new();
+    private readonly List<string> m_errors = new();
 
-    public SyncObjectTests() => EngineLog.Written += OnLog;
+    public SyncObjectTests() => EngineLog.WrittenInGame += OnLog;
 
-    public void Dispose() => EngineLog.Written -= OnLog;
+    public void Dispose() => EngineLog.WrittenInGame -= OnLog;
 
     private void OnLog(EngineLogLevel level, string text)
     {
@@ -19,17 +19,16 @@ public sealed class SyncObjectTests : IDisposable
         {
             lock (m_errors)
             {
-                m_errors.Add((Environment.CurrentManagedThreadId, text));
+                m_errors.Add(text);
             }
         }
     }
 
     private List<string> ErrorsOnThisThread()
     {
-        int thread = Environment.CurrentManagedThreadId;
         lock (m_errors)
         {
-            return m_errors.Where(e => e.Thread == thread).Select(e => e.Text).ToList();
+            return m_errors.ToList();
         }
     }
 

@@ -27,12 +27,12 @@ public sealed class HudWidgetTests : IDisposable
         m_host = new GameHost(m_clock);
         // The host's game reports to the engine log as a development build does, in either build configuration.
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
-        EngineLog.Written += OnLog;
+        EngineLog.WrittenInGame += OnLog;
     }
 
     public void Dispose()
     {
-        EngineLog.Written -= OnLog;
+        EngineLog.WrittenInGame -= OnLog;
         m_host.Dispose();
     }
 

@@ -88,6 +88,9 @@ public sealed class GameContext : EngineModule
         return Interlocked.CompareExchange(ref s_detached, made, null) ?? made;
     }
 
+    /// <summary>Whether this is the detached context: the game of code that runs with no host and no game of its own.</summary>
+    public bool IsDetached => ReferenceEquals(this, s_detached);
+
     /// <summary>The context entered on this thread (<see cref="Enter"/>), if any.</summary>
     public static GameContext? EnteredOrNull => t_entered;
 

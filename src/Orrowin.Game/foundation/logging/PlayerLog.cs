@@ -11,7 +11,9 @@ namespace Orrowin.foundation.logging;
 /// new one starts, so the folder never holds more than a few megabytes of it. Each line reaches the file as it
 /// is written, so a run that ends abruptly keeps its last lines. A folder it cannot write to costs the log, never
 /// the game. The console keeps getting the lines as before. It lives with its host (an engine module), and
-/// closes when the host shuts down.
+/// closes when the host shuts down. A log installed on a host holds its own game's lines and the lines of no game
+/// (work that runs outside every game, such as a failed task found by the collector): a second game in the process
+/// keeps its lines in its own log.
 /// </summary>
 public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
 {
@@ -24,6 +26,8 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
     private readonly Action<EngineLogLevel, string> m_handler;
     private FileStream? m_file;
     private bool m_failed;
+    /// <summary>The game whose lines the log holds (its host's), or null: every line.</summary>
+    private Orrowin.foundation.framework.GameContext? m_game;
 
     public PlayerLog(string folder, long maxBytes = k_defaultMaxBytes, int keptFiles = k_defaultKeptFiles, Func<DateTime>? utcNow = null)
     {
@@ -33,7 +37,7 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
         MaxBytes = maxBytes;
         KeptFiles = keptFiles;
         m_utcNow = utcNow ?? (WallClock.UtcNow);
-        m_handler = Write;
+        m_handler = OnLine;
     }
 
     public string Folder { get; }
@@ -54,6 +58,7 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
     {
         host.GetModule<PlayerLog>()?.Dispose();
         PlayerLog log = host.AddModule(new PlayerLog(folder));
+        log.m_game = Orrowin.foundation.framework.GameContext.OfHost(host);
         log.Start();
         return log;
     }
@@ -64,6 +69,15 @@ public sealed class PlayerLog : Orrowin.Engine.EngineModule, IDisposable
         EngineLog.Written -= m_handler;
         EngineLog.Written += m_handler;
         WriteLine("start", "Orrowin " + Orrowin.Engine.Platform.AppVersion.Full + " on " + Orrowin.Engine.Platform.DeviceInfo.PlatformName);
+    }
+
+    private void OnLine(EngineLogLevel level, string text)
+    {
+        if (m_game != null && Orrowin.foundation.framework.GameContext.Current is var writer && !ReferenceEquals(writer, m_game) && !writer.IsDetached)
+        {
+            return;
+        }
+        Write(level, text);
     }
 
     public void Write(EngineLogLevel level, string text) => WriteLine(level switch

@@ -134,7 +134,7 @@ public sealed class EggBankTests : DataTestBase
                 warnings.Add(text);
             }
         }
-        Orrowin.foundation.logging.EngineLog.Written += OnLog;
+        Orrowin.foundation.logging.EngineLog.WrittenInGame += OnLog;
         try
         {
             for (int i = 0; i < chances.Length; i++)
@@ -152,7 +152,7 @@ public sealed class EggBankTests : DataTestBase
         }
         finally
         {
-            Orrowin.foundation.logging.EngineLog.Written -= OnLog;
+            Orrowin.foundation.logging.EngineLog.WrittenInGame -= OnLog;
         }
     }
 

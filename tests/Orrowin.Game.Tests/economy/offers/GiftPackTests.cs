@@ -8,6 +8,8 @@ namespace Orrowin.Game.Tests.economy.offers;
 /// <summary>The gift offers without a running game: their ids, the restored records, the sheet's rows, and delivery.</summary>
 public sealed class GiftPackTests
 {
+    // The test's game flows with it: an entered one would stay the constructor's thread's if the test ended
+    // on another thread, and be the game of the next test that thread runs.
     private readonly OwnGame m_game = new();
 
     private static ExcelRow Row(params string[] values)

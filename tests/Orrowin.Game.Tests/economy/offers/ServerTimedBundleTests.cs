@@ -15,7 +15,8 @@ namespace Orrowin.Game.Tests.economy.offers;
 /// </summary>
 public sealed class ServerTimedBundleTests
 {
-    // A game of its own that flows into the asynchronous tests (an entered one would stay on the constructor's thread).
+    // The test's game flows with it: an entered one would stay the constructor's thread's after the test
+    // went on and ended on other threads, and be the game of the next test that thread runs.
     private readonly OwnGame m_game = new();
     private readonly PersistencyService m_db = new(new MemoryPreferences());
     private readonly List<(List<string> Names, CreateReason Reason)> m_orbs = new();
