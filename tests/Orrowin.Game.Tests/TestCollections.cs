@@ -1,14 +1,12 @@
 // How the classes of this assembly share the process.
 //
 // Every class is a collection of its own (GameTestCollections below). A run asked for parallel collections
-// ("-parallelMode collections", as tools/run-tests.sh runs each of its processes) runs the classes beside each
-// other; any other run (xunit.runner.json: dotnet test, a plain run of the program) one at a time. A class that
-// reaches state the process still shares between games runs serial: in a collection that opts out of
-// parallelization, after the parallel ones, one at a time. The classes that say so themselves are in a named
-// serial collection ("foundation static hubs" on FoundationTestBase, "DesignData"); every other serial class
-// is found by the rules of GameTestCollections.Serial, each with its reason, the one place to add or strike
-// one. Each test runs in a game of its own (its host's, an OwnGame, or a GameDriver's), so what keeps a class
-// serial is what the process shares: what a static reset of a class on shared-statics.txt puts back. A reset of the game's own state keeps no class serial.
+// ("-parallelMode collections", as tools/run-tests.sh runs the assembly) runs the classes beside each other; any
+// other run (xunit.runner.json: dotnet test, a plain run of the program) one at a time. Each test runs in a game
+// of its own (its host's, an OwnGame, or a GameDriver's), whole games included, so a class runs serial (in a
+// collection that opts out of parallelization, after the parallel ones, one at a time) only for what the process
+// shares between games: the rules of GameTestCollections.Serial, each with its reason, the one place to add or
+// strike one. A reset of the game's own state keeps no class serial.
 [assembly: CollectionBehavior(typeof(Orrowin.Game.Tests.GameTestCollections))]
 
 namespace Orrowin.Game.Tests;
@@ -30,8 +28,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     /// </summary>
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
-        (static t => InNamespace(t, "Orrowin.Game.Tests.Driver") || Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"),
-            "boots whole games"),
+        (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name == nameof(GC.GetTotalMemory))),
+            "counts what every game of the process shares (the save records' pools, the process's memory): the games beside it would change the count"),
         (static t => Calls(t, IsProcessReset),
             "resets state the process shares (the ResetStatics, ResetStaticFields or Reset of a class on shared-statics.txt, or one that calls such a reset)"),
         (static t => Calls(t, static m => m.DeclaringType == typeof(Console) && m.Name is "SetOut" or "SetError"),
@@ -110,9 +108,6 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
         s_processResets[method] = process;
         return process;
     }
-
-    private static bool InNamespace(Type type, string ns) =>
-        type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
 
     /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
     private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)

@@ -4,7 +4,6 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>An alarm-bonus object counts down on its meter from the moment it got its clock and leaves when the time is over.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class AlarmBonusDriverTests
 {
     [Fact]

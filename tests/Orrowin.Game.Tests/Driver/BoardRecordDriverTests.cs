@@ -8,7 +8,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The board-side save files in the whole game: written by one run, applied by the next on the same data.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class BoardRecordDriverTests
 {
     [Fact]
@@ -40,7 +39,6 @@ public sealed class BoardRecordDriverTests
 }
 
 /// <summary>The camp saved when the game quits and built from its record when the game starts again.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampRecordDriverTests
 {
     private static List<(ulong Guid, string Name, int X, int Y)> Objects(GameDriver game) =>

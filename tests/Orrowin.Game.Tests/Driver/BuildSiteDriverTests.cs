@@ -10,7 +10,6 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>Build sites grow while builder dragons work on them, keep their progress over a restart and finish at once when paid for.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class BuildSiteDriverTests
 {
     private static MatchObjectDefinition Def(string name) => MatchObjectDefinition.Definitions[name];

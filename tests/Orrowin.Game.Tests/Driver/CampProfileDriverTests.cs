@@ -10,7 +10,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The camp profile editor as built: nothing in the game opens it, so the test puts it on the dialog panel itself
 /// and then uses it as a player would.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampProfileDriverTests
 {
     [Fact]

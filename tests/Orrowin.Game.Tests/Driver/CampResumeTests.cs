@@ -5,7 +5,6 @@ using Orrowin.shell.camera;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A start that resumes the camp the player left shows the same camp, seen from the same place.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampResumeTests
 {
     [Fact]

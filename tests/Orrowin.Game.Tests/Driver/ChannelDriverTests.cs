@@ -4,7 +4,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The distribution channel in the running game: the data load's enter-game report, and the order check when the camp is ready.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class ChannelDriverTests
 {
     private sealed class CountingChannel : OverseaChannel

@@ -16,7 +16,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// the camp saved on closing, the clock it holds; and the item shop's purchases, landing on the board and kept
 /// across a restart.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CombinedShopDriverTests
 {
     private const string k_campSaveLine = "[Save] 保存营地信息.";

@@ -3,7 +3,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>Where a crash that stops the process is written: the game's own data folder, whatever thread it comes from.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CrashLogFolderDriverTests
 {
     [Fact]

@@ -14,7 +14,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>Damaged stored data on the player's data folder: the game still starts and keeps what it can read.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DamagedStoreTests
 {
     [Fact]

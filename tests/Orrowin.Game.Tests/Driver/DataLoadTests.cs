@@ -7,7 +7,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The data load of the booted game: its 38 steps each do something, and the records it loads are applied.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DataLoadTests
 {
     private static readonly string[] s_steps =

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// nothing at the next, the Japanese form, the legal page and its connection error, and the privacy settings from the
 /// settings dialog with the consent switch the ad loads follow.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DataPolicyDriverTests : IDisposable
 {
     private GameDriver? m_game;

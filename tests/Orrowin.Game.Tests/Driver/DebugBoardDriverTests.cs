@@ -12,7 +12,6 @@ using Orrowin.shell.mover;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The board and camp tools of the debug options on the real game: pressed in the panel as a tester does.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugBoardDriverTests
 {
     private static GameDriver InCamp()

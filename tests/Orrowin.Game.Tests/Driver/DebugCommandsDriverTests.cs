@@ -19,7 +19,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The cheat commands on the real game, called on the "Commonds" component as the panel and the console call them,
 /// and the three buttons F2, F12 and Delete pressed as a tester presses them in debug mode.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugCommandsDriverTests
 {
     private static GameDriver InCamp(bool debug = false)

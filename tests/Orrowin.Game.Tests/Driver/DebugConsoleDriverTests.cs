@@ -8,7 +8,6 @@ using Orrowin.levels.hud;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The developer console in the whole game, as a tester types into it.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugConsoleDriverTests
 {
     private static DeveloperConsole Console(GameDriver game) =>

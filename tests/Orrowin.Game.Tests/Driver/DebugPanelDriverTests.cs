@@ -11,7 +11,6 @@ using Orrowin.ui.dialogs;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The debug options panel on the real game: F1, its fields and buttons, pins across a restart, the gate.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugPanelDriverTests
 {
     [Fact]

@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// and down between two data folders of one user, what is refused before anything is sent, the repair upload
 /// into another user's folder that only a listed tester may make, and the save checks moved into the panel.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugSavesDriverTests
 {
     private const string k_user = "player-1";
@@ -206,7 +205,6 @@ public sealed class DebugSavesDriverTests
 }
 
 /// <summary>Each of the panel's save-layer buttons, pressed in a signed-in game, reaches its save call.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugSaveLayerDriverTests
 {
     public static TheoryData<string> Buttons =>

@@ -20,7 +20,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The developer's showcases on the running game: the "Showcases" options of the debug panel, the merge the old
 /// debug board played by itself, and the test-scene components placed on a booted game's scene.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DebugShowcasesDriverTests : IDisposable
 {
     private GameDriver? m_game;

@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// "Delete My Data" as a player meets it: settings, privacy settings, two confirmations, the wait, the answer of the
 /// data-policy server, the deleted-data dialog and the quit; what is left on the device; the next start.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DeleteMyDataDriverTests
 {
     private const string k_secret = "deployment-secret-of-the-data-policy-server-and-the-game-0001";

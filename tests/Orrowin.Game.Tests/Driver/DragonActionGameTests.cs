@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// the player's orders (a drop on a flower with its drag feedback, the monument's send-all); a new dragon is
 /// named, greeted and given its hatch bonus.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DragonActionGameTests : IDisposable
 {
     private readonly GameDriver m_game = GameDriver.Start();

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The dragon book as the player meets it in the camp: its button from a dragon power of 5 with the badge, the
 /// tabs and cards, a merge from the book, the shop cards, and what it remembers across a restart.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DragonBookDriverTests
 {
     private const string k_azure = "Chain/Dragon_Azure";

@@ -10,7 +10,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// Dragons sleep in the camp's homes one after another on wall-clock appointments, come out when their time
 /// is over (also while the game was closed), and can be woken for gems, a video or the sleep control.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DragonHomeDriverTests
 {
     private static (GameDriver Game, Component_MonsterHome Home) CampWithHome()

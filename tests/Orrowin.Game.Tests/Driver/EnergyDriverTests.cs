@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// countdown on the energy bar, its dialog, the refill for gems, the offer when a level costs more than is
 /// held and the shortcut to the camp; the currency and upgrade dialogs beside it.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EnergyDriverTests
 {
     private static long Next(GameDriver game) => game.Read(static () => (long)Currencies.s_nextEnergyTime);

@@ -16,7 +16,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// and the event offer's button. The event is the shipped "Frost" record installed as a fetch would install it,
 /// again after a restart.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EventHudDriverTests
 {
     private const string k_frostLevel = "Level_Event_Frost";

@@ -22,7 +22,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// entered through the manager's <see cref="QoEventManager.EnterEvent"/>, standing in for the confirm button of
 /// the event's dialog.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EventScoringDriverTests
 {
     private const string k_frostLevel = "Level_Event_Frost";

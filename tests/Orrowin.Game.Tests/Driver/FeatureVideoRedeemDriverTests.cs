@@ -16,7 +16,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// A feature video paid in a run that ended before its effect was saved is paid again at the next start, on the
 /// object its entry names, once; a target that is gone is reported and the entry is done with.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class FeatureVideoRedeemDriverTests
 {
     private static RewardEntry Entry(string tag, ulong guid) => new(1, 1, tag, nameof(LocalVideoAds), Globals.k_homeLevelID, guid, -1, -1);

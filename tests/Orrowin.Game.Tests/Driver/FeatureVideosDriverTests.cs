@@ -21,7 +21,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// video pays nothing (and the player hears after a while that no reward came); watched to the end it pays its
 /// feature once. Nothing is fetched.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class FeatureVideosDriverTests
 {
     /// <summary>No ad server is set, so the main ad service is the game's own video.</summary>

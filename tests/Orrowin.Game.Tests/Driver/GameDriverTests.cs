@@ -17,7 +17,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The driver itself: the real start-up on the real content, scenes, input, quit and a second run.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GameDriverTests
 {
     private static readonly Type[] s_coreTable = [typeof(IPersistencyService), typeof(IUserService), typeof(IAnalyticsService), typeof(IGDPRClientService)];

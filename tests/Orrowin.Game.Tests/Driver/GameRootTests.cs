@@ -13,7 +13,6 @@ using Orrowin.shell.mover;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The composition root: every hook of the booted game answers; a hook nobody installed says which it is; each game has its own.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GameRootTests
 {
     [Theory]

@@ -11,7 +11,6 @@ using Orrowin.shell.camera;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The ways to the gem pack screen in the running game, and the camp's premium land offer.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GemPackDriverTests
 {
     private static string? DialogHeader(GameDriver game) => game.Read(() =>

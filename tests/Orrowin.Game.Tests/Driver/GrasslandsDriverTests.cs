@@ -12,7 +12,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// star well's meadow and the stony field are won with every goal met on the way, and the tally shows the
 /// stars and the score that play earned.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class GrasslandsDriverTests
 {
     private static readonly string[] s_road = ["Level_Start_1", "Level_Start_2", "Level_Start_3", "Level_Start_4", "Level_Grasslands_1"];

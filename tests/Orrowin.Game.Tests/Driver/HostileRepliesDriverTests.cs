@@ -9,7 +9,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The camp played behind servers whose every JSON reply is hostile: the game goes on.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class HostileRepliesDriverTests : IDisposable
 {
     private const string k_address = "http://127.0.0.1:5080/";

@@ -11,7 +11,6 @@ using Orrowin.ui.hud;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The in-world meters over their owners and the main heads-up buttons' handlers, through the whole game.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InWorldWidgetsDriverTests
 {
     private static void DropInto(GameDriver game, DrawnObject obj, DrawnObject can) => CampPlacement.DragInView(game, obj, can.m_metaCell!.Anchor!);

@@ -17,7 +17,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The selected object's info bar in the booted camp, played with the mouse.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InfoBarDriverTests
 {
     /// <summary>Switches a setting as a player does: the settings dialog opened, its toggle pressed, the dialog closed.</summary>

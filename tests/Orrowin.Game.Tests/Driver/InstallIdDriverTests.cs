@@ -6,7 +6,6 @@ using Orrowin.save.storage;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The install id through the real start-up: kept across restarts, moved over from an earlier build's key, new on a new folder.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class InstallIdDriverTests
 {
     private static (string Id, bool FirstInstall, object? InContext) InstallId(GameDriver game) => game.Read(static () =>

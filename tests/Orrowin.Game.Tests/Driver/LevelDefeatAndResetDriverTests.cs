@@ -16,7 +16,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A level lost and a level reset, played from the world map through the booted game.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelDefeatAndResetDriverTests
 {
     private const string k_enemyLevel = "Level_Isles_2";

@@ -13,7 +13,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// any moment before the level's first autosave starts again inside the entered level, charged once; the first
 /// autosave takes the note out, and a level left afterwards is not entered again at the next start.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelEntryKillDriverTests
 {
     private const string k_road = "Level_Start_2";

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// timer, the wind blowing loot across that level, and the camp's big merges (a second-tier nest, a wonder)
 /// with their celebrations.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelFeatureDriverTests : IDisposable
 {
     private readonly GameDriver m_game = GameDriver.Start();

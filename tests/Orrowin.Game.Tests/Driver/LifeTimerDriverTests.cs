@@ -8,7 +8,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// Gift packs live on their life timers in the persisted timer service, also while the game is closed (the packs,
 /// which come with bought offers, made with the tester's debug panel).
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LifeTimerDriverTests
 {
     [Fact]

@@ -42,7 +42,6 @@ public sealed class NamedCulture(string name) : CultureInfo("")
 }
 
 /// <summary>The login screen as a player meets it: what it shows, play, the cloud upload, the support panel, the low-memory choice.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LoginSceneDriverTests
 {
     private static LoginPanel Login(GameDriver game) => game.Read(() => game.Host.FindFirst<InitializeServices>()!.LoginContainer!);

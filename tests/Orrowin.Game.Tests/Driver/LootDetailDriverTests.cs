@@ -6,7 +6,6 @@ using Orrowin.ui;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A camp orb's tap shows what it holds: the player bursts it, takes out chosen items, or opens every orb one a frame.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LootDetailDriverTests
 {
     private static int s_orbs;

@@ -6,7 +6,6 @@ using Orrowin.shell.mover;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The magnet pulls the selected object's kind next to it, one object a frame, after its first-use explanation.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class MagnetDriverTests
 {
     /// <summary>Objects of the template on free cells at least the given distance from each other and from the others placed.</summary>

@@ -6,7 +6,6 @@ using Orrowin.services.ads;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The mediation network in the running game at the stand-in's ad server: started by the real start-up, its ads on the game's video panel.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class MediationDriverTests : IDisposable
 {
     private readonly AdServerInProcess m_server = new();

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// refused), the name in quotes over it after a restart; the head picker's locked heads, opened by their breeds'
 /// first dragons, closed by a tap outside, a pick shown at once and kept in the player record across a restart.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NamingDriverTests : IDisposable
 {
     private GameDriver? m_driver;

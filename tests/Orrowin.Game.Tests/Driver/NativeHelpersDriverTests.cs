@@ -8,7 +8,6 @@ using static Orrowin.Game.Tests.save.SaveStandInHost;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The platform helpers as a player meets them: the clipboard behind the settings' copy button.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NativeHelpersDriverTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The neighbour healer wakes when land beside it comes back, pulses 10 s later (or when tapped), heals the land around it and dies.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NeighborHealerDriverTests
 {
     /// <summary>A healer on a dead cell with dead cells to its right and above it.</summary>

@@ -13,7 +13,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The publisher's notices as a player meets them, at the stand-in's notice server: on the login screen and on entering the camp.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class NoticeDriverTests : IDisposable
 {
     private const string k_address = "http://127.0.0.1:5080/";

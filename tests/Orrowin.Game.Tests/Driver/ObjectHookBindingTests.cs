@@ -3,7 +3,6 @@ using Orrowin.data;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The hooks the camp objects' rows name are bound to the methods of exactly those names when the sheets load.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class ObjectHookBindingTests
 {
     [Fact]

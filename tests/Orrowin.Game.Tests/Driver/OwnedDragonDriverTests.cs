@@ -8,7 +8,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The camp's dragons live in their own file: they come back after a restart, and a damaged file is never saved over.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class OwnedDragonDriverTests
 {
     private static GameDriver StartInCamp()

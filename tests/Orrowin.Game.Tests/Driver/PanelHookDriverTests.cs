@@ -13,7 +13,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// video chest offers its video and pays out once watched, the alarm bonus offers its clock, the hidden-orbs
 /// ship shows the orbs again, and the merged alarm bonus halves the dragons' sleep.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class PanelHookDriverTests
 {
     /// <summary>Every tap hook of the feature panels, by the exact name the object sheet uses.</summary>

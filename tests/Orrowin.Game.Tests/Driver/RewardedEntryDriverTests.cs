@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// and in the level scene; an early close pays nothing, a watched video pays once, and a stop right after the
 /// reward pays it at the next start, once.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class RewardedEntryDriverTests
 {
     private const string k_daily = "VideoChest_1";

@@ -11,7 +11,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The map's energy video pressed by the player with the game at the stand-in's ad server: the mediation network's
 /// close without a reward and its late reward, and the publisher's own video when the network has nothing to show.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class RewardedVideoNetworksDriverTests
 {
     /// <summary>A desktop build against the stand-in, starting on the map.</summary>

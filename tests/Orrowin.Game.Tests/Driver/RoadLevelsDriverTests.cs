@@ -9,7 +9,6 @@ using Orrowin.ui.tips;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A newcomer walks the road from its first level with the tutorial on, each level won as its tips teach.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class RoadLevelsDriverTests
 {
     /// <summary>The road in its order, each level with the merges (of three, or of five) that win it and what it wins with.</summary>

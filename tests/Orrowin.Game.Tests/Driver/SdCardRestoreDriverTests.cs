@@ -32,7 +32,6 @@ public sealed class SdCardRestoreDriverTests
 }
 
 /// <summary>A save migration the player left open goes on at the next start, before the game loads.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class UnfinishedMigrationDriverTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using static Orrowin.accounts.AuthMgr;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The settings dialog's sign-in in the running game, over the backend the build selects.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class SettingsSignInDriverTests
 {
     [Theory]

@@ -15,7 +15,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The camp's huts carry their small visual parts: a shadow that goes while the hut stands on dead land, a
 /// sparkle for a newly placed hut that a hut restored from the save does not show, and a hat in December.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class SmallVisualsDriverTests
 {
     private static DrawnObject FirstHut() =>

@@ -66,7 +66,6 @@ internal sealed class OutgoingRequests : IObserver<DiagnosticListener>, IObserve
     }
 }
 
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class StartUpTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A temple upgrades to the next of its chain for its strength in gems, after its 5 s effect, and charges only what it delivered.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TempleUpgradeDriverTests
 {
     /// <summary>

@@ -15,7 +15,6 @@ using Orrowin.ui;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The build menu sells build sites above itself and stays open; the timed shop sells its offer from the camp's shop button.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TimedShopAndBuildDriverTests
 {
     private static Component_WUI_BuildMenu_Scroll_Item Row(string saveId) =>

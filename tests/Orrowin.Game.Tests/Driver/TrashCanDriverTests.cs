@@ -8,7 +8,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The trash can takes a dropped object after a confirmation, digests it, gives it back on request and loses nothing.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TrashCanDriverTests
 {
     private static (GameDriver Game, Component_TrashCan Can) CampWithTrashCan()

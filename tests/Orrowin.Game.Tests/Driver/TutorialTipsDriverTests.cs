@@ -9,7 +9,6 @@ using Orrowin.ui.tips;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>A newcomer's first minutes with the tutorial on: the start tip, the first merge's tip, the map's tip, and a restart.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TutorialTipsDriverTests
 {
     private const string k_firstLevel = "Level_Start_1";

@@ -19,7 +19,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// Victory chests played through the booted game: won in a level's take-home menu, unlocked in the chest room
 /// one at a time, opened at once for gems on the map, collected into the camp, across quits and kills.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class VictoryChestDriverTests
 {
     private static WorldMapManager Map => WorldMapManager.Instance!;

@@ -10,7 +10,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The game's own video panel and the publisher's video overlay in the running game: what they show, that they hold
 /// every input while up, and that each ends exactly once with the right answer, however it ends.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class VideoOverlaysDriverTests
 {
     private static GameDriver Camp()

@@ -12,7 +12,6 @@ namespace Orrowin.Game.Tests.Driver;
 /// The web sign-ins in the whole game: the Twitter address from the server, the consumer pair from the
 /// settings file in the data folder, the sign-in templates of the start-up; nothing secret in the folder.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class WebSignInDriverTests
 {
     /// <summary>Twitter's routes to the fake, everything else to the stand-in server.</summary>

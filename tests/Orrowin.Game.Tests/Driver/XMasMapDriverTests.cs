@@ -9,7 +9,6 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.Driver;
 
 /// <summary>The Christmas map as a player meets it: the camp's entrance while the stand-in's window is open, the way in, and the entrance's end.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class XMasMapDriverTests
 {
     private const string k_entrance = "XMasEntrance_1";

@@ -11,7 +11,6 @@ using static Orrowin.accounts.AuthMgr;
 namespace Orrowin.Game.Tests.accounts;
 
 /// <summary>The sign-in facade over a test backend: the user-id rule, the backend it attaches, the token request, the migration flag, the next-frame queue and the save token.</summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class AuthMgrTests : FoundationTestBase
 {
     private readonly FakeTimeProvider m_real = new();

@@ -6,7 +6,6 @@ using static Orrowin.accounts.GameEventMgr;
 namespace Orrowin.Game.Tests.accounts;
 
 /// <summary>The channel facade over the game-moment bus, the overseas channel and the default login controller.</summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class ChannelTests : FoundationTestBase
 {
     private readonly List<string> m_heard = new();

@@ -7,7 +7,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.accounts;
 
 /// <summary>The game's cloud sign-in across runs of one data folder (signed in, restarted with the service down, signed out) and beside another.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSignInDriverTests
 {
     [Fact]

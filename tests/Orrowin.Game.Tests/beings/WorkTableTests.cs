@@ -7,7 +7,6 @@ using Orrowin.Game.Tests.data;
 namespace Orrowin.Game.Tests.beings;
 
 /// <summary>The work, order and mastery sheets as the data load reads them.</summary>
-[Collection("DesignData")]
 public sealed class WorkTableTests : DataTestBase
 {
     private const string k_workHeader = "ID,OrderID,ElfID,WorkTime,OrderLootID,ResourceType,ResourceCost,GemsCost,AdsTime1,AdsTime2,AdsTime3,AdsTime4,On Tap: Num Taps,On Tap: Create,On Tap: Use Loot Orb,On Tap: Creation Count,Lifetime / Tap / Harvest: On Die";

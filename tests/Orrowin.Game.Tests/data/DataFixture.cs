@@ -7,9 +7,6 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.data;
 
-[CollectionDefinition("DesignData", DisableParallelization = true)]
-public sealed class DesignDataCollection { }
-
 /// <summary>
 /// A game of the test's own with empty design tables, in-memory sheets and the error lines that game writes
 /// while the test runs. The tables a test fills are its game's: no other test, before or beside, sees them.

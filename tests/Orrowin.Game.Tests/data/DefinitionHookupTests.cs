@@ -6,7 +6,6 @@ using Orrowin.Engine.Ui;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>Definitions meet the template lookup and the localization terms.</summary>
-[Collection("DesignData")]
 public sealed class DefinitionHookupTests : DataTestBase
 {
     private void Objects(params string[] rows) =>

@@ -8,7 +8,6 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.Game.Tests.data;
 
-[Collection("DesignData")]
 public sealed class DefinitionTests : DataTestBase
 {
     internal const string k_objectHeader =
@@ -146,7 +145,6 @@ public sealed class DefinitionTests : DataTestBase
     }
 }
 
-[Collection("DesignData")]
 public sealed class StarterDataTests : DataTestBase
 {
     [Fact]

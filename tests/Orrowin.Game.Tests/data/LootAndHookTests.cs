@@ -8,7 +8,6 @@ using static Orrowin.Game.Tests.objects.TapTests;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>The starter data's tap loot, and the binding of the script hooks named in the sheets.</summary>
-[Collection("DesignData")]
 public sealed class LootAndHookTests : DataTestBase
 {
     [Fact]

@@ -6,7 +6,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>Loot tables, lists and groups read from fixture sheets, rolled on seeded sources.</summary>
-[Collection("DesignData")]
 public sealed class LootSheetTests : DataTestBase, IDisposable
 {
     private const string k_tableHeader = "Loot Table Name,Default Item,Item 1,Chance 1,Item 2,Chance 2,Item 3,Chance 3,Item 4,Chance 4,Item 5,Chance 5";

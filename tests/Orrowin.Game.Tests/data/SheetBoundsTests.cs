@@ -8,7 +8,6 @@ using Orrowin.foundation.framework;
 namespace Orrowin.Game.Tests.data;
 
 /// <summary>Sheet and catalog counts held to the game's limits before anything is made for them.</summary>
-[Collection("DesignData")]
 public sealed class SheetBoundsTests : DataTestBase
 {
     /// <summary>A sheet of empty-run rows: every row is 13 bytes whatever the column count.</summary>

@@ -9,7 +9,6 @@ using Orrowin.save.storage;
 
 namespace Orrowin.Game.Tests.data;
 
-[Collection("DesignData")]
 public sealed class SheetReaderTests : DataTestBase
 {
     private static byte[] Bytes(Action<BinaryWriter> write)

@@ -8,7 +8,6 @@ using Orrowin.save.storage;
 namespace Orrowin.Game.Tests.debug;
 
 /// <summary>The testers' save pack: its records as bytes, what is refused before sending, and what is refused on the way back.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class SavePackTests
 {
     // Three bytes a character in UTF-8: a writer that counts characters gives a length the reader cannot follow.

@@ -2,7 +2,6 @@ using Orrowin.foundation.framework;
 
 namespace Orrowin.Game.Tests.foundation;
 
-[Collection(StaticHubsCollection.Name)]
 public sealed class FactoryTests : IDisposable
 {
     public void Dispose() => FactoryContainer.Clear();

@@ -9,19 +9,11 @@ using Orrowin.shell;
 
 namespace Orrowin.Game.Tests.foundation;
 
-/// <summary>Every test class that touches the foundation's static hubs runs in this collection, one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticHubsCollection
-{
-    public const string Name = "foundation static hubs";
-}
-
 /// <summary>
 /// Gives the test a host stepped by a manual clock, whose game (<see cref="OwnGame"/>: a new context with the
 /// start-up's hooks and a data folder of its own) the test runs in, empties the design data tables the process
 /// shares before and after, and records the engine log.
 /// </summary>
-[Collection(StaticHubsCollection.Name)]
 public abstract class FoundationTestBase : IDisposable
 {
     protected readonly ManualClock m_clock = new();

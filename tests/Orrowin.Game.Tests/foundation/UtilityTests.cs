@@ -271,7 +271,6 @@ public sealed class SmallUtilityTests : FoundationTestBase
     }
 }
 
-[Collection(StaticHubsCollection.Name)]
 public sealed class BadWordsTests : IDisposable
 {
     public BadWordsTests() => BadWordsDetection.Init(["xyz", "q", "qr", "ab", "abcd"]);

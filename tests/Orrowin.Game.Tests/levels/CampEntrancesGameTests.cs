@@ -18,7 +18,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The camp's ways into levels: the stage board's list with its paid unlocks, and the timed stage gate.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CampEntrancesGameTests
 {
     private static DrawnObject CampObject(string prefab) =>

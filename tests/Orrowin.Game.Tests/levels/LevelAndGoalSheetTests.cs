@@ -5,7 +5,6 @@ using Orrowin.levels.goals;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The level and goal sheets as the game reads them: slips in a row are reported and the rows after it still load.</summary>
-[Collection("DesignData")]
 public sealed class LevelAndGoalSheetTests : DataTestBase
 {
     public static TheoryData<string, string, string?> LevelSheets => new()

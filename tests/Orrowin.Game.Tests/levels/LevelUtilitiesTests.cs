@@ -6,7 +6,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The wind's waves of loot and the purple-star chances.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelUtilitiesTests
 {
     private static WindLoot Wind(int countMin, int countMax, float waveMin, float waveMax, bool asleep, List<int> drops)

@@ -10,7 +10,6 @@ using LevelState = Orrowin.levels.hud.QoChallengeLevelController.LevelState;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The win and the challenge clock on a stepped clock, without a scene.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LevelWinTimelineTests : IDisposable
 {
     private const float k_frame = 1f / 60f;

@@ -8,7 +8,6 @@ using Orrowin.levels.maps;
 namespace Orrowin.Game.Tests.levels;
 
 /// <summary>The content tool's map compiler: the repository's maps round-trip into the reader, and faulty sources fail with their place.</summary>
-[Collection("DesignData")]
 public sealed class MapCompilerTests : MapTestBase
 {
     private static readonly string[] k_campAdditive =

@@ -3,7 +3,6 @@ using Orrowin.levels.maps;
 
 namespace Orrowin.Game.Tests.levels;
 
-[Collection("DesignData")]
 public sealed class TilesetTests : MapTestBase
 {
     private const string k_deadSheet =

@@ -8,7 +8,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.liveops;
 
 /// <summary>The daily quest's draw, its clock, its bonus and its record, on a seeded generator and hand-made rows.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DailyQuestRulesTests
 {
     private static readonly DateTime k_t0 = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);

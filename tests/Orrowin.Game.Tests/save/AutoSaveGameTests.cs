@@ -13,7 +13,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The level's autosave, its asynchronous save, the bring-home rewards and delete-all, in the running camp.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class AutoSaveGameTests
 {
     private const string k_reward = "Dreamflower_2";

@@ -11,7 +11,6 @@ using Orrowin.save.storage.cloud;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The cloud document save against the document-store stand-in: the chunk walk, the size limit, the older forms and the read's answers.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudDocumentTests : IDisposable
 {
     private readonly SaveStandInHost m_server = new();

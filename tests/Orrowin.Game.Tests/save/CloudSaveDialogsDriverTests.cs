@@ -13,7 +13,6 @@ using static Orrowin.Game.Tests.save.SaveStandInHost;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The cloud-save dialogs from the world map's cloud button, in the whole game against the local stand-in.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSaveDialogsDriverTests
 {
     private static HUD_Button_CloudSettings MapButton(GameDriver game) => game.Host.FindFirst<HUD_Button_CloudSettings>()!;

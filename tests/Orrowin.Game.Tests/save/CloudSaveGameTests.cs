@@ -11,7 +11,6 @@ using static Orrowin.Game.Tests.save.SaveStandInHost;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The cloud save from the settings dialog, in the whole game against the local stand-in.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSaveGameTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Orrowin.save.storage.cloud;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>What the cloud-save dialogs read out: the last-save line, the most-progress marks and the version check.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class CloudSaveTextsTests
 {
     private static readonly DateTime s_now = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Utc);

@@ -19,7 +19,6 @@ namespace Orrowin.Game.Tests.save;
 /// value or the reader's one documented error. A few hundred cases each in the normal run; the environment
 /// setting ORROWIN_FUZZ_ITER runs more.
 /// </summary>
-[Collection("DesignData")]
 public sealed class GeneratedInputTests : MapTestBase
 {
     private static readonly long s_iter = long.TryParse(Environment.GetEnvironmentVariable("ORROWIN_FUZZ_ITER"), out long n) && n > 0 ? n : 300;

@@ -13,7 +13,6 @@ namespace Orrowin.Game.Tests.save;
 /// The save server turned hostile in a running game: a sign-in token or a download that never ends, and a
 /// download that unpacks to far more than a save can be. Each is cut at its cap and the local save stays.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class HostileReplyTests : IDisposable
 {
     private readonly SaveStandInHost m_server = new();

@@ -5,7 +5,6 @@ using Orrowin.save.storage;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>Legacy save files beside an empty store move into it at the first start, in one batch.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class MigrationGameTests
 {
     [Fact]

@@ -19,7 +19,6 @@ using static Orrowin.Game.Tests.save.SaveStandInHost;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>Copies from off the device in the whole game: checked whole before they replace anything, and reloaded everywhere when they do.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class RestoreGameTests
 {
     private const string k_badPlayerData = "{\"3\":\"not-a-number\",\"8\":\"lots\"}";

@@ -8,7 +8,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The save store in the whole game: the real start-up, quit and a second start on the same data folder.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class SaveGameTests
 {
     private static string DbPath(GameDriver game) => Path.Combine(game.DataFolder, "ow_db.db");

@@ -13,7 +13,6 @@ using Orrowin.save.storage.cloud;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>The publisher's save server: the upload check, the uploads and the download, against the local stand-in in the running game.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class SaveServerTests : IDisposable
 {
     private readonly SaveStandInHost m_server = new();

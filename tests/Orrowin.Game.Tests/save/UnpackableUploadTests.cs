@@ -8,7 +8,6 @@ using Orrowin.save.storage.cloud;
 namespace Orrowin.Game.Tests.save;
 
 /// <summary>A save holding a file the binary pack cannot carry is never uploaded without it: each upload refuses, naming the file.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class UnpackableUploadTests
 {
     [Fact]

@@ -6,7 +6,6 @@ namespace Orrowin.Game.Tests.shell;
 /// The whole game booted as the desktop boots it, on the real content, through the whole-game driver
 /// (its own data folder, a new game at each boot). <see cref="Boot"/> starts it.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public abstract class RealContentGameTestBase : IDisposable
 {
     private GameDriver? m_driver;

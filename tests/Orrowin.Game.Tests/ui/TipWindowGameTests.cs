@@ -10,7 +10,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.ui;
 
 /// <summary>The show rules, the tip window, the guide's faces and the hint arrows in a level of the real game.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class TipWindowGameTests
 {
     private const string k_level = "Level_Start_2";

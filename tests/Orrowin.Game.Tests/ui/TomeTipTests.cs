@@ -8,7 +8,6 @@ using Orrowin.ui.tips;
 namespace Orrowin.Game.Tests.ui;
 
 /// <summary>The tip tables read from small sheets, their lookups, paging and the tutorial record, with no scene up.</summary>
-[Collection("DesignData")]
 public sealed class TomeTipTests : DataTestBase
 {
     private const string k_header = "Dialog ID,Key - Header,Key - Body,Speaker Prefab,Focal Object Prefab,Arrow ID,Auto Win?,Once Only?,Lock Input?,Delete on Done?,Force?,Cinematics ID,Show In World Map After Level\n";

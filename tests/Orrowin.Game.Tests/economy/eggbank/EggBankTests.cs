@@ -11,7 +11,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.economy.eggbank;
 
 /// <summary>The egg bank's model: the cap, the price, the drop counts, the egg contents, the decision cards and the mystery egg.</summary>
-[Collection("DesignData")]
 public sealed class EggBankTests : DataTestBase
 {
     public EggBankTests()

@@ -7,7 +7,6 @@ namespace Orrowin.Game.Tests.economy.loot;
 
 /// <summary>The loot information texts (the feature is switched off in this edition; its texts are built from the drop data).</summary>
 // Beside the chest room's run, which turns the switch on for a moment.
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class LootInfoTextTests : Orrowin.Game.Tests.foundation.FoundationTestBase
 {
     private static List<string> Lines(LootTable table)

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.economy.offers;
 /// The daily pass's collection rules on a set clock (once per later UTC date, missed days written off at load, a
 /// used-up pass dropped, extensions) and the alarm-clock offers' star goals, purchases and sleep reduction.
 /// </summary>
-[Collection("DesignData")]
 public sealed class DailyPassAndAlarmTests : DataTestBase
 {
     private static readonly DateTime s_day1 = new(2026, 3, 10, 10, 0, 0, DateTimeKind.Utc);

@@ -7,7 +7,6 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.economy.shops;
 
 /// <summary>The combined shop's table of tabs and its countdown text, and what an item-shop tab offers and in which order.</summary>
-[Collection("DesignData")]
 public sealed class CombinedShopTests : DataTestBase
 {
     [Theory]

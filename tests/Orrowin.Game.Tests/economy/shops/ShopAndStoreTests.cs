@@ -9,7 +9,6 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.economy.shops;
 
 /// <summary>The shop catalogue and its costs, the shop state with its pending-pack indicator, and the store pack catalogue.</summary>
-[Collection("DesignData")]
 public sealed class ShopAndStoreTests : DataTestBase
 {
     private const string k_shopHeader = "Save ID,Prefab,Currency,Cost,Cost Increment,Perma-Increment,Stars to Unlock,Slot,Items,Cost Increment Category,Perma-Increment Tag,Cost Cap,TabIndex,Tag,Required Discovery,Icon Scale Factor,Purchase Limit,Order";

@@ -8,7 +8,6 @@ using Orrowin.save.records;
 namespace Orrowin.Game.Tests.economy.shops;
 
 /// <summary>The timed shop's draw, restore, prices and counts, and the build menu's price and catalogue.</summary>
-[Collection("DesignData")]
 public sealed class TimedShopAndBuildTests : DataTestBase
 {
     public TimedShopAndBuildTests()

@@ -17,7 +17,6 @@ namespace Orrowin.Game.Tests.economy.store;
 /// delivered once (twin reports, failures and errors, an empty transaction id, reports before the player record),
 /// the pending pack of a shared store product cleared only on success, and the wallet's and shop state's mends.
 /// </summary>
-[Collection("DesignData")]
 public sealed class ProductDeliveryTests : DataTestBase
 {
     public ProductDeliveryTests()

@@ -11,7 +11,6 @@ using T = Orrowin.shell.GlobalTuning;
 namespace Orrowin.Game.Tests.economy.wallet;
 
 /// <summary>Energy on a fake clock (cap 60, a unit every 300 s, 2 gems a unit), its settings and the refill for gems.</summary>
-[Collection("DesignData")]
 public sealed class EnergyTests : DataTestBase
 {
     private static readonly DateTime k_now = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);

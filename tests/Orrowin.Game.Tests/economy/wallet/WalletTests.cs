@@ -12,7 +12,6 @@ using G = Orrowin.shell.Game;
 namespace Orrowin.Game.Tests.economy.wallet;
 
 /// <summary>The wallet on the shipped base storages: new game, credits, charges, caps, affordability, logs and decompositions.</summary>
-[Collection("DesignData")]
 public sealed class WalletTests : DataTestBase
 {
     public WalletTests()

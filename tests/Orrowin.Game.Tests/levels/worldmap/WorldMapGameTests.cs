@@ -9,7 +9,6 @@ using Orrowin.shell.camera;
 namespace Orrowin.Game.Tests.levels.worldmap;
 
 /// <summary>The world map on the real content, played through the booted game: taps, entries, wins, quits.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class WorldMapGameTests
 {
     private static WorldMapManager Map => WorldMapManager.Instance!;

@@ -15,7 +15,6 @@ using Record = Orrowin.liveops.DragonBook;
 namespace Orrowin.Game.Tests.liveops.dragonbook;
 
 /// <summary>The breed sheet and its heads, the book's model and merges from it, and the camp button's badge.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class DragonBookTests
 {
     private const string k_azure = "Dragon_Azure_1_Root";

@@ -14,7 +14,6 @@ namespace Orrowin.Game.Tests.liveops.events;
 /// dividers, discs and fill for any number of tiers, the button by the player's dragon power and level, and
 /// the teaser's lines by the event's phase and minimum version.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EventDialogsGameTests
 {
     private static readonly string[] s_rewards = ["Chest_Wood_1", "Magic_Coin_2_Root", "Stone_3_Root", "Egg_Crimson", "Chest_Wood_2"];

@@ -14,7 +14,6 @@ namespace Orrowin.Game.Tests.liveops.events;
 /// time text is written again, the final mission entries, the booster shop, the leaderboard's reward rows, the
 /// competition entry's tiers and the retired pieces' report.
 /// </summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class EventHudWidgetTests : FoundationTestBase
 {
     [Theory]
@@ -119,7 +118,6 @@ public sealed class EventHudWidgetTests : FoundationTestBase
 /// The final mission entries and the booster shop in a running game (the real object table and wallet); the
 /// shop is opened from the developer list's entry and bought from with its buttons.
 /// </summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class EventRewardViewsGameTests
 {
     private readonly Orrowin.Game.Tests.services.CaptureAnalyticsAdapter m_analytics = new();

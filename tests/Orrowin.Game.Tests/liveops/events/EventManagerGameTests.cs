@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.liveops.events;
 /// The live-event manager in a running game: the points of game actions and the tiers they reach, the per-event
 /// records kept across refetches, the dragon-power gates, and the clearing of ended event boards.
 /// </summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EventManagerGameTests
 {
     private const string k_level = "Level_Isles_1";

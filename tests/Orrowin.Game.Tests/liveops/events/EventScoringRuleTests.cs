@@ -8,7 +8,6 @@ using Orrowin.liveops.events;
 namespace Orrowin.Game.Tests.liveops.events;
 
 /// <summary>The points rules of an event: which factors of an action's rule apply to an object, and how they combine.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class EventScoringRuleTests
 {
     private static QoeventActionRewardMultiplier F(int factor, string? prefab = null, int level = 0, CategoryID category = CategoryID.ANY,

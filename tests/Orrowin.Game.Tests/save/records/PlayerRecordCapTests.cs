@@ -6,7 +6,6 @@ using Orrowin.shell;
 namespace Orrowin.Game.Tests.save.records;
 
 /// <summary>A stored cap of 0 is not restored as it stands: a wallet that holds nothing is no wallet.</summary>
-[Collection(Orrowin.Game.Tests.foundation.StaticHubsCollection.Name)]
 public sealed class PlayerRecordCapTests
 {
     [Fact]

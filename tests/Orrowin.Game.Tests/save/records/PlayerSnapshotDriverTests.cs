@@ -18,7 +18,6 @@ namespace Orrowin.Game.Tests.save.records;
 /// The player record between the running game and the store, in the whole game: a snapshot restores to the
 /// same state through either form, and a quit and start again on the same folder keeps the player's state.
 /// </summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class PlayerSnapshotDriverTests
 {
     private static void SetEverythingOffDefault(G game)

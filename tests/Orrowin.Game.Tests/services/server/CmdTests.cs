@@ -16,7 +16,6 @@ namespace Orrowin.Game.Tests.services.server;
 /// cookie, the login forms and the token's time-out, the reward confirmation, and the long poll's replies,
 /// address and pacing. The server login state on top of the channel's status.
 /// </summary>
-[Collection(StaticHubsCollection.Name)]
 public sealed class CmdTests : FoundationTestBase
 {
     private const string k_base = "http://127.0.0.1:5080/";
