@@ -80,22 +80,29 @@ public sealed class KillTests : FoundationTestBase
         process.BeginErrorReadLine();
         // A program starting while the whole suite runs beside it may take long to get going: the limit only catches one that never does.
         TimeSpan startLimit = TimeSpan.FromMinutes(2);
-        if (killAtLine == null)
-        {
-            Assert.True(ready.Wait(startLimit), "the program did not start: " + errors);
-            Thread.Sleep(delayMs);
-        }
-        else
-        {
-            Assert.True(stop.Wait(startLimit), "the program did not reach its point: " + errors);
-        }
         try
         {
-            process.Kill(entireProcessTree: true);
+            if (killAtLine == null)
+            {
+                Assert.True(ready.Wait(startLimit), "the program did not start: " + errors);
+                Thread.Sleep(delayMs);
+            }
+            else
+            {
+                Assert.True(stop.Wait(startLimit), "the program did not reach its point: " + errors);
+            }
         }
-        catch (InvalidOperationException)
+        finally
         {
-            // It had already ended; the check below says why.
+            // Killed at its point, or left behind by a failed wait: no program outlives its test.
+            try
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // It had already ended; the check below says why.
+            }
         }
         process.WaitForExit();
         lock (lines)
