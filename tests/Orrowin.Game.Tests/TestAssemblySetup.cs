@@ -15,6 +15,11 @@ internal static class TestAssemblySetup
     {
         Orrowin.foundation.presentation.GuiManager.DevelopmentBuild = true;
         Orrowin.foundation.logging.EngineLog.WriteToConsole = false;
+        // Many games run beside each other here, each with its workers, and a test waits on them with its
+        // thread blocked: the pool starts with threads enough for all of them. A game's start-up asks the pool
+        // for a maximum of one thread a core, which the runtime refuses below this minimum, so it stays.
+        int threads = Environment.ProcessorCount * 8;
+        ThreadPool.SetMinThreads(threads, threads);
     }
 
     /// <summary>

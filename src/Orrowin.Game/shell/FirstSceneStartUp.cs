@@ -118,10 +118,17 @@ public static class FirstSceneStartUp
             handler);
     }
 
+    /// <summary>
+    /// The pool's maximum, then its minimum; a maximum the runtime refuses (below the minimum already set for
+    /// the process) leaves both as they are.
+    /// </summary>
     internal static bool DefaultThreadPoolLimits(int max, int min)
     {
         bool taken = ThreadPool.SetMaxThreads(max, max);
-        ThreadPool.SetMinThreads(min, min);
+        if (taken)
+        {
+            ThreadPool.SetMinThreads(min, min);
+        }
         return taken;
     }
 }
