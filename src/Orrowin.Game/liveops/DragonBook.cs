@@ -141,11 +141,13 @@ public static class DragonBook
         return changed;
     }
 
+    // A discovery is nothing the player is told was saved: the record goes into the game state now and the
+    // save worker writes it (a board being built finds new breeds, and no frame waits on the disk for them).
     private static void Save()
     {
         if (!s_storedUnreadable)
         {
-            QoSaveLoad.Save(SaveData_DragonBook.k_fileName, s_record);
+            QoSaveLoad.SaveFor(QoSaveLoad.SaveUserId(), [(SaveData_DragonBook.k_fileName, s_record.Export())], SyncType.Asynchronous);
         }
     }
 }

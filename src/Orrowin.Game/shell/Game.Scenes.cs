@@ -129,7 +129,8 @@ public sealed partial class Game
         _isWaitingForFlushToLoadScene = true;
         _didReceiveFlushToLoadLevel = false;
         ShowScreenTransition(loadingText);
-        QoSyncManager.Flush(_ =>
+        // The scene loads once what the old one left is written; the save worker writes it behind the transition.
+        QoSyncManager.FlushInBackground(_ =>
         {
             if (id == SceneID.Scene_Level)
             {

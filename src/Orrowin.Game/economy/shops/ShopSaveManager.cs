@@ -43,6 +43,7 @@ public static class ShopSaveManager
         public Dictionary<string, SaveData_ShopLimitedItem> ShopLimitedItemsMap = new(StringComparer.Ordinal);
         public HashSet<string> DeliveredSet = new(StringComparer.Ordinal);
         public bool SaveHeld;
+        public bool SaveInBackground;
         public int SaveCount;
         public readonly List<string> ReplacementWarnings = new();
     }
@@ -77,10 +78,17 @@ public static class ShopSaveManager
 
     internal static void DefaultSavePlayerRecord()
     {
-        if (shell.Game.Instance is { } game)
+        if (shell.Game.Instance is not { } game)
         {
-            save.storage.QoSaveLoad.Save(save.storage.QoSaveLoad.k_playerData, game.PlayerRecordText());
+            return;
         }
+        if (S.SaveInBackground)
+        {
+            save.storage.QoSaveLoad.SaveFor(save.storage.QoSaveLoad.SaveUserId(),
+                [(save.storage.QoSaveLoad.k_playerData, new save.records.QoSyncObject(game.PlayerRecordText()))], save.storage.SyncType.Asynchronous);
+            return;
+        }
+        save.storage.QoSaveLoad.Save(save.storage.QoSaveLoad.k_playerData, game.PlayerRecordText());
     }
 
     /// <summary>Player-record saves made (held ones count once they are written).</summary>
@@ -256,6 +264,24 @@ public static class ShopSaveManager
         }
         SaveCount++;
         SavePlayerRecord();
+    }
+
+    /// <summary>
+    /// A player-record save that nothing waits for (a new timed offer drawn as the camp opens): the record goes
+    /// into the game state now and the save worker writes it, so the frame does not wait on the disk. A save the
+    /// player is told of (a purchase, a reward) uses <see cref="SavePlayerData"/>.
+    /// </summary>
+    public static void SavePlayerDataInBackground()
+    {
+        S.SaveInBackground = true;
+        try
+        {
+            SavePlayerData();
+        }
+        finally
+        {
+            S.SaveInBackground = false;
+        }
     }
 
     /// <summary>Writes a save that waited for the player-data step.</summary>

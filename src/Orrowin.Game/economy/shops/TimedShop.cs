@@ -259,7 +259,7 @@ public static class Component_WUI_TimedShopMenu
             AddEntryForSlot(slot);
         }
         RefreshCountButtonAndPips();
-        ShopSaveManager.SavePlayerData();
+        ShopSaveManager.SavePlayerDataInBackground();
         ItemsSeen = false;
         Screen?.OfferReplaced();
     }

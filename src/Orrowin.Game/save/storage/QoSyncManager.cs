@@ -343,6 +343,28 @@ public abstract partial class QoSyncManager
         sync.Flush(SyncType.Synchronous, callback);
     }
 
+    /// <summary>
+    /// The running engine's flush through its update routine: what is pending is written by the store's worker
+    /// and <paramref name="callback"/> is answered on a later frame, so no frame waits on the disk (a scene change
+    /// waits for the answer behind its transition). Answered at once when nothing is pending; an engine whose
+    /// routine does not run (stopped by an error, no host) flushes at once as <see cref="Flush(Action{bool})"/>.
+    /// </summary>
+    public static void FlushInBackground(Action<bool> callback)
+    {
+        if (instance is not { } sync)
+        {
+            callback(false);
+            return;
+        }
+        if (sync.pendingSnapshots.Count == 0)
+        {
+            callback(true);
+            return;
+        }
+        bool routineRuns = sync.m_updateRoutine is { IsRunning: true } && sync.updateStatus == UpdateStatus.Ok;
+        sync.Flush(routineRuns ? SyncType.Asynchronous : SyncType.Synchronous, callback);
+    }
+
     private void RunRoutine(IEnumerator routine)
     {
         if (m_host is { IsDestroyed: false } host)

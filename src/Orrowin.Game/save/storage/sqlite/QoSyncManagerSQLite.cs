@@ -180,8 +180,15 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
         isConnected = true;
     }
 
+    /// <summary>
+    /// Commands this store wrote in the caller's frame (a synchronous flush's, or one of a store without a host),
+    /// each with its commit's syncs to the disk; the save worker's writes are not counted.
+    /// </summary>
+    public int WritesInFrame { get; private set; }
+
     public override void ExecuteSyncCommand(ISyncCommand command, Action<ResponseStatus, ErrorStatus> reply)
     {
+        WritesInFrame++;
         WaitForWrite();
         ErrorStatus? error = RunInTransaction(command, UserIdRow());
         CheckFailedWrite();
