@@ -12,6 +12,7 @@ public sealed class GameTestCollectionsTests(ITestOutputHelper output)
         // The save records' pools are the process's: a class that counts them keeps the games beside it away.
         Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(save.AutoSaveGameTests)));
         Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(Driver.DebugRuntimeDriverTests)));
+        Assert.StartsWith("raises a crash of the process", GameTestCollections.SerialReason(typeof(Driver.CrashLogFolderDriverTests)));
         // The game of the code that runs with no host is the process's.
         Assert.StartsWith("resets state the process shares", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
         // A reset of the game's own switches keeps no class serial.

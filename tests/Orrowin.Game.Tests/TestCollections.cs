@@ -28,8 +28,10 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     /// </summary>
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
-        (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name == nameof(GC.GetTotalMemory))),
-            "counts what every game of the process shares (the save records' pools, the process's memory): the games beside it would change the count"),
+        (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name is nameof(GC.GetTotalMemory) or nameof(GC.GetAllocatedBytesForCurrentThread))),
+            "counts what every game of the process shares (the save records' pools, the process's memory, a thread's allocations, which every log listener of the process adds to): the games beside it would change the count"),
+        (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.shell.CrashReporter" && m.Name == "ReportUnhandled"),
+            "raises a crash of the process, which goes to the game installed last: a game started beside it may be that one"),
         (static t => Calls(t, IsProcessReset),
             "resets state the process shares (the ResetStatics, ResetStaticFields or Reset of a class on shared-statics.txt, or one that calls such a reset)"),
         (static t => Calls(t, static m => m.DeclaringType == typeof(Console) && m.Name is "SetOut" or "SetError"),

@@ -265,6 +265,20 @@ public sealed class PreferencesStore
         return pending.Length == 0 || WaitFor(Task.WhenAll(pending), timeout);
     }
 
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for the background saves of the stores whose files lie in
+    /// <paramref name="folder"/> (one game's data folder, beside other games of the process); true when all of
+    /// them have finished.
+    /// </summary>
+    public static bool WaitForPendingWritesIn(string folder, TimeSpan timeout)
+    {
+        string prefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        Task[] pending = s_fileWrites
+            .Where(e => Path.GetFullPath(e.Key).StartsWith(prefix, StringComparison.Ordinal))
+            .Select(static e => PendingWrite(e.Value)).Where(static t => !t.IsCompleted).ToArray();
+        return pending.Length == 0 || WaitFor(Task.WhenAll(pending), timeout);
+    }
+
     private static Task PendingWrite(FileWrites writes)
     {
         lock (writes.ChainLock)

@@ -725,9 +725,9 @@ public sealed partial class GameDriver : IDisposable
     {
         // A kill stops every thread at once; files copied while a worker job is still writing would be a
         // snapshot no kill leaves. What the game handed its workers lands first, the game playing on meanwhile.
-        UntilWithThreads(() => Read(static () => !Orrowin.save.storage.QoSaveLoad.AsyncSaveRunning
+        UntilWithThreads(() => Read(() => !Orrowin.save.storage.QoSaveLoad.AsyncSaveRunning
             && Orrowin.save.storage.QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true }
-            && Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.Zero)),
+            && Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWritesIn(DataFolder, TimeSpan.Zero)),
             "the save workers' writes before the kill");
         string snapshot = DataFolder + "-killed";
         CopyFolder(DataFolder, snapshot);

@@ -105,7 +105,7 @@ public sealed class ShellFlowTests : ShellTestBase
         Assert.Equal(GameStateID.LoadingLevel, G.GameState);
         Assert.True(G.IsChangingScenes);
         // What the world map left is flushed by the engine's update pass behind the transition, then the level loads.
-        Frames(10);
+        Assert.True(FramesUntil(() => !G.IsChangingScenes, 60), "the level loaded");
         Assert.True(store.WriteCount > writes, "the world map was saved and flushed before the switch");
         Assert.Equal(GameStateID.InLevel, G.GameState);
         Assert.Equal("Level_1", game.CurrentLevel!.ID);
@@ -113,7 +113,7 @@ public sealed class ShellFlowTests : ShellTestBase
 
         store.Connected = false;
         game.Request_LoadWorldMap();
-        Frames(10);
+        Assert.True(FramesUntil(() => !G.IsChangingScenes, 60), "the world map loaded");
         game.LoadLevel("Level_1");
         Assert.NotEqual(GameStateID.LoadingLevel, G.GameState);
         Assert.True(Logged("Refusing to load level: QoSyncManager is disconnected!"));
@@ -127,13 +127,14 @@ public sealed class ShellFlowTests : ShellTestBase
         Level.Loader = _ => null;
         Level.SavedMapVersion = _ => 3;
         game.LoadLevel("Level_2");
-        Frames(20);
+        // The scene change's flush is the save worker's: the level fails behind it and the world map comes back.
+        Assert.True(FramesUntil(() => G.GameState == GameStateID.WorldMap && !G.IsChangingScenes, 60), "the world map back");
         Assert.Empty(Level.DeletedSaves);
         Assert.Equal(GameStateID.WorldMap, G.GameState);
 
         Level.SavedMapVersion = _ => 2;
         game.LoadLevel("Level_2");
-        Frames(20);
+        Assert.True(FramesUntil(() => Level.DeletedSaves.Count > 0 && !G.IsChangingScenes, 60), "the stale save deleted");
         Assert.Equal(new[] { "Level_2" }, Level.DeletedSaves);
     }
 
