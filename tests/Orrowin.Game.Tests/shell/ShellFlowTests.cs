@@ -19,10 +19,8 @@ public sealed class ShellFlowTests : ShellTestBase
     private G BootToGameLoader(GameBootOptions? options = null)
     {
         GameBoot.Install(m_host, options ?? new GameBootOptions { AutoPlay = true });
-        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap && !m_host.QuitRequested; i++)
-        {
-            Frame();
-        }
+        // The scene changes wait for the save worker's flush, so the frames it takes depend on the machine.
+        FramesUntil(() => (G.GameState == GameStateID.WorldMap && !G.IsChangingScenes) || m_host.QuitRequested, 60);
         return G.Instance!;
     }
 
