@@ -4,15 +4,14 @@ namespace Orrowin.Game.Tests;
 public sealed class GameTestCollectionsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Shared_counts_resets_of_shared_state_and_the_console_keep_a_class_serial_and_the_rest_whole_games_included_runs_beside()
+    public void Whole_games_shared_counts_resets_of_shared_state_and_the_console_keep_a_class_serial_and_the_rest_runs_beside()
     {
-        // Whole games, in the driver's folder and outside it: each its own host and context.
-        Assert.Null(GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
-        Assert.Null(GameTestCollections.SerialReason(typeof(save.CloudSaveGameTests)));
+        // Whole games, in the driver's folder and outside it.
+        Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
+        Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(save.CloudSaveGameTests)));
         // The save records' pools are the process's: a class that counts them keeps the games beside it away.
-        Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(save.AutoSaveGameTests)));
-        Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(Driver.DebugRuntimeDriverTests)));
-        Assert.StartsWith("raises a crash of the process", GameTestCollections.SerialReason(typeof(Driver.CrashLogFolderDriverTests)));
+        Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(board.BoardSaveRecordTests)));
+        Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(foundation.UnpackLimitTests)));
         // The game of the code that runs with no host is the process's.
         Assert.StartsWith("resets state the process shares", GameTestCollections.SerialReason(typeof(foundation.GameContextTests)));
         // A reset of the game's own switches keeps no class serial.

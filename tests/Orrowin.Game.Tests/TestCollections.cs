@@ -3,7 +3,7 @@
 // Every class is a collection of its own (GameTestCollections below). A run asked for parallel collections
 // ("-parallelMode collections", as tools/run-tests.sh runs the assembly) runs the classes beside each other; any
 // other run (xunit.runner.json: dotnet test, a plain run of the program) one at a time. Each test runs in a game
-// of its own (its host's, an OwnGame, or a GameDriver's), whole games included, so a class runs serial (in a
+// of its own (its host's, an OwnGame, or a GameDriver's), so a class runs serial (in a
 // collection that opts out of parallelization, after the parallel ones, one at a time) only for what the process
 // shares between games: the rules of GameTestCollections.Serial, each with its reason, the one place to add or
 // strike one. A reset of the game's own state keeps no class serial.
@@ -28,6 +28,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     /// </summary>
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
+        (static t => InNamespace(t, "Orrowin.Game.Tests.Driver") || Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"),
+            "boots whole games: each game is its own, but they share the process's local stand-in servers' ports, its thread pool and its collections"),
         (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name is nameof(GC.GetTotalMemory) or nameof(GC.GetAllocatedBytesForCurrentThread))),
             "counts what every game of the process shares (the save records' pools, the process's memory, a thread's allocations, which every log listener of the process adds to): the games beside it would change the count"),
         (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.shell.CrashReporter" && m.Name == "ReportUnhandled"),
@@ -110,6 +112,9 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
         s_processResets[method] = process;
         return process;
     }
+
+    private static bool InNamespace(Type type, string ns) =>
+        type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
 
     /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
     private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)

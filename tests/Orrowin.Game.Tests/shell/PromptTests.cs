@@ -30,10 +30,7 @@ public abstract class BootedGameTestBase : ShellTestBase
     protected G Boot(bool autoPlay = true)
     {
         GameBoot.Install(m_host, new GameBootOptions { AutoPlay = autoPlay, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
-        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         return G.Instance!;
     }
 
@@ -48,10 +45,7 @@ public abstract class BootedGameTestBase : ShellTestBase
     protected void ToWorldMap()
     {
         G.Instance!.Request_LoadWorldMap();
-        for (int i = 0; i < 100 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         Assert.Equal(GameStateID.WorldMap, G.GameState);
     }
 
@@ -146,10 +140,7 @@ public sealed class PlayerPromptTests : BootedGameTestBase
         G game = Boot();
         LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { IsAHomeArea = true, Saves = true };
         game.LoadLevel(Globals.k_homeLevelID);
-        for (int i = 0; i < 100 && G.GameState != GameStateID.InLevel; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.InLevel, 60);
         Assert.True(G.InAHomeArea);
         game.OnSwitchAccount("old-user");
         Assert.Equal(G.RestartNoticeTitle, Showing!.HeaderText);
@@ -227,10 +218,7 @@ public sealed class LoginScreenTests : BootedGameTestBase
 
         panel.PlayButton.Click();
         panel.PlayButton.Click();
-        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         Assert.Equal(GameStateID.WorldMap, G.GameState);
         Assert.False(start.LoginPanelShowing);
         Assert.Single(m_host.FindAll<G>());

@@ -82,10 +82,7 @@ public sealed class ShellFlowTests : ShellTestBase
 
         ((Orrowin.Game.Tests.save.TestSyncManager)QoSyncManager.instance!).Connected = true;
         game.RetryAfterFatalFailure();
-        for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         Assert.Equal(GameStateID.WorldMap, G.GameState);
     }
 
@@ -252,10 +249,7 @@ public sealed class AccountSwitchTests : ShellTestBase
     public void An_account_switch_saves_under_the_old_id_and_writes_nothing_for_the_new_one()
     {
         GameBoot.Install(m_host, new GameBootOptions { AutoPlay = true });
-        for (int i = 0; i < 600 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         QoSaveLoad.RecentSaves.Clear();
         QoSaveLoad.CurrentUserId = () => "new-user";
         G.Instance!.OnSwitchAccount("old-user");

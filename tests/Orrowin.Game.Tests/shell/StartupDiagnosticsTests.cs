@@ -249,10 +249,7 @@ public sealed class StartupFailureTests : BootedGameTestBase
         ((Orrowin.Game.Tests.save.TestSyncManager)Orrowin.save.storage.QoSyncManager.instance!).Connected = true;
         screen.RetryButton.Click();
         Assert.False(FatalFailureScreen.Showing);
-        for (int i = 0; i < 300 && G.GameState != GameStateID.WorldMap; i++)
-        {
-            Frame();
-        }
+        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
         Assert.Equal(GameStateID.WorldMap, G.GameState);
         Assert.False(G.Instance!.FatalFailureShowing);
     }

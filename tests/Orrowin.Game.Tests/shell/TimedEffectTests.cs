@@ -13,10 +13,8 @@ public sealed class TimedEffectTests : BootedGameTestBase
     {
         LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { IsAHomeArea = true };
         game.LoadLevel(Globals.k_homeLevelID);
-        for (int i = 0; i < 100 && G.GameState != GameStateID.InLevel; i++)
-        {
-            Frame();
-        }
+        // The scene change waits for the save worker's flush: by the clock, not by a frame count.
+        Assert.True(FramesUntil(() => G.GameState == GameStateID.InLevel, 60), "the camp entered");
         Assert.True(G.InAHomeArea);
     }
 

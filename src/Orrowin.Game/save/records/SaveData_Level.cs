@@ -50,7 +50,8 @@ public sealed partial class SaveData_Level : IBinarySerialization, IResetAble
     public static void DisposeLoadedData()
     {
         CurrentLoadedData = null;
-        GC.Collect();
+        // Asked, not forced: a blocking full collection here stopped every thread of the process in the frame.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
     }
 
     // ---- Binary form ---------------------------------------------------------------------------------
