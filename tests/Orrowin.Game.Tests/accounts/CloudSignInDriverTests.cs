@@ -38,7 +38,7 @@ public sealed class CloudSignInDriverTests
         int SignIns() => identity.Requests.Count(r => r.Path.EndsWith("signUp", StringComparison.Ordinal) || r.Path.EndsWith("signInWithIdp", StringComparison.Ordinal));
 
         // A second player beside it, on a data folder of its own, is signed in to nothing.
-        using (var beside = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = identity}))
+        using (var beside = GameDriver.Start(new GameDriverOptions { Server = SaveStandInHost.k_address, Http = identity }))
         {
             Assert.Null(beside.Read(() => CloudAuth.DefaultInstance().CurrentUser));
         }
