@@ -49,8 +49,12 @@ public abstract class AssetTestBase : FoundationTestBase
 
     private sealed class Recorder : Component, IModalDialog
     {
-        public static List<ModalDialogDefinition>? s_sink;
-        public void InitFromDefinition(ModalDialogDefinition definition) => s_sink?.Add(definition);
+        private readonly List<ModalDialogDefinition> m_sink;
+
+        /// <summary>Records into its own test's list (the templates are the test's game's), not a list of the process.</summary>
+        public Recorder(List<ModalDialogDefinition> sink) => m_sink = sink;
+
+        public void InitFromDefinition(ModalDialogDefinition definition) => m_sink.Add(definition);
     }
 
     private sealed class Widget : Component, IUIWidget
@@ -66,7 +70,6 @@ public abstract class AssetTestBase : FoundationTestBase
     {
         AssetBundleMgr.Init();
         SpriteAtlasSettings.Use(new SpriteAtlasSettings());
-        Recorder.s_sink = m_dialogs;
         var panel = new SceneObject(m_host, "ModalPanel");
         new SceneObject(m_host, "UI").AddComponent<UIPanelManager>().ModalPanel = panel;
         new SceneObject(m_host, "Popups").AddComponent<PopupManager>();
@@ -76,7 +79,7 @@ public abstract class AssetTestBase : FoundationTestBase
             {
                 var o = new SceneObject(host, name, parent);
                 o.AddComponent<Widget>();
-                o.AddComponent<Recorder>();
+                o.AddComponent(new Recorder(m_dialogs));
                 return o;
             });
         }
@@ -125,7 +128,6 @@ public abstract class AssetTestBase : FoundationTestBase
 
     public override void Dispose()
     {
-        Recorder.s_sink = null;
         AssetBundleMgr.Init();
         SpriteAtlasSettings.Use(null);
         base.Dispose();
