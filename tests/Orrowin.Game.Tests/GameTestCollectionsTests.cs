@@ -4,11 +4,11 @@ namespace Orrowin.Game.Tests;
 public sealed class GameTestCollectionsTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Whole_games_shared_counts_resets_of_shared_state_and_the_console_keep_a_class_serial_and_the_rest_runs_beside()
+    public void Shared_counts_resets_of_shared_state_and_the_console_keep_a_class_serial_and_the_rest_whole_games_too_runs_beside()
     {
-        // Whole games, in the driver's folder and outside it.
-        Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
-        Assert.StartsWith("boots whole games", GameTestCollections.SerialReason(typeof(save.CloudSaveGameTests)));
+        // Whole games, in the driver's folder and outside it: each its own host, context, data folder and stand-ins.
+        Assert.Null(GameTestCollections.SerialReason(typeof(Driver.GameDriverTests)));
+        Assert.Null(GameTestCollections.SerialReason(typeof(save.CloudSaveGameTests)));
         // The save records' pools are the process's: a class that counts them keeps the games beside it away.
         Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(board.BoardSaveRecordTests)));
         Assert.StartsWith("counts what every game of the process shares", GameTestCollections.SerialReason(typeof(foundation.UnpackLimitTests)));

@@ -28,8 +28,6 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     /// </summary>
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
-        (static t => InNamespace(t, "Orrowin.Game.Tests.Driver") || Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"),
-            "boots whole games: each game is its own, but they share the process's local stand-in servers' ports, its thread pool and its collections"),
         (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name is nameof(GC.GetTotalMemory) or nameof(GC.GetAllocatedBytesForCurrentThread))),
             "counts what every game of the process shares (the save records' pools, the process's memory, a thread's allocations, which every log listener of the process adds to): the games beside it would change the count"),
         (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.shell.CrashReporter" && m.Name == "ReportUnhandled"),
@@ -112,9 +110,6 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
         s_processResets[method] = process;
         return process;
     }
-
-    private static bool InNamespace(Type type, string ns) =>
-        type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
 
     /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
     private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)

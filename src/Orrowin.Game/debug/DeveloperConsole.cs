@@ -125,6 +125,7 @@ public sealed partial class DeveloperConsole : Component
     private float m_timeUntilAutocompleteSelectionChangeAllowed;
     private readonly OrderedDictionary<string, string> m_dictionaryOfAliases = new(StringComparer.Ordinal);
     private Action<EngineLogLevel, string>? m_logHandler;
+    private Action? m_onQuit;
     private bool m_scrollToEnd;
 
     private UiPanel m_background = null!;
@@ -205,6 +206,11 @@ public sealed partial class DeveloperConsole : Component
         {
             m_logHandler = OnEngineLog;
             EngineLog.Written += m_logHandler;
+            // The process's log outlives the game: a game that quits without its scene torn down leaves no
+            // listener behind (it would keep the whole game alive and hear every later game's lines).
+            m_onQuit ??= Unsubscribe;
+            Host.Quitting -= m_onQuit;
+            Host.Quitting += m_onQuit;
         }
     }
 

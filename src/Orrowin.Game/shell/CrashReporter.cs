@@ -23,6 +23,7 @@ public static class CrashReporter
     public const string k_unobservedTaskLine = "[crash] a background task failed and nobody looked at it: ";
 
     private static readonly Action<EngineLogLevel, string> s_remember = Remember;
+    private static int s_remembering;
 
     /// <summary>Whether the calling thread is writing a crash entry (its own log lines stay out of the trail).</summary>
     [ThreadStatic]
@@ -51,8 +52,11 @@ public static class CrashReporter
         host.ExceptionReported += (ex, where) => OnMainThreadCrash(host, game.Get<State>(), ex, where);
         // A failure the engine goes on after (a reply handler that threw, a sound that cannot play) is a line of the log.
         host.ErrorReported += EngineLog.Warning;
-        EngineLog.Written -= s_remember;
-        EngineLog.Written += s_remember;
+        // Once a process: games installed beside each other must not add it twice.
+        if (Interlocked.Exchange(ref s_remembering, 1) == 0)
+        {
+            EngineLog.Written += s_remember;
+        }
         if (Interlocked.Exchange(ref s_processGame, game) != null)
         {
             return;

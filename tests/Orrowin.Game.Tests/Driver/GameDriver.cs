@@ -467,8 +467,15 @@ public sealed partial class GameDriver : IDisposable
         }
     }
 
-    /// <summary>Game seconds in frames of 1/60 s.</summary>
-    public void Seconds(double seconds) => Frames((int)Math.Ceiling(seconds / k_frame - 1e-9));
+    /// <summary>Game seconds in frames of 1/60 s, or of the length given (a slow machine's, up to the engine's longest frame).</summary>
+    public void Seconds(double seconds, double frame = k_frame)
+    {
+        using Scope inGame = Enter();
+        for (int i = (int)Math.Ceiling(seconds / frame - 1e-9); i > 0; i--)
+        {
+            Frame(frame);
+        }
+    }
 
     /// <summary>
     /// Steps frames until the condition holds; fails with the state and the last log lines otherwise. A frame that

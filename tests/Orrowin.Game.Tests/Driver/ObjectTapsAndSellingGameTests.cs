@@ -78,8 +78,9 @@ public sealed class ObjectTapsAndSellingGameTests : RealContentGameTestBase
         // The kind was tapped before: its arrow stays away.
         Assert.False(well.HasTapArrow);
 
-        // A frame clock running ahead of the real one gives nothing early: the tap waits for the stamp.
-        m_game.Seconds(310);
+        // A frame clock running ahead of the real one gives nothing early: the tap waits for the stamp (five
+        // minutes of play, in the quarter-second frames of a slow machine).
+        m_game.Seconds(310, frame: 0.25);
         Assert.Equal(5, well.m_tapsLeft);
         Assert.False(well.InRecharging);
     }

@@ -1,6 +1,7 @@
 using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.data;
+using Orrowin.debug;
 using Orrowin.Engine;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
@@ -357,5 +358,27 @@ public sealed class SideBySideGamesTests
         });
         string secondLog = Path.Combine(second.DataFolder, "crash.log");
         Assert.False(File.Exists(secondLog) && File.ReadAllText(secondLog).Contains("the first game's failure", StringComparison.Ordinal));
+    }
+
+    /// <summary>The listeners of the process's own log (not of a game's).</summary>
+    private static Delegate[] ProcessLogListeners() =>
+        ((Delegate?)typeof(EngineLog).GetField(nameof(EngineLog.Written), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null))
+            ?.GetInvocationList() ?? [];
+
+    [Fact]
+    public void A_game_that_quit_leaves_nothing_of_it_listening_to_the_process_log_and_the_crash_trail_listens_once()
+    {
+        // A debug build's game has the developer console, which copies the log's lines.
+        GameDriver first = GameDriver.StartDebug();
+        first.ToCamp();
+        using GameDriver second = Camp();
+        DeveloperConsole console = first.Read(static () => DeveloperConsole.Current) ?? throw new InvalidOperationException("no developer console");
+        Assert.Contains(ProcessLogListeners(), d => ReferenceEquals(d.Target, console));
+
+        first.Dispose();
+
+        // Its console heard every later line of every game and kept the whole game alive.
+        Assert.DoesNotContain(ProcessLogListeners(), d => ReferenceEquals(d.Target, console));
+        Assert.Single(ProcessLogListeners(), static d => d.Method.DeclaringType == typeof(CrashReporter));
     }
 }

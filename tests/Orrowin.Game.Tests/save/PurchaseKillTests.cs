@@ -18,9 +18,10 @@ namespace Orrowin.Game.Tests.save;
 /// goods are then there once, the order is in the delivered list once, its revenue went out once over both runs,
 /// and the store holds the purchase as confirmed. Each kind of pack is a row of <see cref="s_cases"/>: gems, the
 /// land, and the offers (the daily pass, an alarm clock, a gift pack, the starter pack, the hand-started bundle, a
-/// server timed bundle), each reached the way the player reaches its buy control.
+/// server timed bundle), each reached the way the player reaches its buy control. The kinds are shared out over a few
+/// classes below, which run beside each other: each kill is two starts of the whole game.
 /// </summary>
-public sealed class PurchaseKillTests : IDisposable
+public abstract class PurchaseKillTests : IDisposable
 {
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(60);
 
@@ -29,7 +30,7 @@ public sealed class PurchaseKillTests : IDisposable
     private readonly string m_store;
     private readonly string m_root;
 
-    public PurchaseKillTests()
+    protected PurchaseKillTests()
     {
         Directory.CreateDirectory(m_folder);
         string address = "http://127.0.0.1:" + FreePort().ToString(CultureInfo.InvariantCulture);
@@ -268,22 +269,24 @@ public sealed class PurchaseKillTests : IDisposable
         },
     ];
 
-    public static TheoryData<string, string> Cases()
+    /// <summary>The rows of the packs given, each at each of its kill points.</summary>
+    protected static TheoryData<string, string> CasesOf(params string[] packs)
     {
         var data = new TheoryData<string, string>();
-        foreach (PurchaseCase c in s_cases)
+        foreach (string pack in packs)
         {
-            foreach (string point in c.Points)
+            foreach (string point in s_cases.Single(c => c.Pack == pack).Points)
             {
-                data.Add(c.Pack, point);
+                data.Add(pack, point);
             }
         }
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point)
+    /// <summary>Every kind of pack is in one of the classes below.</summary>
+    internal static IEnumerable<string> Packs => s_cases.Select(static c => c.Pack);
+
+    protected void KilledAtAPurchasePoint(string packId, string point)
     {
         PurchaseCase row = s_cases.Single(c => c.Pack == packId);
         Store.Script(StoreSheet.k_approve);
@@ -354,16 +357,13 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.True(confirmed.Confirmations == 1, confirmed.Confirmations + " confirmations (" + context + ")");
         row.Check(before, after, context);
     }
-    public static TheoryData<string> ReportPoints() => [PurchaseKillPoints.k_committed, PurchaseKillPoints.k_reportQueued, PurchaseKillPoints.k_reportAcknowledged];
 
     /// <summary>
     /// With the stand-in's analytics server and collector: killed after the order's save, after its pay report was
     /// queued on the device, or after the server acknowledged it, the two runs together send one pay report and one
     /// purchase event for the order, and no log of the game holds its receipt id.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(ReportPoints))]
-    public void Killed_around_the_pay_report_the_order_is_reported_once_with_one_purchase_event(string point)
+    protected void KilledAroundThePayReport(string point)
     {
         const string k_pack = "gems_large";
         Store.Script(StoreSheet.k_approve);
@@ -413,4 +413,55 @@ public sealed class PurchaseKillTests : IDisposable
             Assert.True(line == null, Path.GetFileName(log) + " holds the receipt id: " + line);
         }
     }
+}
+
+/// <summary>The gems and the land, bought from the shop.</summary>
+public sealed class GemAndLandPurchaseKillTests : PurchaseKillTests
+{
+    public static TheoryData<string, string> Cases() => CasesOf("gems_large", "premium_land");
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point) =>
+        KilledAtAPurchasePoint(packId, point);
+}
+
+/// <summary>The offers of the camp's own objects and the pass: the daily pass, an alarm clock, a gift pack.</summary>
+public sealed class OfferPurchaseKillTests : PurchaseKillTests
+{
+    public static TheoryData<string, string> Cases() => CasesOf("daily_pass", "alarm_bonus_1", "ItemLimit_2022_B612Bag_1");
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point) =>
+        KilledAtAPurchasePoint(packId, point);
+}
+
+/// <summary>The bundles: the starter pack, the hand-started bundle, a server timed bundle.</summary>
+public sealed class BundlePurchaseKillTests : PurchaseKillTests
+{
+    public static TheoryData<string, string> Cases() => CasesOf("starter_pack", "baby_dragons_2", "timelimit_offer_2");
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Killed_at_a_purchase_point_the_next_start_has_the_goods_receipt_and_revenue_once_and_the_store_confirmed(string packId, string point) =>
+        KilledAtAPurchasePoint(packId, point);
+
+    [Fact]
+    public void Every_kind_of_pack_is_bought_under_a_kill_by_one_of_the_classes()
+    {
+        string[] bought = [.. new[] { GemAndLandPurchaseKillTests.Cases(), OfferPurchaseKillTests.Cases(), Cases() }
+            .SelectMany(static d => d.Select(static r => r.Data.Item1)).Distinct()];
+        Assert.Equal(Packs.Order(StringComparer.Ordinal), bought.Order(StringComparer.Ordinal));
+    }
+}
+
+/// <summary>The pay report of an order, under a kill around it.</summary>
+public sealed class PayReportKillTests : PurchaseKillTests
+{
+    public static TheoryData<string> ReportPoints() => [PurchaseKillPoints.k_committed, PurchaseKillPoints.k_reportQueued, PurchaseKillPoints.k_reportAcknowledged];
+
+    [Theory]
+    [MemberData(nameof(ReportPoints))]
+    public void Killed_around_the_pay_report_the_order_is_reported_once_with_one_purchase_event(string point) => KilledAroundThePayReport(point);
 }

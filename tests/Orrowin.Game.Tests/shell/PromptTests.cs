@@ -30,8 +30,15 @@ public abstract class BootedGameTestBase : ShellTestBase
     protected G Boot(bool autoPlay = true)
     {
         GameBoot.Install(m_host, new GameBootOptions { AutoPlay = autoPlay, DataPolicy = Orrowin.services.datapolicy.DataPolicyAnswers.Accept });
-        FramesUntil(() => G.GameState == GameStateID.WorldMap, 60);
+        // Without auto play the start stops at the login screen, its Play button waiting.
+        Assert.True(FramesUntil(() => autoPlay ? G.GameState == GameStateID.WorldMap : LoginPlayShowing(), 60), autoPlay ? "the world map" : "the login screen's Play");
         return G.Instance!;
+    }
+
+    private bool LoginPlayShowing()
+    {
+        InitializeServices? start = m_host.FindAll<InitializeServices>().SingleOrDefault();
+        return start is { LoginPanelShowing: true, LoginContainer.PlayButton.SceneObject.ActiveSelf: true };
     }
 
     protected void Run(double seconds)
