@@ -8,6 +8,7 @@
 // shares between games: the rules of GameTestCollections.Serial, each with its reason, the one place to add or
 // strike one. A reset of the game's own state keeps no class serial.
 [assembly: CollectionBehavior(typeof(Orrowin.Game.Tests.GameTestCollections))]
+[assembly: TestCollectionOrderer(typeof(Orrowin.Game.Tests.LongestFirst))]
 
 namespace Orrowin.Game.Tests;
 
@@ -112,6 +113,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     }
 
     /// <summary>Whether the code of the class (its methods, nested types and bases in this assembly) calls a method that meets the test.</summary>
+    internal static bool CallsAny(Type type, Func<System.Reflection.MethodBase, bool> test) => Calls(type, test);
+
     private static bool Calls(Type type, Func<System.Reflection.MethodBase, bool> test)
     {
         for (Type? at = type; at != null && at.Assembly == type.Assembly; at = at.BaseType)
@@ -178,4 +181,47 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
         }
         return false;
     }
+}
+
+/// <summary>
+/// Starts the classes likely to take longest first (whole games, a driver's or a child program's, by their number of
+/// cases; then the rest by theirs), so that no long class starts late and runs on alone at the end of a parallel run.
+/// </summary>
+public sealed class LongestFirst : Xunit.v3.ITestCollectionOrderer
+{
+    private const string k_classPrefix = "Test collection for ";
+
+    public IReadOnlyCollection<TTestCollection> OrderTestCollections<TTestCollection>(IReadOnlyCollection<TTestCollection> testCollections)
+        where TTestCollection : notnull, Xunit.Sdk.ITestCollection =>
+        [.. testCollections.OrderByDescending(static c => Weight(c.TestCollectionDisplayName)).ThenBy(static c => c.TestCollectionDisplayName, StringComparer.Ordinal)];
+
+    private static int Weight(string collection)
+    {
+        Type? type = collection.StartsWith(k_classPrefix, StringComparison.Ordinal) ? typeof(LongestFirst).Assembly.GetType(collection[k_classPrefix.Length..]) : null;
+        if (type == null)
+        {
+            return 0;
+        }
+        int cases = type.GetMethods().Where(static m => m.IsDefined(typeof(FactAttribute), true)).Sum(Cases);
+        return WholeGames(type) ? cases * 20 : cases;
+    }
+
+    /// <summary>A theory's rows where they can be counted without running anything of the game (its inline rows, a static member's), else one.</summary>
+    private static int Cases(System.Reflection.MethodInfo test)
+    {
+        int rows = System.Reflection.CustomAttributeExtensions.GetCustomAttributes<InlineDataAttribute>(test).Count();
+        foreach (MemberDataAttribute data in System.Reflection.CustomAttributeExtensions.GetCustomAttributes<MemberDataAttribute>(test))
+        {
+            const System.Reflection.BindingFlags k_static = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy;
+            Type owner = data.MemberType ?? test.ReflectedType!;
+            object? value = owner.GetProperty(data.MemberName, k_static)?.GetValue(null) ?? owner.GetMethod(data.MemberName, k_static, Type.EmptyTypes)?.Invoke(null, null);
+            rows += value is System.Collections.IEnumerable list ? list.Cast<object>().Count() : 1;
+        }
+        return Math.Max(rows, 1);
+    }
+
+    private static bool WholeGames(Type type) =>
+        type.Namespace == "Orrowin.Game.Tests.Driver" || typeof(shell.RealContentGameTestBase).IsAssignableFrom(type)
+        || GameTestCollections.CallsAny(type, static m => m.DeclaringType?.FullName == "Orrowin.Game.Tests.Driver.GameDriver"
+            || (m.DeclaringType == typeof(System.Diagnostics.Process) && m.Name == nameof(System.Diagnostics.Process.Start)));
 }

@@ -13,11 +13,8 @@ using TermLint = content::Orrowin.Content.TermLint;
 
 namespace Orrowin.Game.Tests.Driver;
 
-/// <summary>
-/// Every whole language as a player meets it: chosen in the settings, kept over a restart, and the world map,
-/// its level panel and the settings read in it, with no English word left but names, and no text cut or covered.
-/// </summary>
-public sealed partial class LanguagesDriverTests : RealContentGameTestBase
+/// <summary>What the language tests share: the whole languages, their words, the texts on the screen, the settings' language list.</summary>
+public abstract partial class LanguageDriverTestBase : RealContentGameTestBase
 {
     /// <summary>The languages whose tables are whole (the content tool holds the list of those still being translated).</summary>
     public static TheoryData<string> WholeLanguages
@@ -33,10 +30,27 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         }
     }
 
-    private static string TermsFolder => Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "terms");
+    /// <summary>The languages written in Chinese, Japanese, Korean or Thai characters: fonts of their own, lines broken without spaces.</summary>
+    private static readonly HashSet<string> s_eastAsianAndThai = new(StringComparer.Ordinal) { "ja", "ko", "th", "zh-CN", "zh-TW" };
+
+    /// <summary>The whole languages of an alphabet (Latin, Cyrillic), or those of Chinese, Japanese, Korean or Thai characters.</summary>
+    public static TheoryData<string> WholeLanguagesIn(bool eastAsianOrThai)
+    {
+        var data = new TheoryData<string>();
+        foreach (string code in WholeLanguages.Select(static r => r.Data))
+        {
+            if (s_eastAsianAndThai.Contains(code) == eastAsianOrThai)
+            {
+                data.Add(code);
+            }
+        }
+        return data;
+    }
+
+    protected static string TermsFolder => Path.Combine(ArtPaths.RepoRoot, "src", "Orrowin.Game", "content", "terms");
 
     /// <summary>The words (three letters or more, not part of a run with digits such as an id) of a table's texts.</summary>
-    private static HashSet<string> WordsOf(string code)
+    protected static HashSet<string> WordsOf(string code)
     {
         var words = new HashSet<string>(StringComparer.Ordinal);
         foreach (string line in File.ReadLines(Path.Combine(TermsFolder, code + ".tsv")))
@@ -49,33 +63,33 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         return words;
     }
 
-    private static IEnumerable<string> Words(string text) => Word().Matches(text).Select(m => m.Value);
+    protected static IEnumerable<string> Words(string text) => Word().Matches(text).Select(m => m.Value);
 
     [GeneratedRegex(@"(?<![\p{L}\p{N}])\p{L}{3,}(?![\p{L}\p{N}])")]
     private static partial Regex Word();
 
     /// <summary>The texts the player reads now: labels and captions of active widgets.</summary>
-    private List<string> ShownTexts() => m_game.Read(() => m_game.Host.FindAll<UiWidget>()
+    protected List<string> ShownTexts() => m_game.Read(() => m_game.Host.FindAll<UiWidget>()
         .Where(w => w.IsActiveAndEnabled && w.SceneObject.ActiveInHierarchy && w.EffectiveAlpha > 0.01f)
         .Select(w => (w as UiLabel)?.Text ?? (w as UiButton)?.Text)
         .Where(t => !string.IsNullOrWhiteSpace(t)).Select(t => t!).ToList());
 
     /// <summary>Words of English texts on the screen that the language's own table never uses (names it keeps are in it).</summary>
-    private List<string> EnglishLeft(string code, HashSet<string> english, HashSet<string> own) =>
+    protected List<string> EnglishLeft(string code, HashSet<string> english, HashSet<string> own) =>
         ShownTexts().SelectMany(t => Words(t).Where(w => english.Contains(w) && !own.Contains(w)).Select(w => w + " in '" + t + "'")).Distinct().ToList();
 
-    private void UntilShown(string template) =>
+    protected void UntilShown(string template) =>
         m_game.Until(() => m_game.Read(() => PopupManager.CurrentDefinition?.PrefabName == template
             && PopupManager.GetCurrentTransition() is { State: UIStateTransitionID.FullyVisible }), template);
 
-    private void OpenSettings()
+    protected void OpenSettings()
     {
         m_game.Click("SettingsButton");
         UntilShown(Modal_Settings.k_templateName);
     }
 
     /// <summary>Taps a language of the open list, scrolling it into the list's view first.</summary>
-    private void ChooseLanguage(string code)
+    protected void ChooseLanguage(string code)
     {
         string name = LanguageSelectorItem.k_namePrefix + code;
         UiWidget item = m_game.Read(() => m_game.Host.FindAll<UiWidget>().First(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
@@ -107,61 +121,8 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
 
     private static bool Inside(Orrowin.Engine.Rect inner, Orrowin.Engine.Rect outer) => inner.Y >= outer.Y && inner.YMax <= outer.YMax;
 
-    private static void AssertNone(string what, List<string> problems) =>
+    protected static void AssertNone(string what, List<string> problems) =>
         Assert.True(problems.Count == 0, what + ":\n" + string.Join("\n", problems));
-
-    [Theory]
-    [MemberData(nameof(WholeLanguages))]
-    public void A_language_chosen_in_the_settings_stays_and_the_map_and_settings_read_in_it(string code)
-    {
-        HashSet<string> english = WordsOf(TermLanguages.k_english), own = WordsOf(code);
-        Boot();
-        m_game.UntilWorldMap();
-        OpenSettings();
-        SettingsDialogDriverTests.PressInList(m_game, "LanguageButton");
-        UntilShown(Modal_LanguageSelector.k_template);
-        ChooseLanguage(code);
-        m_game.Click(Modal_LanguageSelector.k_saveName);
-        // The open screen reads the new language on the next frame.
-        m_game.Frames(1);
-        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
-        Assert.Contains(ScriptLocalization.Get("Settings/Header"), ShownTexts());
-
-        m_game.Restart();
-        m_game.UntilWorldMap();
-        m_game.Frames(30);
-        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
-        AssertNone(code + " world map, English left", EnglishLeft(code, english, own));
-        AssertNone(code + " world map", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
-
-        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
-        m_game.Frames(2);
-        AssertNone(code + " level panel, English left", EnglishLeft(code, english, own));
-        AssertNone(code + " level panel", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
-        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.Hide());
-        m_game.Frames(10);
-
-        OpenSettings();
-        m_game.Frames(10);
-        AssertNone(code + " settings, English left", EnglishLeft(code, english, own));
-        AssertNone(code + " settings", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)));
-    }
-
-    /// <summary>
-    /// A start as a new process makes it (no table read yet) in a language up to the world map reads that
-    /// language's table and no other, English included.
-    /// </summary>
-    [Theory]
-    [InlineData("de")]
-    [InlineData("ja")]
-    public void A_start_reads_the_table_of_its_language_alone(string code)
-    {
-        GameDriver game = Boot(new GameDriverOptions { SystemLocale = code + ".UTF-8", BeforeBoot = _ => LanguageManager.Reset() });
-        game.UntilWorldMap();
-        game.Frames(30);
-        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
-        Assert.Equal([code], game.Read(() => LanguageManager.Package.LoadedLanguages));
-    }
 
     /// <summary>
     /// A first start on a device in the language (which the game then speaks) through the main screens: the login
@@ -169,9 +130,7 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
     /// build menu, the shop, the dragon book, the settings and, on the second camp visit, the daily quest. No text
     /// is cut, runs off the screen or lies under another.
     /// </summary>
-    [Theory]
-    [MemberData(nameof(WholeLanguages))]
-    public void The_main_screens_keep_every_text_of_a_language_in_its_box(string code)
+    protected void MainScreensKeepEveryTextInItsBox(string code)
     {
         GameDriver game = Boot(new GameDriverOptions { AutoPlay = false, SystemLocale = code.Replace('-', '_') + ".UTF-8" });
         game.UntilLoginScreen();
@@ -236,6 +195,66 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         game.Frames(20);
         AssertNone(code + " daily quest", game.Read(() => ScreenTextLayout.Problems(game.Host).Concat(ScreenTextLayout.WorldButtonProblems(game.Host)).ToList()));
     }
+}
+
+/// <summary>
+/// Every whole language as a player meets it: chosen in the settings, kept over a restart, and the world map,
+/// its level panel and the settings read in it, with no English word left but names, and no text cut or covered.
+/// </summary>
+public sealed partial class LanguagesDriverTests : LanguageDriverTestBase
+{
+    [Theory]
+    [MemberData(nameof(WholeLanguages))]
+    public void A_language_chosen_in_the_settings_stays_and_the_map_and_settings_read_in_it(string code)
+    {
+        HashSet<string> english = WordsOf(TermLanguages.k_english), own = WordsOf(code);
+        Boot();
+        m_game.UntilWorldMap();
+        OpenSettings();
+        SettingsDialogDriverTests.PressInList(m_game, "LanguageButton");
+        UntilShown(Modal_LanguageSelector.k_template);
+        ChooseLanguage(code);
+        m_game.Click(Modal_LanguageSelector.k_saveName);
+        // The open screen reads the new language on the next frame.
+        m_game.Frames(1);
+        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
+        Assert.Contains(ScriptLocalization.Get("Settings/Header"), ShownTexts());
+
+        m_game.Restart();
+        m_game.UntilWorldMap();
+        m_game.Frames(30);
+        Assert.Equal(code, m_game.Read(() => LanguageManager.CurrentLangaugeCode));
+        AssertNone(code + " world map, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " world map", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
+
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.ShowForLevel("Level_Start_1", 0));
+        m_game.Frames(2);
+        AssertNone(code + " level panel, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " level panel", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host, acrossCanvases: true)));
+        m_game.Do(() => WorldMapManager.Instance!.LevelInfoPanelScript!.Hide());
+        m_game.Frames(10);
+
+        OpenSettings();
+        m_game.Frames(10);
+        AssertNone(code + " settings, English left", EnglishLeft(code, english, own));
+        AssertNone(code + " settings", m_game.Read(() => ScreenTextLayout.Problems(m_game.Host)));
+    }
+
+    /// <summary>
+    /// A start as a new process makes it (no table read yet) in a language up to the world map reads that
+    /// language's table and no other, English included.
+    /// </summary>
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ja")]
+    public void A_start_reads_the_table_of_its_language_alone(string code)
+    {
+        GameDriver game = Boot(new GameDriverOptions { SystemLocale = code + ".UTF-8", BeforeBoot = _ => LanguageManager.Reset() });
+        game.UntilWorldMap();
+        game.Frames(30);
+        Assert.Equal(code, game.Read(() => LanguageManager.CurrentLangaugeCode));
+        Assert.Equal([code], game.Read(() => LanguageManager.Package.LoadedLanguages));
+    }
 
     /// <summary>
     /// The live event's dialog as a player of the language opens it from the world map's event button (the event
@@ -265,4 +284,20 @@ public sealed partial class LanguagesDriverTests : RealContentGameTestBase
         AssertNone(code + " live event dialog, English left", EnglishLeft(code, english, own));
         AssertNone(code + " live event dialog", game.Read(() => ScreenTextLayout.Problems(game.Host)));
     }
+}
+
+/// <summary>The main screens in each whole language of an alphabet (Latin, Cyrillic).</summary>
+public sealed class MainScreensInAlphabetsDriverTests : LanguageDriverTestBase
+{
+    [Theory]
+    [MemberData(nameof(WholeLanguagesIn), false)]
+    public void The_main_screens_keep_every_text_of_a_language_in_its_box(string code) => MainScreensKeepEveryTextInItsBox(code);
+}
+
+/// <summary>The main screens in each whole language of Chinese, Japanese, Korean or Thai characters.</summary>
+public sealed class MainScreensInEastAsianAndThaiDriverTests : LanguageDriverTestBase
+{
+    [Theory]
+    [MemberData(nameof(WholeLanguagesIn), true)]
+    public void The_main_screens_keep_every_text_of_a_language_in_its_box(string code) => MainScreensKeepEveryTextInItsBox(code);
 }
