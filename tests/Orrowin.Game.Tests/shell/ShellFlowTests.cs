@@ -20,7 +20,8 @@ public sealed class ShellFlowTests : ShellTestBase
     {
         GameBoot.Install(m_host, options ?? new GameBootOptions { AutoPlay = true });
         // The scene changes wait for the save worker's flush, so the frames it takes depend on the machine.
-        FramesUntil(() => (G.GameState == GameStateID.WorldMap && !G.IsChangingScenes) || m_host.QuitRequested, 60);
+        // A start that fails stops behind the fatal screen: nothing more comes until a retry.
+        FramesUntil(() => (G.GameState == GameStateID.WorldMap && !G.IsChangingScenes) || m_host.QuitRequested || G.Instance is { FatalFailureShowing: true }, 60);
         return G.Instance!;
     }
 
