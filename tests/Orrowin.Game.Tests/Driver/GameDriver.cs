@@ -467,14 +467,39 @@ public sealed partial class GameDriver : IDisposable
         }
     }
 
-    /// <summary>Game seconds in frames of 1/60 s, or of the length given (a slow machine's, up to the engine's longest frame).</summary>
+    /// <summary>
+    /// Game seconds in frames of 1/60 s, or of the length given (a slow machine's, up to the engine's longest frame).
+    /// The clock waits while the save worker writes (up to <see cref="k_saveWaitSeconds"/> of real time in all): on a
+    /// loaded machine quick headless frames would otherwise run the game's clock past a write a real second would
+    /// have seen done, and the store would count it as timed out.
+    /// </summary>
     public void Seconds(double seconds, double frame = k_frame)
     {
         using Scope inGame = Enter();
+        var waitedOnDisk = new System.Diagnostics.Stopwatch();
         for (int i = (int)Math.Ceiling(seconds / frame - 1e-9); i > 0; i--)
         {
             Frame(frame);
+            WaitForTheWrite(waitedOnDisk);
         }
+    }
+
+    /// <summary>Waits for the save worker's write under way, while the real time waited stays under <see cref="k_saveWaitSeconds"/>; whether it waited.</summary>
+    private bool WaitForTheWrite(System.Diagnostics.Stopwatch waited)
+    {
+        if (QoSyncManager.instance is not Orrowin.save.storage.sqlite.QoSyncManagerSQLite sqlite)
+        {
+            return false;
+        }
+        bool any = false;
+        waited.Start();
+        while (sqlite.IsWriting && waited.Elapsed.TotalSeconds < k_saveWaitSeconds)
+        {
+            any = true;
+            Thread.Sleep(1);
+        }
+        waited.Stop();
+        return any;
     }
 
     /// <summary>

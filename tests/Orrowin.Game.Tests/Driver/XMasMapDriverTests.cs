@@ -100,7 +100,9 @@ public sealed class XMasMapDriverTests
         Assert.NotNull(WorldMapManager.Instance!.GetLocationForLevelID("Level_XMas_1"));
         game.ToCamp();
         entrance = Assert.Single(Entrances());
-        Assert.InRange(entrance.SceneObject.GetComponent<LifeTimer>()!.TimeRemaining, end - now - 3600 - 5, end - now - 3600);
+        // Less the hour away, and the seconds the start's waits for the windows and the map took (a busy machine's).
+        long back = game.Read(QoEventManager.ServerNowSeconds);
+        Assert.InRange(entrance.SceneObject.GetComponent<LifeTimer>()!.TimeRemaining, end - back - 5, end - now - 3600);
 
         // The window closes while the player is on the Christmas map: the next start loads the standard map.
         game.Until(() => Orrowin.shell.camera.CameraManager.Instance is { } c && c.IsIdle(), "the camp's camera to settle", 600);

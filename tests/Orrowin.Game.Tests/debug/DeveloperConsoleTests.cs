@@ -323,7 +323,9 @@ public sealed class DeveloperConsoleTests : FoundationTestBase
         Frame();
         UiTextLines lines = m_console.OutputLines;
         Assert.InRange(lines.DrawnCount, 15, 17);
-        Assert.Equal(10_000, lines.FirstDrawn + lines.DrawnCount);
+        // To its last line (the console also copies the log's lines of no game, which code beside this test may write).
+        Assert.InRange(m_console.Output.Count, 10_000, 10_100);
+        Assert.Equal(m_console.Output.Count, lines.FirstDrawn + lines.DrawnCount);
 
         // Scrolled up, new lines leave the view where it is.
         m_host.FindAll<UiScrollView>().Single(s => s.Name == DeveloperConsole.k_outputName).ScrollPosition = Vector2.Zero;
