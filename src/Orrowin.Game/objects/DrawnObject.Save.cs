@@ -136,7 +136,7 @@ public partial class DrawnObject
             record.m_exists_spawnChargesLeft = true;
             record.m_spawnChargesLeft = m_spawnChargesLeft;
         }
-        objects.components.Component_OnTapBehavior? tap = TapComponent;
+        objects.components.Component_OnTapBehavior? tap = parts.Tap;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
         objects.components.ObjectComponentSaves.Write(this, record, parts);
