@@ -163,13 +163,8 @@ public static class Program
             Lap("order");
             record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject(board));
             Lap("first object");
-            for (int i = 1; i < objects.Count; i++)
-            {
-                if (!objects[i].IsDestroyed && !objects[i].IsIcon)
-                {
-                    record.m_drawnObjectsData.Add(objects[i].GetSaveDataObject(board));
-                }
-            }
+            // The rest as the level's record takes them.
+            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData);
             Lap("other objects");
             if (atOnce)
             {
