@@ -130,8 +130,8 @@ public static class Program
     /// (the board's record, the first object's, the other objects', the records given back), then the same once
     /// warm: where the first call's extra time goes. The asynchronous autosave's main-thread share is the record's
     /// build (the records are given back on a worker). "--at-once" adds the level record's key-value export between
-    /// the objects and the reset: what the session's first autosave, which saves at once, does on the main thread
-    /// before the save worker writes the batch. "--rounds N" builds N times (40 by default; the last is printed as
+    /// the objects and the reset: what an autosave saved at once (a purchase's; the session's first, before it took
+    /// the workers' export too) does on the main thread before the save worker writes the batch. "--rounds N" builds N times (40 by default; the last is printed as
     /// the warm one), for a profiler to watch. "--play S" plays the camp's frames for S seconds after the first
     /// build, as the game does between the level's load (which builds the record once) and its first autosave.
     /// </summary>
