@@ -18,7 +18,9 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--first-autosave")
         {
-            return FirstAutosave(atOnce: args.Length > 1 && args[1] == "--at-once");
+            int rounds = Array.IndexOf(args, "--rounds") is int at and > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 40;
+            double play = Array.IndexOf(args, "--play") is int from and > 0 && from + 1 < args.Length ? double.Parse(args[from + 1], CultureInfo.InvariantCulture) : 0;
+            return FirstAutosave(atOnce: args.Contains("--at-once"), Math.Max(rounds, 3), play);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -128,15 +130,17 @@ public static class Program
     /// (the board's record, the first object's, the other objects', the records given back), then the same once
     /// warm: where the first call's extra time goes. The asynchronous autosave's main-thread share is the record's
     /// build (the records are given back on a worker). "--at-once" adds the level record's key-value export between
-    /// the objects and the reset: what the session's first autosave, which saves at once, does on the main thread
-    /// before the save worker writes the batch.
+    /// the objects and the reset: what an autosave saved at once (a purchase's; the session's first, before it took
+    /// the workers' export too) does on the main thread before the save worker writes the batch. "--rounds N" builds N times (40 by default; the last is printed as
+    /// the warm one), for a profiler to watch. "--play S" plays the camp's frames for S seconds after the first
+    /// build, as the game does between the level's load (which builds the record once) and its first autosave.
     /// </summary>
-    private static int FirstAutosave(bool atOnce)
+    private static int FirstAutosave(bool atOnce, int rounds, double playSeconds)
     {
         var camp = new CampFrameBenchmarks();
         camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
-        for (int round = 0; round < 40; round++)
+        for (int round = 0; round < rounds; round++)
         {
             var watch = Stopwatch.StartNew();
             var steps = new List<(string Step, double Ms, double JitMs, long Methods)>();
@@ -159,13 +163,8 @@ public static class Program
             Lap("order");
             record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject(board));
             Lap("first object");
-            for (int i = 1; i < objects.Count; i++)
-            {
-                if (!objects[i].IsDestroyed && !objects[i].IsIcon)
-                {
-                    record.m_drawnObjectsData.Add(objects[i].GetSaveDataObject(board));
-                }
-            }
+            // The rest as the level's record takes them.
+            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData);
             Lap("other objects");
             if (atOnce)
             {
@@ -174,11 +173,19 @@ public static class Program
             }
             record.Reset();
             Lap("reset");
-            if (round is not (0 or 1 or 39))
+            if (round == 0 && playSeconds > 0)
+            {
+                var played = Stopwatch.StartNew();
+                while (played.Elapsed.TotalSeconds < playSeconds)
+                {
+                    camp.CampFrame();
+                }
+            }
+            if (round != 0 && round != 1 && round != rounds - 1)
             {
                 continue;
             }
-            Console.WriteLine((round == 0 ? "first: " : round == 1 ? "second:" : "40th:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
+            Console.WriteLine((round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
                 + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms"));
         }
         camp.Cleanup();

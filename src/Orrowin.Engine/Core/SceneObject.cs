@@ -199,6 +199,33 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// The first live component of each of the given exact types, in one walk over the components: found[i] is
+    /// that of types[i], none where there is none. For a caller that looks up many types on many nodes (an
+    /// autosave asks this of every object on the board).
+    /// </summary>
+    public void FindFirstLiveOfTypes(ReadOnlySpan<Type> types, Span<Component?> found)
+    {
+        found.Clear();
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            Component c = m_components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            Type type = c.GetType();
+            for (int t = 0; t < types.Length; t++)
+            {
+                if (ReferenceEquals(types[t], type))
+                {
+                    found[t] ??= c;
+                    break;
+                }
+            }
+        }
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

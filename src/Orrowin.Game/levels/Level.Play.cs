@@ -418,9 +418,9 @@ public sealed partial class Level
             return;
         }
         AutoSaves++;
-        // The first save of the session is taken at once; the later ones may export on workers. One asked for at
-        // once (a purchase's) is on the disk before the frame ends; the timer's first is written by the save
-        // worker, as the later ones are.
+        // The first save of the session is taken at once, never skipped; the later ones may be. One asked for at
+        // once (a purchase's) is exported and on the disk before the frame ends; the timer's first is exported on
+        // the workers and written by the save worker as soon as it is, as the later ones are after their wait.
         QoSaveLoad.AutoSaveLevel(this, firstSave || AutoSaves == 1, writtenInFrame: firstSave);
     }
 

@@ -47,13 +47,7 @@ public sealed partial class Level
             record.m_boardData = Board.GetSaveDataObject();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             Orrowin.board.Board? current = Orrowin.board.Board.Exists ? Orrowin.board.Board.Instance : null;
-            foreach (DrawnObject obj in DrawnObject.InGuidOrder())
-            {
-                if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
-                {
-                    record.m_drawnObjectsData.Add(obj.GetSaveDataObject(current));
-                }
-            }
+            DrawnObject.AddLevelFileRecords(DrawnObject.InGuidOrder(), 0, current, record.m_drawnObjectsData);
             // Records the restore could not bring back stay in the level's record.
             record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }

@@ -36,6 +36,9 @@ public partial class DrawnObject
         /// <summary>Scratch list of <see cref="InGuidOrder"/>, reused from call to call.</summary>
         public readonly List<DrawnObject> InGuidOrder = new();
 
+        /// <summary>The map's objects copied out for <see cref="InGuidOrder"/>, grown as needed.</summary>
+        public DrawnObject[] GuidMapCopy = [];
+
         public ulong GuidCounter = 1;
         public ulong HighestGuidFound;
         public int TotalDragonPower;

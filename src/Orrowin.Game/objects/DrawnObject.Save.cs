@@ -60,10 +60,44 @@ public partial class DrawnObject
     /// The same, with the current board given (the board singleton, or none without one): a level's
     /// record looks it up once for all its objects.
     /// </summary>
-    public SaveData_DrawnObject GetSaveDataObject(Board? currentBoard)
+    public SaveData_DrawnObject GetSaveDataObject(Board? currentBoard) => FillSaveDataObject(currentBoard, IResetInstance<SaveData_DrawnObject>.Get());
+
+    /// <summary>
+    /// The records of the objects from the given place on that the level's file holds (<see cref="ShouldSaveToLevelFile"/>
+    /// and a definition that saves), in their order, added to the list: the pooled records are taken at once.
+    /// </summary>
+    public static void AddLevelFileRecords(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into)
+    {
+        List<SaveData_DrawnObject> fresh = t_freshRecords ??= new List<SaveData_DrawnObject>();
+        fresh.Clear();
+        IResetInstance<SaveData_DrawnObject>.TakeInto(fresh, objects.Count - from);
+        int used = 0;
+        try
+        {
+            for (int i = from; i < objects.Count; i++)
+            {
+                DrawnObject obj = objects[i];
+                if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
+                {
+                    into.Add(obj.FillSaveDataObject(currentBoard, fresh[used++]));
+                }
+            }
+        }
+        finally
+        {
+            IResetInstance<SaveData_DrawnObject>.ReturnUnused(fresh, used);
+            fresh.Clear();
+        }
+    }
+
+    // The records a level's record build takes at once, per thread (games beside each other build on their own threads).
+    [ThreadStatic]
+    private static List<SaveData_DrawnObject>? t_freshRecords;
+
+    /// <summary>Fills a reset record (from the pool) from the live object.</summary>
+    private SaveData_DrawnObject FillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record)
     {
         objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : objects.components.ObjectComponentSaves.SaveParts.Of(SceneObject);
-        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
         if (m_heldSaveParts != null)
         {
             CopyHeldParts(m_heldSaveParts, record);
@@ -136,7 +170,7 @@ public partial class DrawnObject
             record.m_exists_spawnChargesLeft = true;
             record.m_spawnChargesLeft = m_spawnChargesLeft;
         }
-        objects.components.Component_OnTapBehavior? tap = TapComponent;
+        objects.components.Component_OnTapBehavior? tap = parts.Tap;
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
         objects.components.ObjectComponentSaves.Write(this, record, parts);

@@ -52,15 +52,27 @@ public partial class DrawnObject : Component, IComparable
     /// </summary>
     public static List<DrawnObject> InGuidOrder()
     {
-        List<DrawnObject> list = Registry.InGuidOrder;
-        list.Clear();
+        Registries registry = Registry;
+        List<DrawnObject> list = registry.InGuidOrder;
+        Dictionary<ulong, DrawnObject>.ValueCollection values = GuidMap.Values;
+        int count = values.Count;
+        if (registry.GuidMapCopy.Length < count)
+        {
+            registry.GuidMapCopy = new DrawnObject[Math.Max(count, registry.GuidMapCopy.Length * 2)];
+        }
+        // One copy out of the map: its enumerator over these types is no code compiled ahead of time, and the
+        // first autosave of a process would run it unoptimised, one call per object.
+        values.CopyTo(registry.GuidMapCopy, 0);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
+        Span<DrawnObject> objects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        registry.GuidMapCopy.AsSpan(0, count).CopyTo(objects);
+        Array.Clear(registry.GuidMapCopy, 0, count);
         bool sorted = true;
         ulong last = 0;
-        foreach (DrawnObject obj in GuidMap.Values)
+        foreach (DrawnObject obj in objects)
         {
             sorted &= obj.m_guid >= last;
             last = obj.m_guid;
-            list.Add(obj);
         }
         // The map gives its objects in the order they came as long as none left it: mostly already in id order.
         if (!sorted)

@@ -151,6 +151,8 @@ public sealed class LevelEntryKillDriverTests
         Assert.Equal(k_road, game.Read(static () => QoSaveLoad.EnteredLevelId()));
         game.Until(() => game.Read(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSaves) > 0, "the first autosave",
             (int)(game.Read(static () => Level.AutoSaveIntervalInForce) * 60) + 120);
+        // Its level file and the end of the entry are one batch, saved once the workers have exported the level.
+        game.UntilWithThreads(() => game.Read(static () => !QoSaveLoad.AsyncSaveRunning), "the first autosave saved");
         Assert.Equal("", game.Read(static () => QoSaveLoad.EnteredLevelId()));
 
         game.ToWorldMap();

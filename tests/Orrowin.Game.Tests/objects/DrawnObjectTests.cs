@@ -56,6 +56,29 @@ public sealed class DrawnObjectTests : ObjectTestBase
     }
 
     [Fact]
+    public void The_objects_come_in_id_order_whatever_order_the_map_holds_them_in_and_as_it_shrinks_and_grows()
+    {
+        Build(4, 1);
+        DrawnObject a = Put(m_rock, 0, 0), b = Put(m_rock, 1, 0), c = Put(m_rock, 2, 0);
+        DrawnObject loaded = DrawnObject.Create(m_rock);
+        loaded.LoadedFromSave = true;
+        loaded.SetSavedGuid(2);
+        DrawnObject.GuidMap.Remove(b.m_guid);
+        // The map now holds a, c, then the object with b's old id: out of order.
+        DrawnObject.GuidMap.Add(2, loaded);
+        ulong[] Ids() => DrawnObject.InGuidOrder().Select(o => o.m_guid).ToArray();
+
+        Assert.Equal([a.m_guid, 2ul, c.m_guid], Ids());
+        DrawnObject.GuidMap.Remove(c.m_guid);
+        Assert.Equal([a.m_guid, 2ul], Ids());
+        DrawnObject d = Put(m_rock, 3, 0);
+        DrawnObject.GuidMap.Add(c.m_guid, c);
+        Assert.Equal([a.m_guid, 2ul, c.m_guid, d.m_guid], Ids());
+        DrawnObject.GuidMap.Clear();
+        Assert.Empty(Ids());
+    }
+
+    [Fact]
     public void A_duplicate_id_is_renumbered_and_the_registries_follow_life_and_scene_changes()
     {
         Build(3, 1);

@@ -147,7 +147,7 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
-    public void The_timers_first_autosave_is_taken_at_once_and_written_by_the_save_worker_not_in_the_frame()
+    public void The_timers_first_autosave_is_taken_in_its_frame_exported_on_the_workers_and_written_by_the_save_worker()
     {
         using GameDriver game = Camp();
         using GameDriver.Scope inGame = game.Enter();
@@ -168,11 +168,19 @@ public sealed class AutoSaveGameTests
             }
         };
         game.Until(() => camp.AutoSaves > 0, "the first autosave", (int)(Level.AutoSaveIntervalInForce * 60) + 120);
-        // Taken and exported at once, into the game state in that frame...
-        Assert.False(QoSaveLoad.LastAutoSaveWasAsync);
+        Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
         Assert.Contains("Level_Home", QoSaveLoad.LastAutoSaveFiles);
+        // The player's record was taken in that frame: what changes after it is not in this save.
+        int premium = QoSaveLoad.AsyncSaveRunning ? Currencies.Premium : -1;
+        Currencies.Premium = premium + 1000;
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the first autosave saved");
+        if (premium >= 0)
+        {
+            Assert.Equal(premium, QoSaveLoad.LoadRecord<SaveData_PlayerData>(QoSaveLoad.k_playerData)!.m_premium);
+        }
+        Assert.Equal(0, QoSaveLoad.AsyncSavesSkipped + QoSaveLoad.AsyncSavesCancelled);
         string taken = store.GetGameState(QoSyncManager.k_levelHome).WriteToJson();
-        // ...and written to the disk by the save worker.
+        // ...and written to the disk by the save worker, never in a frame.
         game.UntilWithThreads(() => store.PendingCount == 0 && !store.IsWriting && Volatile.Read(ref offMain) > 0, "the first autosave on the disk");
         store.BeforeCommit = null;
         Assert.Equal(0, Volatile.Read(ref onMain));
@@ -181,6 +189,28 @@ public sealed class AutoSaveGameTests
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT data FROM storage WHERE file = 'Level_Home';";
         Assert.Equal(taken, select.ExecuteScalar() as string);
+    }
+
+    [Fact]
+    public void A_first_autosave_while_another_is_exported_is_not_skipped_but_saved_at_once()
+    {
+        using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
+        G.Instance!.autoSaveOptimize = true;
+        Level camp = G.Instance!.CurrentLevel!;
+        QoSaveLoad.AutoSaveLevel(camp, false);
+        Assert.True(QoSaveLoad.AsyncSaveRunning);
+        // The list of recent saves keeps the last 64: begun empty, it holds every save from here on.
+        QoSaveLoad.RecentSaves.Clear();
+        const int saves = 0;
+
+        QoSaveLoad.AutoSaveLevel(camp, true, writtenInFrame: false);
+        Assert.False(QoSaveLoad.LastAutoSaveWasAsync);
+        Assert.Equal(0, QoSaveLoad.AsyncSavesSkipped);
+        Assert.Contains("Level_Home", QoSaveLoad.RecentSaves.Skip(saves).Select(s => s.File));
+        // The older one, taken before it, keeps the newer save of every file it holds.
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the asynchronous save");
+        Assert.Equal(1, QoSaveLoad.RecentSaves.Skip(saves).Count(s => s.File == "Level_Home"));
     }
 
     [Fact]

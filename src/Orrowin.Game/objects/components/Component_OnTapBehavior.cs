@@ -19,7 +19,7 @@ namespace Orrowin.objects.components;
 /// gives taps back over time when the behaviour recharges them; it keeps counting while the object itself
 /// sleeps. Tap scripts named in the object sheet ("On Tap: Custom Script") are its public parameterless methods.
 /// </summary>
-public partial class Component_OnTapBehavior : Component
+public sealed partial class Component_OnTapBehavior : Component
 {
     /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
     private sealed class Fields

@@ -119,13 +119,14 @@ public static class ObjectComponentSaves
     }
 
     /// <summary>
-    /// The first live one of each behaviour that writes a part of the record (and the label), found in one walk
+    /// The first live one of each behaviour that writes a part of the record (and the label and the tap behaviour), found in one walk
     /// over the node's components: an autosave asks this of every object on the board, and one search per
     /// behaviour cost several times as much. Every one of these types is sealed, so its exact type names it.
     /// </summary>
     public struct SaveParts
     {
         public Component_ObjectLabel? Label;
+        public Component_OnTapBehavior? Tap;
         public Component_MonsterHome? Home;
         public Component_AlarmBonus? Alarm;
         public WatchVideoAds? VideoAds;
@@ -136,60 +137,39 @@ public static class ObjectComponentSaves
         public creatures.enemies.EnemySpawnNexus? Nexus;
         public creatures.workers.Component_ElfWorkerBar? WorkBar;
 
+        // The behaviours' exact types, in the order of the fields they fill.
+        private static readonly Type[] s_types =
+        [
+            typeof(Component_ObjectLabel), typeof(Component_OnTapBehavior), typeof(Component_MonsterHome), typeof(Component_AlarmBonus),
+            typeof(WatchVideoAds), typeof(Component_TrashCan), typeof(Orrowin.economy.offers.Component_GiftPack), typeof(levels.Component_LevelMeter),
+            typeof(Component_Constructible), typeof(creatures.enemies.EnemySpawnNexus), typeof(creatures.workers.Component_ElfWorkerBar),
+        ];
+
+        [InlineArray(11)]
+        private struct Found
+        {
+            private Orrowin.Engine.Component? m_first;
+        }
+
         public static SaveParts Of(Orrowin.Engine.SceneObject node)
         {
-            SaveParts parts = default;
-            IReadOnlyList<Orrowin.Engine.Component> components = node.Components;
-            for (int i = 0; i < components.Count; i++)
+            // The walk runs in the engine, where the node's list and the components' flags are read directly.
+            Found found = default;
+            node.FindFirstLiveOfTypes(s_types, found);
+            return new SaveParts
             {
-                Orrowin.Engine.Component c = components[i];
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
-                Type type = c.GetType();
-                if (type == typeof(Component_ObjectLabel))
-                {
-                    parts.Label ??= Unsafe.As<Component_ObjectLabel>(c);
-                }
-                else if (type == typeof(Component_MonsterHome))
-                {
-                    parts.Home ??= Unsafe.As<Component_MonsterHome>(c);
-                }
-                else if (type == typeof(Component_AlarmBonus))
-                {
-                    parts.Alarm ??= Unsafe.As<Component_AlarmBonus>(c);
-                }
-                else if (type == typeof(WatchVideoAds))
-                {
-                    parts.VideoAds ??= Unsafe.As<WatchVideoAds>(c);
-                }
-                else if (type == typeof(Component_TrashCan))
-                {
-                    parts.TrashCan ??= Unsafe.As<Component_TrashCan>(c);
-                }
-                else if (type == typeof(Orrowin.economy.offers.Component_GiftPack))
-                {
-                    parts.Gift ??= Unsafe.As<Orrowin.economy.offers.Component_GiftPack>(c);
-                }
-                else if (type == typeof(levels.Component_LevelMeter))
-                {
-                    parts.Entrance ??= Unsafe.As<levels.Component_LevelMeter>(c);
-                }
-                else if (type == typeof(Component_Constructible))
-                {
-                    parts.Site ??= Unsafe.As<Component_Constructible>(c);
-                }
-                else if (type == typeof(creatures.enemies.EnemySpawnNexus))
-                {
-                    parts.Nexus ??= Unsafe.As<creatures.enemies.EnemySpawnNexus>(c);
-                }
-                else if (type == typeof(creatures.workers.Component_ElfWorkerBar))
-                {
-                    parts.WorkBar ??= Unsafe.As<creatures.workers.Component_ElfWorkerBar>(c);
-                }
-            }
-            return parts;
+                Label = Unsafe.As<Component_ObjectLabel>(found[0]),
+                Tap = Unsafe.As<Component_OnTapBehavior>(found[1]),
+                Home = Unsafe.As<Component_MonsterHome>(found[2]),
+                Alarm = Unsafe.As<Component_AlarmBonus>(found[3]),
+                VideoAds = Unsafe.As<WatchVideoAds>(found[4]),
+                TrashCan = Unsafe.As<Component_TrashCan>(found[5]),
+                Gift = Unsafe.As<Orrowin.economy.offers.Component_GiftPack>(found[6]),
+                Entrance = Unsafe.As<levels.Component_LevelMeter>(found[7]),
+                Site = Unsafe.As<Component_Constructible>(found[8]),
+                Nexus = Unsafe.As<creatures.enemies.EnemySpawnNexus>(found[9]),
+                WorkBar = Unsafe.As<creatures.workers.Component_ElfWorkerBar>(found[10]),
+            };
         }
     }
 }

@@ -43,6 +43,38 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         return record ?? new T();
     }
 
+    /// <summary>
+    /// Adds count reset records to the list under one lock (new ones where the pool runs short): a record build
+    /// that takes thousands takes them at once. What it leaves unused goes back with <see cref="ReturnUnused"/>.
+    /// </summary>
+    public static void TakeInto(List<T> into, int count)
+    {
+        int start = into.Count;
+        lock (s_lock)
+        {
+            while (into.Count - start < count && s_pool.TryPop(out T? record))
+            {
+                into.Add(record);
+            }
+        }
+        while (into.Count - start < count)
+        {
+            into.Add(new T());
+        }
+    }
+
+    /// <summary>Gives back the records of the list from the given place on, taken and never filled: they are still reset.</summary>
+    public static void ReturnUnused(List<T> records, int from)
+    {
+        lock (s_lock)
+        {
+            for (int i = from; i < records.Count; i++)
+            {
+                s_pool.Push(records[i]);
+            }
+        }
+    }
+
     /// <summary>Tops the pool up to count fresh records.</summary>
     public static void FillPool(int count)
     {

@@ -107,9 +107,11 @@ public static partial class QoSaveLoad
     /// bring-home file without the running event's entries once they stand in the level. The first save of a session, and every save with
     /// the optimisation off or the debug option <see cref="Orrowin.debug.DebugOptions.UseOldSaveLevel"/> (read only in the debug mode), is written at once;
     /// the others go through <see cref="SaveAsync"/>. Only that debug option, when switched on, changes what is
-    /// saved; whether the debug panel exists never does. A save written at once is flushed in the frame when
-    /// <paramref name="writtenInFrame"/> (a save the caller counts on, a purchase's), otherwise by the save worker
-    /// on the engine's next pass (the timer's autosaves: no frame waits on the disk).
+    /// saved; whether the debug panel exists never does. A first save is exported and flushed in the frame when
+    /// <paramref name="writtenInFrame"/> (a save the caller counts on, a purchase's). Otherwise (the timer's first
+    /// of the session) its records are taken in the frame and exported on the workers, and it is saved at the first
+    /// frame after, never skipped for another one running (it is then saved at once) nor delayed; the save worker
+    /// writes it on the engine's next pass, as every autosave of the timer (no frame waits on the disk).
     /// </summary>
     public static void AutoSaveLevel(Level level, bool firstSave, bool writtenInFrame = true)
     {
@@ -138,11 +140,17 @@ public static partial class QoSaveLoad
         {
             AddAutoSaveRecords(set, game, level, oldSave, droppedHome, droppedEvent);
         }
-        LastAutoSaveWasAsync = !(firstSave || !game.autoSaveOptimize || oldSave);
+        // The session's first save is taken here, in this frame, whatever way it goes. One the frame need not
+        // see written (the timer's) exports on the workers like the later ones, but it is never skipped and is
+        // saved as soon as its export is back; one that took waiting rewards into the level saves them with the
+        // emptied file into the game state at once, so no later save of the scene drops them a second time.
+        bool firstOnWorkers = firstSave && !writtenInFrame && game.autoSaveOptimize && !oldSave && !S.AsyncSaveRunning
+            && droppedHome == null && droppedEvent == null;
+        LastAutoSaveWasAsync = firstOnWorkers || !(firstSave || !game.autoSaveOptimize || oldSave);
         LastAutoSaveFiles = set.Select(e => e.Key).ToArray();
         if (LastAutoSaveWasAsync)
         {
-            SaveAsync(set, level);
+            StartSaveAsync(set, level, firstOnWorkers);
         }
         else
         {
@@ -229,7 +237,13 @@ public static partial class QoSaveLoad
     /// the level ends meanwhile or the save is restored from a copy; a file saved since the set was taken keeps
     /// its newer save. An exception ends the run with every record given back, and is reported.
     /// </summary>
-    public static void SaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level)
+    public static void SaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level) => StartSaveAsync(set, level, promptly: false);
+
+    /// <summary>
+    /// <see cref="SaveAsync"/>; a prompt save (the session's
+    /// first autosave) is saved at the first frame after its export, without the frames of waiting.
+    /// </summary>
+    private static void StartSaveAsync(List<KeyValuePair<string, IBinarySerialization>> set, Level level, bool promptly)
     {
         if (LevelEnded(level))
         {
@@ -245,7 +259,7 @@ public static partial class QoSaveLoad
             return;
         }
         s.AsyncSaveRunning = true;
-        EngineMainThreadDispatcher.Instance.StartRoutine(InGame(GameContext.Current, RunSaveAsync(s, set, level, s.SaveCounter, s.RestoreGeneration)));
+        EngineMainThreadDispatcher.Instance.StartRoutine(InGame(GameContext.Current, RunSaveAsync(s, set, level, s.SaveCounter, s.RestoreGeneration, promptly ? 0 : k_asyncSaveWaitFrames)));
     }
 
     /// <summary>
@@ -273,8 +287,9 @@ public static partial class QoSaveLoad
         level.m_state is LevelStateID.Complete or LevelStateID.Defeat or LevelStateID.Resetting || Game.Instance?.CurrentLevel != level;
 
     /// <summary>The asynchronous save's run, over the save front of the game that started it.</summary>
-    private static IEnumerator RunSaveAsync(State s, List<KeyValuePair<string, IBinarySerialization>> set, Level level, long takenAt, int generation)
+    private static IEnumerator RunSaveAsync(State s, List<KeyValuePair<string, IBinarySerialization>> set, Level level, long takenAt, int generation, int waitFrames)
     {
+        GameContext game = GameContext.Current;
         var cancel = new CancellationTokenSource();
         var exported = new List<KeyValuePair<string, QoSyncObject>>();
         var exportedRecords = new List<IBinarySerialization>();
@@ -288,7 +303,14 @@ public static partial class QoSaveLoad
                 {
                     continue;
                 }
-                Task<QoSyncObject?> task = exporter.UseAwaitExport(cancel.Token, workers);
+                // The export reads the records alone (the snapshot taken with the set), so all of it, its first
+                // steps included, runs on a worker job and not in this frame.
+                CancellationToken token = cancel.Token;
+                Task<QoSyncObject?> task = Task.Run(() =>
+                {
+                    using GameContext.Scope _ = game.Enter();
+                    return exporter.UseAwaitExport(token, workers);
+                });
                 while (!task.IsCompleted)
                 {
                     if (LevelEnded(level))
@@ -317,7 +339,7 @@ public static partial class QoSaveLoad
             GiveBackOnWorker(exportedRecords.ToArray());
             exportedRecords.Clear();
             CollectAfterExport();
-            for (int i = 0; i < k_asyncSaveWaitFrames; i++)
+            for (int i = 0; i < waitFrames; i++)
             {
                 yield return null;
             }

@@ -1,0 +1,55 @@
+using Orrowin.Engine;
+
+namespace Orrowin.Engine.Tests;
+
+/// <summary>The one-walk lookup of several component types against what a lookup of each type finds.</summary>
+public sealed class ComponentLookupTests : IDisposable
+{
+    private readonly ManualClock m_clock = new();
+    private readonly GameHost m_host;
+
+    public ComponentLookupTests() => m_host = new GameHost(m_clock);
+
+    public void Dispose() => m_host.Dispose();
+
+    private class Part : Component
+    {
+        public string Id = "";
+    }
+
+    private sealed class Other : Component
+    {
+    }
+
+    private sealed class Derived : Part
+    {
+    }
+
+    [Fact]
+    public void Finds_the_first_live_component_of_each_exact_type_and_none_where_there_is_none()
+    {
+        var node = new SceneObject(m_host, "node");
+        Part gone = node.AddComponent(new Part { Id = "gone" });
+        node.AddComponent(new Derived { Id = "derived" });
+        Part first = node.AddComponent(new Part { Id = "first" });
+        node.AddComponent(new Part { Id = "second" });
+        Other other = node.AddComponent(new Other());
+        gone.Destroy();
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.True(gone.IsDestroyed);
+
+        // A stale entry in the buffer is cleared; a type asked for twice is found at its first place only.
+        Component?[] found = [other, other, other, other];
+        node.FindFirstLiveOfTypes([typeof(Part), typeof(Other), typeof(Transform), typeof(Part)], found);
+
+        Assert.Same(first, found[0]);
+        Assert.Same(other, found[1]);
+        Assert.Null(found[2]);
+        Assert.Null(found[3]);
+        // Exact types: a subclass is not its base (the types looked up this way are sealed).
+        Component?[] derived = new Component?[1];
+        node.FindFirstLiveOfTypes([typeof(Derived)], derived);
+        Assert.Equal("derived", ((Part)derived[0]!).Id);
+    }
+}
