@@ -157,6 +157,8 @@ public sealed class EnemyGameTests : RealContentGameTestBase
         director.m_spawnState = EnemyDirectorSpawnStateID.InSpawnZone;
         float between = director.m_onslaughtTimer.TimeLeft;
         m_game.Game!.CurrentLevel!.AutoSave();
+        // The session's first autosave is exported on the workers and saved once it is back.
+        m_game.UntilWithThreads(static () => !QoSaveLoad.AsyncSaveRunning, "the autosave saved");
         SaveData_Level? stored = QoSaveLoad.LoadRecord<SaveData_Level>(k_level);
         Assert.True(stored!.m_enemyDirector_exists);
         Assert.Equal((2, 3), (stored.m_enemyDirector!.m_totalSpawned_Normal, stored.m_enemyDirector.m_onslaughtWave));
