@@ -96,6 +96,7 @@ public sealed class FloatingText : Component
     /// <summary>The template the text was made from; none for a text that is not to be shown again.</summary>
     private string? m_template;
     private int m_freshComponentCount;
+    private Vector2 m_templateScale = Vector2.One;
 
     private readonly Timer m_lifetime = new(k_secondsToLive, false);
     private bool m_startedToMoveToPosition;
@@ -261,7 +262,20 @@ public sealed class FloatingText : Component
 
     private static bool SetText(SceneObject obj, string text, TextTypeID textType)
     {
-        var labels = new List<TextRenderer>();
+        List<TextRenderer> labels = K.Labels;
+        labels.Clear();
+        try
+        {
+            return SetText(obj, text, textType, labels);
+        }
+        finally
+        {
+            labels.Clear();
+        }
+    }
+
+    private static bool SetText(SceneObject obj, string text, TextTypeID textType, List<TextRenderer> labels)
+    {
         obj.GetComponentsInChildren(labels, includeInactive: true);
         if (labels.Count == 0)
         {
@@ -279,8 +293,6 @@ public sealed class FloatingText : Component
         }
         return true;
     }
-
-    private Vector2 m_templateScale = Vector2.One;
 
     private void Init(float rise, float drift, float tilt, float scale)
     {
@@ -556,7 +568,7 @@ public sealed class FloatingText : Component
     /// <summary>The union of the bounds of the sprite and shape renderers under an object.</summary>
     public static Rect TotalBounds(SceneObject root)
     {
-        // A list kept for the walk (main thread only), emptied after it so it holds no renderer alive.
+        // A list kept for the walk (one per thread), emptied after it so it holds no renderer alive.
         List<Renderer> renderers = s_boundsScratch;
         renderers.Clear();
         try
