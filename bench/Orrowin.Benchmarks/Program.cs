@@ -87,19 +87,33 @@ public static class Program
             "--hud-frames" => HudFrames(),
             _ => CampFramesOf(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : CampFrameBenchmarks.k_objects),
         };
-        long total = 0, largest = 0;
-        int allocating = 0;
+        long total = 0, largest = 0, makingBytes = 0;
+        int allocating = 0, making = 0, otherAllocating = 0;
         for (int i = 0; i < count; i++)
         {
+            long made = Orrowin.Engine.GameHost.CurrentOrNull?.ComponentsMade ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             largest = Math.Max(largest, bytes);
             allocating += bytes > 0 ? 1 : 0;
+            // A frame that made a component built something new (a harvest's object, a shot, a dragon back from
+            // home): its bytes are that thing's own. The others are the steady frames proper.
+            if ((Orrowin.Engine.GameHost.CurrentOrNull?.ComponentsMade ?? 0) != made)
+            {
+                making++;
+                makingBytes += bytes;
+            }
+            else if (bytes > 0)
+            {
+                otherAllocating++;
+            }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}, {count} frames ({count / 60.0:0} s of game time): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {making} frames made new objects or effects ({makingBytes} B); the other {count - making}: {total - makingBytes} B, {(double)(total - makingBytes) / Math.Max(1, count - making):0.00} B a frame, {otherAllocating} of them allocated"));
         cleanup();
         return 0;
     }

@@ -86,8 +86,10 @@ public class WorldMapBenchmarks
     [GlobalSetup(Targets = [nameof(SceneWakeToFirstFrame), nameof(SteadyFrame)])]
     public void Setup()
     {
-        BuildMap();
+        // The host first: the level table belongs to the host's game, so the map's markers and checks read the rows
+        // made here.
         m_steady = NewHost();
+        BuildMap();
         WorldMapScene.Build(m_steady, m_map);
         for (int i = 0; i < 30; i++)
         {
@@ -99,6 +101,8 @@ public class WorldMapBenchmarks
     {
         ExcelDatabase.ResetStaticFields();
         DesignData.LoadAllNow();
+        // A player's level table always has the camp's row (the map's timed offers read the camp's saved stats).
+        LevelDataManager.LevelData[Globals.k_homeLevelID] = new LevelData { LevelID = Globals.k_homeLevelID, IsAHomeArea = true };
         m_map = new WorldMapFormat { Bounds = new Vector4(0f, -12f, k_locations * 1.6f + 4f, 12f) };
         LevelData? previous = null;
         for (int i = 0; i < k_locations; i++)

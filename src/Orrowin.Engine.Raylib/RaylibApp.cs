@@ -314,11 +314,12 @@ public sealed class RaylibApp
                 paused = away;
                 host.SetPaused(paused);
             }
+            long madeBefore = host.ComponentsMade;
             host.Step();
             FramesRun++;
             if (countFrom >= 0 && FramesRun > countFrom)
             {
-                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true));
+                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true), host.ComponentsMade != madeBefore);
             }
             if (FramesRun == 1)
             {
@@ -350,6 +351,12 @@ public sealed class RaylibApp
         int restFrames = frames - each.LargeFrames;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Frames that allocated: {each.AllocatingFrames}; the largest {each.LargestFrame} B. {each.LargeFrames} frames of {FrameAllocations.k_largeFrameBytes / 1024} KB or more allocated {each.LargeBytes} B; the other {restFrames} frames {rest} B ({(double)rest / Math.Max(1, restFrames):0.0} B a frame)."));
+        // Of those, the frames that built something (a harvest's new object, a shot, a dragon back from its home)
+        // allocated that thing; the steady frames are the rest.
+        long steady = rest - each.MakingBytes;
+        int steadyFrames = restFrames - each.MakingFrames;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Of those, {each.MakingFrames} frames made new objects or effects ({each.MakingBytes} B); the other {steadyFrames} frames {steady} B ({(double)steady / Math.Max(1, steadyFrames):0.0} B a frame)."));
     }
 
     /// <summary>What each counted frame allocated, summed without allocating: how many allocated, the largest, the large ones.</summary>
@@ -367,21 +374,30 @@ public sealed class RaylibApp
 
         public void Start(long allocated) => m_last = allocated;
 
-        public void FrameEnded(long allocated)
+        /// <summary>Frames under the large ones that made components (new objects or effects), and their bytes.</summary>
+        public int MakingFrames { get; private set; }
+        public long MakingBytes { get; private set; }
+
+        public void FrameEnded(long allocated, bool madeComponents)
         {
             long frame = allocated - m_last;
             m_last = allocated;
+            if (frame >= k_largeFrameBytes)
+            {
+                LargeFrames++;
+                LargeBytes += frame;
+            }
+            else if (madeComponents)
+            {
+                MakingFrames++;
+                MakingBytes += Math.Max(0, frame);
+            }
             if (frame <= 0)
             {
                 return;
             }
             AllocatingFrames++;
             LargestFrame = Math.Max(LargestFrame, frame);
-            if (frame >= k_largeFrameBytes)
-            {
-                LargeFrames++;
-                LargeBytes += frame;
-            }
         }
     }
 

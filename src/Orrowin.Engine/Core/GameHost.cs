@@ -488,6 +488,9 @@ public sealed class GameHost : IDisposable
 
     public int ComponentCount => m_components.Count;
 
+    /// <summary>Components made in this host so far (a frame that made none built no new object or effect).</summary>
+    public long ComponentsMade => m_nextOrder;
+
     /// <summary>Every live component of type T, in creation order (for tools and tests, not per frame).</summary>
     public List<T> FindAll<T>() where T : class
     {

@@ -546,7 +546,7 @@ public sealed partial class Board
                 metaWidth, metaHeight, allowOccupiedCells, allowDeadCells, allowStickyCells);
             if (skipOverlayedCells)
             {
-                m_candidateRing.RemoveAll(c => BlockHasOverlapOccupant(c.X, c.Y, metaWidth, metaHeight));
+                RemoveOverlaidBlocks(m_candidateRing, metaWidth, metaHeight);
             }
             if (m_candidateRing.Count == 0)
             {
@@ -591,6 +591,20 @@ public sealed partial class Board
         (int cx, int cy) = collected[Globals.RandomInt(0, collected.Count - 1)];
         collected.Clear();
         return new MetaCell(this, cx, cy, metaWidth, metaHeight);
+    }
+
+    // A loop rather than a predicate: a lambda over the sizes would make its closure on every search, used or not.
+    private void RemoveOverlaidBlocks(List<(int X, int Y)> blocks, int metaWidth, int metaHeight)
+    {
+        int kept = 0;
+        for (int i = 0; i < blocks.Count; i++)
+        {
+            if (!BlockHasOverlapOccupant(blocks[i].X, blocks[i].Y, metaWidth, metaHeight))
+            {
+                blocks[kept++] = blocks[i];
+            }
+        }
+        blocks.RemoveRange(kept, blocks.Count - kept);
     }
 
     public MetaCell? GetEmptyMetaCellNear(MetaCell searchAround, bool allowOverlapOfCenter, int searchCellRadius, int metaWidth, int metaHeight,

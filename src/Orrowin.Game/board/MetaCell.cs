@@ -95,14 +95,15 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     public int Area => m_widthInCells * m_heightInCells;
     public int CellIndex_Right => m_xCellIndexLowerLeft + m_widthInCells - 1;
 
-    public bool Occupied => Any(static c => c.Occupied);
-    public bool OverlapOccupied => Any(static c => c.OverlapOccupied);
-    public bool Dead => Any(static c => c.Dead);
+    public bool Occupied => Any(0, static (c, _) => c.Occupied);
+    public bool OverlapOccupied => Any(0, static (c, _) => c.OverlapOccupied);
+    public bool Dead => Any(0, static (c, _) => c.Dead);
     public bool HasAnyDeadCells() => Dead;
     public bool Alive => !Dead;
 
     // In cell order, as CellsInOrder gives them, without an iterator object: asked every frame by objects on their way.
-    private bool Any(Func<Cell, bool> test)
+    // The test takes what it asks about as an argument, so a static lambda makes no closure on every call.
+    private bool Any<TArg>(TArg arg, Func<Cell, TArg, bool> test)
     {
         Cell[,]? cells = Cells;
         if (cells == null)
@@ -113,7 +114,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             for (int j = 0; j < m_heightInCells; j++)
             {
-                if (test(cells[i, j]))
+                if (test(cells[i, j], arg))
                 {
                     return true;
                 }
@@ -122,7 +123,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         return false;
     }
 
-    private bool All(Func<Cell, bool> test)
+    private bool All<TArg>(TArg arg, Func<Cell, TArg, bool> test)
     {
         Cell[,]? cells = Cells;
         if (cells == null)
@@ -133,7 +134,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             for (int j = 0; j < m_heightInCells; j++)
             {
-                if (!test(cells[i, j]))
+                if (!test(cells[i, j], arg))
                 {
                     return false;
                 }
@@ -158,6 +159,35 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         }
     }
 
+    /// <summary>The same cells in the same order as <see cref="CellsInOrder"/>, walked without an iterator object.</summary>
+    private CellWalk InOrder() => new(Cells, m_widthInCells, m_heightInCells);
+
+    private readonly struct CellWalk(Cell[,]? cells, int width, int height)
+    {
+        public Enumerator GetEnumerator() => new(cells, width, height);
+
+        public struct Enumerator(Cell[,]? cells, int width, int height)
+        {
+            private int m_i, m_j = -1;
+
+            public readonly Cell Current => cells![m_i, m_j];
+
+            public bool MoveNext()
+            {
+                if (cells == null || width <= 0 || height <= 0)
+                {
+                    return false;
+                }
+                if (++m_j < height)
+                {
+                    return true;
+                }
+                m_j = 0;
+                return ++m_i < width;
+            }
+        }
+    }
+
     // ---- Size check and tests --------------------------------------------------------------------------
 
     public bool VerifySizesMatch(DrawnObject obj, bool showErrorOnMismatch)
@@ -175,16 +205,16 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         return false;
     }
 
-    public bool CanBeOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(c => c.CanBeOccupiedBy(obj));
+    public bool CanBeOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(obj, static (c, o) => c.CanBeOccupiedBy(o));
 
-    public bool CanBeOverlapOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(c => c.CanBeOverlapOccupiedBy(obj));
+    public bool CanBeOverlapOccupiedBy(DrawnObject obj) => VerifySizesMatch(obj, true) && All(obj, static (c, o) => c.CanBeOverlapOccupiedBy(o));
 
     public bool OccupantsCanBePushedOutAndOccupiedBy(DrawnObject pusher) =>
-        VerifySizesMatch(pusher, true) && All(c => c.OccupantsCanBePushedOutAndOccupiedBy(pusher));
+        VerifySizesMatch(pusher, true) && All(pusher, static (c, p) => c.OccupantsCanBePushedOutAndOccupiedBy(p));
 
     /// <summary>A trash-type object anywhere under the rectangle takes the object, unless it may not be destroyed.</summary>
     public bool CanBeCustomerOccupiedBy(DrawnObject rubbish) =>
-        !rubbish.Definition.CanNotDestruction && Any(c => c.CanBeCustomerOccupiedBy(rubbish));
+        !rubbish.Definition.CanNotDestruction && Any(rubbish, static (c, r) => c.CanBeCustomerOccupiedBy(r));
 
     public bool IsFullyOccupiedBy(DrawnObject obj, bool requireSizeParity)
     {
@@ -192,11 +222,11 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             return false;
         }
-        return All(c => ReferenceEquals(c.Occupant, obj));
+        return All(obj, static (c, o) => ReferenceEquals(c.Occupant, o));
     }
 
     public bool IsFullyOccupiedBy(IBoardObjectDefinition definition) =>
-        All(c => c.Occupant != null && ReferenceEquals(c.Occupant.Definition, definition));
+        All(definition, static (c, d) => c.Occupant != null && ReferenceEquals(c.Occupant.Definition, d));
 
     public bool IsOverlapObject(DrawnObject obj) => Anchor != null && ReferenceEquals(Anchor.OverlapOccupant, obj);
 
@@ -206,14 +236,14 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             return true;
         }
-        return All(c => CellMeetsRequirements(c, allowedToHaveOccupiedCells, allowedToHaveDeadCells, allowStickyCells));
+        return All((Occupied: allowedToHaveOccupiedCells, Dead: allowedToHaveDeadCells, Sticky: allowStickyCells), static (c, a) => CellMeetsRequirements(c, a.Occupied, a.Dead, a.Sticky));
     }
 
     /// <summary>The per-cell half of <see cref="MeetsRequirements"/>; the ring searches test candidates with it directly.</summary>
     internal static bool CellMeetsRequirements(Cell c, bool allowOccupied, bool allowDead, bool allowSticky) =>
         (allowOccupied || !c.Occupied) && (allowDead || !c.Dead) && (allowSticky || !c.IsSticky) && !c.IsLockedKeyhole;
 
-    public bool UnderTargetFogInMapData(IReadOnlyCollection<FogGroupID> groupIds) => Any(c => groupIds.Contains(c.FogGroupInMapData));
+    public bool UnderTargetFogInMapData(IReadOnlyCollection<FogGroupID> groupIds) => Any(groupIds, static (c, g) => g.Contains(c.FogGroupInMapData));
 
     // ---- Changes -----------------------------------------------------------------------------------
 
@@ -223,7 +253,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             return;
         }
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             cell.SetOccupant(newOccupant);
         }
@@ -235,7 +265,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
         {
             return;
         }
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             cell.SetOverlapOccupant(obj);
         }
@@ -245,7 +275,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     public void Vacate(DrawnObject obj)
     {
         VerifySizesMatch(obj, true);
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             if (ReferenceEquals(cell.Occupant, obj))
             {
@@ -265,7 +295,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
 
     public void GM_Clear_Occupant()
     {
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             cell.ClearOverlapOccupant();
         }
@@ -273,7 +303,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
 
     public void HighlightRed_AnyObstructingCells(DrawnObject potentialOccupant)
     {
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             if (!cell.CanBeOccupiedBy(potentialOccupant))
             {
@@ -284,7 +314,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
 
     public void UnhighlightAnyRedCells()
     {
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             if (cell.HighlightedRed)
             {
@@ -299,7 +329,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     public List<DrawnObject>? GetOccupants()
     {
         List<DrawnObject>? result = null;
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             if (cell.Occupant != null && (result == null || !result.Contains(cell.Occupant)))
             {
@@ -313,7 +343,7 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     public int GetAverageDeathLevel()
     {
         int sum = 0;
-        foreach (Cell cell in CellsInOrder())
+        foreach (Cell cell in InOrder())
         {
             if (cell.Dead)
             {

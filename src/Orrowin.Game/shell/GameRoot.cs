@@ -325,6 +325,7 @@ public static partial class GameRoot
         CleanUpAtSceneChange(DrawnObject.SceneChangeCleanup);
         CleanUpAtSceneChange(DrawnObject.SceneChangeCleanup_DragonPower);
         CleanUpAtSceneChange(ParticleManager.SceneChangeCleanup);
+        CleanUpAtSceneChange(FloatingText.SceneChangeCleanup);
         CleanUpAtSceneChange(GameObjectLinks.ResetObjectMover);
         CleanUpAtSceneChange(CriticalMassRemoval.SceneChangeCleanup);
         CleanUpAtSceneChange(ChainMatchInfo.SceneChangeCleanup);

@@ -86,7 +86,45 @@ public sealed class FloatingTextTests : FoundationTestBase
         Assert.True(obj.Transform.LocalScale.Y < 3.9f, "flattening: " + obj.Transform.LocalScale);
         Assert.True(obj.Transform.LocalScale.X > obj.Transform.LocalScale.Y);
         Run(0.2);
-        Assert.True(obj.IsDestroyed);
+        // Gone from view, and kept switched off for the next text of its template.
+        Assert.False(obj.ActiveSelf);
+        Assert.Equal(1, FloatingText.KeptTexts("FloatingTextPro_DragonPower_Up"));
+    }
+
+    [Fact]
+    public void A_finished_text_is_shown_again_as_a_new_one_would_be_and_one_moved_elsewhere_is_not_kept()
+    {
+        const string template = "FloatingTextPro_Points";
+        FloatingText first = FloatingText.Create("+5", TextTypeID.Text, template, new Vector3(1, 2, 0), 1, 0, 0, 2)!;
+        bool called = false;
+        first.FlyToPosition(new Vector2(4, 4), 0.3f).AddCompleteCallback(() => called = true);
+        Run(2.5);
+        Assert.True(called);
+        Assert.False(first.SceneObject.ActiveSelf);
+
+        FloatingText again = FloatingText.Create("+123", TextTypeID.Text, template, new Vector3(-3, 0, 0), 0.5f, 0, 0, 1.5f)!;
+        FloatingText fresh = FloatingText.Create("+123", TextTypeID.Text, template, new Vector3(-3, 0, 0), 0.5f, 0, 0, 1.5f)!;
+        Assert.Same(first, again);
+        Assert.NotSame(again, fresh);
+        Assert.Equal(0, FloatingText.KeptTexts(template));
+        for (int frame = 0; frame < 45; frame++)
+        {
+            Transform a = again.SceneObject.Transform, b = fresh.SceneObject.Transform;
+            Assert.Equal((b.Position, b.LocalScale, b.LocalRotation, b.SceneObject.ActiveSelf), (a.Position, a.LocalScale, a.LocalRotation, a.SceneObject.ActiveSelf));
+            Assert.Equal("+123", again.SceneObject.GetComponent<TextRenderer>()!.Text);
+            Frame(0.05);
+        }
+        // No fly-to and no callback carried over: both end together, and both are kept.
+        Assert.False(again.SceneObject.ActiveSelf);
+        Assert.False(fresh.SceneObject.ActiveSelf);
+        Assert.Equal(2, FloatingText.KeptTexts(template));
+
+        // A speech bubble goes under its speaker: it is not as the template made it, so it goes for good.
+        var speaker = new Anchor(m_host);
+        FloatingText speech = FloatingText.CreateOverheadSpeech("hi", template, Vector3.Zero, speaker.SceneObject)!;
+        Run(2.5);
+        Assert.True(speech.SceneObject.IsDestroyed);
+        Assert.Equal(1, FloatingText.KeptTexts(template));
     }
 
     [Fact]

@@ -77,6 +77,27 @@ public sealed class FloatingText : Component
         set => Orrowin.foundation.framework.GameContext.Current.Get<Mute>().Until = value;
     }
 
+    /// <summary>
+    /// The finished texts of one game, by template, switched off and waiting to be shown again, with the texts
+    /// their labels had as the template made them.
+    /// </summary>
+    private sealed class Kept
+    {
+        public readonly Dictionary<string, Stack<SceneObject>> ByTemplate = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string[]> FreshTexts = new(StringComparer.Ordinal);
+        public readonly List<TextRenderer> Labels = new();
+    }
+
+    /// <summary>Finished texts kept for each template; any more are destroyed as they finish.</summary>
+    public const int k_textsKeptPerTemplate = 16;
+
+    private static Kept K => Orrowin.foundation.framework.GameContext.Current.Get<Kept>();
+
+    /// <summary>The template the text was made from; none for a text that is not to be shown again.</summary>
+    private string? m_template;
+    private int m_freshComponentCount;
+    private Vector2 m_templateScale = Vector2.One;
+
     private readonly Timer m_lifetime = new(k_secondsToLive, false);
     private bool m_startedToMoveToPosition;
     private bool m_startedScaleOut;
@@ -122,14 +143,32 @@ public sealed class FloatingText : Component
         {
             return null;
         }
-        FloatingText ft = obj.AddComponent<FloatingText>();
+        FloatingText ft = Attach(obj, template);
         ft.Init(rise, drift, tilt, scale);
+        return ft;
+    }
+
+    // The text's own component: the one a text shown again already has, else a new one that notes its template.
+    private static FloatingText Attach(SceneObject obj, string template)
+    {
+        if (obj.GetComponent<FloatingText>() is { } kept)
+        {
+            return kept;
+        }
+        FloatingText ft = obj.AddComponent<FloatingText>();
+        ft.m_template = template;
+        ft.m_freshComponentCount = obj.Components.Count;
         return ft;
     }
 
     private static SceneObject? Instantiate(string template, Vector3 position)
     {
         FloatingTextManager.EnsureDefaultTemplates();
+        if (TakeKept(template) is { } again)
+        {
+            again.Transform.Position = position;
+            return again;
+        }
         Prefab? prefab = string.IsNullOrEmpty(template) ? null : PrefabDB.GetPrefab(template);
         if (prefab == null)
         {
@@ -137,12 +176,106 @@ public sealed class FloatingText : Component
         }
         SceneObject obj = prefab.Instantiate();
         obj.Transform.Position = position;
+        Kept kept = K;
+        if (!kept.FreshTexts.ContainsKey(template))
+        {
+            List<TextRenderer> labels = kept.Labels;
+            obj.GetComponentsInChildren(labels, includeInactive: true);
+            string[] texts = new string[labels.Count];
+            for (int i = 0; i < texts.Length; i++)
+            {
+                texts[i] = labels[i].Text;
+            }
+            labels.Clear();
+            kept.FreshTexts[template] = texts;
+        }
         return obj;
     }
 
+    /// <summary>
+    /// A finished text of the template, back as the template made it: switched on at the root, unturned, at the
+    /// template's scale, its labels holding the template's texts (a text rises by its fresh label's height).
+    /// </summary>
+    private static SceneObject? TakeKept(string template)
+    {
+        Kept kept = K;
+        if (!kept.ByTemplate.TryGetValue(template, out Stack<SceneObject>? stack) || !kept.FreshTexts.TryGetValue(template, out string[]? texts))
+        {
+            return null;
+        }
+        while (stack.TryPop(out SceneObject? obj))
+        {
+            if (obj.IsDestroyed || !GameHost.HasCurrent || obj.Host != GameHost.Current)
+            {
+                continue;
+            }
+            List<TextRenderer> labels = kept.Labels;
+            obj.GetComponentsInChildren(labels, includeInactive: true);
+            bool same = labels.Count == texts.Length;
+            for (int i = 0; same && i < texts.Length; i++)
+            {
+                labels[i].Text = texts[i];
+            }
+            labels.Clear();
+            if (!same)
+            {
+                obj.Destroy();
+                continue;
+            }
+            obj.SetActive(true);
+            return obj;
+        }
+        return null;
+    }
+
+    /// <summary>The finished text goes back to its template's pool, switched off; false when it is not kept.</summary>
+    private bool TakeBack()
+    {
+        // A text moved under another object or given a part of its caller's is not as the template made it.
+        if (m_template == null || SceneObject.Parent != null || SceneObject.Components.Count != m_freshComponentCount
+            || Game.IsChangingScenes || Game.IsShuttingDown)
+        {
+            return false;
+        }
+        Dictionary<string, Stack<SceneObject>> byTemplate = K.ByTemplate;
+        if (!byTemplate.TryGetValue(m_template, out Stack<SceneObject>? stack))
+        {
+            stack = new Stack<SceneObject>();
+            byTemplate[m_template] = stack;
+        }
+        if (stack.Count >= k_textsKeptPerTemplate)
+        {
+            return false;
+        }
+        SceneObject.SetActive(false);
+        SceneObject.Transform.LocalRotation = 0f;
+        SceneObject.Transform.LocalScale = m_templateScale;
+        stack.Push(SceneObject);
+        return true;
+    }
+
+    /// <summary>The kept texts belonged to the scene that ends, which destroys them.</summary>
+    public static void SceneChangeCleanup() => K.ByTemplate.Clear();
+
+    /// <summary>Finished texts of the template waiting to be shown again (tests).</summary>
+    public static int KeptTexts(string template) => K.ByTemplate.TryGetValue(template, out Stack<SceneObject>? stack) ? stack.Count : 0;
+
     private static bool SetText(SceneObject obj, string text, TextTypeID textType)
     {
-        var labels = new List<TextRenderer>();
+        List<TextRenderer> labels = K.Labels;
+        labels.Clear();
+        try
+        {
+            return SetText(obj, text, textType, labels);
+        }
+        finally
+        {
+            labels.Clear();
+        }
+    }
+
+    private static bool SetText(SceneObject obj, string text, TextTypeID textType, List<TextRenderer> labels)
+    {
         obj.GetComponentsInChildren(labels, includeInactive: true);
         if (labels.Count == 0)
         {
@@ -163,6 +296,16 @@ public sealed class FloatingText : Component
 
     private void Init(float rise, float drift, float tilt, float scale)
     {
+        if (!m_initialized)
+        {
+            m_templateScale = SceneObject.Transform.LocalScale;
+        }
+        // A text shown again starts as a new one.
+        m_startedToMoveToPosition = false;
+        m_startedScaleOut = false;
+        _targetPosition = Vector2.Zero;
+        _additionalTravelTime = 0f;
+        _callback = null;
         m_lifetime.Set(k_secondsToLive);
         // A text that neither tilts nor drifts draws no random numbers (the board's drops share the generator).
         SceneObject.Transform.LocalRotation = tilt == 0f ? 0f : Globals.Random(-tilt, tilt);
@@ -199,10 +342,15 @@ public sealed class FloatingText : Component
         }
         if (m_lifetime.Done)
         {
-            _callback?.Invoke();
+            Action? callback = _callback;
+            _callback = null;
+            callback?.Invoke();
             Tweens().Stop(SceneObject);
-            SceneObject.Destroy();
-            SceneObject.SetActive(false);
+            if (!TakeBack())
+            {
+                SceneObject.Destroy();
+                SceneObject.SetActive(false);
+            }
         }
     }
 
@@ -341,7 +489,7 @@ public sealed class FloatingText : Component
 
     public static FloatingText? CreateInfoText(string text, InfoTextColorID infoColor, ITextAnchor showOver, bool parentToObject, bool moveX, bool moveY, bool rotate, TextAppearLocationID textAppearLocation)
     {
-        SceneObject? obj = Instantiate("FloatingTextPro_InfoNormal_" + infoColor, showOver.Position);
+        SceneObject? obj = Instantiate(InfoTemplate(infoColor), showOver.Position);
         if (obj == null)
         {
             GuiManager.ErrorMessage("Could not instantiate EasyText from FloatingText::CreateInfoText(): " + infoColor);
@@ -365,10 +513,19 @@ public sealed class FloatingText : Component
         {
             obj.SetParent(anim, true);
         }
-        FloatingText ft = obj.AddComponent<FloatingText>();
+        FloatingText ft = Attach(obj, InfoTemplate(infoColor));
         ft.Init(moveY ? Globals.Random(0.5f, 1f) : 0.2f, moveX ? 0.5f : 0, rotate ? 6 : 0, 1);
         return ft;
     }
+
+    // The template names made once: joining the colour's name made its text (and boxed the colour) on every text.
+    private static string InfoTemplate(InfoTextColorID color) => color switch
+    {
+        InfoTextColorID.Blue => "FloatingTextPro_InfoNormal_Blue",
+        InfoTextColorID.Green => "FloatingTextPro_InfoNormal_Green",
+        InfoTextColorID.Red => "FloatingTextPro_InfoNormal_Red",
+        _ => "FloatingTextPro_InfoNormal_" + color,
+    };
 
     /// <summary>The room an information text keeps from the view's edges; more at the top, where it rises to.</summary>
     public const float k_viewMargin = 0.15f, k_riseRoom = 0.6f;
@@ -411,7 +568,26 @@ public sealed class FloatingText : Component
     /// <summary>The union of the bounds of the sprite and shape renderers under an object.</summary>
     public static Rect TotalBounds(SceneObject root)
     {
-        var renderers = new List<Renderer>();
+        // A list kept for the walk (one per thread), emptied after it so it holds no renderer alive.
+        List<Renderer> renderers = s_boundsScratch;
+        renderers.Clear();
+        try
+        {
+            return TotalBounds(root, renderers);
+        }
+        finally
+        {
+            renderers.Clear();
+        }
+    }
+
+    [ThreadStatic]
+    private static List<Renderer>? t_boundsScratch;
+
+    private static List<Renderer> s_boundsScratch => t_boundsScratch ??= new List<Renderer>();
+
+    private static Rect TotalBounds(SceneObject root, List<Renderer> renderers)
+    {
         root.GetComponentsInChildren(renderers);
         Rect? total = null;
         foreach (Renderer r in renderers)

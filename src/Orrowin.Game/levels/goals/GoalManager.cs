@@ -403,31 +403,45 @@ public static class GoalManager
         {
             return;
         }
-        foreach (Goal goal in goals.ToArray())
+        Goal[] snapshot = Snapshot(goals, out int n);
+        try
         {
-            if (goal.Complete || goal.GoalType != GameActionTypeID.Have)
+            for (int g = 0; g < n; g++)
             {
-                continue;
+                Goal goal = snapshot[g];
+                HaveObject(goal, newObject);
             }
-            if (goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, newObject.PrefabName, StringComparison.Ordinal)
-                && newObject.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? kind))
-            {
-                goal.SetSatisfactionCount(CountLive(kind));
-            }
-            if (goal.Complete || goal.TargetCategory == CategoryID.NONE || !newObject.HasCategory(goal.TargetCategory))
-            {
-                continue;
-            }
-            if (DrawnObject.CategoryObjects.TryGetValue(goal.TargetCategory, out DrawnObjectList? category))
-            {
-                goal.SetSatisfactionCount(CountLive(category));
-            }
-            else
-            {
-                GuiManager.ErrorMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                    "Checking goal {0} for targetCategory {1} which the new object {2} has, but DrawnObject.CateogryObjects doesn't have a list of those category objects!",
-                    goal.Text, goal.TargetCategory, newObject));
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Goal>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    private static void HaveObject(Goal goal, DrawnObject newObject)
+    {
+        if (goal.Complete || goal.GoalType != GameActionTypeID.Have)
+        {
+            return;
+        }
+        if (goal.PrefabName.Length > 0 && string.Equals(goal.PrefabName, newObject.PrefabName, StringComparison.Ordinal)
+            && newObject.MatchDefinition is { } def && DrawnObject.DrawnObjectLists.TryGetValue(def, out DrawnObjectList? kind))
+        {
+            goal.SetSatisfactionCount(CountLive(kind));
+        }
+        if (goal.Complete || goal.TargetCategory == CategoryID.NONE || !newObject.HasCategory(goal.TargetCategory))
+        {
+            return;
+        }
+        if (DrawnObject.CategoryObjects.TryGetValue(goal.TargetCategory, out DrawnObjectList? category))
+        {
+            goal.SetSatisfactionCount(CountLive(category));
+        }
+        else
+        {
+            GuiManager.ErrorMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Checking goal {0} for targetCategory {1} which the new object {2} has, but DrawnObject.CateogryObjects doesn't have a list of those category objects!",
+                goal.Text, goal.TargetCategory, newObject));
         }
     }
 

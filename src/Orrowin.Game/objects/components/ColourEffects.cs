@@ -61,6 +61,14 @@ public sealed class HSV
     public static HSV GetLerpSnapshot(HSV start, HSV end, float fraction) =>
         new(start.H + (end.H - start.H) * fraction, start.S + (end.S - start.S) * fraction, start.V + (end.V - start.V) * fraction);
 
+    /// <summary>The same tint as <see cref="GetLerpSnapshot(HSV, HSV, float)"/>, written into <paramref name="into"/>.</summary>
+    public static void Lerp(HSV start, HSV end, float fraction, HSV into)
+    {
+        into.H = start.H + (end.H - start.H) * fraction;
+        into.S = start.S + (end.S - start.S) * fraction;
+        into.V = start.V + (end.V - start.V) * fraction;
+    }
+
     public static HSV GetLerpSnapshot(HSV start, HSV end, float elapsed, float total) => GetLerpSnapshot(start, end, total > 0f ? elapsed / total : 1f);
 
     /// <summary>Writes the tint; the engine's tint material reads the hue as its hue shift.</summary>
@@ -147,6 +155,7 @@ public sealed class Flasher : Component
     private HsvMaterial? m_sharedHSVMaterial;
     private float m_totalTargetDuration, m_secondsElapsed;
     private HSV m_start = new(), m_current = new(), m_end = new();
+    private HSV? m_lerped;
     private bool m_done;
 
     public HSV Current => m_current;
@@ -212,7 +221,10 @@ public sealed class Flasher : Component
         }
         else
         {
-            m_current = HSV.GetLerpSnapshot(m_start, m_end, m_secondsElapsed, m_totalTargetDuration);
+            // The flash's own tint, written in place each frame rather than a new one a frame.
+            m_lerped ??= new HSV();
+            HSV.Lerp(m_start, m_end, m_totalTargetDuration > 0f ? m_secondsElapsed / m_totalTargetDuration : 1f, m_lerped);
+            m_current = m_lerped;
         }
         m_current.ApplyTo(m_sharedHSVMaterial!);
     }

@@ -86,7 +86,25 @@ public sealed partial class Component_MonsterHome
             return;
         }
         m_progressMeter.SetValue(value);
-        m_progressMeter.SetTexts(header, Timer.GetDisplayString(s, false));
+        m_progressMeter.SetTexts(header, SleepTimeText(s));
+    }
+
+    private string? m_timeText, m_timeHours, m_timeMinutes, m_timeSeconds;
+    private int m_timeTextSeconds = -1;
+
+    // The countdown's text, made again only when its second or the language's units change (the header's
+    // dots change more often than that).
+    private string SleepTimeText(int seconds)
+    {
+        string hours = ScriptLocalization.Script.Time_Abbreviation_Hours, minutes = ScriptLocalization.Script.Time_Abbreviation_Minutes,
+            secs = ScriptLocalization.Script.Time_Abbreviation_Seconds;
+        if (m_timeText == null || seconds != m_timeTextSeconds || !ReferenceEquals(hours, m_timeHours) || !ReferenceEquals(minutes, m_timeMinutes)
+            || !ReferenceEquals(secs, m_timeSeconds))
+        {
+            (m_timeTextSeconds, m_timeHours, m_timeMinutes, m_timeSeconds) = (seconds, hours, minutes, secs);
+            m_timeText = Timer.GetDisplayString(seconds, false);
+        }
+        return m_timeText;
     }
 
     private string CurrentSleepHeader()
