@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.ui;
@@ -116,6 +117,16 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         Assert.Equal(Def(bloom).Name, m_game.Read(() => bloomCard.m_labelName!.Text));
         ScrollItem_ItemDiscovered bushCard = m_game.Read(() => Menu.GridChildren[Def(bush).ChainPosition - 1]);
         Assert.True(m_game.Read(() => bushCard.m_lockedStateContainer!.ActiveInHierarchy && !bushCard.m_unlockedStateContainer!.ActiveInHierarchy));
+        // The cards' backdrop dims the display behind them: the frame draws nothing over the currency bars after it.
+        DrawCommand[] frame = m_game.Graphics.LastFrame;
+        System.Numerics.Vector2 screen = m_game.Read(() => GuiManager.ScreenSize);
+        int backdrop = Array.FindLastIndex(frame, c => c.Color == DialogTemplates.k_backdropColor && c.Dest.Width >= screen.X - 1f && c.Dest.Height >= screen.Y - 1f);
+        Assert.True(backdrop >= 0, "the cards' backdrop is drawn");
+        List<Orrowin.Engine.Rect> bars = m_game.Read(() => HUD_CurrencyBars.Instance!.Bars.Values.Select(b => b.SceneObject.GetComponent<UiPanel>()!.ScreenRect).ToList());
+        Assert.Equal(4, bars.Count);
+        List<string> over = frame.Skip(backdrop + 1).Where(c => c.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && c.Dest.Width > 0f
+            && bars.Any(r => c.Dest.X < r.XMax && r.X < c.Dest.XMax && c.Dest.Y < r.YMax && r.Y < c.Dest.YMax)).Select(c => c.Kind + " '" + (c.Sprite ?? c.Text) + "' at " + c.Dest).ToList();
+        Assert.True(over.Count == 0, "bright over the cards' backdrop:\n" + string.Join("\n", over));
         m_game.Key(KeyCode.Escape);
         m_game.Frames(30);
 
