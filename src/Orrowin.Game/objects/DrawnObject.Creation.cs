@@ -404,6 +404,11 @@ public partial class DrawnObject
                 SendChestEvent("get");
             }
         }
+        else
+        {
+            // What the camp's save or map brings back is the player's own: its member is known.
+            Orrowin.ui.hud.Menu_ItemsDiscovered.KnownOnSight(this);
+        }
     }
 
     /// <summary>Runs a script hook of the definition with the object; a failing hook is reported and the caller goes on.</summary>

@@ -43,7 +43,8 @@ public sealed class ChainCardsDriverTests : Orrowin.Game.Tests.shell.RealContent
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Orrowin.shell.Globals.k_homeLevelID });
         m_game.UntilInLevel();
         m_game.Frames(10);
-        m_game.MergeOnBoard("Dreamflower_1");
+        // Three of the camp's rocks make what the camp does not show: a discovery, whose button opens the cards.
+        m_game.MergeOnBoard("Stone_2_Root");
         m_game.Click(HUD_Button_Discovery.k_buttonName);
         m_game.Frames(20);
         Assert.Empty(m_game.Read(() => ScreenTextLayout.ChainCardProblems(m_game.Host)));

@@ -48,8 +48,9 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
         m_game.UntilInLevel();
         m_game.Frames(10);
-        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Dreamflower_2");
-        Assert.Equal("Dreamflower_3", made.PrefabName);
+        // Three of the camp's huts make what the camp does not show.
+        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Hut_1");
+        Assert.Equal("Hut_2", made.PrefabName);
         m_game.Frames(2);
         // The merge's own texts.
         string name = m_game.Read(() => made.MatchDefinition!.Name);

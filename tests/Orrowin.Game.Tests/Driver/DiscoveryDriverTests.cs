@@ -2,6 +2,7 @@ using Orrowin.data;
 using Orrowin.Engine.Input;
 using Orrowin.Engine.Rendering;
 using Orrowin.Engine.Ui;
+using Orrowin.foundation.presentation;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.ui;
@@ -12,8 +13,9 @@ namespace Orrowin.Game.Tests.Driver;
 /// <summary>The discovery list through the whole game: a merge finds a new chain member, the heads-up button opens its chain, a tap unlocks it.</summary>
 public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
-    private const string k_merged = "Dreamflower_1";
-    private const string k_found = "Dreamflower_2";
+    // The camp's own rocks: what three of them make is not among the camp's objects in view.
+    private const string k_merged = "Stone_2_Root";
+    private const string k_found = "Stone_3_Root";
 
     private bool Active(string name) => m_game.Read(() => m_game.Host.FindAll<UiWidget>().Any(w => w.SceneObject.Name == name && w.SceneObject.ActiveInHierarchy));
 
@@ -33,7 +35,8 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         m_game.UntilInLevel();
         m_game.Frames(3);
         Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(k_found).m_discoveryState);
-        // The camp's own objects (placed by its map) discovered nothing.
+        // The camp's own objects (placed by its map) are known quietly: none waits in the list of new discoveries.
+        Assert.Equal(DiscoveryItemStateID.Discovered, Def(k_merged).m_discoveryState);
         Assert.Empty(m_game.Read(() => Menu_ItemsDiscovered.NewDiscoveryList.ToList()));
         Assert.False(Active(HUD_Button_Discovery.k_buttonName));
 
@@ -73,7 +76,7 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         Assert.False(m_game.Read(() => Menu.SceneObject.ActiveSelf));
         Assert.Empty(m_game.Read(() => Menu.GridChildren.ToList()));
 
-        // After a restart on the same data the member is known: another one made (of sprouts the tester's panel
+        // After a restart on the same data the member is known: another one made (of rocks the tester's panel
         // makes, the camp's own three being merged) is no discovery.
         m_game.Restart();
         m_game.UntilInLevel();
@@ -83,5 +86,57 @@ public sealed class DiscoveryDriverTests : Orrowin.Game.Tests.shell.RealContentG
         m_game.SpawnAndMerge(k_merged);
         Assert.Equal(seenSounds, Count(Menu_ItemsDiscovered.k_discoveredSound));
         Assert.False(Active(HUD_Button_Discovery.k_buttonName));
+    }
+    [Fact]
+    public void The_camps_own_objects_are_known_in_their_chains_cards_quietly_and_stay_known_after_a_restart()
+    {
+        Boot();
+        m_game.UntilWorldMap();
+        // A player with a won level (the info bar shows) enters the camp: the camp's blooms were seen nowhere before.
+        DriverWins.WinALevelAndGoToCamp(m_game);
+        const string bloom = "Dreamflower_3", bush = "Dreamflower_4";
+        DrawnObject shown = m_game.Read(() => DrawnObject.GetAllDrawnObjects().First(o => !o.IsDestroyed && !o.IsIcon && o.PrefabName == bloom && o.MatchState == MatchStateID.Idle));
+        Assert.Equal(DiscoveryItemStateID.Discovered, Def(bloom).m_discoveryState);
+        // Known at sight, not found: no text, no sound and no unlock tap for it.
+        Assert.DoesNotContain(m_game.Read(() => Menu_ItemsDiscovered.NewDiscoveryList.ToList()), d => d.PrefabName == bloom);
+        Assert.False(GreenTextShown(Def(bloom).Name + " discovered!"));
+        // What lies under the fog is not the player's yet.
+        Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(bush).m_discoveryState);
+
+        // The bloom's chain cards, from its info bar: the bloom by its name, the bush still unknown.
+        m_game.Do(() => Orrowin.shell.camera.CameraManager.Instance!.CenterAt(shown.X, shown.Y));
+        m_game.Frames(2);
+        m_game.Tap(m_game.ScreenOf(shown), holdFrames: 60);
+        m_game.Seconds(0.5);
+        Assert.True(ReferenceEquals(shown, m_game.Read(() => Orrowin.shell.mover.MasterObjectMover.Instance.ActiveObject)), "the bloom selected");
+        m_game.Click(Component_ObjectInfoBar.k_chainOthersName);
+        m_game.Frames(20);
+        Assert.True(m_game.Read(() => Menu.IsShowing));
+        ScrollItem_ItemDiscovered bloomCard = m_game.Read(() => Menu.GridChildren[Def(bloom).ChainPosition - 1]);
+        Assert.True(m_game.Read(() => bloomCard.m_unlockedStateContainer!.ActiveInHierarchy && !bloomCard.m_lockedStateContainer!.ActiveInHierarchy));
+        Assert.Equal(Def(bloom).Name, m_game.Read(() => bloomCard.m_labelName!.Text));
+        ScrollItem_ItemDiscovered bushCard = m_game.Read(() => Menu.GridChildren[Def(bush).ChainPosition - 1]);
+        Assert.True(m_game.Read(() => bushCard.m_lockedStateContainer!.ActiveInHierarchy && !bushCard.m_unlockedStateContainer!.ActiveInHierarchy));
+        // The cards' backdrop dims the display behind them: the frame draws nothing over the currency bars after it.
+        DrawCommand[] frame = m_game.Graphics.LastFrame;
+        System.Numerics.Vector2 screen = m_game.Read(() => GuiManager.ScreenSize);
+        int backdrop = Array.FindLastIndex(frame, c => c.Color == DialogTemplates.k_backdropColor && c.Dest.Width >= screen.X - 1f && c.Dest.Height >= screen.Y - 1f);
+        Assert.True(backdrop >= 0, "the cards' backdrop is drawn");
+        List<Orrowin.Engine.Rect> bars = m_game.Read(() => HUD_CurrencyBars.Instance!.Bars.Values.Select(b => b.SceneObject.GetComponent<UiPanel>()!.ScreenRect).ToList());
+        Assert.Equal(4, bars.Count);
+        List<string> over = frame.Skip(backdrop + 1).Where(c => c.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && c.Dest.Width > 0f
+            && bars.Any(r => c.Dest.X < r.XMax && r.X < c.Dest.XMax && c.Dest.Y < r.YMax && r.Y < c.Dest.YMax)).Select(c => c.Kind + " '" + (c.Sprite ?? c.Text) + "' at " + c.Dest).ToList();
+        Assert.True(over.Count == 0, "bright over the cards' backdrop:\n" + string.Join("\n", over));
+        m_game.Key(KeyCode.Escape);
+        m_game.Frames(30);
+
+        // Left for the map and started again: the start, which builds no board before the map, reads the bloom known
+        // from the discovery file.
+        m_game.ToWorldMap();
+        m_game.Restart();
+        m_game.UntilWorldMap();
+        m_game.Frames(3);
+        Assert.Equal(DiscoveryItemStateID.Discovered, Def(bloom).m_discoveryState);
+        Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(bush).m_discoveryState);
     }
 }

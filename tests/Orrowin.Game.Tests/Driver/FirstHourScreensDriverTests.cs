@@ -32,7 +32,8 @@ public sealed class FirstHourScreensDriverTests : Orrowin.Game.Tests.shell.RealC
         Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID, Window = new Vector2(width, height) });
         m_game.UntilInLevel();
         m_game.Frames(10);
-        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Dreamflower_1");
+        // Three of the camp's rocks make what the camp does not show: a first discovery.
+        Orrowin.objects.DrawnObject made = m_game.MergeOnBoard("Stone_2_Root");
         string name = m_game.Read(() => made.MatchDefinition!.Name);
         // The green "… discovered!" below the new member, clear of the merge's points above it and inside the screen.
         for (int i = 0; i < 6; i++)

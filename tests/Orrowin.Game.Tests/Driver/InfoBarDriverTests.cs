@@ -324,4 +324,44 @@ public sealed class InfoBarDriverTests
         game.Seconds(3);
         Assert.Empty(game.Read(() => bar.IndicatorAnimPosition!.Children.Where(c => !c.IsDestroyed).ToList()));
     }
+    [Theory]
+    [InlineData(1280, 720, "en_US.UTF-8")]
+    [InlineData(1024, 768, "en_US.UTF-8")]
+    [InlineData(1024, 768, "de_DE.UTF-8")]
+    public void The_long_short_and_third_bars_stand_between_the_corner_buttons_with_their_texts_whole(int width, int height, string locale)
+    {
+        using GameDriver game = GameDriver.Start(new GameDriverOptions { Window = new Vector2(width, height), SystemLocale = locale });
+        DriverWins.WinALevelAndGoToCamp(game);
+        SwitchInSettings(game, "ExtraBarToggle");
+        Select(game, Existing(game, "Stone_2_Root"));
+        float screen = game.Read(() => GuiManager.ScreenSize.X);
+        var problems = new List<string>();
+        float fullRight = 0f;
+        foreach ((string choice, string panel) in new[]
+        {
+            (Component_ObjectInfoBar.k_switchLongName, Component_ObjectInfoBar.k_panelName),
+            (Component_ObjectInfoBar.k_switchShortName, "FunctionBar_Short"),
+            (Component_ObjectInfoBar.k_switchThirdName, "FunctionBar_Third"),
+        })
+        {
+            game.Click(Component_ObjectInfoBar.k_switchButtonName);
+            game.Frames(30);
+            game.Click(choice);
+            game.Frames(30);
+            Rect r = game.Read(() => game.Host.FindAll<UiPanel>().Single(p => p.SceneObject.Name == panel && p.SceneObject.ActiveInHierarchy).ScreenRect);
+            // Clear of the corner buttons' columns on either side; the short bars reach no further than the long one.
+            Assert.True(r.X >= Component_ObjectInfoBar.k_sideClearance && r.XMax <= screen - Component_ObjectInfoBar.k_sideClearance,
+                panel + " at " + r + " runs into the corner buttons of a screen " + screen + " wide");
+            if (panel == Component_ObjectInfoBar.k_panelName)
+            {
+                fullRight = r.XMax;
+            }
+            else
+            {
+                Assert.True(r.XMax <= fullRight + 0.5f, panel + " ends at " + r.XMax + ", past the long bar's " + fullRight);
+            }
+            problems.AddRange(ScreenTextLayout.Look(game, width + "x" + height + " " + locale + ", " + panel));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }

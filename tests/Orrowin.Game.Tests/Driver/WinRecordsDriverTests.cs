@@ -54,6 +54,11 @@ public sealed class WinRecordsDriverTests : Orrowin.Game.Tests.shell.RealContent
         Assert.Equal(Number(points), hud.Win_Label_HighScore!.Text);
         Assert.Equal((stars, points), (level.Data.MaxStarsAchieved, level.Data.HighScore));
         Assert.Equal(1f, hud.Win_NewHighScoreStamp!.Alpha);
+        // No win counts a speed bonus: the score part reads its score and record, with no line of a lone dash.
+        Assert.False(hud.Win_Label_SpeedBonusMultiplier!.SceneObject.ActiveInHierarchy);
+        var scoreLabels = new List<Orrowin.Engine.Ui.UiLabel>();
+        hud.WinScreen.Win_AllScoreContainer!.GetComponentsInChildren(scoreLabels);
+        Assert.DoesNotContain(scoreLabels, l => l.SceneObject.ActiveInHierarchy && l.Text.Trim() == "-");
         Assert.Contains("SFX_WinNewHighScore", HudSound.Played);
         Assert.Equal(stars == level.Data.MaxStars, HudSound.Played.Contains("SFX_GotAllStarsOnWinScreen"));
         Assert.DoesNotContain(m_game.Log, l => l.Text.Contains("Could not get audio clip", StringComparison.Ordinal));

@@ -15,9 +15,10 @@ namespace Orrowin.Game.Tests.ui;
 /// <summary>The discovery rules in the camp of the real game: when an object is a discovery, the menu's items, the unlock sounds, the lazy file and the shared spot.</summary>
 public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGameTestBase
 {
-    private const string k_flower3 = "Dreamflower_3";
-    private const string k_flower4 = "Dreamflower_4";
-    private const string k_flower5 = "Dreamflower_5";
+    // Flowers the camp does not show (its blooms and clovers are known at sight, the bushes lie under the fog).
+    private const string k_bush = "Dreamflower_4";
+    private const string k_sapling = "Dreamflower_5";
+    private const string k_tree = "Dreamflower_6";
 
     private void InCamp()
     {
@@ -42,7 +43,7 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
 
     /// <summary>An undiscovered member of another chain than the flowers', one that stands on a single cell.</summary>
     private static MatchObjectDefinition OtherNewMember() => MatchObjectDefinition.Definitions.Values
-        .Where(d => d.HasChain && d.m_discoveryState == DiscoveryItemStateID.Undiscovered && d.EnglishChainName != Def(k_flower3).EnglishChainName
+        .Where(d => d.HasChain && d.m_discoveryState == DiscoveryItemStateID.Undiscovered && d.EnglishChainName != Def(k_bush).EnglishChainName
                     && d is not BeingDefinition && !d.RequiresCellPlacement && d.ChainPosition >= 2)
         .OrderBy(d => d.PrefabName, StringComparer.Ordinal).First();
 
@@ -55,19 +56,19 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         m_game.Do(() =>
         {
             camp.m_state = LevelStateID.Complete;
-            Make(k_flower3);
+            Make(k_bush);
             camp.m_state = LevelStateID.Playing;
         });
-        Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(k_flower3).m_discoveryState);
+        Assert.Equal(DiscoveryItemStateID.Undiscovered, Def(k_bush).m_discoveryState);
         Assert.Empty(m_game.Read(() => Menu_ItemsDiscovered.NewDiscoveryList.ToList()));
 
         m_game.Do(() =>
         {
-            Make(k_flower3);
-            Make(k_flower3);
+            Make(k_bush);
+            Make(k_bush);
         });
-        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, Def(k_flower3).m_discoveryState);
-        Assert.Equal([k_flower3], m_game.Read(() => Menu_ItemsDiscovered.NewDiscoveryList.Select(d => d.PrefabName).ToList()));
+        Assert.Equal(DiscoveryItemStateID.JustDiscoveredAndUnlockable, Def(k_bush).m_discoveryState);
+        Assert.Equal([k_bush], m_game.Read(() => Menu_ItemsDiscovered.NewDiscoveryList.Select(d => d.PrefabName).ToList()));
         Assert.Equal(sounds + 1, Count(Menu_ItemsDiscovered.k_discoveredSound));
     }
 
@@ -78,16 +79,16 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         MatchObjectDefinition other = m_game.Read(OtherNewMember);
         m_game.Do(() =>
         {
-            Make(k_flower3);
+            Make(k_bush);
             Make(other.PrefabName);
         });
         m_game.Frames(2);
         m_game.Click(HUD_Button_Discovery.k_buttonName);
         m_game.Frames(10);
-        Assert.Same(Def(k_flower3), m_game.Read(() => Menu.ShownFor));
-        m_game.Click(ScrollItem_ItemDiscovered.k_itemNamePrefix + (Def(k_flower3).ChainPosition - 1));
+        Assert.Same(Def(k_bush), m_game.Read(() => Menu.ShownFor));
+        m_game.Click(ScrollItem_ItemDiscovered.k_itemNamePrefix + (Def(k_bush).ChainPosition - 1));
         m_game.Frames(3);
-        Assert.Equal(DiscoveryItemStateID.Discovered, m_game.Read(() => Def(k_flower3).m_discoveryState));
+        Assert.Equal(DiscoveryItemStateID.Discovered, m_game.Read(() => Def(k_bush).m_discoveryState));
         m_game.Key(KeyCode.Escape);
         m_game.Frames(20);
 
@@ -116,21 +117,21 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         InCamp();
         m_game.Do(() =>
         {
-            MatchObjectDefinition five = Def(k_flower5);
-            Assert.Equal(5, five.ChainPosition);
-            Assert.False(ScrollItem_ItemDiscovered.ShouldShowDescription(five));
-            Def(k_flower3).m_discoveryState = DiscoveryItemStateID.Discovered;
-            Assert.True(ScrollItem_ItemDiscovered.ShouldShowDescription(five));
-            Def(k_flower3).m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
-            Assert.False(ScrollItem_ItemDiscovered.ShouldShowDescription(five));
-            Def(k_flower4).m_discoveryState = DiscoveryItemStateID.Discovered;
-            Assert.True(ScrollItem_ItemDiscovered.ShouldShowDescription(five));
+            MatchObjectDefinition tree = Def(k_tree);
+            Assert.Equal(6, tree.ChainPosition);
+            Assert.False(ScrollItem_ItemDiscovered.ShouldShowDescription(tree));
+            Def(k_bush).m_discoveryState = DiscoveryItemStateID.Discovered;
+            Assert.True(ScrollItem_ItemDiscovered.ShouldShowDescription(tree));
+            Def(k_bush).m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
+            Assert.False(ScrollItem_ItemDiscovered.ShouldShowDescription(tree));
+            Def(k_sapling).m_discoveryState = DiscoveryItemStateID.Discovered;
+            Assert.True(ScrollItem_ItemDiscovered.ShouldShowDescription(tree));
             Assert.True(ScrollItem_ItemDiscovered.ShouldShowDescription(Def("Dreamflower_2")));
 
             var dragon = (MonsterDefinition)Def("Dragon_Crimson_2_Root");
             Assert.Equal("[2B2B2B]Dragon Power: [FFF858]" + dragon.DragonPower + "[-]\nCamp Actions: [EDAEFF]" + dragon.WorkCapacity + "[-][-]",
                 ScrollItem_ItemDiscovered.DescriptionText(dragon));
-            Assert.Equal("[2B2B2B]" + five.DescriptionShort_Base + "[-]", ScrollItem_ItemDiscovered.DescriptionText(five));
+            Assert.Equal("[2B2B2B]" + tree.DescriptionShort_Base + "[-]", ScrollItem_ItemDiscovered.DescriptionText(tree));
         });
     }
 
@@ -173,7 +174,7 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         });
         Gathered();
         Assert.DoesNotContain(QoSaveLoad.k_objectDefState, Gathered());
-        m_game.Do(() => Make(k_flower3));
+        m_game.Do(() => Make(k_bush));
         Assert.True(m_game.Read(() => Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty));
         Assert.Contains(QoSaveLoad.k_objectDefState, Gathered());
         Assert.False(m_game.Read(() => Menu_ItemsDiscovered.itemsDiscoveredLazySave.IsDirty));
@@ -186,14 +187,14 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
         InCamp();
         m_game.Do(() =>
         {
-            Make(k_flower3);
+            Make(k_bush);
             Assert.Single(Menu_ItemsDiscovered.NewDiscoveryList);
             // The stored file says the member is known (a copy from elsewhere): the reload leaves no stale entry.
-            Def(k_flower3).m_discoveryState = DiscoveryItemStateID.Discovered;
+            Def(k_bush).m_discoveryState = DiscoveryItemStateID.Discovered;
             QoSaveLoad.SaveObjectStates();
             QoSaveLoad.LoadObjectDefState();
             Assert.Empty(Menu_ItemsDiscovered.NewDiscoveryList);
-            Assert.Equal(DiscoveryItemStateID.Discovered, Def(k_flower3).m_discoveryState);
+            Assert.Equal(DiscoveryItemStateID.Discovered, Def(k_bush).m_discoveryState);
         });
         m_game.Frames(70);
         Assert.False(m_game.Read(() => InLevel_UIEventHandler.Current!.DiscoveryHudButton!.SceneObject.ActiveSelf));
@@ -217,7 +218,7 @@ public sealed class DiscoveryRulesTests : Orrowin.Game.Tests.shell.RealContentGa
             DailyPass.Instance = dailyGems ? new DailyPass { GemsPerDay = 5, TotalDaysStartedWith = 30, DaysLeftToCollect = 30 } : null;
             if (discoveries)
             {
-                Make(k_flower3);
+                Make(k_bush);
             }
             HUDButtonSpotManager.UpdateButtonVisibility();
         });

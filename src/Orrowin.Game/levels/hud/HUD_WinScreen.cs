@@ -61,8 +61,10 @@ public sealed class HUD_WinScreen
         Label(host, score, "HighScoreCaption", ScriptLocalization.Get("Script/Win_HighScore"), 20f, k_textColor).SetRect(270f, 16f, 190f, 30f);
         Win_Label_HighScore = Label(host, score, "Win_Label_HighScore", "0", 30f, k_textColor);
         Win_Label_HighScore.SetRect(270f, 50f, 190f, 40f);
-        Win_Label_SpeedBonusMultiplier = Label(host, score, "Win_Label_SpeedBonusMultiplier", "-", 16f, k_textColor);
+        // No win counts a speed bonus: its line stays hidden rather than show a dash under the high score.
+        Win_Label_SpeedBonusMultiplier = Label(host, score, "Win_Label_SpeedBonusMultiplier", "", 16f, k_textColor);
         Win_Label_SpeedBonusMultiplier.SetRect(270f, 92f, 190f, 24f);
+        Win_Label_SpeedBonusMultiplier.SceneObject.SetActive(false);
         Win_NewHighScoreStamp = new SceneObject(host, "Win_NewHighScoreStamp", score).AddComponent(new UiImage { Sprite = k_newHighScoreSprite, RaycastTarget = false });
         Win_NewHighScoreStamp.SetCentered(k_newHighScoreSize.X, k_newHighScoreSize.Y, 125f, 35f);
         Label(host, Win_NewHighScoreStamp.SceneObject, "Label", ScriptLocalization.Get("Script/Win_NewHighScore"), 17f, Color.White).SetStretch(4f);
@@ -135,13 +137,13 @@ public sealed class HUD_WinScreen
     }
 
     /// <summary>
-    /// The score part: the old high score ("-" while there is none, as the level panel shows it), "-" for the
-    /// speed bonus, 0 to count up from, the high-score mark invisible.
+    /// The score part: the old high score ("-" while there is none, as the level panel shows it), no speed bonus,
+    /// 0 to count up from, the high-score mark invisible.
     /// </summary>
     public void Win_ShowScoreUIChunk(int highScore)
     {
         SetText(Win_Label_HighScore, highScore > 0 ? Globals.FormatWithCommas(highScore) : "-");
-        SetText(Win_Label_SpeedBonusMultiplier, "-");
+        Win_Label_SpeedBonusMultiplier?.SceneObject.SetActive(false);
         m_shownWinScore = -1;
         SetWinScore(0);
         if (Win_NewHighScoreStamp != null)

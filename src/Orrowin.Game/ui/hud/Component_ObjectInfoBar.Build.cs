@@ -28,6 +28,24 @@ public sealed partial class Component_ObjectInfoBar
     /// </summary>
     public static float TextWidthOn(float screenWidth) =>
         Math.Clamp(screenWidth - 2f * k_sideClearance - (k_containerWidth - k_textWidth), k_minTextWidth, k_textWidth);
+
+    /// <summary>The full bar's width on a wide enough screen.</summary>
+    public const float k_fullBarWidth = 780f;
+
+    /// <summary>The full bar's width on a screen <paramref name="screenWidth"/> wide: its buttons' column follows the text.</summary>
+    public static float FullBarWidthOn(float screenWidth) => k_fullBarWidth - (k_textWidth - TextWidthOn(screenWidth));
+
+    /// <summary>The short and third bars' width, and the width of their name and description, on a wide enough screen.</summary>
+    public const float k_functionBarWidth = 640f;
+    public const float k_functionTextWidth = 316f;
+
+    /// <summary>
+    /// The width of the short and third bars' name and description on a screen <paramref name="screenWidth"/> wide:
+    /// their own, less what the bar would reach past the full bar on a narrow (tablet) screen, so that it ends where
+    /// the full bar ends, clear of the corner buttons; the buttons keep their size.
+    /// </summary>
+    public static float FunctionTextWidthOn(float screenWidth) =>
+        k_functionTextWidth - Math.Max(0f, k_functionBarWidth - FullBarWidthOn(screenWidth));
     public const float k_containerHeight = 124f;
     public const float k_bottomMargin = 4f;
     public const float k_fadeSeconds = 0.15f;
@@ -91,7 +109,7 @@ public sealed partial class Component_ObjectInfoBar
         float text = TextWidthOn(GuiManager.ScreenSize.X);
         // The buttons' column starts after the text, wherever that ends.
         float buttons = text - k_textWidth;
-        SceneObject panel = Panel(host, container, k_panelName, 52f, 4f, 780f + buttons, 116f);
+        SceneObject panel = Panel(host, container, k_panelName, 52f, 4f, FullBarWidthOn(GuiManager.ScreenSize.X), 116f);
         ObjectInfoPanel = panel;
         ObjectName = Label(host, panel, "ObjectName", 16f, 6f, text, 36f, 24f);
         ObjectDesc = Label(host, panel, "ObjectDesc", 16f, 44f, text, 66f, 17f);
@@ -124,19 +142,22 @@ public sealed partial class Component_ObjectInfoBar
 
     private static SceneObject BuildFunctionBar(GameHost host, SceneObject container, string name, ObjectInfoData.ObjectBarStatus type)
     {
-        SceneObject panel = Panel(host, container, name, 52f, 48f, 640f, 72f);
+        float text = FunctionTextWidthOn(GuiManager.ScreenSize.X);
+        // The buttons follow the text, wherever that ends.
+        float buttons = text - k_functionTextWidth;
+        SceneObject panel = Panel(host, container, name, 52f, 48f, k_functionBarWidth + buttons, 72f);
         Component_FunctionalBar bar = panel.AddComponent(new Component_FunctionalBar { barType = type });
-        bar.Label_Info = Label(host, panel, "Label_Info", 12f, 4f, 316f, 30f, 19f);
-        bar.Label_Info_short = Label(host, panel, "Label_Info_short", 12f, 34f, 316f, 34f, 14f);
+        bar.Label_Info = Label(host, panel, "Label_Info", 12f, 4f, text, 30f, 19f);
+        bar.Label_Info_short = Label(host, panel, "Label_Info_short", 12f, 34f, text, 34f, 14f);
         bar.Label_Info_short.Wrap = true;
         bar.Label_Info_short.VerticalAlign = UiTextAlign.Start;
         bar.Label_Info_short.Color = k_descColor;
-        bar.Btn_Chain = Button(host, panel, name + "_Chain", ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_chainColor, 336f, 12f, 86f, 48f, 15f);
+        bar.Btn_Chain = Button(host, panel, name + "_Chain", ScriptLocalization.Get("Script/InfoBar_ChainInfo"), k_chainColor, 336f + buttons, 12f, 86f, 48f, 15f);
         bar.Btn_Chain.Clicked += _ => levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar?.ObjectChainInfoButtonClicked();
         string second = type == ObjectInfoData.ObjectBarStatus.Function ? "Script/InfoBar_Magnet" : "Script/InfoBar_MakeInactive";
-        bar.Btn_Magnet = Button(host, panel, name + "_Second", ScriptLocalization.Get(second), k_magnetColor, 430f, 12f, 104f, 48f, 14f);
+        bar.Btn_Magnet = Button(host, panel, name + "_Second", ScriptLocalization.Get(second), k_magnetColor, 430f + buttons, 12f, 104f, 48f, 14f);
         bar.Btn_Magnet.Clicked += _ => bar.SecondButtonPressed();
-        bar.Button_Sell = SellButton(host, panel, name + "_Sell", 542f, 12f, 90f, 48f, out bar.SellIcon, out bar.TrashIcon, out bar.Button_Sell_Amount, out bar.Label_SellText);
+        bar.Button_Sell = SellButton(host, panel, name + "_Sell", 542f + buttons, 12f, 90f, 48f, out bar.SellIcon, out bar.TrashIcon, out bar.Button_Sell_Amount, out bar.Label_SellText);
         bar.Button_Sell.Clicked += _ => levels.hud.InLevel_UIEventHandler.Current?.ObjectInfoBar?.TrashSellButtonClicked();
         panel.SetActive(false);
         return panel;

@@ -74,7 +74,8 @@ public sealed class Menu_ItemsDiscovered : Component
     /// <summary>
     /// A board object was set up on the board in play: the first object of a chain member marks the member just
     /// discovered (green text, sound, the list and the heads-up button). Objects restored from a save of this
-    /// version and objects of a fresh map load are not for this; nor is anything while no level is playing.
+    /// version and objects of a fresh map load are no discovery; nor is anything while no level is playing (the
+    /// camp's board being laid out makes what it holds known, <see cref="KnownOnSight"/>).
     /// Costs no allocation for a member already known (every creation calls it).
     /// </summary>
     public static void TryItemDiscovered(DrawnObject obj)
@@ -87,6 +88,7 @@ public sealed class Menu_ItemsDiscovered : Component
         }
         if (Game.Instance?.CurrentLevel is not { m_state: LevelStateID.Playing } || !Game.InLevelOrHome)
         {
+            KnownOnSight(obj);
             return;
         }
         def.m_discoveryState = DiscoveryItemStateID.JustDiscoveredAndUnlockable;
@@ -96,6 +98,23 @@ public sealed class Menu_ItemsDiscovered : Component
         HudSound.PlayAtGui(k_discoveredSound, HUD_Button_Discovery.DiscoveryButtonObj);
         AddToNewDiscoveryList(def);
         HUDButtonSpotManager.UpdateButtonVisibility();
+    }
+
+    /// <summary>
+    /// A board object set up while the camp's board is laid out, from its map or its save: what the player's own
+    /// camp holds is known at sight, so its chain's cards name it rather than hide it as unknown. Quiet (no text,
+    /// sound or unlock tap); the discovery file is saved with the next save. Away levels keep their objects for
+    /// the player to find, and a member waiting for its unlock tap keeps waiting.
+    /// </summary>
+    public static void KnownOnSight(DrawnObject obj)
+    {
+        if (obj.MatchDefinition is not { HasChain: true, m_discoveryState: DiscoveryItemStateID.Undiscovered } def
+            || Game.Instance?.CurrentLevel is not { m_state: LevelStateID.NONE, Data.IsAHomeArea: true })
+        {
+            return;
+        }
+        def.m_discoveryState = DiscoveryItemStateID.Discovered;
+        itemsDiscoveredLazySave.IsDirty = true;
     }
 
     public const string k_discoveredTerm = "Script/Info_ObjectDiscovered";
