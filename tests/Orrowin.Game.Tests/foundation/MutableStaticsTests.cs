@@ -63,7 +63,23 @@ internal static partial class MutableStatics
 
     public static SortedSet<string> Of(Assembly assembly) => Of(assembly.GetTypes());
 
-    /// <summary>Whether a value of this type is a container whose contents can change (an array, a mutable collection, a builder, a random source).</summary>
+    /// <summary>Whether the class or a base of it has an instance field that is not readonly.</summary>
+    private static bool HasChangingFields(Type type)
+    {
+        for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            if (t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Any(static f => !f.IsInitOnly))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a value of this type can change once made: a container whose contents can change (an array, a mutable
+    /// collection, a builder, a random source), or a class of the game's own with a field that is not readonly.
+    /// </summary>
     internal static bool HoldsChangingContents(Type type)
     {
         if (type.IsArray)
@@ -82,6 +98,11 @@ internal static partial class MutableStatics
             return true;
         }
         if (typeof(System.Collections.ICollection).IsAssignableFrom(type))
+        {
+            return true;
+        }
+        if (type.Assembly == typeof(Orrowin.shell.GameRoot).Assembly && type.IsClass && !typeof(Delegate).IsAssignableFrom(type)
+            && HasChangingFields(type))
         {
             return true;
         }
@@ -147,6 +168,11 @@ public sealed class MutableStaticsTests
                 "Sample.s_readonlyList", "Sample.s_readonlyTable",
             }.Select(n => prefix + n),
             MutableStatics.Of(sample));
+        // An object of the game's own whose fields can change is state too, even behind a readonly field (a range of
+        // the tuning, a sound that keeps the clip it found); the framework's own objects are left to their makers.
+        Assert.True(MutableStatics.HoldsChangingContents(typeof(Orrowin.foundation.collections.RangeF)));
+        Assert.True(MutableStatics.HoldsChangingContents(typeof(Orrowin.shell.audio.AudioClipBundleRef)));
+        Assert.False(MutableStatics.HoldsChangingContents(typeof(System.Text.Json.JsonSerializerOptions)));
     }
 
     [Fact]

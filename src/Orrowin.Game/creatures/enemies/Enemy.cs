@@ -426,13 +426,13 @@ public sealed class Enemy : Being
         Component_ProjectileLauncher.For(this)?.StartShootingAt(target);
         if (Globals.Chance(k_laughChance))
         {
-            CreatureSounds.PlayAt(s_laugh, Position);
+            CreatureSounds.PlayAt(m_laugh, Position);
         }
     }
 
-    private static readonly AudioClipBundleRef s_laugh = new("SFX_Bundle_EnemyLaugh");
-    private static readonly AudioClipBundleRef s_chamberDarkMagic = new("SFX_Bundle_EnemyChamberDarkMagic");
-    private static readonly AudioClipBundleRef s_channelLoop = new("SFX_EnemyChannelMagic_LOOP");
+    private readonly AudioClipBundleRef m_laugh = new("SFX_Bundle_EnemyLaugh");
+    private readonly AudioClipBundleRef m_chamberDarkMagic = new("SFX_Bundle_EnemyChamberDarkMagic");
+    private readonly AudioClipBundleRef m_channelLoop = new("SFX_EnemyChannelMagic_LOOP");
 
     private void EnemyUpdate_BreakSomething(float dt)
     {
@@ -520,7 +520,7 @@ public sealed class Enemy : Being
         BeingSubState_InteractingWithCellState = BeingSubState_InteractingWithCellStateID.EnRoute;
         if (Globals.Chance(k_laughChance))
         {
-            CreatureSounds.PlayAt(s_laugh, Position);
+            CreatureSounds.PlayAt(m_laugh, Position);
         }
         return true;
     }
@@ -584,10 +584,10 @@ public sealed class Enemy : Being
             SceneObject on = Component_ProjectileLauncher.For(this)?.SceneObject ?? SceneObject;
             ParticleManager.AddLoopedParticlesTo(effect, on, ChannelKey);
         }
-        CreatureSounds.PlayAt(s_chamberDarkMagic, Position);
+        CreatureSounds.PlayAt(m_chamberDarkMagic, Position);
         if (Root != null)
         {
-            m_darkMagicAudioLoopID = CreatureSounds.LoopOn(s_channelLoop, Root);
+            m_darkMagicAudioLoopID = CreatureSounds.LoopOn(m_channelLoop, Root);
         }
     }
 

@@ -523,8 +523,8 @@ public sealed class EnemySpawnNexus : Component
         }
     }
 
-    private static readonly AudioClipBundleRef s_appear = new("SFX_Bundle_EnemyAppear");
-    private static readonly AudioClipBundleRef s_laugh = new("SFX_Bundle_EnemyLaugh");
+    private readonly AudioClipBundleRef m_appear = new("SFX_Bundle_EnemyAppear");
+    private readonly AudioClipBundleRef m_laugh = new("SFX_Bundle_EnemyLaugh");
 
     private void BringOut()
     {
@@ -544,11 +544,11 @@ public sealed class EnemySpawnNexus : Component
         enemy.SpawnInit();
         if (AudioManager.Exists)
         {
-            AudioManager.Instance!.PlayAt_ItemLevelBased(s_appear.AudioBundleClip, BundlePlayTypeID.Random, m_owner.Position, enemy.MatchDefinition?.ItemLevel ?? 1);
+            AudioManager.Instance!.PlayAt_ItemLevelBased(m_appear.AudioBundleClip, BundlePlayTypeID.Random, m_owner.Position, enemy.MatchDefinition?.ItemLevel ?? 1);
         }
         if (Globals.Chance(0.25f))
         {
-            combat.CreatureSounds.PlayAt(s_laugh, m_owner.Position);
+            combat.CreatureSounds.PlayAt(m_laugh, m_owner.Position);
         }
         ObjectAnim.PlayNewEnemyAppear(enemy);
         F.OnEnemyOut?.Invoke(m_owner, enemy);

@@ -25,6 +25,9 @@ public sealed class FarmAreaMgr
     {
         public FarmAreaMgr? Instance;
         public Action<DrawnObject, int>? OnOrderDelivered;
+        // The sounds keep the clips of this game's sound bank once found.
+        public readonly AudioClipBundleRef ItemHits = new("SFX_Zore_ItemHitsShip");
+        public readonly AudioClipBundleRef QuestComplete = new("SFX_Zore_QuestConditionComplete");
     }
 
     private static State S => GameContext.Current.Get<State>();
@@ -177,7 +180,7 @@ public sealed class FarmAreaMgr
                     o.DestroyDrawnObject(DeathReasonID.PurposeFulfilled);
                 }
                 SceneObjectAt("ItemHitFX", centre);
-                combat.CreatureSounds.PlayAt(s_itemHits, new Vector3(centre, 0f));
+                combat.CreatureSounds.PlayAt(S.ItemHits, new Vector3(centre, 0f));
                 if (--left == 0)
                 {
                     allArrived();
@@ -186,15 +189,12 @@ public sealed class FarmAreaMgr
         }
     }
 
-    private static readonly AudioClipBundleRef s_itemHits = new("SFX_Zore_ItemHitsShip");
-    private static readonly AudioClipBundleRef s_questComplete = new("SFX_Zore_QuestConditionComplete");
-
     private static void SceneObjectAt(string effect, Vector2 at) =>
         ParticleManager.CreateFromPrefab(effect).Transform.Position = new Vector3(at, -1f);
 
     private static void Delivered(DrawnObject target)
     {
-        combat.CreatureSounds.PlayAt(s_questComplete, target.Position);
+        combat.CreatureSounds.PlayAt(S.QuestComplete, target.Position);
         int taken = 0;
         if (!target.IsDestroyed && target.SceneObject.GetComponent<Component_ElfWorkerBar>() is { } bar)
         {

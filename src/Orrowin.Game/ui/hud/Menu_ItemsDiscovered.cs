@@ -27,6 +27,7 @@ public sealed class Menu_ItemsDiscovered : Component
     private sealed class Fields
     {
         public readonly List<MatchObjectDefinition> NewDiscoveryList = new();
+        public readonly ItemsDiscoveredLazySave LazySave = new();
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -46,7 +47,8 @@ public sealed class Menu_ItemsDiscovered : Component
     /// <summary>Definitions just discovered and waiting for their unlock tap, in the order they came.</summary>
     public static List<MatchObjectDefinition> NewDiscoveryList => F.NewDiscoveryList;
 
-    public static readonly ItemsDiscoveredLazySave itemsDiscoveredLazySave = new();
+    /// <summary>The game's discovery file, saved with the next save while it changed.</summary>
+    public static ItemsDiscoveredLazySave itemsDiscoveredLazySave => F.LazySave;
 
     // ---- scene references ----
     public Component_WUI_UITransition? m_transitioner;
