@@ -89,7 +89,7 @@ public static class HeadlessRun
             clock.Advance(1.0 / 60);
             long stepped = Stopwatch.GetTimestamp();
             host.Step();
-            if (!paced && !reported && Stopwatch.GetElapsedTime(stepped) < s_idleFrame && SaveWorkerWriting(host))
+            if (!paced && !reported && Stopwatch.GetElapsedTime(stepped) < s_idleFrame && WaitingForSaveWorker(host))
             {
                 // The start waits for the save worker's disk: frames stepped as fast as an idle frame computes (tens
                 // of microseconds) would spend the store's time-outs, seconds of game time, and the frame cap on a
@@ -142,12 +142,12 @@ public static class HeadlessRun
         return 1;
     }
 
-    /// <summary>Whether the game's save store has a write on its worker that has not finished.</summary>
-    private static bool SaveWorkerWriting(GameHost host)
+    /// <summary>Whether the game's save store waits for the answer to a command that its worker is still writing.</summary>
+    private static bool WaitingForSaveWorker(GameHost host)
     {
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
-            return Orrowin.save.storage.QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true };
+            return Orrowin.save.storage.QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { AwaitingReply: true, IsWriting: true };
         }
     }
 
