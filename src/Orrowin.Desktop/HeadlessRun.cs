@@ -29,6 +29,8 @@ public static class HeadlessRun
     public const int k_defaultFrameLimit = 3000;
     public const string k_firstFrameLine = "first board frame";
     private const int k_keepRunningFrameMs = 16;
+    /// <summary>A frame stepped in less than this did next to nothing (it waited).</summary>
+    private static readonly TimeSpan s_idleFrame = TimeSpan.FromMilliseconds(0.1);
 
     /// <param name="content">The content reads the program started early; null starts them here.</param>
     public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null, Action? beforeBoot = null, StartContent? content = null)
@@ -85,7 +87,15 @@ public static class HeadlessRun
             }
             bool boardUp = Game.GameState == GameStateID.InLevel && Board.Exists;
             clock.Advance(1.0 / 60);
+            long stepped = Stopwatch.GetTimestamp();
             host.Step();
+            if (!paced && !reported && Stopwatch.GetElapsedTime(stepped) < s_idleFrame && WaitingForSaveWorker(host))
+            {
+                // The start waits for the save worker's disk: frames stepped as fast as an idle frame computes (tens
+                // of microseconds) would spend the store's time-outs, seconds of game time, and the frame cap on a
+                // disk sync of a few hundred milliseconds. Such a frame gives the worker a millisecond.
+                Thread.Sleep(1);
+            }
             if (Orrowin.Engine.Platform.StartTrace.Enabled && !reported)
             {
                 traced = Game.GameState;
@@ -130,6 +140,15 @@ public static class HeadlessRun
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "The board did not come up within {0} frames (state {1}).", limit, Game.GameState));
         return 1;
+    }
+
+    /// <summary>Whether the game's save store waits for the answer to a command that its worker is still writing.</summary>
+    private static bool WaitingForSaveWorker(GameHost host)
+    {
+        using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
+        {
+            return Orrowin.save.storage.QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { AwaitingReply: true, IsWriting: true };
+        }
     }
 
     /// <summary>Waits until the real time since the loop began has caught up with the game time of the frames stepped.</summary>

@@ -18,6 +18,7 @@ public static class Program
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         Orrowin.Engine.Platform.StartTrace.EnableIf(Array.IndexOf(args, DesktopOptions.k_traceStartOption) >= 0);
         StartJitProfile();
+        StartWarmUp.Begin();
         // A published file carries SkiaSharp's native library packed; it is unpacked when a picture is first decoded.
         Orrowin.Engine.Platform.PackedNativeLibraries.Install(typeof(Program).Assembly, Orrowin.foundation.logging.EngineLog.Error);
         // The options read no game state, so they come before the hooks: the content the start reads first is

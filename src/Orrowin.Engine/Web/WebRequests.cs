@@ -17,8 +17,10 @@ namespace Orrowin.Engine.Web;
 /// </summary>
 public sealed class WebRequests : IDisposable
 {
-    private readonly HttpClient m_client;
     private readonly MainThreadContext? m_mainThread;
+    private readonly HttpMessageHandler? m_handler;
+    private readonly object m_clientGate = new();
+    private HttpClient? m_client;
     private bool m_disposed;
 
     /// <param name="endpoint">The server; <see cref="WebEndpoint.Off"/> for none.</param>
@@ -31,22 +33,48 @@ public sealed class WebRequests : IDisposable
     {
         Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
         m_mainThread = mainThread;
+        m_handler = handler;
+    }
+
+    /// <summary>
+    /// The HTTP client, made for the first request that goes out: a client whose server is off (every server of a
+    /// default start) never makes one, so the start spends nothing on the HTTP stack for the servers it has no address of.
+    /// </summary>
+    private HttpClient Client
+    {
+        get
+        {
+            if (Volatile.Read(ref m_client) is { } made)
+            {
+                return made;
+            }
+            lock (m_clientGate)
+            {
+                ObjectDisposedException.ThrowIf(m_disposed, this);
+                return m_client ??= MakeClient();
+            }
+        }
+    }
+
+    private HttpClient MakeClient()
+    {
         var cookies = new CookieHandler(Cookies)
         {
             // The reply reader undoes the content encoding itself, so that it can count the bytes on the wire.
-            InnerHandler = handler == null
+            InnerHandler = m_handler == null
                 ? new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = DecompressionMethods.None }
-                : new BorrowedHandler(handler),
+                : new BorrowedHandler(m_handler),
         };
-        m_client = new HttpClient(cookies, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        var client = new HttpClient(cookies, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
         foreach (string encoding in ReplyReader.s_acceptedEncodings)
         {
-            m_client.DefaultRequestHeaders.AcceptEncoding.Add(new StringWithQualityHeaderValue(encoding));
+            client.DefaultRequestHeaders.AcceptEncoding.Add(new StringWithQualityHeaderValue(encoding));
         }
-        if (endpoint.UserAgent != null)
+        if (Endpoint.UserAgent != null)
         {
-            m_client.DefaultRequestHeaders.UserAgent.ParseAdd(endpoint.UserAgent);
+            client.DefaultRequestHeaders.UserAgent.ParseAdd(Endpoint.UserAgent);
         }
+        return client;
     }
 
     public WebEndpoint Endpoint { get; }
@@ -190,7 +218,7 @@ public sealed class WebRequests : IDisposable
                 request.Content = makeContent();
             }
             AddHeaders(request, options);
-            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             byte[] bytes = await ReplyReader.ReadAllAsync(response.Content, options?.MaxReplyBytes ?? WebEndpoint.k_defaultMaxReplyBytes, token).ConfigureAwait(false);
             bool ok = response.IsSuccessStatusCode;
             return new WebResult
@@ -219,7 +247,7 @@ public sealed class WebRequests : IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, target);
             AddHeaders(request, options);
-            using HttpResponseMessage response = await m_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             Dictionary<string, string> headers = CollectHeaders(response);
             if (!response.IsSuccessStatusCode)
@@ -347,8 +375,11 @@ public sealed class WebRequests : IDisposable
         {
             return;
         }
-        m_disposed = true;
-        m_client.Dispose();
+        lock (m_clientGate)
+        {
+            m_disposed = true;
+            m_client?.Dispose();
+        }
     }
 
     /// <summary>Sends the jar's cookies with each request and stores the ones each reply sets.</summary>

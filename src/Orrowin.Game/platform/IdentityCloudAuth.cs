@@ -64,7 +64,8 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
     private readonly ISecretStore m_secrets;
     private readonly TimeProvider m_time;
     private readonly Action<Action> m_toMainThread;
-    private readonly JsonWebTokenHandler m_tokens = new() { MapInboundClaims = false };
+    // Made at the first ID token checked: the token library's set-up is no part of a start that signs nobody in.
+    private JsonWebTokenHandler? m_tokens;
     private readonly object m_gate = new();
 
     private CloudUser? m_user;
@@ -88,6 +89,8 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
         m_web = m_offReason == null ? web : null;
         Restore();
     }
+
+    private JsonWebTokenHandler Tokens => LazyInitializer.EnsureInitialized(ref m_tokens, static () => new JsonWebTokenHandler { MapInboundClaims = false });
 
     /// <summary>The service of the current game, made on first use over the boot's address and transport.</summary>
     public static ICloudAuth OfGame()
@@ -361,7 +364,7 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                 keys = await FetchKeysAsync().ConfigureAwait(false);
                 fetched = true;
             }
-            TokenValidationResult checkedToken = await m_tokens.ValidateTokenAsync(idToken, new TokenValidationParameters
+            TokenValidationResult checkedToken = await Tokens.ValidateTokenAsync(idToken, new TokenValidationParameters
             {
                 ValidIssuer = k_issuer,
                 ValidAudience = k_audience,

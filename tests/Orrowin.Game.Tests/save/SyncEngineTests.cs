@@ -29,8 +29,11 @@ public sealed class SyncEngineTests : SaveTestBase
     public void A_store_that_answers_late_warns_times_out_reconnects_and_keeps_reminding()
     {
         TestSyncManager engine = Start(answerLater: true);
+        Assert.False(engine.AwaitingReply);
         Assert.True(engine.ApplyActionToGameState(Save(SyncType.Asynchronous, "a", "{\"v\":1}")));
-        for (int i = 0; i < 300; i++)
+        Step(0.1);
+        Assert.True(engine.AwaitingReply);
+        for (int i = 0; i < 299; i++)
         {
             Step(0.1);
         }
@@ -45,6 +48,7 @@ public sealed class SyncEngineTests : SaveTestBase
         Assert.Equal("{\"v\":1}", engine.Rows["a"]);
         Assert.Equal(2, engine.Commands.Count);
         Assert.True(QoSyncManager.IsConnected);
+        Assert.False(engine.AwaitingReply);
     }
 
     [Fact]

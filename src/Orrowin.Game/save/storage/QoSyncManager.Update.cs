@@ -195,6 +195,7 @@ public abstract partial class QoSyncManager
                 yield break;
             }
 
+            AwaitingReply = true;
             while (returnCode == ReturnCode.WaitingForResponse)
             {
                 double waited = Now - pushTime;
@@ -212,6 +213,7 @@ public abstract partial class QoSyncManager
                 }
                 yield return null;
             }
+            AwaitingReply = false;
             if (warned)
             {
                 RaiseConnectionWarning(false);

@@ -88,6 +88,9 @@ public abstract partial class QoSyncManager
     private Component? m_host;
     private Orrowin.Engine.Routines.Routine? m_updateRoutine;
 
+    /// <summary>Whether the update waits for the store's answer to a command it sent (the time-outs run meanwhile).</summary>
+    public bool AwaitingReply { get; private set; }
+
     /// <summary>The engine clock in seconds; the host's unscaled time once started, unless set (tests step it).</summary>
     public Func<double>? Clock { get; set; }
 

@@ -107,7 +107,9 @@ public sealed class UplinkCore : IDisposable
     private readonly Action<Action> m_toMain;
     private readonly Func<bool> m_gateCheck;
     private readonly Func<(WebRequests Analytics, WebRequests Collector)> m_clients;
-    private readonly ResiliencePipeline<SendOutcome> m_retry;
+    // Made at the first send, not with the queue: building a pipeline validates its options through the data
+    // annotations' reflection, 10 ms of the start's main thread that no start needs before data may leave.
+    private readonly Lazy<ResiliencePipeline<SendOutcome>> m_retry;
     private readonly HashSet<string> m_payInFlight = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_eventsInFlight = new(StringComparer.Ordinal);
     private readonly List<Action<ResponseHelper<InitInfoRes>>> m_initWaiting = new();
@@ -161,7 +163,7 @@ public sealed class UplinkCore : IDisposable
         m_toMain = toMain;
         m_gateCheck = gate;
         m_clients = clients;
-        m_retry = new ResiliencePipelineBuilder<SendOutcome> { TimeProvider = time }
+        m_retry = new Lazy<ResiliencePipeline<SendOutcome>>(() => new ResiliencePipelineBuilder<SendOutcome> { TimeProvider = time }
             .AddRetry(new RetryStrategyOptions<SendOutcome>
             {
                 ShouldHandle = static args => ValueTask.FromResult(args.Outcome.Exception != null || args.Outcome.Result == SendOutcome.Retry),
@@ -171,7 +173,7 @@ public sealed class UplinkCore : IDisposable
                 MaxDelay = k_longestRetry,
                 MaxRetryAttempts = int.MaxValue,
             })
-            .Build();
+            .Build());
     }
 
     /// <summary>Whether the gate is open (data may leave).</summary>
@@ -937,7 +939,7 @@ public sealed class UplinkCore : IDisposable
         try
         {
             await WaitOpen(stop).ConfigureAwait(false);
-            return await m_retry.ExecuteAsync(async _ => await send().ConfigureAwait(false), stop).ConfigureAwait(false);
+            return await m_retry.Value.ExecuteAsync(async _ => await send().ConfigureAwait(false), stop).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

@@ -1,0 +1,31 @@
+using System.Security.Cryptography;
+
+namespace Orrowin.Desktop;
+
+/// <summary>
+/// Native libraries the start needs on its main thread, loaded and set up on workers from the top of the program,
+/// while the main thread reads its options and installs the hooks: OpenSSL (the first hash or key of the start
+/// loads libssl and libcrypto and reads their configuration) and SQLite (the native library, its set-up and the
+/// ADO.NET layer's types, which the save store's first open otherwise takes on the main thread). A main thread that
+/// gets there first waits for the worker's set-up rather than doing it twice; a warm-up that fails leaves the
+/// failure to the real use, which reports it.
+/// </summary>
+public static class StartWarmUp
+{
+    public static void Begin()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SHA256.HashData(ReadOnlySpan<byte>.Empty)), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Orrowin.save.storage.sqlite.SqliteUtilities.GetSqliteVersion()), null);
+    }
+
+    private static void Quietly(Action warm)
+    {
+        try
+        {
+            warm();
+        }
+        catch (Exception)
+        {
+        }
+    }
+}
