@@ -504,9 +504,10 @@ public sealed partial class GameDriver : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds; fails with the state and the last log lines otherwise. A frame that
-    /// ends with the save worker still writing does not count against the limit (up to <see cref="k_saveWaitSeconds"/>
-    /// of real time in all): a purchase's confirmation or a new player's first rows wait for the disk, and on a
-    /// loaded machine one write can outlast many quick headless frames.
+    /// ends with the save worker still writing, or on a loading screen, does not count against the limit (up to
+    /// <see cref="k_saveWaitSeconds"/> of real time in all): a purchase's confirmation or a new player's first rows
+    /// wait for the disk, a start or a scene change for its workers, and on a loaded machine one write can outlast
+    /// many quick headless frames.
     /// </summary>
     public void Until(Func<bool> done, string what = "the condition", int limit = k_defaultFrameLimit)
     {
@@ -515,7 +516,11 @@ public sealed partial class GameDriver : IDisposable
         for (int i = 0; i < limit && !done() && !Host.QuitRequested; i++)
         {
             Frame();
-            if (QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true } && waitedOnDisk.Elapsed.TotalSeconds < k_saveWaitSeconds)
+            // A loading screen waits for work on other threads (the store, the data-load steps' workers, the content
+            // packs), which a loaded machine runs slower than these frames: its frames do not count either.
+            bool waiting = QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { IsWriting: true }
+                || State is GameStateID.GameLoad or GameStateID.LoadingLevel or GameStateID.LoadingWorldMap or GameStateID.LoadingFriendCamp;
+            if (waiting && waitedOnDisk.Elapsed.TotalSeconds < k_saveWaitSeconds)
             {
                 waitedOnDisk.Start();
                 Thread.Sleep(1);
