@@ -30,9 +30,10 @@ public sealed class AutoSaveGameTests
         { "first save", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         { "optimisation off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         { "UseOldSaveLevel", false, ["_playerData", "Level_Home", "Level_Home_stats"] },
-        { "camp, later save", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        // A later save that takes the waiting object into the camp saves at once too (the asynchronous ones are below).
+        { "camp, later save", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
         // Outside the debug mode the option is not read: a player's game saves as much as a tester's.
-        { "UseOldSaveLevel, gate off", true, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
+        { "UseOldSaveLevel, gate off", false, ["_playerData", "Level_Home", "Level_Home_stats", "_ObjectDefState", "_BringHome"] },
     };
 
     [Theory]
@@ -70,6 +71,33 @@ public sealed class AutoSaveGameTests
         // What left the file stands in the camp, in an orb saved with it, not cleared unseen.
         bool inOrb = Orrowin.objects.DrawnObject.GuidMap.Values.Any(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(k_reward));
         Assert.Equal(kind != "UseOldSaveLevel", inOrb);
+    }
+
+    private static int OrbsHolding(string reward) =>
+        Orrowin.objects.DrawnObject.GuidMap.Values.Count(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(reward));
+
+    [Fact]
+    public void An_autosave_that_takes_waiting_rewards_into_the_camp_beside_a_running_save_saves_them_at_once_and_none_comes_twice()
+    {
+        using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
+        G.Instance!.autoSaveOptimize = true;
+        Level camp = G.Instance!.CurrentLevel!;
+        // An asynchronous autosave under way when a reward comes home and the next autosave takes it into the camp.
+        QoSaveLoad.AutoSaveLevel(camp, false);
+        Assert.True(QoSaveLoad.AsyncSaveRunning);
+        Assert.NotNull(SaveLoad.AddItemToSavedBringHomeRewards(k_reward, SaveLoad.BringHomeType.Level, CreateReason.Default));
+        int orbs = OrbsHolding(k_reward);
+        QoSaveLoad.AutoSaveLevel(camp, false);
+        Assert.False(QoSaveLoad.LastAutoSaveWasAsync);
+        Assert.Equal(orbs + 1, OrbsHolding(k_reward));
+        Assert.Equal(0, QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData?.Count ?? 0);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the running save");
+
+        // The next autosave finds nothing waiting: the reward stands in the camp once.
+        QoSaveLoad.AutoSaveLevel(camp, false);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the next save");
+        Assert.Equal(orbs + 1, OrbsHolding(k_reward));
     }
 
     public static TheoryData<SaveReason> Reasons => new(Enum.GetValues<SaveReason>());

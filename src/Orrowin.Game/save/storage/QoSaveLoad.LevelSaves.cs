@@ -144,9 +144,12 @@ public static partial class QoSaveLoad
         // see written (the timer's) exports on the workers like the later ones, but it is never skipped and is
         // saved as soon as its export is back; one that took waiting rewards into the level saves them with the
         // emptied file into the game state at once, so no later save of the scene drops them a second time.
-        bool firstOnWorkers = firstSave && !writtenInFrame && game.autoSaveOptimize && !oldSave && !S.AsyncSaveRunning
-            && droppedHome == null && droppedEvent == null;
-        LastAutoSaveWasAsync = firstOnWorkers || !(firstSave || !game.autoSaveOptimize || oldSave);
+        bool dropped = droppedHome != null || droppedEvent != null;
+        bool firstOnWorkers = firstSave && !writtenInFrame && game.autoSaveOptimize && !oldSave && !S.AsyncSaveRunning && !dropped;
+        // Any autosave that took waiting rewards into the level saves at once, the first or a later one: an
+        // asynchronous one could be skipped beside a save still running, or cancelled by the level's end, and leave
+        // the rewards on the board and in the file both, to drop a second time.
+        LastAutoSaveWasAsync = !dropped && (firstOnWorkers || !(firstSave || !game.autoSaveOptimize || oldSave));
         LastAutoSaveFiles = set.Select(e => e.Key).ToArray();
         if (LastAutoSaveWasAsync)
         {
