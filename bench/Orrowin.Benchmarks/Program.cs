@@ -74,19 +74,26 @@ public static class Program
     /// <see cref="CampFrameBenchmarks"/>, <see cref="WorldMapBenchmarks.SteadyFrame"/> or
     /// <see cref="HudFrameBenchmarks"/> (shown) stepped a fixed number of frames of game time (60 a second), printing
     /// what they allocated in all and per frame, how many frames allocated and the largest: the bytes of a given
-    /// stretch of game time, however fast the machine steps it.
+    /// stretch of game time, however fast the machine steps it. "--after N" plays N frames first, uncounted.
     /// </summary>
     private static int CountFrames(string[] args)
     {
         string kind = args[0];
         int at = kind == "--camp-frames" ? 2 : 1;
-        int count = args.Length > at ? int.Parse(args[at], CultureInfo.InvariantCulture) : 36_000;
+        int count = args.Length > at && !args[at].StartsWith("--", StringComparison.Ordinal) ? int.Parse(args[at], CultureInfo.InvariantCulture) : 36_000;
         (string what, Action frame, Action cleanup) = kind switch
         {
             "--map-frames" => MapFrames(),
             "--hud-frames" => HudFrames(),
             _ => CampFramesOf(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : CampFrameBenchmarks.k_objects),
         };
+        // "--after N": N frames played first and not counted, so that what happens once in a session (the first
+        // dragon into a home, a list's first growth to the board's size) is apart from what every stretch repeats.
+        int after = Array.IndexOf(args, "--after") is int afterAt and > 0 && afterAt + 1 < args.Length ? int.Parse(args[afterAt + 1], CultureInfo.InvariantCulture) : 0;
+        for (int i = 0; i < after; i++)
+        {
+            frame();
+        }
         long total = 0, largest = 0, makingBytes = 0;
         int allocating = 0, making = 0, otherAllocating = 0;
         for (int i = 0; i < count; i++)
@@ -111,7 +118,7 @@ public static class Program
             }
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}, {count} frames ({count / 60.0:0} s of game time): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));
+            $"{what}, {count} frames ({count / 60.0:0} s of game time{(after > 0 ? $", after {after} uncounted" : "")}): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {making} frames made new objects or effects ({makingBytes} B); the other {count - making}: {total - makingBytes} B, {(double)(total - makingBytes) / Math.Max(1, count - making):0.00} B a frame, {otherAllocating} of them allocated"));
         cleanup();

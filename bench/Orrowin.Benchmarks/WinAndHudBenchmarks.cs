@@ -150,7 +150,9 @@ public class HudFrameBenchmarks
             hud.SceneObject.SetActive(false);
             clock.Deactivate();
         }
-        for (int i = 0; i < 60; i++)
+        // Four seconds, as the camp frame's set-up: the level's objects start their idle bobs within three seconds
+        // of being made, and those first starts are the set-up's, not a steady frame's.
+        for (int i = 0; i < 240; i++)
         {
             m_bench.Frame();
         }

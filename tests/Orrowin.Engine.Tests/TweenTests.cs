@@ -174,6 +174,42 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_reserve_keeps_a_new_endless_tween_from_leaving_the_pool_short_and_the_pool_is_capped()
+    {
+        // A short effect ran once, so its tween waits in the pool; then an object is made and reserves its bob.
+        var effect = new SceneObject(m_host, "effect");
+        Tween shortOne = m_tweens.MoveBy(effect, Vector3.One, 0.1f).SetRecyclable();
+        Frame(0.25);
+        Assert.Equal(1, m_tweens.PooledCount);
+        m_tweens.Reserve(1);
+        Assert.Equal(2, m_tweens.PooledCount);
+
+        // The bob starts later and keeps one; the next short effect still finds its tween in the pool.
+        var bobbing = new SceneObject(m_host, "bobbing");
+        Tween bob = m_tweens.MoveBy(bobbing, new Vector3(0f, 0.05f, 0f), 1.5f).SetLoops(-1, LoopType.PingPong).SetRecyclable();
+        Tween again = m_tweens.MoveBy(effect, Vector3.One, 0.1f).SetRecyclable();
+        Assert.Equal(0, m_tweens.PooledCount);
+        Assert.Contains(shortOne, new[] { bob, again });
+        Frame(0.25);
+        Assert.Same(again, m_tweens.MoveBy(effect, Vector3.One, 0.1f));
+        Assert.True(bob.IsActive);
+
+        // However many objects go at once, the pool keeps no more than its cap of their tweens.
+        var many = new List<SceneObject>();
+        for (int i = 0; i < TweenModule.k_poolCap + 40; i++)
+        {
+            var o = new SceneObject(m_host, "o" + i);
+            m_tweens.MoveBy(o, Vector3.One, 5f).SetLoops(-1, LoopType.PingPong).SetRecyclable();
+            many.Add(o);
+        }
+        many.ForEach(o => o.Destroy());
+        Frame(0.25);
+        Assert.Equal(TweenModule.k_poolCap, m_tweens.PooledCount);
+        m_tweens.Reserve(1);
+        Assert.Equal(TweenModule.k_poolCap, m_tweens.PooledCount);
+    }
+
+    [Fact]
     public void Shake_with_the_same_seed_repeats_exactly()
     {
         var a = new SceneObject(m_host, "a");

@@ -20,6 +20,10 @@ public sealed class TweenModule : EngineModule
     private readonly Stack<List<Tween>> m_listPool = new();
     private bool m_updating;
 
+    // The most over tweens (and target lists) the pools keep: enough for every effect running at once, while a
+    // scene that loses many objects does not keep all their bobs' tweens for good.
+    internal const int k_poolCap = 256;
+
     public TweenModule() => m_sweep = SweepOne;
 
     /// <summary>Tweens running or waiting for their delay.</summary>
@@ -133,6 +137,33 @@ public sealed class TweenModule : EngineModule
 
     /// <summary>Recyclable tweens that are over and wait to be handed out again.</summary>
     public int PooledCount => m_pool.Count;
+
+    /// <summary>
+    /// Makes room now for <paramref name="tweens"/> recyclable tweens on a new target that will keep them running
+    /// (a new object's endless idle bob, which starts a few seconds later): a tween and a target list each in the
+    /// pools, and the running lists grown to hold them. Called as the object is made, so that the bob's start does
+    /// not leave the pools one short for the next short effect, and the lists do not grow in a frame that makes
+    /// nothing new.
+    /// </summary>
+    public void Reserve(int tweens)
+    {
+        for (int i = 0; i < tweens && m_pool.Count < k_poolCap; i++)
+        {
+            m_pool.Push(new Tween(TweenKind.Move, null, 0f));
+        }
+        if (tweens > 0 && m_listPool.Count < k_poolCap)
+        {
+            m_listPool.Push(new List<Tween>(2));
+        }
+        m_tweens.EnsureCapacity(m_tweens.Count + m_pool.Count);
+        // A dictionary asked for a capacity takes just that (the next prime), so it is asked for twice what it
+        // needs once it is short, as a list grows.
+        int targets = m_byTarget.Count + m_listPool.Count;
+        if (m_byTarget.EnsureCapacity(0) < targets)
+        {
+            m_byTarget.EnsureCapacity(targets * 2);
+        }
+    }
 
     private Tween Rent(TweenKind kind, SceneObject? target, float duration)
     {
@@ -311,10 +342,13 @@ public sealed class TweenModule : EngineModule
             if (list.Count == 0)
             {
                 m_byTarget.Remove(t.Target);
-                m_listPool.Push(list);
+                if (m_listPool.Count < k_poolCap)
+                {
+                    m_listPool.Push(list);
+                }
             }
         }
-        if (t.m_recyclable)
+        if (t.m_recyclable && m_pool.Count < k_poolCap)
         {
             // Drop what the finished tween points at, so the pool keeps no scene object alive.
             t.Reset(t.Kind, null, 0f);

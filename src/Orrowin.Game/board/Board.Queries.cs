@@ -22,6 +22,17 @@ public sealed partial class Board
     private readonly List<(int X, int Y)> m_candidateAdjacent = new();
     private int m_offGridPass;
 
+    // Sized with the board: a search holds at most one entry a cell, so a drop's search does not grow them in a
+    // frame that makes nothing new.
+    private void SizeSearchBuffers(int cells)
+    {
+        m_ringBuffer.EnsureCapacity(cells);
+        m_cellCollection.EnsureCapacity(cells);
+        m_candidateRing.EnsureCapacity(cells);
+        m_candidateCollection.EnsureCapacity(cells);
+        m_candidateAdjacent.EnsureCapacity(cells);
+    }
+
     /// <summary>Keys of the level-dying particle sets currently shown (the particle manager holds their effects).</summary>
     public readonly List<string> LevelDyingParticleKeys = new();
 

@@ -287,6 +287,7 @@ public sealed partial class Board : Singleton<Board>
         m_heightInCells = height;
         m_totalCellCount = width * height;
         m_cells = new Cell?[width][];
+        SizeSearchBuffers(m_totalCellCount);
         CellsThatHadSaveDataWithLastLoad = new bool[width][];
         for (int x = 0; x < width; x++)
         {

@@ -283,8 +283,10 @@ public abstract class Being : DrawnObject
         ResetIdleTimer();
     }
 
-    // The like objects' cell blocks a drop picks among, kept from one drop to the next.
-    private readonly List<MetaCell> m_dropCandidates = new();
+    // The like objects' cell blocks a drop picks among: one buffer for every creature, empty between drops, so a
+    // dragon back from its home or newly hatched does not grow a list of its own on its first drops.
+    [ThreadStatic]
+    private static List<MetaCell>? t_dropCandidates;
 
     /// <summary>A free cell block near like objects (always in the camp, else by chance), else near the creature.</summary>
     private void PickDropDestination()
@@ -301,7 +303,7 @@ public abstract class Being : DrawnObject
         MetaCell? found = null;
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {
-            List<MetaCell> like = m_dropCandidates;
+            List<MetaCell> like = t_dropCandidates ??= new List<MetaCell>();
             board.CollectMetaCellsWithOccupantOfType(item.Definition, like);
             if (like.Count == 0 && item.Definition.HasChain)
             {

@@ -97,6 +97,9 @@ public sealed partial class Monster
         SaveData_DrawnObject record = dragon.GetMonsterSaveRecord();
         record.m_monsterData!.MonsterStatus = (int)state;
         byte[]? bytes = QoSaveLoad.Serialize(record);
+        // The bytes (and the owned list's copy read from them) are what is kept: the record built for them goes
+        // back to its pool.
+        record.Reset();
         if (bytes == null || bytes.Length == 0)
         {
             GuiManager.ErrorMessage("精灵进屋失败: its record could not be written, it stays on the board: " + dragon.PrefabName + " " + dragon.GUID);

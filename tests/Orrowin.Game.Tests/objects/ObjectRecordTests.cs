@@ -291,6 +291,52 @@ public sealed class ObjectRecordTests : BoardPlayTestBase
         public void Read(QoBinaryReader reader) { }
     }
 
+    // Writes its inner record's binary form from inside its own write, as a record that copies a part might.
+    private sealed class NestingRecord : IBinarySerialization
+    {
+        public SaveData_DrawnObject Inner = new() { m_guid = 7, m_prefabName = "Stone_1_Root" };
+        public byte[]? InnerBytes;
+
+        public void Write(QoBinaryWriter writer)
+        {
+            writer.Write(1);
+            InnerBytes = Orrowin.save.storage.QoSaveLoad.Serialize(Inner);
+            writer.Write(2);
+        }
+
+        public void Read(QoBinaryReader reader) { }
+    }
+
+    private static byte[] OnFreshStream(IBinarySerialization record)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new QoBinaryWriter(stream))
+        {
+            record.Write(writer);
+        }
+        return stream.ToArray();
+    }
+
+    [Fact]
+    public void The_binary_form_holds_only_its_own_record_after_a_longer_one_a_failed_one_and_inside_another()
+    {
+        var small = new SaveData_DrawnObject { m_guid = 3, m_prefabName = "Chest_Wood_1" };
+        var large = new SaveData_DrawnObject { m_guid = 4, m_prefabName = new string('x', 5000), m_exists_tapsLeft = true, m_tapsLeft = 9 };
+        byte[] expected = OnFreshStream(small);
+
+        Assert.Equal(expected, Orrowin.save.storage.QoSaveLoad.Serialize(small));
+        Assert.Equal(OnFreshStream(large), Orrowin.save.storage.QoSaveLoad.Serialize(large));
+        Assert.Equal(expected, Orrowin.save.storage.QoSaveLoad.Serialize(small));
+        Assert.Null(Orrowin.save.storage.QoSaveLoad.Serialize(new UnwritableRecord()));
+        Assert.Equal(expected, Orrowin.save.storage.QoSaveLoad.Serialize(small));
+
+        var nesting = new NestingRecord();
+        byte[] outer = Orrowin.save.storage.QoSaveLoad.Serialize(nesting)!;
+        Assert.Equal(OnFreshStream(nesting.Inner), nesting.InnerBytes);
+        Assert.Equal(OnFreshStream(new NestingRecord()), outer);
+        Assert.Equal(expected, Orrowin.save.storage.QoSaveLoad.Serialize(small));
+    }
+
     [Fact]
     public void A_record_copy_is_whole_and_apart_from_its_source_and_one_that_does_not_write_is_none_with_a_report()
     {

@@ -33,7 +33,8 @@ public sealed class Component_BaseAnimTween : Component
     public Vector2 m_jitterDelayRange = new(2f, 5f);
     public bool m_pullOverallMovementScaleFactorFromRoot;
 
-    private Timer? m_delayTimer;
+    // Made with the component (in the frame that makes the object), its wait drawn at the first update.
+    private readonly Timer m_delayTimer = new(DefaultDelayTime, false);
     private Timer? m_jitterTimer;
     private bool m_jitterReady;
     private bool m_enabled = true;
@@ -43,7 +44,12 @@ public sealed class Component_BaseAnimTween : Component
     // The first endless tween of the running idle animation. The bob's tweens are recyclable, so the module hands
     // them out again once over: this reference is let go as the tween ends (BobEnded), before it can be reused.
     private EngineTween? m_running;
-    private Action? m_bobEnded;
+    private readonly Action m_bobEnded;
+
+    public Component_BaseAnimTween() => m_bobEnded = BobEnded;
+
+    // The bob's endless tween is taken from the pool a few seconds after the object is made: its room is made now.
+    protected override void Awake() => Tweens?.Reserve(1);
 
     public bool IsAnimEnabled => m_enabled;
     public bool IsPlaying { get; private set; }
@@ -67,7 +73,7 @@ public sealed class Component_BaseAnimTween : Component
             Destroy();
             return false;
         }
-        m_delayTimer = new Timer(m_randomAnimDelayMax > 0f ? Globals.Random(0f, m_randomAnimDelayMax) : DefaultDelayTime, false);
+        m_delayTimer.Set(m_randomAnimDelayMax > 0f ? Globals.Random(0f, m_randomAnimDelayMax) : DefaultDelayTime);
         if (m_RotLoop == LoopType.Restart)
         {
             m_RotEase = Ease.Linear;
@@ -112,7 +118,7 @@ public sealed class Component_BaseAnimTween : Component
             return;
         }
         IsPlaying = false;
-        if (m_delayTimer!.Going)
+        if (m_delayTimer.Going)
         {
             m_delayTimer.Update(Host.Time.DeltaTime);
             return;
@@ -184,13 +190,13 @@ public sealed class Component_BaseAnimTween : Component
             EngineTween t = tweens.ScaleBy(SceneObject, m_TweenScale, m_animTimeScale).SetLoops(-1, LoopType.PingPong).SetEase(Ease.InOutQuad).SetName(k_tweenName).SetRecyclable();
             m_running ??= t;
         }
-        m_running?.OnEnd(m_bobEnded ??= BobEnded);
+        m_running?.OnEnd(m_bobEnded);
         if (m_jitterAmount != Vector2.Zero)
         {
             m_jitterTimer ??= new Timer(Globals.Random(m_jitterDelayRange.X, m_jitterDelayRange.Y), false);
             m_jitterReady = true;
         }
-        m_delayTimer!.Reset();
+        m_delayTimer.Reset();
         IsPlaying = true;
     }
 
@@ -215,7 +221,7 @@ public sealed class Component_BaseAnimTween : Component
         {
             tweens?.Stop(owner.AnimTarget, k_jitterName);
         }
-        m_delayTimer!.Reset();
+        m_delayTimer.Reset();
         m_numFramesWithNoAnim = 0;
         m_running = null;
         IsPlaying = false;

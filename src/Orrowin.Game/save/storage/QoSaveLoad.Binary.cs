@@ -7,8 +7,53 @@ namespace Orrowin.save.storage;
 // The binary form of a single record: saving to legacy files, copying records, the database check.
 public static partial class QoSaveLoad
 {
+    // Each thread's stream and writer for the binary form, emptied before each record: a dragon going into its
+    // home and the copies of its held parts take only their bytes. A record written while another is being
+    // written on the same thread (none today) gets a stream of its own.
+    [ThreadStatic]
+    private static MemoryStream? t_stream;
+    [ThreadStatic]
+    private static QoBinaryWriter? t_writer;
+    [ThreadStatic]
+    private static bool t_writing;
+
     /// <summary>The record's binary form, or none when writing it fails (logged).</summary>
     public static byte[]? Serialize(IBinarySerialization record)
+    {
+        if (t_writing)
+        {
+            return SerializeOnNewStream(record);
+        }
+        MemoryStream stream = t_stream ??= new MemoryStream();
+        QoBinaryWriter writer = t_writer ??= new QoBinaryWriter(stream);
+        t_writing = true;
+        try
+        {
+            stream.SetLength(0);
+            record.Write(writer);
+            writer.Save(false);
+            return stream.ToArray();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or NullReferenceException or OverflowException)
+        {
+            EngineLog.Exception(ex);
+            return null;
+        }
+        finally
+        {
+            t_writing = false;
+            // A large record's buffer is not kept for the rest of the thread's life.
+            if (stream.Capacity > k_keptStreamCapacity)
+            {
+                t_stream = null;
+                t_writer = null;
+            }
+        }
+    }
+
+    private const int k_keptStreamCapacity = 64 * 1024;
+
+    private static byte[]? SerializeOnNewStream(IBinarySerialization record)
     {
         try
         {
