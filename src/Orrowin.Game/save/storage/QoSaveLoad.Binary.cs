@@ -22,22 +22,16 @@ public static partial class QoSaveLoad
     {
         if (t_writing)
         {
-            return SerializeOnNewStream(record);
+            using var own = new MemoryStream();
+            using var ownWriter = new QoBinaryWriter(own);
+            return Write(record, own, ownWriter);
         }
         MemoryStream stream = t_stream ??= new MemoryStream();
         QoBinaryWriter writer = t_writer ??= new QoBinaryWriter(stream);
         t_writing = true;
         try
         {
-            stream.SetLength(0);
-            record.Write(writer);
-            writer.Save(false);
-            return stream.ToArray();
-        }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or NullReferenceException or OverflowException)
-        {
-            EngineLog.Exception(ex);
-            return null;
+            return Write(record, stream, writer);
         }
         finally
         {
@@ -53,16 +47,13 @@ public static partial class QoSaveLoad
 
     private const int k_keptStreamCapacity = 64 * 1024;
 
-    private static byte[]? SerializeOnNewStream(IBinarySerialization record)
+    private static byte[]? Write(IBinarySerialization record, MemoryStream stream, QoBinaryWriter writer)
     {
         try
         {
-            using var stream = new MemoryStream();
-            using (var writer = new QoBinaryWriter(stream))
-            {
-                record.Write(writer);
-                writer.Save(false);
-            }
+            stream.SetLength(0);
+            record.Write(writer);
+            writer.Save(false);
             return stream.ToArray();
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or NullReferenceException or OverflowException)
