@@ -20,7 +20,7 @@ public static class Program
         {
             int rounds = Array.IndexOf(args, "--rounds") is int at and > 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 40;
             double play = Array.IndexOf(args, "--play") is int from and > 0 && from + 1 < args.Length ? double.Parse(args[from + 1], CultureInfo.InvariantCulture) : 0;
-            return FirstAutosave(atOnce: args.Contains("--at-once"), Math.Max(rounds, 3), play);
+            return FirstAutosave(atOnce: args.Contains("--at-once"), Math.Max(rounds, 3), play, cold: args.Contains("--cold"), everyRound: args.Contains("--every-round"));
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -155,14 +155,24 @@ public static class Program
     /// the workers' export too) does on the main thread before the save worker writes the batch. "--rounds N" builds N times (40 by default; the last is printed as
     /// the warm one), for a profiler to watch. "--play S" plays the camp's frames for S seconds after the first
     /// build, as the game does between the level's load (which builds the record once) and its first autosave.
+    /// "--cold" runs over 64 MB of other memory before every build from the second on, so each build finds the
+    /// processor's caches as an autosave in play does after a minute of other work. "--every-round" prints every build.
     /// </summary>
-    private static int FirstAutosave(bool atOnce, int rounds, double playSeconds)
+    private static int FirstAutosave(bool atOnce, int rounds, double playSeconds, bool cold, bool everyRound)
     {
         var camp = new CampFrameBenchmarks();
         camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
+        byte[] other = cold ? new byte[64 << 20] : [];
         for (int round = 0; round < rounds; round++)
         {
+            if (cold && round > 0)
+            {
+                for (int at = 0; at < other.Length; at += 64)
+                {
+                    other[at]++;
+                }
+            }
             var watch = Stopwatch.StartNew();
             var steps = new List<(string Step, double Ms, double JitMs, long Methods)>();
             TimeSpan jit = System.Runtime.JitInfo.GetCompilationTime(true);
@@ -202,11 +212,11 @@ public static class Program
                     camp.CampFrame();
                 }
             }
-            if (round != 0 && round != 1 && round != rounds - 1)
+            if (!everyRound && round != 0 && round != 1 && round != rounds - 1)
             {
                 continue;
             }
-            Console.WriteLine((round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
+            Console.WriteLine((everyRound ? string.Create(CultureInfo.InvariantCulture, $"{round,3}:") : round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
                 + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms"));
         }
         camp.Cleanup();

@@ -52,4 +52,40 @@ public sealed class ComponentLookupTests : IDisposable
         node.FindFirstLiveOfTypes([typeof(Derived)], derived);
         Assert.Equal("derived", ((Part)derived[0]!).Id);
     }
+
+    [Fact]
+    public void The_components_version_moves_when_a_component_is_added_destroyed_or_removed_and_at_nothing_else()
+    {
+        var node = new SceneObject(m_host, "node");
+        var child = new SceneObject(m_host, "child", node);
+        Part part = node.AddComponent(new Part());
+        int version = node.ComponentsVersion;
+        void Unchanged(string what)
+        {
+            Assert.True(version == node.ComponentsVersion, what);
+        }
+        void Changed(string what)
+        {
+            Assert.True(version != node.ComponentsVersion, what);
+            version = node.ComponentsVersion;
+        }
+
+        part.Enabled = false;
+        node.SetActive(false);
+        node.SetActive(true);
+        part.Enabled = true;
+        node.Transform.Position = new System.Numerics.Vector3(3f, 4f, 0f);
+        child.AddComponent(new Other());
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Unchanged("enabling, activating, moving, a child's components, a frame");
+        node.AddComponent(new Other());
+        Changed("a component added");
+        part.Destroy();
+        m_clock.Advance(0.1);
+        m_host.Step();
+        Assert.True(part.IsDestroyed);
+        Changed("a component destroyed and removed");
+        Assert.DoesNotContain(part, node.Components);
+    }
 }

@@ -176,6 +176,7 @@ public abstract class Component
             InvokeDisable();
         }
         IsDestroyed = true;
+        m_sceneObject?.ComponentsChanged();
         Host.Routines.StopAll(this);
         if (m_awoken)
         {

@@ -17,6 +17,9 @@ public sealed class SceneObject
     // SetActive, SetParent and destruction rather than worked out from the parent chain on every read.
     private bool m_activeInHierarchy;
     private bool m_destroyed;
+    // Moves on whenever a component is added, destroyed or removed: what a caller found among the live components
+    // holds while it stays the same.
+    private int m_componentsVersion;
 
     public SceneObject(string name = "Object", SceneObject? parent = null)
         : this(GameHost.Current, name, parent)
@@ -51,6 +54,14 @@ public sealed class SceneObject
     public SceneObject? Parent => m_parent;
     public IReadOnlyList<SceneObject> Children => m_children;
     public IReadOnlyList<Component> Components => m_components;
+
+    /// <summary>
+    /// A number that changes whenever a component is added to this object, destroyed or removed from it (never
+    /// otherwise): a search of the live components may be kept and used again while it reads the same.
+    /// </summary>
+    public int ComponentsVersion => m_componentsVersion;
+
+    internal void ComponentsChanged() => m_componentsVersion++;
 
     /// <summary>True once destruction was requested; the object is removed at the end of the frame.</summary>
     public bool IsDestroyed => m_destroyed;
@@ -175,6 +186,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         m_components.Add(component);
+        m_componentsVersion++;
         m_host.RegisterComponent(component);
         if (m_activeInHierarchy)
         {
@@ -386,7 +398,11 @@ public sealed class SceneObject
     /// <summary>Requests destruction at the end of the current frame (children go with it).</summary>
     public void Destroy() => m_host.Destroy(this);
 
-    internal void RemoveComponent(Component c) => m_components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        m_components.Remove(c);
+        m_componentsVersion++;
+    }
 
     /// <summary>Runs OnDestroy of every component, children first, then detaches the object.</summary>
     internal void FinishDestroy()

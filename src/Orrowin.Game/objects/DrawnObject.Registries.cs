@@ -39,6 +39,9 @@ public partial class DrawnObject
         /// <summary>The map's objects copied out for <see cref="InGuidOrder"/>, grown as needed.</summary>
         public DrawnObject[] GuidMapCopy = [];
 
+        /// <summary>The map's ids, in the order of <see cref="GuidMapCopy"/> (then sorted, each with its place), grown as needed.</summary>
+        public ulong[] GuidMapKeys = [];
+
         public ulong GuidCounter = 1;
         public ulong HighestGuidFound;
         public int TotalDragonPower;

@@ -94,10 +94,39 @@ public partial class DrawnObject
     [ThreadStatic]
     private static List<SaveData_DrawnObject>? t_freshRecords;
 
+    // The behaviours that write parts of the record as the last record build found them among the node's components,
+    // and the node's components version then: a build walks the components again only after a component was added,
+    // destroyed or removed (between two autosaves most objects' components do not change, and the walk over them
+    // was a third of a build whose objects were no longer in the processor's caches). None kept when there are none.
+    private objects.components.ObjectComponentSaves.KeptSaveParts? m_keptSaveParts;
+    private int m_keptSavePartsVersion = -1;
+
+    /// <summary>The first live one of each behaviour that writes a part of the record (<see cref="objects.components.ObjectComponentSaves.SaveParts.Of"/>), kept while the components stay the same.</summary>
+    internal objects.components.ObjectComponentSaves.SaveParts CurrentSaveParts()
+    {
+        Orrowin.Engine.SceneObject node = SceneObject;
+        int version = node.ComponentsVersion;
+        if (version != m_keptSavePartsVersion)
+        {
+            objects.components.ObjectComponentSaves.SaveParts found = objects.components.ObjectComponentSaves.SaveParts.Of(node);
+            if (found.IsEmpty)
+            {
+                m_keptSaveParts = null;
+            }
+            else
+            {
+                (m_keptSaveParts ??= new objects.components.ObjectComponentSaves.KeptSaveParts()).Parts = found;
+            }
+            m_keptSavePartsVersion = version;
+            return found;
+        }
+        return m_keptSaveParts?.Parts ?? default;
+    }
+
     /// <summary>Fills a reset record (from the pool) from the live object.</summary>
     private SaveData_DrawnObject FillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record)
     {
-        objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : objects.components.ObjectComponentSaves.SaveParts.Of(SceneObject);
+        objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : CurrentSaveParts();
         if (m_heldSaveParts != null)
         {
             CopyHeldParts(m_heldSaveParts, record);

@@ -47,40 +47,69 @@ public partial class DrawnObject : Component, IComparable
 
     /// <summary>
     /// The live objects by ascending id, the order a level's record lists them in: a list reused from call to call
-    /// (read it before the next call). Sorted by a comparison of references, whose sort code the runtime ships
-    /// compiled, so a process's first save does not wait for the JIT as a sort by a number key did.
+    /// (read it before the next call). The order is worked out from the map's own keys, without reading the
+    /// objects: an autosave comes after a minute of play, when most of them are no longer in the processor's caches.
     /// </summary>
     public static List<DrawnObject> InGuidOrder()
     {
         Registries registry = Registry;
         List<DrawnObject> list = registry.InGuidOrder;
-        Dictionary<ulong, DrawnObject>.ValueCollection values = GuidMap.Values;
-        int count = values.Count;
+        UberDictionary<ulong, DrawnObject> map = GuidMap;
+        int count = map.Count;
         if (registry.GuidMapCopy.Length < count)
         {
-            registry.GuidMapCopy = new DrawnObject[Math.Max(count, registry.GuidMapCopy.Length * 2)];
+            int size = Math.Max(count, registry.GuidMapCopy.Length * 2);
+            registry.GuidMapCopy = new DrawnObject[size];
+            registry.GuidMapKeys = new ulong[size];
         }
-        // One copy out of the map: its enumerator over these types is no code compiled ahead of time, and the
-        // first autosave of a process would run it unoptimised, one call per object.
-        values.CopyTo(registry.GuidMapCopy, 0);
+        // One copy out of the map (its enumerator over these types is no code compiled ahead of time, and the first
+        // autosave of a process would run it unoptimised, one call per object); the keys come in the values' order.
+        map.Values.CopyTo(registry.GuidMapCopy, 0);
+        map.Keys.CopyTo(registry.GuidMapKeys, 0);
+        Span<DrawnObject> copy = registry.GuidMapCopy.AsSpan(0, count);
+        Span<ulong> keys = registry.GuidMapKeys.AsSpan(0, count);
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
         Span<DrawnObject> objects = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        registry.GuidMapCopy.AsSpan(0, count).CopyTo(objects);
-        Array.Clear(registry.GuidMapCopy, 0, count);
         bool sorted = true;
-        ulong last = 0;
-        foreach (DrawnObject obj in objects)
+        ulong highest = 0;
+        for (int i = 1; i < keys.Length; i++)
         {
-            sorted &= obj.m_guid >= last;
-            last = obj.m_guid;
+            sorted &= keys[i] >= keys[i - 1];
+        }
+        foreach (ulong key in keys)
+        {
+            highest = Math.Max(highest, key);
         }
         // The map gives its objects in the order they came as long as none left it: mostly already in id order.
-        if (!sorted)
+        if (sorted)
         {
+            copy.CopyTo(objects);
+        }
+        else if (count <= k_packedPlaces && highest < 1UL << (64 - k_packedPlaceBits))
+        {
+            // Each id with its place in its low bits, sorted as plain numbers (ids are unique, so no two are equal).
+            for (int i = 0; i < keys.Length; i++)
+            {
+                keys[i] = (keys[i] << k_packedPlaceBits) | (uint)i;
+            }
+            keys.Sort();
+            for (int i = 0; i < keys.Length; i++)
+            {
+                objects[i] = copy[(int)(keys[i] & (k_packedPlaces - 1))];
+            }
+        }
+        else
+        {
+            copy.CopyTo(objects);
             list.Sort(s_byGuid);
         }
+        copy.Clear();
         return list;
     }
+
+    // The places an id is packed with for the sort of InGuidOrder: up to 65,536 objects, ids under 2^48.
+    private const int k_packedPlaceBits = 16;
+    private const int k_packedPlaces = 1 << k_packedPlaceBits;
 
     private static readonly Comparison<DrawnObject> s_byGuid = static (a, b) => a.m_guid.CompareTo(b.m_guid);
 

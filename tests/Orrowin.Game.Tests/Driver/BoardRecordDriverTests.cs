@@ -63,4 +63,41 @@ public sealed class CampRecordDriverTests
         Assert.Equal(37, game.Game!.CurrentLevel!.Points);
         Assert.True(game.Board.LoadedFromSave);
     }
+
+    private static void UntilAutosave(GameDriver game)
+    {
+        int saves = game.Read(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSaves);
+        game.Until(() => game.Read(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSaves) > saves, "the next autosave",
+            (int)(game.Read(static () => Orrowin.levels.Level.AutoSaveIntervalInForce) * 60) + 120);
+    }
+
+    [Fact]
+    public void An_autosave_holds_the_behaviours_added_replaced_and_destroyed_since_the_record_before_and_a_kill_keeps_them()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        Orrowin.objects.DrawnObject[] picked = game.Board.AllCells.Select(c => c.Occupant).OfType<Orrowin.objects.DrawnObject>().Distinct()
+            .Where(o => o.ShouldSaveToLevelFile() && !o.IsLootOrb && o.Renderer != null && o.LabelText == null).Take(3).ToArray();
+        Assert.Equal(3, picked.Length);
+        (Orrowin.objects.DrawnObject given, Orrowin.objects.DrawnObject replaced, Orrowin.objects.DrawnObject taken) = (picked[0], picked[1], picked[2]);
+        replaced.SetLabel("Old");
+        taken.SetLabel("Going");
+        // The autosave's record build finds each object's part-writing behaviours (the label among them) and keeps them.
+        UntilAutosave(game);
+
+        given.SetLabel("Given");
+        replaced.SetLabel("");
+        // The old label's behaviour is destroyed at the frame's end; the new one is another behaviour.
+        game.Frames(1);
+        replaced.SetLabel("New");
+        taken.SetLabel("");
+        UntilAutosave(game);
+        // A later autosave is saved some frames after its export comes back from the workers.
+        game.Seconds(1);
+        ulong[] ids = [given.m_guid, replaced.m_guid, taken.m_guid];
+        game.KillAndRestart();
+        game.UntilInLevel();
+
+        Assert.Equal(["Given", "New", null], ids.Select(id => Orrowin.objects.DrawnObject.TryGetFromGuidMap(id)!.LabelText));
+    }
 }

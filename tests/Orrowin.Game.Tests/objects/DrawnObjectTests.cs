@@ -74,6 +74,14 @@ public sealed class DrawnObjectTests : ObjectTestBase
         DrawnObject d = Put(m_rock, 3, 0);
         DrawnObject.GuidMap.Add(c.m_guid, c);
         Assert.Equal([a.m_guid, 2ul, c.m_guid, d.m_guid], Ids());
+        // An id too large to be sorted with its place packed beside it, in a slot the map reuses.
+        DrawnObject.GuidMap.Remove(2);
+        DrawnObject huge = DrawnObject.Create(m_rock);
+        huge.LoadedFromSave = true;
+        huge.SetSavedGuid(1ul << 50);
+        DrawnObject.GuidMap.Add(1ul << 50, huge);
+        DrawnObject.GuidMap.Add(2, loaded);
+        Assert.Equal([a.m_guid, 2ul, c.m_guid, d.m_guid, 1ul << 50], Ids());
         DrawnObject.GuidMap.Clear();
         Assert.Empty(Ids());
     }

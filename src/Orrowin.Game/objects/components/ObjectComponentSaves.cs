@@ -151,6 +151,10 @@ public static class ObjectComponentSaves
             private Orrowin.Engine.Component? m_first;
         }
 
+        /// <summary>None of the behaviours is there (most objects).</summary>
+        public readonly bool IsEmpty => Label is null && Tap is null && Home is null && Alarm is null && VideoAds is null && TrashCan is null
+            && Gift is null && Entrance is null && Site is null && Nexus is null && WorkBar is null;
+
         public static SaveParts Of(Orrowin.Engine.SceneObject node)
         {
             // The walk runs in the engine, where the node's list and the components' flags are read directly.
@@ -171,5 +175,11 @@ public static class ObjectComponentSaves
                 WorkBar = Unsafe.As<creatures.workers.Component_ElfWorkerBar>(found[10]),
             };
         }
+    }
+
+    /// <summary>An object's <see cref="SaveParts"/> kept between its record builds (see <see cref="DrawnObject"/>'s record).</summary>
+    public sealed class KeptSaveParts
+    {
+        public SaveParts Parts;
     }
 }
