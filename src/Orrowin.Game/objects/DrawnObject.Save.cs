@@ -102,25 +102,28 @@ public partial class DrawnObject
     private int m_keptSavePartsVersion = -1;
 
     /// <summary>The first live one of each behaviour that writes a part of the record (<see cref="objects.components.ObjectComponentSaves.SaveParts.Of"/>), kept while the components stay the same.</summary>
-    internal objects.components.ObjectComponentSaves.SaveParts CurrentSaveParts()
+    // Inlined into the record build, whose code the published build compiles ahead of time (this method is no
+    // method its start profiles name); only the walk after a change is a call of its own.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private objects.components.ObjectComponentSaves.SaveParts CurrentSaveParts()
     {
         Orrowin.Engine.SceneObject node = SceneObject;
-        int version = node.ComponentsVersion;
-        if (version != m_keptSavePartsVersion)
+        return node.ComponentsVersion == m_keptSavePartsVersion ? m_keptSaveParts?.Parts ?? default : FindSaveParts(node);
+    }
+
+    private objects.components.ObjectComponentSaves.SaveParts FindSaveParts(Orrowin.Engine.SceneObject node)
+    {
+        objects.components.ObjectComponentSaves.SaveParts found = objects.components.ObjectComponentSaves.SaveParts.Of(node);
+        if (found.IsEmpty)
         {
-            objects.components.ObjectComponentSaves.SaveParts found = objects.components.ObjectComponentSaves.SaveParts.Of(node);
-            if (found.IsEmpty)
-            {
-                m_keptSaveParts = null;
-            }
-            else
-            {
-                (m_keptSaveParts ??= new objects.components.ObjectComponentSaves.KeptSaveParts()).Parts = found;
-            }
-            m_keptSavePartsVersion = version;
-            return found;
+            m_keptSaveParts = null;
         }
-        return m_keptSaveParts?.Parts ?? default;
+        else
+        {
+            (m_keptSaveParts ??= new objects.components.ObjectComponentSaves.KeptSaveParts()).Parts = found;
+        }
+        m_keptSavePartsVersion = node.ComponentsVersion;
+        return found;
     }
 
     /// <summary>Fills a reset record (from the pool) from the live object.</summary>
