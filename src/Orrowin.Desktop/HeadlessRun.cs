@@ -31,6 +31,8 @@ public static class HeadlessRun
     private const int k_keepRunningFrameMs = 16;
     /// <summary>A frame stepped in less than this did next to nothing (it waited).</summary>
     private static readonly TimeSpan s_idleFrame = TimeSpan.FromMilliseconds(0.1);
+    /// <summary>The longest an idle frame waits for the save worker's write to end.</summary>
+    private static readonly TimeSpan s_saveWorkerWait = TimeSpan.FromMilliseconds(1);
 
     /// <param name="content">The content reads the program started early; null starts them here.</param>
     public static int Run(DesktopOptions desktop, RaylibAppOptions options, Action? afterEachFrame = null, Action? beforeBoot = null, StartContent? content = null)
@@ -89,12 +91,13 @@ public static class HeadlessRun
             clock.Advance(1.0 / 60);
             long stepped = Stopwatch.GetTimestamp();
             host.Step();
-            if (!paced && !reported && Stopwatch.GetElapsedTime(stepped) < s_idleFrame && WaitingForSaveWorker(host))
+            if (!paced && !reported && Stopwatch.GetElapsedTime(stepped) < s_idleFrame && SaveWorkerWriting(host) is { } store)
             {
                 // The start waits for the save worker's disk: frames stepped as fast as an idle frame computes (tens
                 // of microseconds) would spend the store's time-outs, seconds of game time, and the frame cap on a
-                // disk sync of a few hundred milliseconds. Such a frame gives the worker a millisecond.
-                Thread.Sleep(1);
+                // disk sync of a few hundred milliseconds. Such a frame gives the worker up to a millisecond, and
+                // goes on as soon as the write has ended (a sleep of a millisecond took 1–5 on a loaded machine).
+                store.WaitForWrite(s_saveWorkerWait);
             }
             if (Orrowin.Engine.Platform.StartTrace.Enabled && !reported)
             {
@@ -142,12 +145,12 @@ public static class HeadlessRun
         return 1;
     }
 
-    /// <summary>Whether the game's save store waits for the answer to a command that its worker is still writing.</summary>
-    private static bool WaitingForSaveWorker(GameHost host)
+    /// <summary>The game's save store when it waits for the answer to a command that its worker is still writing; else null.</summary>
+    private static Orrowin.save.storage.sqlite.QoSyncManagerSQLite? SaveWorkerWriting(GameHost host)
     {
         using (Orrowin.foundation.framework.GameContext.OfHost(host).Enter())
         {
-            return Orrowin.save.storage.QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { AwaitingReply: true, IsWriting: true };
+            return Orrowin.save.storage.QoSyncManager.instance is Orrowin.save.storage.sqlite.QoSyncManagerSQLite { AwaitingReply: true, IsWriting: true } store ? store : null;
         }
     }
 

@@ -90,10 +90,16 @@ public static class Program
     /// <summary>
     /// Multi-core JIT: the methods a start compiles are noted in a profile beside the program, and the next start
     /// compiles them on a worker ahead of the main thread. A folder the player cannot write to (an installed
-    /// program) keeps no profile, and every start compiles as it goes.
+    /// program) keeps no profile, and every start compiles as it goes. The published file keeps none either
+    /// (<see cref="k_jitProfileSwitch"/> off): the runtime notes nothing for the assemblies of a single-file bundle, so
+    /// its profile stayed empty and the start only read it and wrote it back at the quit.
     /// </summary>
     private static void StartJitProfile()
     {
+        if (AppContext.TryGetSwitch(k_jitProfileSwitch, out bool keep) && !keep)
+        {
+            return;
+        }
         try
         {
             System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
@@ -105,6 +111,9 @@ public static class Program
     }
 
     public const string k_jitProfileFile = "orrowin-start.jitprofile";
+
+    /// <summary>The runtime setting that turns the multi-core JIT profile off (the publish profiles set it).</summary>
+    public const string k_jitProfileSwitch = "Orrowin.Desktop.KeepJitProfile";
 
     /// <summary>With "--trace-start": the start's timeline goes out once the board's first frame has been drawn.</summary>
     private static System.Collections.IEnumerator WriteStartTraceAtFirstBoardFrame()

@@ -3,8 +3,8 @@ using Orrowin.Engine.Resources;
 namespace Orrowin.Desktop;
 
 /// <summary>
-/// The content indexes the start reads before its first scene (the sound index and, without a window, the atlas
-/// index), each read on a worker from the moment the options are known, so the reads run beside the hooks'
+/// The content indexes the start reads before its first scene (the sound index with its music tracks and, without a
+/// window, the atlas index), each read on a worker from the moment the options are known, so the reads run beside the hooks'
 /// install and the engine's set-up rather than before them. The start takes each result where it needs it.
 /// </summary>
 public sealed class StartContent
@@ -23,7 +23,8 @@ public sealed class StartContent
     /// <summary>Starts the reads of the content folder <paramref name="contentRoot"/>; the atlas index only when asked.</summary>
     public static StartContent Read(string contentRoot, bool atlases)
     {
-        Task<SoundIndex?> sounds = Task.Run(() => DesktopSound.OpenIndex(contentRoot));
+        // The music the game's audio loads when it is set up is read here too, so that set-up does not wait on the disk.
+        Task<SoundIndex?> sounds = Task.Run(() => DesktopSound.OpenIndex(contentRoot)?.PreloadMusic());
         string atlasFolder = Path.Combine(contentRoot, "atlases");
         return new StartContent(sounds, atlases ? Task.Run(() => AtlasSpriteSource.Open(atlasFolder)) : null);
     }

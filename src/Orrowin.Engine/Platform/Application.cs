@@ -67,8 +67,40 @@ public sealed class Application : EngineModule
     /// <summary>Quits after this frame; the host's Quitting event runs now.</summary>
     public void Quit() => m_host.Quit();
 
-    /// <summary>Reachable over the local network when any interface other than the loopback is up.</summary>
+    /// <summary>The answer <see cref="ReadNetworkAhead"/> got (a <see cref="NetworkReachability"/>), or -1; and when it got it.</summary>
+    private static int s_networkAhead = -1;
+    private static long s_networkAheadAt;
+
+    /// <summary>How old an answer read ahead may be for the next ask to take it.</summary>
+    private static readonly TimeSpan s_networkAheadFresh = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// Asks the operating system for the network state now, on the caller's thread (a worker at the top of the
+    /// program), for the next <see cref="OperatingSystemNetwork"/>: the system's answer takes 2–3 ms (every
+    /// interface and its addresses), and the start's first ask is on its main thread.
+    /// </summary>
+    public static void ReadNetworkAhead()
+    {
+        NetworkReachability state = QueryOperatingSystemNetwork();
+        Volatile.Write(ref s_networkAheadAt, System.Diagnostics.Stopwatch.GetTimestamp());
+        Interlocked.Exchange(ref s_networkAhead, (int)state);
+    }
+
+    /// <summary>
+    /// Reachable over the local network when any interface other than the loopback is up. An answer read ahead
+    /// (<see cref="ReadNetworkAhead"/>) under a second old is taken once; every other ask goes to the system.
+    /// </summary>
     public static NetworkReachability OperatingSystemNetwork()
+    {
+        int ahead = Interlocked.Exchange(ref s_networkAhead, -1);
+        if (ahead >= 0 && System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref s_networkAheadAt)) < s_networkAheadFresh)
+        {
+            return (NetworkReachability)ahead;
+        }
+        return QueryOperatingSystemNetwork();
+    }
+
+    private static NetworkReachability QueryOperatingSystemNetwork()
     {
         try
         {

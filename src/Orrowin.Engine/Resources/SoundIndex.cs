@@ -19,6 +19,9 @@ public sealed class SoundIndex
     private readonly Dictionary<string, string[]> m_music;
     private readonly HashSet<string> m_files;
 
+    /// <summary>The music tracks' bytes read ahead by <see cref="PreloadMusic"/>, each handed over once by <see cref="ReadClip"/>.</summary>
+    private readonly Dictionary<string, byte[]> m_preloaded = new(StringComparer.Ordinal);
+
     public string Fallback { get; }
     public int SampleRate { get; }
     public string Folder => m_folder;
@@ -81,6 +84,47 @@ public sealed class SoundIndex
     /// when even the fallback file is gone from the disk.
     /// </summary>
     public byte[]? ReadClip(string name)
+    {
+        lock (m_preloaded)
+        {
+            if (m_preloaded.Remove(name, out byte[]? ahead))
+            {
+                return ahead;
+            }
+        }
+        return ReadFromDisk(name);
+    }
+
+    /// <summary>
+    /// Reads the bytes of every music list's tracks now, for the start's worker that read the index: the game's
+    /// audio takes all of them when it is set up, on the main thread. Each is kept until its first
+    /// <see cref="ReadClip"/>; a track that cannot be read now is left to that read, which reports it. Returns the index.
+    /// </summary>
+    public SoundIndex PreloadMusic()
+    {
+        foreach (string name in m_music.Values.SelectMany(x => x))
+        {
+            byte[]? data;
+            try
+            {
+                data = ReadFromDisk(name);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (data != null)
+            {
+                lock (m_preloaded)
+                {
+                    m_preloaded[name] = data;
+                }
+            }
+        }
+        return this;
+    }
+
+    private byte[]? ReadFromDisk(string name)
     {
         string path = Path.Combine(m_folder, ResolveClip(name));
         if (File.Exists(path))

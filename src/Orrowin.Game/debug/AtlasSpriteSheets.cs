@@ -11,7 +11,9 @@ namespace Orrowin.debug;
 /// <summary>
 /// One resource per atlas, "&lt;atlas&gt;_sprites": an object showing every sprite of that atlas in a grid, one
 /// sprite renderer each, built from the atlas index of the level the game starts with. The testers' atlas tools
-/// load them by name (show one in front of the camera, check every sprite has its picture).
+/// load them by name (show one in front of the camera, check every sprite has its picture) and register them
+/// the first time one of them runs: reading the index is a JSON parse of every sprite's place (about 7 ms), which
+/// the start did on the main thread for tools a player never opens.
 /// </summary>
 public static class AtlasSpriteSheets
 {
@@ -26,6 +28,7 @@ public static class AtlasSpriteSheets
     private sealed class State
     {
         public bool Opened;
+        public bool Registered;
         public SpriteAtlas? Atlas;
     }
 
@@ -53,9 +56,15 @@ public static class AtlasSpriteSheets
     /// <summary>The atlas names of the index, in the index's page order, each once.</summary>
     public static IReadOnlyList<string> AtlasNames(SpriteAtlas atlas) => atlas.Pages.Select(p => p.Atlas).Distinct(StringComparer.Ordinal).ToList();
 
-    /// <summary>Registers "&lt;atlas&gt;_sprites" for every atlas of the index (none without an index).</summary>
+    /// <summary>Registers "&lt;atlas&gt;_sprites" for every atlas of the index (none without an index), once per game.</summary>
     public static void RegisterTemplates()
     {
+        State s = S;
+        if (s.Registered)
+        {
+            return;
+        }
+        s.Registered = true;
         if (CurrentAtlas() is not { } atlas)
         {
             return;

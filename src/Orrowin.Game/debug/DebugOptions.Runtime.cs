@@ -169,6 +169,7 @@ public sealed partial class DebugOptions
     [DebugOption("开发测试", "加载指定图集的图片")]
     public void LoadAtlasSprites()
     {
+        AtlasSpriteSheets.RegisterTemplates();
         if (!PrefabDB.HasResource(_spriteAtlasName) || CameraManager.Camera?.SceneObject is not { } camera)
         {
             EngineLog.Warning("[debug] no resource \"" + _spriteAtlasName + "\" or no camera to show it in front of");
@@ -514,6 +515,7 @@ public sealed partial class DebugOptions
     {
         InitConsole();
         EngineLog.Error("开始检查");
+        AtlasSpriteSheets.RegisterTemplates();
         SpriteAtlas? atlas = AtlasSpriteSheets.CurrentAtlas();
         var renderers = new List<SpriteRenderer>();
         foreach (AtlasConfig config in AtlasConfig.GetAllAtlasConfig().ToArray())

@@ -297,7 +297,6 @@ public static class GameBoot
         Orrowin.objects.components.Component_WUI_InWorld_Adapter.RegisterTemplates();
         Orrowin.accounts.providers.WebSignInProviders.RegisterTemplates();
         Orrowin.services.datapolicy.GDPRCanvas.RegisterTemplate();
-        Orrowin.debug.AtlasSpriteSheets.RegisterTemplates();
         GameAudio.Install(host, Options.Sounds);
         EnsureDialogQueue(host);
         Orrowin.services.datapolicy.DataPolicyAutoAnswer.Install(host, Options.DataPolicyNow);

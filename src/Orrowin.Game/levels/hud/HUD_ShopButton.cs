@@ -25,8 +25,13 @@ public sealed class HUD_ShopButton
     /// <summary>The shop button's new-item sash: rows of the shops wait for their unlock tap, or the timed shop's offer is unseen.</summary>
     public SceneObject? UberShopNewSash { get; private set; }
 
-    /// <summary>The combined shop of the scene, which the shop button opens.</summary>
+    /// <summary>
+    /// The combined shop of the scene, which the shop button opens; null until it is first opened (it is built
+    /// then: most visits to a board never open it, and the first board frame need not wait for its tabs and pages).
+    /// </summary>
     public Component_WUI_UberShop? UberShop { get; private set; }
+
+    private GameHost? m_host;
 
     /// <summary>Whether a shop panel is open (the challenge clock stands still while one is).</summary>
     public static Func<bool> IsAnyShopShowing { get => s_isAnyShopShowingHook.Value; set => s_isAnyShopShowingHook.Value = value; }
@@ -43,6 +48,7 @@ public sealed class HUD_ShopButton
 
     internal void Build(GameHost host, SceneObject root)
     {
+        m_host = host;
         UberShopButton = CornerButton(host, root, "HUD_ShopButton", ScriptLocalization.Get("Script/HUD_Shop"), new Vector2(1f, 1f), new Vector2(-18f, -84f), DialogTemplates.k_orangeButtonColor);
         UberShopButton.Clicked += _ => m_hud.UberShop_Buton_Pressed();
         // The count on its red disc at the button's top-right corner (the "NEW" sash takes the top-left one).
@@ -57,8 +63,6 @@ public sealed class HUD_ShopButton
         UberShopNewSash.SetActive(false);
     }
 
-    /// <summary>The combined shop, made once the rest of the display stands.</summary>
-    internal void BuildShop(GameHost host) => UberShop = Component_WUI_UberShop.Create(host);
 
     /// <summary>Opens the combined shop unless it shows already (the challenge's shop tutorial moves on when it waits for this).</summary>
     public void ShowUberShop()
@@ -70,6 +74,10 @@ public sealed class HUD_ShopButton
         }
         m_hud.ChallengeController?.ShopOpenedFromTutorial();
         ShopOpenCount++;
+        if (UberShop == null && m_host != null)
+        {
+            UberShop = Component_WUI_UberShop.Create(m_host);
+        }
         if (UberShop is { IsDestroyed: false, Showing: false } shop)
         {
             shop.Show();

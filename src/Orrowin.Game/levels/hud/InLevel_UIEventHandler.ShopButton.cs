@@ -16,7 +16,7 @@ public sealed partial class InLevel_UIEventHandler
     /// <summary>The shop button's new-item sash: rows of the shops wait for their unlock tap, or the timed shop's offer is unseen.</summary>
     public SceneObject? UberShopNewSash => ShopButton.UberShopNewSash;
 
-    /// <summary>The combined shop of the scene, which the shop button opens.</summary>
+    /// <summary>The combined shop of the scene, which the shop button opens; null until it is first opened.</summary>
     public Component_WUI_UberShop? UberShop => ShopButton.UberShop;
 
     /// <summary>Opens the combined shop unless it shows already (the challenge's shop tutorial moves on when it waits for this).</summary>

@@ -161,7 +161,6 @@ public sealed partial class InLevel_UIEventHandler : Singleton<InLevel_UIEventHa
         Discuss.Build(host, root);
         DevConsole.Build(host, root);
         BuildInfoBar(host, root);
-        ShopButton.BuildShop(host);
     }
 
     // ---- level ready ----

@@ -158,19 +158,24 @@ public static partial class QoSaveLoad
             }
             return false;
         }
+        if (Orrowin.Engine.GameHost.HasCurrent)
+        {
+            // The records are written out here (they read the game's state); the worker that writes the pair
+            // compresses them, 1.5–2 ms of LZ4 off the frame.
+            byte[] unpacked = sync.GetUncompressedBinarySaveFile();
+            if (unpacked.Length == 0)
+            {
+                return false;
+            }
+            backup.WriteSaveDataInBackground(user, meta, () => SaveBinaryPack.Compress(unpacked), Orrowin.Engine.GameHost.Current.MainThread.Enqueue);
+            return true;
+        }
         byte[]? packed = sync.GetBinarySaveFile();
         if (packed == null)
         {
             return false;
         }
-        if (Orrowin.Engine.GameHost.HasCurrent)
-        {
-            backup.WriteSaveDataInBackground(user, meta, packed, Orrowin.Engine.GameHost.Current.MainThread.Enqueue);
-        }
-        else
-        {
-            backup.WriteSaveData(user, meta, packed);
-        }
+        backup.WriteSaveData(user, meta, packed);
         return true;
     }
 

@@ -235,6 +235,9 @@ public abstract partial class QoSyncManager
     /// <summary>The binary pack of the whole game state (LZ4 form), or none when nothing could be packed.</summary>
     public byte[]? GetBinarySaveFile() => SaveBinaryPack.Make(gameState.Files);
 
+    /// <summary>The binary pack of the game state before its compression (<see cref="SaveBinaryPack.Compress"/> finishes it on any thread).</summary>
+    public byte[] GetUncompressedBinarySaveFile() => SaveBinaryPack.MakeUncompressed(gameState.Files);
+
     /// <summary>The key-value objects of a binary pack; fails on a missing or damaged pack.</summary>
     public static OrderedDictionary<string, QoSyncObject> DecodeBinary2SyncObjects(byte[]? packed) => SaveBinaryPack.Decode(packed);
 

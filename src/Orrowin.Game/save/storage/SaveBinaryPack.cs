@@ -24,7 +24,13 @@ public static class SaveBinaryPack
     /// reported: a pack never leaves out a file the game holds. An empty file holds nothing and is left out
     /// when its record cannot be packed empty.
     /// </summary>
-    public static byte[]? Make(IEnumerable<KeyValuePair<string, QoSyncObject>> files)
+    public static byte[]? Make(IEnumerable<KeyValuePair<string, QoSyncObject>> files) => Compress(MakeUncompressed(files));
+
+    /// <summary>
+    /// <see cref="Make"/> before its compression: the files' records written out, which reads the game's state;
+    /// <see cref="Compress"/> makes the pack of it on any thread.
+    /// </summary>
+    public static byte[] MakeUncompressed(IEnumerable<KeyValuePair<string, QoSyncObject>> files)
     {
         using var buffer = new MemoryStream();
         using (var writer = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
@@ -58,8 +64,11 @@ public static class SaveBinaryPack
                 writer.Write(payload);
             }
         }
-        return SevenZipHelper.LZ4Compress(buffer.ToArray());
+        return buffer.ToArray();
     }
+
+    /// <summary>The pack of what <see cref="MakeUncompressed"/> wrote; null when it cannot be compressed (nothing written).</summary>
+    public static byte[]? Compress(byte[] unpacked) => SevenZipHelper.LZ4Compress(unpacked);
 
     /// <summary>The record of the file's type imported from its object, in its binary form; none when the type has no key-value form.</summary>
     public static byte[]? Serialize(string fileName, QoSyncObject obj)

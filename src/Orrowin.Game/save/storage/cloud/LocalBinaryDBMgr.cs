@@ -198,11 +198,13 @@ public sealed partial class LocalBinaryDBMgr
     /// <see cref="WriteSaveData"/> with the files' work (their writes, syncs and renames) on a worker, so no frame
     /// waits on the disk; the current meta and the cool-down follow on the main thread once the pair is in place
     /// (<paramref name="toMain"/>), and the cool-down holds back another backup meanwhile. A failure is logged
-    /// there and leaves the old pair, the current meta and the cool-down as they were.
+    /// there and leaves the old pair, the current meta and the cool-down as they were. The pack is made on the
+    /// worker first (<paramref name="pack"/>, which must not touch the game's state); one that comes back null fails
+    /// the backup as a failed write does.
     /// </summary>
-    public void WriteSaveDataInBackground(string userId, MetaInfoSaveData meta, byte[] packed, Action<Action> toMain)
+    public void WriteSaveDataInBackground(string userId, MetaInfoSaveData meta, Func<byte[]?> pack, Action<Action> toMain)
     {
-        ArgumentNullException.ThrowIfNull(packed);
+        ArgumentNullException.ThrowIfNull(pack);
         WaitForWrite();
         if (userId != _crtUserID)
         {
@@ -220,7 +222,7 @@ public sealed partial class LocalBinaryDBMgr
             Exception? failure = null;
             try
             {
-                ReplacePair(folder, packed, json);
+                ReplacePair(folder, pack() ?? throw new InvalidDataException("the save pack could not be compressed"), json);
             }
             catch (Exception ex)
             {

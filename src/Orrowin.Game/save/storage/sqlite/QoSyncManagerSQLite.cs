@@ -234,6 +234,12 @@ public sealed partial class QoSyncManagerSQLite : QoSyncManager
     public bool IsWriting => m_write is { IsCompleted: false };
 
     /// <summary>
+    /// Blocks the calling thread until the worker's write ends (failed or not) or <paramref name="limit"/> has passed,
+    /// whichever comes first; whether no write runs any more. The answer itself is still taken on a frame.
+    /// </summary>
+    public bool WaitForWrite(TimeSpan limit) => m_write is not { IsCompleted: false } write || ((IAsyncResult)write).AsyncWaitHandle.WaitOne(limit);
+
+    /// <summary>
     /// A command of an asynchronous flush is written on a worker job, in the same single transaction, and
     /// answered on the main thread on a later frame; the flush routine waits for that answer before it hands
     /// over the next command, and every other use of the connection first waits for the write, so the rows
