@@ -315,9 +315,6 @@ public abstract class Being : DrawnObject
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {
             List<MetaCell> like = t_dropCandidates ??= new List<MetaCell>();
-            // Room for one block a cell, so the buffer grows once to the board rather than step by step as like
-            // objects multiply.
-            like.EnsureCapacity(board.m_totalCellCount);
             board.CollectMetaCellsWithOccupantOfType(item.Definition, like);
             if (like.Count == 0 && item.Definition.HasChain)
             {
