@@ -48,8 +48,25 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     {
     }
 
-    /// <summary>A block not yet over any cells, for a search to place (<see cref="Board.GetEmptyMetaCellNear(Vector2, int, int, bool, int, int, int, CellProximitySearchTypeID, CellAdjacencySearchTypeID, bool, bool, MetaCell?)"/>).</summary>
-    public MetaCell(Board board) => m_board = board;
+    /// <summary>
+    /// A block of the size not yet over any cells, for a search to place (<see cref="Board.GetEmptyMetaCellNear(Vector2, int, int, bool, int, int, int, CellProximitySearchTypeID, CellAdjacencySearchTypeID, bool, bool, MetaCell?)"/>):
+    /// its cell array is made now and filled when it is placed.
+    /// </summary>
+    public MetaCell(Board board, int width, int height)
+    {
+        m_board = board;
+        if (width >= 1 && height >= 1)
+        {
+            m_unplacedCells = new Cell[width, height];
+        }
+    }
+
+    // The cell array of a block made unplaced, until its first placing takes it.
+    private Cell[,]? m_unplacedCells;
+
+    /// <summary>Whether placing the block at this size keeps its cell array.</summary>
+    internal bool Holds(int width, int height) =>
+        (Cells ?? m_unplacedCells) is { } cells && cells.GetLength(0) == width && cells.GetLength(1) == height;
 
     public Board Board => m_board;
 
@@ -59,22 +76,14 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     /// </summary>
     internal MetaCell PlaceAt(int boardX, int boardY, int width, int height)
     {
-        if (Cells == null || width != m_widthInCells || height != m_heightInCells)
-        {
-            Cells = null;
-        }
+        Cell[,] cells = Holds(width, height) ? (Cells ?? m_unplacedCells)! : new Cell[width, height];
+        m_unplacedCells = null;
         m_widthInCells = width;
         m_heightInCells = height;
         m_xCellIndexLowerLeft = boardX;
         m_yCellIndexLowerLeft = boardY;
-        if (Cells == null)
-        {
-            InitCellArray();
-        }
-        else
-        {
-            FillCellArray(Cells);
-        }
+        FillCellArray(cells);
+        Cells = cells;
         InitPosition();
         return this;
     }

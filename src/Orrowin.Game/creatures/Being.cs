@@ -222,9 +222,10 @@ public abstract class Being : DrawnObject
         // The block the drop's searches place, made now (with the item) rather than on each search; the item takes
         // it as its own cell block when it is set down.
         Board? board = Board.Exists ? Board.Instance : null;
-        if (board != null && (m_dropBlock == null || !ReferenceEquals(m_dropBlock.Board, board)))
+        (int w, int h) = DropSize(item);
+        if (board != null && (m_dropBlock == null || !ReferenceEquals(m_dropBlock.Board, board) || !m_dropBlock.Holds(w, h)))
         {
-            m_dropBlock = new MetaCell(board);
+            m_dropBlock = new MetaCell(board, w, h);
         }
         item.BeCarriedBy(this);
         KeepCarriedItemOverhead();
@@ -299,6 +300,11 @@ public abstract class Being : DrawnObject
     // to the item, after which the next carry makes another.
     private MetaCell? m_dropBlock;
 
+    // The size of the cell block an item is set down on.
+    private static (int W, int H) DropSize(DrawnObject item) => item.RequiresCellPlacement
+        ? (Math.Max(1, item.Definition.WidthInTiles), Math.Max(1, item.Definition.HeightInTiles))
+        : (1, 1);
+
     /// <summary>A free cell block near like objects (always in the camp, else by chance), else near the creature.</summary>
     private void PickDropDestination()
     {
@@ -309,8 +315,7 @@ public abstract class Being : DrawnObject
             BackToThinking();
             return;
         }
-        int w = item.RequiresCellPlacement ? Math.Max(1, item.Definition.WidthInTiles) : 1;
-        int h = item.RequiresCellPlacement ? Math.Max(1, item.Definition.HeightInTiles) : 1;
+        (int w, int h) = DropSize(item);
         MetaCell? found = null;
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {

@@ -114,7 +114,8 @@ public sealed class BoardQueryTests : BoardTestBase
         }
         MetaCell? Search(int size, MetaCell? into) => m_board.GetEmptyMetaCellNear(CenterOf(1, 1), 1, 1, true, -1, size, size,
             CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true, into);
-        var own = new MetaCell(m_board);
+        var own = new MetaCell(m_board, 2, 2);
+        Assert.False(own.HasCell);
 
         // A 2 × 2 block, then a single cell and the 2 × 2 again: each time the same block, set as a new search's.
         foreach (int size in new[] { 2, 1, 2 })
