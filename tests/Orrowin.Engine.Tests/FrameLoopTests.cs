@@ -45,6 +45,37 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(new[] { "a.awake", "a.enable", "b.awake", "b.enable", "a.start", "b.start", "a.update", "b.update", "a.late", "b.late" }, m_log);
     }
 
+    private sealed class Waiter : Component
+    {
+        public bool DidStart;
+        protected override void Start() => DidStart = true;
+    }
+
+    [Fact]
+    public void Components_on_an_inactive_object_wait_to_start_and_the_frames_they_wait_through_allocate_nothing()
+    {
+        var parked = new SceneObject(m_host, "Parked");
+        parked.SetActive(false);
+        Frame();
+        Frame();
+        // Many at once, more than the start pass's list held: it is given the room as they are made.
+        var waiting = new List<Waiter>();
+        for (int i = 0; i < 3000; i++)
+        {
+            waiting.Add(parked.AddComponent(new Waiter()));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Frame();
+        long waited = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, waited);
+        Assert.DoesNotContain(waiting, w => w.DidStart);
+        parked.SetActive(true);
+        Frame();
+        Assert.All(waiting, w => Assert.True(w.DidStart));
+    }
+
     [Fact]
     public void Destruction_happens_at_the_end_of_the_frame_after_routines()
     {

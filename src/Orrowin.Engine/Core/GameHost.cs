@@ -233,6 +233,13 @@ public sealed class GameHost : IDisposable
         c.Order = ++m_nextOrder;
         m_components.Add(c);
         m_toStart.Add(c);
+        // The next start pass copies the waiting components (inactive ones wait on, frame after frame) into the
+        // list it walks: that list is given the room now, with the component that needs it, and not in whichever
+        // later frame first holds that many waiting. Not while a pass walks it (a component made in a Start).
+        if (m_startingNow.Count == 0 && m_startingNow.Capacity < m_toStart.Count)
+        {
+            m_startingNow.Capacity = m_toStart.Capacity;
+        }
     }
 
     /// <summary>Components in the frame's update list (enabled, on an active object, with an Update or LateUpdate).</summary>
