@@ -51,18 +51,43 @@ public sealed class FrameLoopTests : IDisposable
         protected override void Start() => DidStart = true;
     }
 
-    [Fact]
-    public void Components_on_an_inactive_object_wait_to_start_and_the_frames_they_wait_through_allocate_nothing()
+    // Makes its waiters on the inactive object as it starts.
+    private sealed class WaiterMaker : Component
+    {
+        public SceneObject Parked = null!;
+        public List<Waiter> Made = null!;
+        protected override void Start()
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                Made.Add(Parked.AddComponent(new Waiter()));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_on_an_inactive_object_wait_to_start_and_the_frames_they_wait_through_allocate_nothing(bool madeInAStart)
     {
         var parked = new SceneObject(m_host, "Parked");
         parked.SetActive(false);
         Frame();
         Frame();
-        // Many at once, more than the start pass's list held: it is given the room as they are made.
+        // Many at once, more than the start pass's list held (between frames, or by a Start within the pass): the
+        // list is given the room as they are made.
         var waiting = new List<Waiter>();
-        for (int i = 0; i < 3000; i++)
+        if (madeInAStart)
         {
-            waiting.Add(parked.AddComponent(new Waiter()));
+            new SceneObject(m_host, "Maker").AddComponent(new WaiterMaker { Parked = parked, Made = waiting });
+            Frame();
+        }
+        else
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                waiting.Add(parked.AddComponent(new Waiter()));
+            }
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Frame();
