@@ -32,6 +32,9 @@ internal sealed class HudBench : IDisposable
         DesignData.LoadAllNow();
         Host.AddModule(new InputModule(new HeadlessInputDevice { Dpi = 100f }));
         Host.AddModule(new UiModule());
+        // The tween module from the start, as the game's window and headless run add it: a level's objects reserve
+        // their idle bobs' tweens as they are made, which a module added later by the first tween never saw.
+        Host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         // A level that does not save, on the camp's map (about 500 cells).
         Level = new Level(Globals.k_homeLevelID, new LevelData { LevelID = Globals.k_homeLevelID, Saves = false });

@@ -45,6 +45,62 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(new[] { "a.awake", "a.enable", "b.awake", "b.enable", "a.start", "b.start", "a.update", "b.update", "a.late", "b.late" }, m_log);
     }
 
+    private sealed class Waiter : Component
+    {
+        public bool DidStart;
+        protected override void Start() => DidStart = true;
+    }
+
+    // Makes its waiters on the inactive object as it starts.
+    private sealed class WaiterMaker : Component
+    {
+        public SceneObject Parked = null!;
+        public List<Waiter> Made = null!;
+        protected override void Start()
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                Made.Add(Parked.AddComponent(new Waiter()));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Components_on_an_inactive_object_wait_to_start_and_the_frames_they_wait_through_allocate_nothing(bool madeInAStart)
+    {
+        var parked = new SceneObject(m_host, "Parked");
+        parked.SetActive(false);
+        Frame();
+        Frame();
+        // Many at once, more than the start pass's list held (between frames, or by a Start within the pass): the
+        // list is given the room as they are made.
+        var waiting = new List<Waiter>();
+        if (madeInAStart)
+        {
+            new SceneObject(m_host, "Maker").AddComponent(new WaiterMaker { Parked = parked, Made = waiting });
+            Frame();
+        }
+        else
+        {
+            for (int i = 0; i < 3000; i++)
+            {
+                waiting.Add(parked.AddComponent(new Waiter()));
+            }
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frame();
+        Frame();
+        long waited = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, waited);
+        Assert.DoesNotContain(waiting, w => w.DidStart);
+        parked.SetActive(true);
+        Frame();
+        Assert.All(waiting, w => Assert.True(w.DidStart));
+    }
+
     [Fact]
     public void Destruction_happens_at_the_end_of_the_frame_after_routines()
     {

@@ -233,6 +233,21 @@ public sealed class GameHost : IDisposable
         c.Order = ++m_nextOrder;
         m_components.Add(c);
         m_toStart.Add(c);
+        // The next start pass copies the waiting components (inactive ones wait on, frame after frame) into the
+        // list it walks: that list is given the room now, with the component that needs it, and not in whichever
+        // later frame first holds that many waiting. A pass walking it gives it the room when it is done.
+        if (m_startingNow.Count == 0)
+        {
+            RoomToStart();
+        }
+    }
+
+    private void RoomToStart()
+    {
+        if (m_startingNow.Capacity < m_toStart.Count)
+        {
+            m_startingNow.Capacity = m_toStart.Capacity;
+        }
     }
 
     /// <summary>Components in the frame's update list (enabled, on an active object, with an Update or LateUpdate).</summary>
@@ -365,6 +380,8 @@ public sealed class GameHost : IDisposable
             }
         }
         m_startingNow.Clear();
+        // Components made by these Starts wait beside the others: the room for them is made in this frame.
+        RoomToStart();
     }
 
     private void RunUpdates(bool late)

@@ -530,7 +530,7 @@ public sealed partial class Board
     /// </summary>
     public MetaCell? GetMetaCellNear(Vector2 lowerLeftCellSearchAnchorWorld, int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter,
         int maxSearchCellRadius, int metaWidth, int metaHeight, CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference,
-        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells, bool skipOverlayedCells = false)
+        bool allowDeadCells, bool allowOccupiedCells, bool allowStickyCells, bool skipOverlayedCells = false, MetaCell? into = null)
     {
         if (innerCellWidth < 1)
         {
@@ -601,7 +601,8 @@ public sealed partial class Board
         }
         (int cx, int cy) = collected[Globals.RandomInt(0, collected.Count - 1)];
         collected.Clear();
-        return new MetaCell(this, cx, cy, metaWidth, metaHeight);
+        // A caller's own block is placed rather than a new one made (the candidates lie over existing cells).
+        return into != null && ReferenceEquals(into.Board, this) ? into.PlaceAt(cx, cy, metaWidth, metaHeight) : new MetaCell(this, cx, cy, metaWidth, metaHeight);
     }
 
     // A loop rather than a predicate: a lambda over the sizes would make its closure on every search, used or not.
@@ -618,16 +619,19 @@ public sealed partial class Board
         blocks.RemoveRange(kept, blocks.Count - kept);
     }
 
+    /// <summary>A free block near another; with <paramref name="into"/>, that block of the caller's is placed there and returned.</summary>
     public MetaCell? GetEmptyMetaCellNear(MetaCell searchAround, bool allowOverlapOfCenter, int searchCellRadius, int metaWidth, int metaHeight,
-        CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells = true) =>
+        CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference, bool allowDeadCells, bool allowStickyCells = true,
+        MetaCell? into = null) =>
         GetMetaCellNear(searchAround.Anchor!.Center, searchAround.m_widthInCells, searchAround.m_heightInCells, allowOverlapOfCenter, searchCellRadius,
-            metaWidth, metaHeight, searchType, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+            metaWidth, metaHeight, searchType, adjacencyPreference, allowDeadCells, false, allowStickyCells, into: into);
 
+    /// <summary>A free block near a point; with <paramref name="into"/>, that block of the caller's is placed there and returned.</summary>
     public MetaCell? GetEmptyMetaCellNear(Vector2 lowerLeftCellSearchAnchorWorld, int innerCellWidth, int innerCellHeight, bool allowOverlapOfCenter,
         int maxSearchCellRadius, int metaWidth, int metaHeight, CellProximitySearchTypeID searchType, CellAdjacencySearchTypeID adjacencyPreference,
-        bool allowDeadCells, bool allowStickyCells) =>
+        bool allowDeadCells, bool allowStickyCells, MetaCell? into = null) =>
         GetMetaCellNear(lowerLeftCellSearchAnchorWorld, innerCellWidth, innerCellHeight, allowOverlapOfCenter, maxSearchCellRadius, metaWidth, metaHeight,
-            searchType, adjacencyPreference, allowDeadCells, false, allowStickyCells);
+            searchType, adjacencyPreference, allowDeadCells, false, allowStickyCells, into: into);
 
     public static List<MetaCell> GetListWithRemovedNonAdjacentCells(List<MetaCell> metaCells, MetaCell compareTo)
     {

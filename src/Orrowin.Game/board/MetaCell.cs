@@ -48,7 +48,45 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
     {
     }
 
+    /// <summary>
+    /// A block of the size not yet over any cells, for a search to place (<see cref="Board.GetEmptyMetaCellNear(Vector2, int, int, bool, int, int, int, CellProximitySearchTypeID, CellAdjacencySearchTypeID, bool, bool, MetaCell?)"/>):
+    /// its cell array is made now and filled when it is placed.
+    /// </summary>
+    public MetaCell(Board board, int width, int height)
+    {
+        m_board = board;
+        if (width >= 1 && height >= 1)
+        {
+            m_unplacedCells = new Cell[width, height];
+        }
+    }
+
+    // The cell array of a block made unplaced, until its first placing takes it.
+    private Cell[,]? m_unplacedCells;
+
+    /// <summary>Whether placing the block at this size keeps its cell array.</summary>
+    internal bool Holds(int width, int height) =>
+        (Cells ?? m_unplacedCells) is { } cells && cells.GetLength(0) == width && cells.GetLength(1) == height;
+
     public Board Board => m_board;
+
+    /// <summary>
+    /// Takes a rectangle the board's search has found over existing cells, keeping its cell array when the size is
+    /// the same: for a block that only its holder refers to, set again on every search rather than made anew.
+    /// </summary>
+    internal MetaCell PlaceAt(int boardX, int boardY, int width, int height)
+    {
+        Cell[,] cells = Holds(width, height) ? (Cells ?? m_unplacedCells)! : new Cell[width, height];
+        m_unplacedCells = null;
+        m_widthInCells = width;
+        m_heightInCells = height;
+        m_xCellIndexLowerLeft = boardX;
+        m_yCellIndexLowerLeft = boardY;
+        FillCellArray(cells);
+        Cells = cells;
+        InitPosition();
+        return this;
+    }
 
     /// <summary>Takes the rectangle when it lies on the board over existing cells; otherwise stays unaligned (the board reports why).</summary>
     public void AlignToCells(int boardX, int boardY, int width, int height)
@@ -73,11 +111,16 @@ public sealed partial class MetaCell : IEquatable<MetaCell>
             return;
         }
         Cells = new Cell[m_widthInCells, m_heightInCells];
+        FillCellArray(Cells);
+    }
+
+    private void FillCellArray(Cell[,] cells)
+    {
         for (int i = 0; i < m_widthInCells; i++)
         {
             for (int j = 0; j < m_heightInCells; j++)
             {
-                Cells[i, j] = m_board.GetCell(m_xCellIndexLowerLeft + i, m_yCellIndexLowerLeft + j, true, true)!;
+                cells[i, j] = m_board.GetCell(m_xCellIndexLowerLeft + i, m_yCellIndexLowerLeft + j, true, true)!;
             }
         }
     }

@@ -219,6 +219,14 @@ public abstract class Being : DrawnObject
             AutonomyLevel = AutonomyLevelID.Autonomous;
         }
         m_carryObject = item;
+        // The block the drop's searches place, made now (with the item) rather than on each search; the item takes
+        // it as its own cell block when it is set down.
+        Board? board = Board.Exists ? Board.Instance : null;
+        (int w, int h) = DropSize(item);
+        if (board != null && (m_dropBlock == null || !ReferenceEquals(m_dropBlock.Board, board) || !m_dropBlock.Holds(w, h)))
+        {
+            m_dropBlock = new MetaCell(board, w, h);
+        }
         item.BeCarriedBy(this);
         KeepCarriedItemOverhead();
         BeingSubState_DropItemState = BeingSubState_DropItemID.PausingToThink;
@@ -288,6 +296,15 @@ public abstract class Being : DrawnObject
     [ThreadStatic]
     private static List<MetaCell>? t_dropCandidates;
 
+    // The cell block this creature's drop searches place; only this creature refers to it until the drop hands it
+    // to the item, after which the next carry makes another.
+    private MetaCell? m_dropBlock;
+
+    // The size of the cell block an item is set down on.
+    private static (int W, int H) DropSize(DrawnObject item) => item.RequiresCellPlacement
+        ? (Math.Max(1, item.Definition.WidthInTiles), Math.Max(1, item.Definition.HeightInTiles))
+        : (1, 1);
+
     /// <summary>A free cell block near like objects (always in the camp, else by chance), else near the creature.</summary>
     private void PickDropDestination()
     {
@@ -298,8 +315,7 @@ public abstract class Being : DrawnObject
             BackToThinking();
             return;
         }
-        int w = item.RequiresCellPlacement ? Math.Max(1, item.Definition.WidthInTiles) : 1;
-        int h = item.RequiresCellPlacement ? Math.Max(1, item.Definition.HeightInTiles) : 1;
+        (int w, int h) = DropSize(item);
         MetaCell? found = null;
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {
@@ -313,12 +329,12 @@ public abstract class Being : DrawnObject
             {
                 MetaCell near = like[Math.Min(like.Count - 1, (int)(CreatureRandom.Next01() * like.Count))];
                 found = board.GetEmptyMetaCellNear(near, false, -1, w, h, CellProximitySearchTypeID.PreferCloser,
-                    CellAdjacencySearchTypeID.PreferAdjacent, false, true);
+                    CellAdjacencySearchTypeID.PreferAdjacent, false, true, m_dropBlock);
             }
             like.Clear();
         }
         found ??= board.GetEmptyMetaCellNear(Position2D, Math.Max(1, Definition.WidthInTiles), Math.Max(1, Definition.HeightInTiles), true, -1, w, h,
-            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true);
+            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true, m_dropBlock);
         if (found == null || board.BoardTooFullFor(item.Definition))
         {
             BackToThinking();
@@ -337,6 +353,11 @@ public abstract class Being : DrawnObject
             return;
         }
         item.BeDroppedFromCarry(cells);
+        if (ReferenceEquals(cells, m_dropBlock))
+        {
+            // The item holds it now.
+            m_dropBlock = null;
+        }
         m_carryObject = null;
         m_metaCellToTravelTo = null;
         SetToIdle();

@@ -44,7 +44,7 @@ public static class MonsterAnim
         }
         if (tweens.Stop(node, k_harvestAnimName) > 0 || node.Transform.LocalRotation != 0f)
         {
-            tweens.RotateTo(node, 0f, k_easeBackSeconds);
+            tweens.RotateTo(node, 0f, k_easeBackSeconds).SetRecyclable();
         }
     }
 
@@ -81,7 +81,7 @@ public static class MonsterAnim
         }
         if (tweens.Stop(node, k_BuildMonsterAnimName) > 0)
         {
-            tweens.MoveTo(node, Vector2.Zero, k_easeBackSeconds);
+            tweens.MoveTo(node, Vector2.Zero, k_easeBackSeconds).SetRecyclable();
         }
     }
 
@@ -166,10 +166,10 @@ public static class MonsterAnim
             return;
         }
         Vector2 rest = dragon.RestingScale;
-        tweens.ScaleTo(node, new Vector2(0f, 0.5f * (rest.X + rest.Y) * 0.5f), k_PlayGoInside_AnimTime).SetName(k_goInsideScale);
+        tweens.ScaleTo(node, new Vector2(0f, 0.5f * (rest.X + rest.Y) * 0.5f), k_PlayGoInside_AnimTime).SetName(k_goInsideScale).SetRecyclable();
         if (home.SceneObject is { } homeNode)
         {
-            tweens.PunchScale(homeNode, new Vector2(0.1f, 0.1f), 1.5f).SetName(k_goInsideHomePunch);
+            tweens.PunchScale(homeNode, new Vector2(0.1f, 0.1f), 1.5f).SetName(k_goInsideHomePunch).SetRecyclable();
         }
     }
 }

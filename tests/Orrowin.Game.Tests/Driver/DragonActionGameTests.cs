@@ -153,6 +153,38 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.Single(dragon.Root!.Children, c => c.Name == DrawnObject.k_harvestMeterTemplate);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ease_back_after_a_harvest_or_a_build_goes_back_to_the_tween_pool_once_over(bool build)
+    {
+        Monster dragon = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        var tweens = Orrowin.Engine.GameHost.Current.GetModule<Orrowin.Engine.Tweens.TweenModule>()!;
+        Orrowin.Engine.SceneObject node = dragon.Renderer!.SceneObject;
+        if (build)
+        {
+            MonsterAnim.PlayBuild(dragon);
+            m_game.Frames(3);
+            MonsterAnim.StopBuild(dragon);
+        }
+        else
+        {
+            node.Transform.LocalRotation = 20f;
+            MonsterAnim.StopHarvest(dragon);
+        }
+        Orrowin.Engine.Tweens.Tween? easeBack = null;
+        Orrowin.Engine.Tweens.TweenKind kind = build ? Orrowin.Engine.Tweens.TweenKind.Move : Orrowin.Engine.Tweens.TweenKind.Rotate;
+        Assert.True(tweens.IsTweening(node, t => t.Kind == kind && (easeBack = t) != null));
+        m_game.Seconds(MonsterAnim.k_easeBackSeconds + 0.1);
+
+        // Back at rest, and the finished tween given back to the pool (which clears its target, and may have handed it
+        // out again since) rather than left over on the dragon and lost to the pool.
+        Assert.Equal(0f, node.Transform.LocalRotation);
+        Assert.Equal(Vector2.Zero, new Vector2(node.Transform.LocalPosition.X, node.Transform.LocalPosition.Y));
+        Assert.False(!easeBack!.IsActive && ReferenceEquals(easeBack.Target, node), "the ease-back tween was not given back");
+    }
+
     [Fact]
     public void A_picked_up_dragon_stops_its_work_and_shows_its_name_until_it_is_let_go()
     {

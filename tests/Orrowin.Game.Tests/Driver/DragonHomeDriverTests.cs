@@ -100,6 +100,38 @@ public sealed class DragonHomeDriverTests
         Assert.Equal(3, Monster.NumMonsters);
     }
 
+    [Fact]
+    public void The_sleep_meters_dots_step_through_the_same_four_headers_until_the_count_of_sleepers_changes()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        List<Monster> dragons = CampPlacement.Dragons(game, 3);
+        Sleep(game, home, dragons.Take(2));
+        Component_ProgressMeter meter = home.m_progressMeter!;
+        // Two rounds of the ellipsis, read once per step: the second round shows the very texts of the first.
+        int n = Component_MonsterHome.k_ellipses.Length;
+        var seen = new List<string>();
+        for (int i = 0; i < 2 * n; i++)
+        {
+            int step = home.m_ellispisCount;
+            while (home.m_ellispisCount == step)
+            {
+                game.Frames(1);
+            }
+            game.Frames(1);
+            seen.Add(meter.HeaderText);
+        }
+        Assert.Equal(n, seen.Take(n).Distinct(StringComparer.Ordinal).Count());
+        Assert.All(seen.Take(n), h => Assert.StartsWith("(2) Sleeping", h, StringComparison.Ordinal));
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Same(seen[i], seen[i + n]);
+        }
+        // A third sleeper changes the count in the header at once, at the dots where they stand.
+        Sleep(game, home, dragons.Skip(2));
+        Assert.Equal("(3) Sleeping" + Component_MonsterHome.k_ellipses[home.m_ellispisCount], meter.HeaderText);
+    }
+
     [Theory]
     // Appointment 1,000 s ahead with 1,800 s sleep times, back after 9,000 s: (9,000 − 1,000) / 1,800 + 1 = 5 ≥ 3, all out;
     // the appointment moves to now + 1,800 − 8,000 mod 1,800 = now + 1,000.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orrowin.board;
 using Orrowin.creatures;
 using Orrowin.objects;
 using Orrowin.save.records;
@@ -102,6 +103,32 @@ public sealed class OwnedDragonDriverTests
         Assert.Single(DrawnObject.GuidMap.Values, o => o.GUID == seedGuid);
         game.Until(() => back.CarryObject == null, "the item set down", 60 * 20);
         Assert.NotNull(carried.m_metaCell);
+    }
+
+    [Fact]
+    public void Items_a_dragon_sets_down_one_after_another_each_keep_their_own_cells()
+    {
+        using GameDriver game = StartInCamp();
+        Monster dragon = Assert.Single(Monster.Monsters);
+        var set = new List<(DrawnObject Item, MetaCell Cells, int X, int Y)>();
+        for (int i = 0; i < 3; i++)
+        {
+            DrawnObject seed = DrawnObject.Create("Dreamflower_1", CreateReason.Harvest)!;
+            seed.SetRootPosition(dragon.Position2D);
+            seed.MainInitialization();
+            dragon.CarryAndDrop(seed);
+            game.Until(() => dragon.CarryObject == null, "the item set down", 60 * 20);
+            MetaCell cells = seed.m_metaCell!;
+            set.Add((seed, cells, cells.m_xCellIndexLowerLeft, cells.m_yCellIndexLowerLeft));
+        }
+        // The searches for the later drops moved no block that an earlier item stands on.
+        Assert.Equal(3, set.Select(s => (object)s.Cells).Distinct(ReferenceEqualityComparer.Instance).Count());
+        foreach ((DrawnObject item, MetaCell cells, int x, int y) in set)
+        {
+            Assert.Same(cells, item.m_metaCell);
+            Assert.Equal((x, y), (cells.m_xCellIndexLowerLeft, cells.m_yCellIndexLowerLeft));
+            Assert.Same(item, cells.Anchor!.Occupant);
+        }
     }
 
     /// <summary>The texts the store keeps aside for the owned dragons' file, oldest first.</summary>

@@ -104,6 +104,36 @@ public sealed class BoardQueryTests : BoardTestBase
     }
 
     [Fact]
+    public void A_search_into_a_callers_block_places_that_block_where_a_new_one_would_stand_and_keeps_nothing_of_its_last_place()
+    {
+        Build(8, 8);
+        FillAll(m_plant);
+        foreach ((int x, int y) in new[] { (5, 5), (5, 6), (6, 5), (6, 6), (1, 1) })
+        {
+            m_board.CellAt(x, y)!.Occupant!.VacateMetaCell();
+        }
+        MetaCell? Search(int size, MetaCell? into) => m_board.GetEmptyMetaCellNear(CenterOf(1, 1), 1, 1, true, -1, size, size,
+            CellProximitySearchTypeID.PreferCloser, CellAdjacencySearchTypeID.AllowAll, false, true, into);
+        var own = new MetaCell(m_board, 2, 2);
+        Assert.False(own.HasCell);
+
+        // A 2 × 2 block, then a single cell and the 2 × 2 again: each time the same block, set as a new search's.
+        foreach (int size in new[] { 2, 1, 2 })
+        {
+            MetaCell fresh = Search(size, null)!;
+            Assert.Same(own, Search(size, own));
+            Assert.Equal(fresh, own);
+            Assert.Equal(fresh.Center, own.Center);
+            Assert.Equal((size, size), (own.Cells!.GetLength(0), own.Cells.GetLength(1)));
+            Assert.Equal(fresh.CellsInOrder(), own.CellsInOrder());
+            Assert.False(own.Occupied);
+        }
+        // Nothing found leaves the block where it was.
+        Assert.Null(Search(3, own));
+        Assert.Equal((5, 5), (own.m_xCellIndexLowerLeft, own.m_yCellIndexLowerLeft));
+    }
+
+    [Fact]
     public void Prefer_adjacent_keeps_candidates_in_the_inner_blocks_rows_or_columns()
     {
         Build(7, 7);

@@ -35,9 +35,11 @@ public sealed partial class Component_MonsterHome
     public float m_speedUpCostPerMinute = 0.5f;
     public int m_agreedUponSpeedUpCost = 1;
     private Component_DragonSleepControl? m_sleepControl;
-    // The meter's header as last made, and what it was made from: it is made again only when one of these changes.
-    private string? m_header, m_headerSleeping;
-    private int m_headerEllipsis = -1, m_headerSleepers = -1;
+    // The meter's headers, one for each step of the ellipsis, and what they were made from: they are made again only
+    // when the word or the count of sleepers changes, so the dots stepping every 1.4 s make no text.
+    private readonly string?[] m_headers = new string?[k_ellipses.Length];
+    private string? m_headerSleeping;
+    private int m_headerSleepers = -1;
 
     public bool ShowsZzz => m_zzzParticles is { IsDestroyed: false } z && z.ActiveSelf;
     public bool ShowsChimneySmoke => m_chimneySmoke is { IsDestroyed: false } s && s.ActiveSelf;
@@ -111,12 +113,13 @@ public sealed partial class Component_MonsterHome
     {
         string sleeping = ScriptLocalization.Script.Sleeping;
         int sleepers = SleepersGUID.Count;
-        if (m_header == null || !ReferenceEquals(sleeping, m_headerSleeping) || m_ellispisCount != m_headerEllipsis || sleepers != m_headerSleepers)
+        if (!ReferenceEquals(sleeping, m_headerSleeping) || sleepers != m_headerSleepers)
         {
-            (m_headerSleeping, m_headerEllipsis, m_headerSleepers) = (sleeping, m_ellispisCount, sleepers);
-            m_header = SleepHeader(sleeping, m_ellispisCount, sleepers);
+            (m_headerSleeping, m_headerSleepers) = (sleeping, sleepers);
+            Array.Clear(m_headers);
         }
-        return m_header;
+        int ellipsis = m_ellispisCount % k_ellipses.Length;
+        return m_headers[ellipsis] ??= SleepHeader(sleeping, ellipsis, sleepers);
     }
 
     /// <summary>"Sleeping" with the ellipsis; with more than one sleeper "(n) " in front.</summary>
