@@ -199,6 +199,41 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_background_save_whose_report_throws_still_counts_as_finished_for_the_waits()
+    {
+        // A game's store saving as the game goes: its save fails and its reporter throws (the game is gone).
+        var store = PreferencesStore.InFolder(m_folder, _ => throw new InvalidOperationException("no game"));
+        Directory.CreateDirectory(FilePath);
+        store.SetInt("k", 1);
+        using var renaming = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        PreferencesStore.BeforeRename = () =>
+        {
+            renaming.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            store.SaveInBackground();
+            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            // The crash path and another game's clean-up wait on every store while that save is under way: told
+            // the writes are over once it fails, not thrown at.
+            _ = Task.Run(async () =>
+            {
+                await Task.Delay(100);
+                release.Set();
+            });
+            Assert.True(PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            PreferencesStore.BeforeRename = null;
+        }
+        Assert.True(store.BackgroundSave.IsFaulted);
+        Assert.True(store.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void Saves_from_several_threads_at_once_all_succeed_and_the_file_holds_the_last_values()
     {
         PreferencesStore store = Open();

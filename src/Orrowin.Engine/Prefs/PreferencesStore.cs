@@ -293,9 +293,18 @@ public sealed class PreferencesStore
         {
             return true;
         }
+        try
+        {
 #pragma warning disable RS0030 // an open of a file whose save is under way, and the crash path: the newest values or none
-        return task.Wait(timeout);
+            return task.Wait(timeout);
 #pragma warning restore RS0030
+        }
+        catch (AggregateException)
+        {
+            // A write that failed is over too (its store reported it): the caller, the crash path among them, is
+            // told only whether the writes have finished.
+            return true;
+        }
     }
 
     /// <summary>Saves when the host quits.</summary>

@@ -49,7 +49,7 @@ public abstract class FoundationTestBase : IDisposable
         m_game.In(() => EngineLog.WrittenInGame -= OnEngineLog);
         m_host.Dispose();
         // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
-        Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10));
+        Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWritesIn(m_game.DataFolder, TimeSpan.FromSeconds(10));
     }
 
     protected void Frame(double dt = 1.0 / 60)
