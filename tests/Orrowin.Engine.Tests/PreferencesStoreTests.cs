@@ -11,6 +11,30 @@ public sealed class PreferencesStoreTests : IDisposable
 
     private PreferencesStore Open() => PreferencesStore.InFolder(m_folder, m_errors.Add);
 
+    /// <summary>Holds every background write just before its rename until <see cref="Release"/> is set.</summary>
+    private sealed class HeldRename : IDisposable
+    {
+        public readonly ManualResetEventSlim Release = new();
+        private readonly ManualResetEventSlim m_renaming = new();
+
+        public HeldRename(Action? atRename = null) => PreferencesStore.BeforeRename = () =>
+        {
+            atRename?.Invoke();
+            m_renaming.Set();
+            Release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        public void WaitForRename() => Assert.True(m_renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+
+        public void Dispose()
+        {
+            PreferencesStore.BeforeRename = null;
+            Release.Set();
+            m_renaming.Dispose();
+            Release.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(m_folder))
@@ -51,18 +75,10 @@ public sealed class PreferencesStoreTests : IDisposable
         a.SetInt("count", 1);
         int caller = Environment.CurrentManagedThreadId;
         int? writer = null;
-        using var renaming = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
-        PreferencesStore.BeforeRename = () =>
-        {
-            writer ??= Environment.CurrentManagedThreadId;
-            renaming.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
-        };
-        try
+        using (var held = new HeldRename(() => writer ??= Environment.CurrentManagedThreadId))
         {
             a.SaveInBackground();
-            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            held.WaitForRename();
             Assert.NotEqual(caller, writer);
             Assert.False(a.HasUnsavedChanges);
 
@@ -71,13 +87,9 @@ public sealed class PreferencesStoreTests : IDisposable
             Task quit = Task.Run(() => a.Save());
             await Task.Delay(100);
             Assert.False(quit.IsCompleted);
-            release.Set();
+            held.Release.Set();
             await quit;
             await a.BackgroundSave;
-        }
-        finally
-        {
-            PreferencesStore.BeforeRename = null;
         }
         Assert.Equal(2, Open().GetInt("count"));
         Assert.False(File.Exists(FilePath + ".tmp"));
@@ -100,29 +112,18 @@ public sealed class PreferencesStoreTests : IDisposable
         // the store of this process waits for the write and reads the new values.
         PreferencesStore a = Open();
         a.SetString("language", "fr");
-        using var renaming = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
-        PreferencesStore.BeforeRename = () =>
-        {
-            renaming.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
-        };
-        try
+        using (var held = new HeldRename())
         {
             a.SaveInBackground();
-            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            held.WaitForRename();
             Assert.DoesNotContain("fr", File.ReadAllText(FilePath), StringComparison.Ordinal);
             Task<PreferencesStore> reopened = Task.Run(Open);
             await Task.Delay(100);
             Assert.False(reopened.IsCompleted);
             Assert.False(PreferencesStore.WaitForPendingWrites(TimeSpan.FromMilliseconds(10)));
-            release.Set();
+            held.Release.Set();
             Assert.Equal(("fr", 40), ((await reopened).GetString("language"), (await reopened).GetInt("runs")));
             Assert.True(PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
-        }
-        finally
-        {
-            PreferencesStore.BeforeRename = null;
         }
         Assert.Empty(m_errors);
     }
@@ -205,29 +206,18 @@ public sealed class PreferencesStoreTests : IDisposable
         var store = PreferencesStore.InFolder(m_folder, _ => throw new InvalidOperationException("no game"));
         Directory.CreateDirectory(FilePath);
         store.SetInt("k", 1);
-        using var renaming = new ManualResetEventSlim();
-        using var release = new ManualResetEventSlim();
-        PreferencesStore.BeforeRename = () =>
-        {
-            renaming.Set();
-            release.Wait(TimeSpan.FromSeconds(10));
-        };
-        try
+        using (var held = new HeldRename())
         {
             store.SaveInBackground();
-            Assert.True(renaming.Wait(TimeSpan.FromSeconds(10)), "the background save never ran");
+            held.WaitForRename();
             // The crash path and another game's clean-up wait on every store while that save is under way: told
             // the writes are over once it fails, not thrown at.
             _ = Task.Run(async () =>
             {
                 await Task.Delay(100);
-                release.Set();
+                held.Release.Set();
             });
             Assert.True(PreferencesStore.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
-        }
-        finally
-        {
-            PreferencesStore.BeforeRename = null;
         }
         Assert.True(store.BackgroundSave.IsFaulted);
         Assert.True(store.HasUnsavedChanges);
