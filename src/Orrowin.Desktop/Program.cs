@@ -80,6 +80,15 @@ public static class Program
                 Orrowin.debug.GameDebugHelper.skipInitialEvent = desktop.SkipInitialEvent;
             }
             ScreenshotSteps.Install(a.Host, desktop.OpenSteps);
+            // The allocation count sets apart the frames a save is on its way to the disk in.
+            Orrowin.foundation.framework.GameContext game = Orrowin.foundation.framework.GameContext.OfHost(a.Host);
+            a.SaveUnderWay = () =>
+            {
+                using (game.Enter())
+                {
+                    return Orrowin.save.storage.QoSaveLoad.SaveUnderWay;
+                }
+            };
             if (Orrowin.Engine.Platform.StartTrace.Enabled)
             {
                 a.Host.Routines.Start(WriteStartTraceAtFirstBoardFrame(), name: "start trace");

@@ -246,6 +246,12 @@ public sealed class RaylibApp
 
     private Task<SpriteAtlasSet?>? m_atlasIndex;
 
+    /// <summary>
+    /// Whether the game has a save on its way to the disk (set by the game; asked before and after each counted
+    /// frame): the allocation count puts those frames apart from the steady ones.
+    /// </summary>
+    public Func<bool>? SaveUnderWay { get; set; }
+
     private int RunLoop(Action<RaylibApp> setup)
     {
         using var host = new GameHost(new SystemClock()) { TargetFrameRate = m_options.TargetFps };
@@ -288,14 +294,12 @@ public sealed class RaylibApp
         bool paused = false, hadFocus = false;
         // The frame the allocation count starts after (see RaylibAppOptions.CountAllocationFrames).
         int countFrom = m_options.CountAllocationFrames is int counted && m_options.Frames is int total ? Math.Max(0, total - counted) : -1;
-        long allocatedAtStart = 0;
-        var allocations = new FrameAllocations();
+        var allocations = new FrameAllocationCount();
         while (!host.QuitRequested)
         {
             if (FramesRun == countFrom)
             {
-                allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
-                allocations.Start(allocatedAtStart);
+                allocations.Start(GC.GetTotalAllocatedBytes(precise: true));
             }
             // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
             // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
@@ -315,11 +319,14 @@ public sealed class RaylibApp
                 host.SetPaused(paused);
             }
             long madeBefore = host.ComponentsMade;
+            bool savingBefore = countFrom >= 0 && SaveUnderWay?.Invoke() == true;
             host.Step();
             FramesRun++;
             if (countFrom >= 0 && FramesRun > countFrom)
             {
-                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true), host.ComponentsMade != madeBefore);
+                // A frame the save was under way at either end of belongs to the save (its workers' bytes land in it).
+                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true), host.ComponentsMade != madeBefore,
+                    savingBefore || SaveUnderWay?.Invoke() == true);
             }
             if (FramesRun == 1)
             {
@@ -330,7 +337,10 @@ public sealed class RaylibApp
             {
                 if (countFrom >= 0)
                 {
-                    ReportAllocations(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart, FramesRun - countFrom, allocations);
+                    foreach (string line in allocations.Report(GC.GetTotalAllocatedBytes(precise: true)))
+                    {
+                        Console.Out.WriteLine(line);
+                    }
                 }
                 if (m_options.Screenshot != null && !Graphics.SaveScreenshot(m_options.Screenshot))
                 {
@@ -340,65 +350,6 @@ public sealed class RaylibApp
             }
         }
         return 0;
-    }
-
-    private static void ReportAllocations(long bytes, int frames, FrameAllocations each)
-    {
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Allocated {bytes} B on all threads over the last {frames} frames ({(double)bytes / Math.Max(1, frames):0.0} B a frame)."));
-        // A save's frame (the record's export, half a megabyte) is told apart from the frames around it.
-        long rest = bytes - each.LargeBytes;
-        int restFrames = frames - each.LargeFrames;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Frames that allocated: {each.AllocatingFrames}; the largest {each.LargestFrame} B. {each.LargeFrames} frames of {FrameAllocations.k_largeFrameBytes / 1024} KB or more allocated {each.LargeBytes} B; the other {restFrames} frames {rest} B ({(double)rest / Math.Max(1, restFrames):0.0} B a frame)."));
-        // Of those, the frames that built something (a harvest's new object, a shot, a dragon back from its home)
-        // allocated that thing; the steady frames are the rest.
-        long steady = rest - each.MakingBytes;
-        int steadyFrames = restFrames - each.MakingFrames;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Of those, {each.MakingFrames} frames made new objects or effects ({each.MakingBytes} B); the other {steadyFrames} frames {steady} B ({(double)steady / Math.Max(1, steadyFrames):0.0} B a frame)."));
-    }
-
-    /// <summary>What each counted frame allocated, summed without allocating: how many allocated, the largest, the large ones.</summary>
-    private sealed class FrameAllocations
-    {
-        /// <summary>A frame that allocates this much or more is counted apart (a save's frame).</summary>
-        public const long k_largeFrameBytes = 64 * 1024;
-
-        private long m_last;
-
-        public int AllocatingFrames { get; private set; }
-        public long LargestFrame { get; private set; }
-        public int LargeFrames { get; private set; }
-        public long LargeBytes { get; private set; }
-
-        public void Start(long allocated) => m_last = allocated;
-
-        /// <summary>Frames under the large ones that made components (new objects or effects), and their bytes.</summary>
-        public int MakingFrames { get; private set; }
-        public long MakingBytes { get; private set; }
-
-        public void FrameEnded(long allocated, bool madeComponents)
-        {
-            long frame = allocated - m_last;
-            m_last = allocated;
-            if (frame >= k_largeFrameBytes)
-            {
-                LargeFrames++;
-                LargeBytes += frame;
-            }
-            else if (madeComponents)
-            {
-                MakingFrames++;
-                MakingBytes += Math.Max(0, frame);
-            }
-            if (frame <= 0)
-            {
-                return;
-            }
-            AllocatingFrames++;
-            LargestFrame = Math.Max(LargestFrame, frame);
-        }
     }
 
     /// <summary>The fallback fonts by name, each with its reader (the graphics read a file when they need its glyphs).</summary>

@@ -175,6 +175,28 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
+    public void A_save_is_under_way_from_the_autosaves_frame_until_the_store_has_written_it_and_answered()
+    {
+        using GameDriver game = Camp();
+        using GameDriver.Scope inGame = game.Enter();
+        QoSyncManagerSQLite store = game.SaveStore!;
+        game.UntilWithThreads(() => !QoSaveLoad.SaveUnderWay, "the start's saves written");
+        G.Instance!.autoSaveOptimize = true;
+        QoSaveLoad.AutoSaveLevel(G.Instance!.CurrentLevel!, false);
+        Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
+        Assert.True(QoSaveLoad.SaveUnderWay);
+        game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the records saved into the game state");
+        // Saved into the game state, not yet on the disk.
+        Assert.True(QoSaveLoad.SaveUnderWay);
+        game.UntilWithThreads(() => !QoSaveLoad.SaveUnderWay, "the save written");
+        Assert.Equal((0, false, false, UpdateStatus.Ok), (store.PendingCount, store.IsWriting, store.AwaitingReply, store.Status));
+        using var connection = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly);
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT data FROM storage WHERE file = 'Level_Home';";
+        Assert.Equal(store.GetGameState(QoSyncManager.k_levelHome).WriteToJson(), select.ExecuteScalar() as string);
+    }
+
+    [Fact]
     public void The_timers_first_autosave_is_taken_in_its_frame_exported_on_the_workers_and_written_by_the_save_worker()
     {
         using GameDriver game = Camp();

@@ -224,6 +224,14 @@ public static partial class QoSaveLoad
     /// <summary>Whether an asynchronous save is under way (a later one is skipped until it ends).</summary>
     public static bool AsyncSaveRunning => S.AsyncSaveRunning;
 
+    /// <summary>
+    /// Whether a save is on its way to the disk: an asynchronous save between its records and its save into the
+    /// game state, or snapshots the store has not yet written and answered (queued, written on its worker, or
+    /// awaiting the reply a frame takes). The window's allocation counter sets these frames apart.
+    /// </summary>
+    public static bool SaveUnderWay =>
+        S.AsyncSaveRunning || QoSyncManager.instance is { } store && (store.PendingCount > 0 || store.AwaitingReply || store is sqlite.QoSyncManagerSQLite { IsWriting: true });
+
     /// <summary>Asynchronous saves skipped because one was still running, and ones dropped by a level end (this run).</summary>
     public static int AsyncSavesSkipped { get => S.AsyncSavesSkipped; private set => S.AsyncSavesSkipped = value; }
 
