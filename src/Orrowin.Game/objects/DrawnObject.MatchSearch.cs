@@ -76,14 +76,19 @@ public partial class DrawnObject
                 }
             }
         }
-        start.FindAvailableMatchesFor_Recursive(Definition, ref MatchGroup.m_matchPartners, this);
+        List<DrawnObject>? partners = m_matchPartners;
+        start.FindAvailableMatchesFor_Recursive(Definition, ref partners, this);
+        // An object's group is made with its first partners, not with a search that finds none.
+        m_matchPartners = partners;
     }
 
     /// <summary>Runs the fill from a given meta cell into the partner list, then answers the size rule.</summary>
     public bool CheckForEnoughMatchPartnersWithRespectToCell(MetaCell cell)
     {
         ClearMatchPartners();
-        cell.FindAvailableMatchesFor_Recursive(Definition, ref MatchGroup.m_matchPartners, this);
+        List<DrawnObject>? partners = m_matchPartners;
+        cell.FindAvailableMatchesFor_Recursive(Definition, ref partners, this);
+        m_matchPartners = partners;
         return EnoughMatchPartners;
     }
 
@@ -139,7 +144,9 @@ public partial class DrawnObject
         Board board = Board.Instance!;
         board.UpdateOffGridMatchLocations(ofType);
         Cell? cell = board.GetCell(X, Y);
-        cell?.FindAvailableMatchesFor_OffGrid(this, ref MatchGroup.m_matchPartners, this);
+        List<DrawnObject>? partners = m_matchPartners;
+        cell?.FindAvailableMatchesFor_OffGrid(this, ref partners, this);
+        m_matchPartners = partners;
     }
 
     /// <summary>Claims this object as a merge partner of the requester: only an Idle or rechecked object is taken.</summary>
