@@ -155,7 +155,8 @@ public sealed class Flasher : Component
     private HsvMaterial? m_sharedHSVMaterial;
     private float m_totalTargetDuration, m_secondsElapsed;
     private HSV m_start = new(), m_current = new(), m_end = new();
-    private HSV? m_lerped;
+    // The fading tint, made with the flash (the frame that starts it), written in place each frame after.
+    private readonly HSV m_lerped = new();
     private bool m_done;
 
     public HSV Current => m_current;
@@ -221,8 +222,6 @@ public sealed class Flasher : Component
         }
         else
         {
-            // The flash's own tint, written in place each frame rather than a new one a frame.
-            m_lerped ??= new HSV();
             HSV.Lerp(m_start, m_end, m_totalTargetDuration > 0f ? m_secondsElapsed / m_totalTargetDuration : 1f, m_lerped);
             m_current = m_lerped;
         }
