@@ -46,9 +46,16 @@ public abstract class FoundationTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        m_game.In(() => EngineLog.WrittenInGame -= OnEngineLog);
+        // The folder the game saves in: its own, or the one a test booted it on.
+        string folder = m_game.DataFolder;
+        m_game.In(() =>
+        {
+            EngineLog.WrittenInGame -= OnEngineLog;
+            folder = GameBoot.DataFolder;
+        });
         m_host.Dispose();
         // Preference files are written by a worker: what is on its way lands before a test deletes its folder.
+        Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWritesIn(folder, TimeSpan.FromSeconds(10));
         Orrowin.Engine.Prefs.PreferencesStore.WaitForPendingWritesIn(m_game.DataFolder, TimeSpan.FromSeconds(10));
     }
 
