@@ -17,6 +17,7 @@ public sealed class GameTestCollectionsTests(ITestOutputHelper output)
         // A reset of the game's own switches keeps no class serial.
         Assert.Null(GameTestCollections.SerialReason(typeof(debug.DebugFlagsTests)));
         Assert.StartsWith("puts a writer of its own in place of the process's console", GameTestCollections.SerialReason(typeof(art.ArtCatalogTests)));
+        Assert.StartsWith("reads the developer console's output", GameTestCollections.SerialReason(typeof(debug.DeveloperConsoleTests)));
         // A game of its own and nothing process-wide: beside the others.
         Assert.Null(GameTestCollections.SerialReason(typeof(accounts.SdCardRestoreHandlerTests)));
         Assert.Null(GameTestCollections.SerialReason(typeof(fonts.WoffTests)));

@@ -35,6 +35,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
             "raises a crash of the process, which goes to the game installed last: a game started beside it may be that one"),
         (static t => Calls(t, IsProcessReset),
             "resets state the process shares (the ResetStatics, ResetStaticFields or Reset of a class on shared-statics.txt, or one that calls such a reset)"),
+        (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.debug.DeveloperConsole" && m.Name == "get_Output"),
+            "reads the developer console's output, which shows the lines of code that runs for no game as well as its own game's: the classes beside it write such lines (a service tested without a host)"),
         (static t => Calls(t, static m => m.DeclaringType == typeof(Console) && m.Name is "SetOut" or "SetError"),
             "puts a writer of its own in place of the process's console (Console.SetOut, SetError): it would catch the lines of the classes beside it"),
     ];
