@@ -539,12 +539,16 @@ public sealed partial class GameDriver : IDisposable
     {
         using Scope inGame = Enter();
         DateTime end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < end && !Host.QuitRequested)
+        while (!done() && DateTime.UtcNow < end)
         {
-            Frame();
+            // A game that is quitting steps no more frames, but what its workers were handed still lands.
+            if (!Host.QuitRequested)
+            {
+                Frame();
+            }
             Thread.Sleep(1);
         }
-        Assert.True(done(), "waited " + seconds + " s for " + what + "; state " + State + "\n" + LastLog(20));
+        Assert.True(done(), "waited " + seconds + " s for " + what + "; state " + State + (Host.QuitRequested ? " (quitting)" : "") + "\n" + LastLog(20));
     }
 
     public string LastLog(int lines) =>
