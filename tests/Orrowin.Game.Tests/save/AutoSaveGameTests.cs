@@ -69,8 +69,7 @@ public sealed class AutoSaveGameTests
         int waiting = QoSaveLoad.LoadBringHomeRecord()!.m_drawnObjectsData?.Count ?? 0;
         Assert.Equal(kind == "UseOldSaveLevel" ? 1 : 0, waiting);
         // What left the file stands in the camp, in an orb saved with it, not cleared unseen.
-        bool inOrb = Orrowin.objects.DrawnObject.GuidMap.Values.Any(o => o.IsLootOrb && o.CustomLootBundle.GetAllItems().Contains(k_reward));
-        Assert.Equal(kind != "UseOldSaveLevel", inOrb);
+        Assert.Equal(kind != "UseOldSaveLevel", OrbsHolding(k_reward) > 0);
     }
 
     private static int OrbsHolding(string reward) =>
