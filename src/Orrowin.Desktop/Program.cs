@@ -45,6 +45,8 @@ public static class Program
         // The game's hooks before anything of the game runs.
         GameRoot.InstallHooks();
         Orrowin.Engine.Platform.StartTrace.Mark("hooks installed");
+        // The component types the camp's objects and panels are made of are loaded on a worker while the game boots.
+        Orrowin.shell.CampWarmUp.Begin();
         if (desktop.Headless)
         {
             return HeadlessRun.Run(desktop, options, content: content);
