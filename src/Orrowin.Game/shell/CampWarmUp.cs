@@ -8,13 +8,14 @@ namespace Orrowin.shell;
 /// <summary>
 /// What the camp's build frame paid on the main thread the first time in a process, done on a worker the start
 /// begins once the hooks are in, while the main thread boots and loads the game's data: every component type of
-/// the engine and the game loaded and its class constructor run (the first object and the first panel of each
-/// kind paid them), and the framework code the board's id tables share compiled. Type loads, class constructors
-/// and compiled code are the process's, not a game's, so a worker's serve the main thread too.
+/// the engine and the game, and the engine's and the game's types its fields hold, loaded and their class
+/// constructors run (the first object and the first panel of each kind paid them), and the framework code the
+/// board's id tables share compiled. Type loads, class constructors and compiled code are the process's, not a
+/// game's, so a worker's serve the main thread too.
 /// The types come from the assemblies' own metadata, so a new component is warmed without a list to keep.
-/// A component's static fields hold only what every game shares (constants, tables, hook declarations: see the
-/// shared statics' list), so its class constructor needs no game; one that fails here fails as it would have on
-/// the main thread, at its first use.
+/// Their static fields hold only what every game shares (constants, tables, hook declarations: the shared
+/// statics' list), so a class constructor needs no game; one that fails here fails as it would have on the main
+/// thread, at its first use.
 /// </summary>
 public static class CampWarmUp
 {
@@ -33,28 +34,49 @@ public static class CampWarmUp
         }
     }, null);
 
-    /// <summary>Warms every component type of <see cref="Assemblies"/> on the calling thread; the number warmed.</summary>
-    public static int Run()
+    /// <summary>
+    /// Warms the component types of <see cref="Assemblies"/> and the types of their fields on the calling thread;
+    /// the number of types warmed. A type whose class constructor fails is added to <paramref name="failed"/>.
+    /// </summary>
+    public static int Run(List<Type>? failed = null)
     {
         WarmIdDictionaries();
-        int warmed = 0;
-        foreach (Assembly assembly in Assemblies)
+        IReadOnlyList<Assembly> assemblies = Assemblies;
+        var seen = new HashSet<Type>();
+        var types = new List<Type>();
+        foreach (Assembly assembly in assemblies)
         {
             foreach (Type type in TypesOf(assembly))
             {
-                if (type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type))
+                if (!type.ContainsGenericParameters && typeof(Component).IsAssignableFrom(type) && seen.Add(type))
                 {
-                    continue;
+                    types.Add(type);
                 }
-                try
+            }
+        }
+        int components = types.Count;
+        for (int i = 0; i < components; i++)
+        {
+            foreach (Type field in FieldTypesOf(types[i]))
+            {
+                if (!field.IsGenericType && !field.IsInterface && !field.IsArray && assemblies.Contains(field.Assembly) && seen.Add(field))
                 {
-                    Warm(type);
-                    warmed++;
+                    types.Add(field);
                 }
-                catch (TypeInitializationException)
-                {
-                    // Left to the type's first use, which reports it.
-                }
+            }
+        }
+        int warmed = 0;
+        foreach (Type type in types)
+        {
+            try
+            {
+                Warm(type);
+                warmed++;
+            }
+            catch (TypeInitializationException)
+            {
+                // Left to the type's first use, which reports it.
+                failed?.Add(type);
             }
         }
         Orrowin.Engine.Platform.StartTrace.Mark("component types warmed: " + warmed.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -94,6 +116,10 @@ public static class CampWarmUp
             return [.. e.Types.OfType<Type>()];
         }
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The fields a trimmed build kept are the ones its code reads; a removed one's type needs no warming.")]
+    private static IEnumerable<Type> FieldTypesOf(Type type) =>
+        type.GetFields(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly).Select(f => f.FieldType);
 
     [UnconditionalSuppressMessage("Trimming", "IL2059", Justification = "A class constructor the trimmer removed belongs to statics nothing reads.")]
     private static void Warm(Type type) => RuntimeHelpers.RunClassConstructor(type.TypeHandle);
