@@ -373,7 +373,7 @@ public sealed class FloatingText : Component
 
     // Keeping clear ------------------------------------------------------------------------------------
 
-    /// <summary>The texts that keep clear of one another: creatures' shouts, and a merge's points of the shouts.</summary>
+    /// <summary>The texts that keep clear: a creature's shout (of other shouts and of merge points), a merge's points (of shouts).</summary>
     private enum KeepClearID { None, Shout, Points }
 
     /// <summary>The room left between a text and the one it keeps clear of.</summary>
