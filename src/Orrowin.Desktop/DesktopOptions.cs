@@ -159,7 +159,7 @@ public sealed class DesktopOptions
             + "egg's choice shown), bundle:ID (a fixed offer bundle's dialog in the camp, e.g. TimedBundleChest_1), starterchest (the new camp's starter gold chest opened), gems (the gem store), "
             + "boughtgems (the bought-gems dialog), dailypass, dailypass-button and dailypass-confirm (the daily gems of a granted pass, its "
             + "button on a later date, the pass's confirmation), alarm (the first alarm-clock offer), premium-land (the first premium land's "
-            + "offer), rate (the rating dialog), debugpanel[:CATEGORY|:pin:MEMBER] (the debug options panel of debug mode), plinth (the daily chest plinth in view), scroll:N (the list "
+            + "offer), rate (the rating dialog), debugpanel[:CATEGORY|:pin:MEMBER] (the debug options panel of debug mode), plinth (the daily chest plinth in view), fog:GROUP[:X:Y] (that fog area's goal brought to the point X, Y of the screen), shout (a dragon's shout with a merge's points made over it), scroll:N (the list "
             + "shown last scrolled down N units), map-widgets (the map's level-loot button and gem shortcut), dupe and dupe-offer (a new "
             + "flower in its glass case, and the case's offer), giftpack (a gift pack with its countdown meter), option:MEMBER (a debug panel button pressed, in debug mode), select:TEMPLATE (that object "
             + "selected, as the info bar shows it), infobar:short|third|chooser (the info bar's short or third bar, or its chooser), "

@@ -14,7 +14,7 @@ namespace Orrowin.Desktop;
 /// "book" (the dragon book, as its camp button opens it), "gems" (the gem pack screen as a ready store opens it),
 /// "boughtgems" (the bought-gems dialog of the large gem pack), "dailypass" / "dailypass-button" / "dailypass-confirm" (the daily gems dialog of a granted pass / its button on a later date / the pass's confirmation), "alarm" (the first alarm-clock offer),
 /// "toggleui" / "screenshots" (in debug mode, what F2 / F12 do: the interface hidden / the screenshot set taken),
-/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "console" / "console:TEXT" (the developer console in debug mode / with TEXT in its line), "plinth" (the daily chest plinth in view), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
+/// "premium-land" (the first premium land's offer), "xmas" (the camp's Christmas entrance pressed: the Christmas map while it is open), "rate" (the world map's rating dialog), "debugpanel[:CATEGORY|:pin:MEMBER]" (the debug options panel of debug mode, a category open or an option pinned), "console" / "console:TEXT" (the developer console in debug mode / with TEXT in its line), "plinth" (the daily chest plinth in view), "fog:GROUP[:X:Y]" (see <see cref="ShowFogGoal"/>), "shout" (a dragon's shout with a merge's points made over it), "videochest" / "videochest-offer" (the camp's big video chest with its button / its offer), "chalice" (the energy video's offer),
 /// "scroll:N" (the list shown last scrolled down N units), "video:local" / "video:publisher" / "video:publisher-broken" / "video:mediation" (the game's own video panel / the publisher's video overlay / that overlay over a video that does not play / a filled ad of the mediation network),
 /// "video:engine" (an engine network ad on the video panel, loaded from the ad server of "--server"),
 /// "ads:local" / "ads:test" (a rewarded video of the local video service / the test ads' dialog, as the debug panel's test ads show it),
@@ -85,6 +85,26 @@ public static class ScreenshotSteps
             }
             yield return Wait.RealSeconds(0.5);
         }
+    }
+
+    /// <summary>
+    /// "fog:GROUP[:X:Y]": the camera moved so that the fog area's goal stands at the point X, Y of the virtual screen (its
+    /// middle by default), as a player who pans the camp sees it beside the buttons.
+    /// </summary>
+    private static void ShowFogGoal(GameHost host, string arg)
+    {
+        string[] parts = arg.Split(':');
+        Orrowin.board.Component_FogArea? area = host.FindAll<Orrowin.board.FogAreaIndicator>().Select(i => i.Area)
+            .FirstOrDefault(a => a != null && a.m_fogGroup.ToString() == parts[0]);
+        if (area == null || Orrowin.shell.camera.CameraManager.Instance is not { } cameras || Orrowin.shell.camera.CameraManager.Camera is not { } camera)
+        {
+            Console.Error.WriteLine("--open: no fog area \"" + parts[0] + "\" on this board");
+            return;
+        }
+        System.Numerics.Vector2 at = parts.Length == 3
+            ? new(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture))
+            : camera.ViewportSize * 0.5f;
+        cameras.BringToScreenPoint(area.IndicatorPosition + area.Offset, at);
     }
 
     /// <summary>
@@ -407,6 +427,26 @@ public static class ScreenshotSteps
             else if (step == "premium-land" && Orrowin.levels.hud.InLevel_UIEventHandler.Current is { } landHud)
             {
                 landHud.TryShowPremiumLandFogGoalInfoPanel(false, Orrowin.levels.hud.InLevel_UIEventHandler.k_premiumLandId1);
+            }
+            else if (step == "shout")
+            {
+                // A dragon of the board in view shouting, and a merge's points made over it while the shout shows (the
+                // world map has its own dragon: the board is waited for).
+                while (!(Game.GameState == GameStateID.InLevel && !Game.IsChangingScenes))
+                {
+                    yield return null;
+                }
+                yield return Wait.RealSeconds(1);
+                if (Orrowin.creatures.Monster.ActiveMonsters.FirstOrDefault(d => !d.IsDestroyed) is { } dragon)
+                {
+                    Orrowin.shell.camera.CameraManager.Instance?.CenterAt(dragon.DrawnCenter.X, dragon.DrawnCenter.Y);
+                    Orrowin.creatures.Shouts.Shout(Orrowin.creatures.ShoutCategoryID.UserDirect, Orrowin.creatures.ShoutPrefabID.FloatingTextPro_ShoutYelloPurple, dragon);
+                    Orrowin.foundation.presentation.FloatingText.CreateObjectMatchedPointsText(30, Orrowin.foundation.presentation.FloatingTextManager.PointsAmountPrefabs[0], dragon);
+                }
+            }
+            else if (step.StartsWith("fog:", StringComparison.Ordinal))
+            {
+                ShowFogGoal(host, step["fog:".Length..]);
             }
             else if (step == "plinth" && host.FindFirst<Orrowin.economy.loot.QoDailyChestView>()?.m_drawnObject is { } plinth)
             {

@@ -343,6 +343,25 @@ public sealed class RenderingTests : IDisposable
         Assert.InRange(caption.WorldBounds.Width, 0.1f, 0.6f + 1e-4f);
     }
 
+    /// <summary>A world text moved while out of view (a label whose object jumped) is drawn where it now stands once it is back in view.</summary>
+    [Fact]
+    public void A_world_text_moved_while_out_of_view_is_drawn_where_it_now_stands()
+    {
+        Camera(size: 3f); // 100 px per unit, centre (400, 300)
+        var label = new SceneObject("label");
+        TextRenderer text = label.AddComponent(new TextRenderer { Text = "i", FontSize = 0.2f });
+        Frame();
+        label.Transform.Position = new Vector3(-20f, 0f, 0f);
+        Frame();
+        Frame();
+        Assert.DoesNotContain(m_graphics.LastFrame, c => c.Kind == DrawKind.Text);
+        label.Transform.Position = new Vector3(1f, 0f, 0f);
+        Assert.Equal(1f, text.WorldBounds.Center.X, 3);
+        Frame();
+        DrawCommand drawn = m_graphics.LastFrame.Single(c => c.Kind == DrawKind.Text);
+        Assert.Equal(495f, drawn.Dest.X, 3); // "i" is 10 px wide, centred on (500, 300)
+    }
+
     [Fact]
     public void A_renderer_that_throws_is_reported_once_and_the_rest_still_draw()
     {

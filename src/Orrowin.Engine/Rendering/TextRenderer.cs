@@ -12,7 +12,9 @@ public enum TextAlignment
 /// <summary>Text placed in the world (labels over board objects); it scales with the camera zoom.</summary>
 public class TextRenderer : Renderer
 {
-    private Rect m_bounds;
+    // The text's box as it was last drawn, from the object's placement: the box moves with the object, so a text
+    // moved while out of view is culled (or drawn) where it now stands, not where it was last drawn.
+    private Rect m_extent;
 
     public string Text { get; set; } = "";
 
@@ -31,7 +33,18 @@ public class TextRenderer : Renderer
     /// <summary>A soft drop shadow under the text (null = none), offset by a tenth of the font size.</summary>
     public Color? ShadowColor { get; set; }
 
-    public override Rect WorldBounds => m_bounds.Width > 0 ? m_bounds : BoundsOf(new Vector2(FontSize * Math.Max(1, Text.Length), FontSize), new Vector2(0.5f, 0.5f));
+    public override Rect WorldBounds
+    {
+        get
+        {
+            if (m_extent.Width <= 0)
+            {
+                return BoundsOf(new Vector2(FontSize * Math.Max(1, Text.Length), FontSize), new Vector2(0.5f, 0.5f));
+            }
+            Vector3 p = PlacedPosition;
+            return new Rect(p.X + m_extent.X, p.Y + m_extent.Y, m_extent.Width, m_extent.Height);
+        }
+    }
 
     protected internal override void Draw(RenderContext context)
     {
@@ -59,9 +72,8 @@ public class TextRenderer : Renderer
             _ => at.X - size.X * 0.5f,
         };
         var corner = new Vector2(x, at.Y - size.Y * 0.5f);
-        Vector3 p = PlacedPosition;
         float ppu = context.PixelsPerUnit;
-        m_bounds = new Rect(p.X + (x - at.X) / ppu, p.Y - size.Y * 0.5f / ppu, size.X / ppu, size.Y / ppu);
+        m_extent = new Rect((x - at.X) / ppu, -size.Y * 0.5f / ppu, size.X / ppu, size.Y / ppu);
         if (ShadowColor is Color shadow)
         {
             float off = MathF.Max(1f, px * 0.08f);

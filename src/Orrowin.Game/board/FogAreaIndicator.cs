@@ -116,10 +116,19 @@ public sealed class FogAreaIndicator : Component
     }
 
     /// <summary>
-    /// The part of the screen (virtual pixels) that the board's heads-up display leaves free: the currency bars
-    /// and the quest bar along the top, the buttons down both sides, the hint bar along the bottom.
+    /// How far (virtual pixels) the board's heads-up display reaches in from each edge of the screen: the buttons
+    /// down the left side, the currency bars and the quest bar along the top, the Build and Shop buttons down the
+    /// right side, the hint bar along the bottom. The display keeps to the edges whatever the screen's shape, so
+    /// on a narrower screen (4:3) the free part between them is narrower.
     /// </summary>
-    public static readonly Rect k_readableScreenArea = new(250f, 112f, 850f, 528f);
+    private const float k_hudLeft = 250f;
+    private const float k_hudTop = 112f;
+    private const float k_hudRight = 180f;
+    private const float k_hudBottom = 80f;
+
+    /// <summary>The part of a screen of the given size (virtual pixels) that the board's heads-up display leaves free.</summary>
+    public static Rect ReadableScreenArea(Vector2 view) =>
+        new(k_hudLeft, k_hudTop, MathF.Max(0f, view.X - k_hudLeft - k_hudRight), MathF.Max(0f, view.Y - k_hudTop - k_hudBottom));
 
     /// <summary>World units of the indicator above and below its anchor (the icon over the text, the bar under it).</summary>
     private const float k_extentAbove = 0.45f;
@@ -128,7 +137,8 @@ public sealed class FogAreaIndicator : Component
     /// <summary>
     /// Where the indicator stands so that its text can be read: an anchor on the screen is moved, as little as
     /// needed, into the screen's free part so that no button hides the text and no edge cuts it; an anchor off
-    /// the screen hides the indicator (its area is out of sight).
+    /// the screen hides the indicator (its area is out of sight). A text wider than the free part (a long
+    /// translation on a narrow screen, or the camera zoomed in) is drawn smaller until it fits.
     /// </summary>
     private Vector2 KeepReadable(Vector2 anchor, out bool onScreen)
     {
@@ -146,8 +156,11 @@ public sealed class FogAreaIndicator : Component
             return anchor;
         }
         float ppu = camera.PixelsPerUnit;
-        Rect free = k_readableScreenArea;
-        float halfWidth = MathF.Max(m_text.WorldBounds.Width, k_progressBarWidth * Component_ProgressMeter.k_worldUnitsPerPixel) * 0.5f * ppu;
+        Rect free = ReadableScreenArea(view);
+        m_text.MaxWidth = free.Width / ppu;
+        // The text's bounds are those of its last drawing, at the widest it may now be drawn.
+        float textWidth = MathF.Min(m_text.WorldBounds.Width, m_text.MaxWidth);
+        float halfWidth = MathF.Max(textWidth, k_progressBarWidth * Component_ProgressMeter.k_worldUnitsPerPixel) * 0.5f * ppu;
         float x = halfWidth * 2f >= free.Width ? free.Center.X : Math.Clamp(screen.X, free.X + halfWidth, free.XMax - halfWidth);
         float y = Math.Clamp(screen.Y, free.Y + k_extentAbove * ppu, free.YMax - k_extentBelow * ppu);
         if (x == screen.X && y == screen.Y)

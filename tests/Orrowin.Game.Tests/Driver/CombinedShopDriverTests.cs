@@ -180,6 +180,34 @@ public sealed class CombinedShopDriverTests
         Assert.Equal("2 left", Entry(ShopButtonID.NestShop, "shop_nest_crimson").QuantityText);
     }
 
+    /// <summary>
+    /// The combined shop's canvases stand back to front in one order whichever was made first (the timed shop's page
+    /// with the camp, the combined shop at its first opening): its frame, the item shop's pages, the timed shop's page,
+    /// the gem pack screen opened from the shop, and over them all the dialogs.
+    /// </summary>
+    [Fact]
+    public void The_shops_canvases_keep_one_order_back_to_front_whichever_was_made_first()
+    {
+        using GameDriver game = GameDriver.Start();
+        CampPlacement.InCamp(game);
+        OpenShop(game);
+        game.Do(() => Component_WUI_PremiumCurrencyMenu.OpenForReadyStore(true));
+        game.Frames(2);
+        int Order(string name) => game.Read(() => game.Host.FindAll<UiCanvas>().Single(c => c.SceneObject.Name == name).SortOrder);
+        (string Canvas, int Order)[] backToFront =
+        [
+            ("frame", Order(Component_WUI_UberShop.k_rootName)),
+            ("item pages", Order("ShopMenu_Pages")),
+            ("timed shop", Order("HUD_TimedShopMenu")),
+            ("gem packs", Order(Orrowin.data.PrefabDB.kPrefabName_WUI_PremiumMenu)),
+            ("dialogs", Orrowin.ui.UIPanelManager.k_modalCanvasSortOrder),
+        ];
+        for (int i = 1; i < backToFront.Length; i++)
+        {
+            Assert.True(backToFront[i].Order > backToFront[i - 1].Order, backToFront[i].Canvas + " is not drawn over " + backToFront[i - 1].Canvas + ": " + string.Join(", ", backToFront));
+        }
+    }
+
     [Fact]
     public void In_a_level_the_shop_opens_the_first_open_tab_keeping_the_timed_shop_remembered_and_the_gem_tab_hands_over()
     {

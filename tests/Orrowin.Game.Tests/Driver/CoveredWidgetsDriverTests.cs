@@ -66,6 +66,59 @@ public sealed class CoveredWidgetsDriverTests : Orrowin.Game.Tests.shell.RealCon
         }
     }
 
+    /// <summary>
+    /// A merge's points made over a dragon that is shouting, a dragon's shout made while a merge's points rise over it,
+    /// and a second shout over a shouting dragon: whichever comes second stands clear of the first, the two never lie
+    /// on one another as they rise, and both are drawn over the board (not under its ground).
+    /// </summary>
+    [Theory]
+    [InlineData("shout", "points")]
+    [InlineData("points", "shout")]
+    [InlineData("shout", "shout")]
+    public void A_merges_points_and_a_dragons_shouts_keep_clear_of_each_other(string first, string second)
+    {
+        Boot(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        m_game.UntilInLevel();
+        m_game.Frames(10);
+        Orrowin.creatures.Monster dragon = m_game.Read(() => Orrowin.creatures.Monster.ActiveMonsters[0]);
+        var texts = new List<string>();
+        void Show(string what)
+        {
+            string text = what == "points" ? "+30" : "\"On my way " + texts.Count + "!\"";
+            texts.Add(text);
+            m_game.Do(() =>
+            {
+                if (what == "points")
+                {
+                    Orrowin.foundation.presentation.FloatingText.CreateObjectMatchedPointsText(30, Orrowin.foundation.presentation.FloatingTextManager.PointsAmountPrefabs[0], dragon);
+                }
+                else
+                {
+                    Orrowin.creatures.Shouts.Shout(text, Orrowin.creatures.ShoutPrefabID.FloatingTextPro_ShoutYelloPurple, dragon);
+                }
+            });
+        }
+        Show(first);
+        m_game.Seconds(0.4);
+        Show(second);
+        for (int i = 0; i < 20; i++)
+        {
+            m_game.Frames(6);
+            List<string> problems = m_game.Read(() => ScreenTextLayout.FloatingTextProblems(m_game.Host, m_game.Camera))
+                .Where(p => p.Contains("over the floating text", StringComparison.Ordinal) && texts.All(t => p.Contains("'" + t + "'", StringComparison.Ordinal))).ToList();
+            Assert.True(problems.Count == 0, "frame " + (i * 6) + ":\n" + string.Join("\n", problems));
+            if (i == 2)
+            {
+                // Drawn after the dragon they stand over.
+                Orrowin.Engine.Rendering.DrawCommand[] frame = m_game.Graphics.LastFrame;
+                string sprite = m_game.Read(() => dragon.SceneObject.GetComponentInChildren<Orrowin.Engine.Rendering.SpriteRenderer>()!.Sprite!);
+                int dragonAt = Array.FindLastIndex(frame, c => c.Sprite == sprite);
+                Assert.True(dragonAt >= 0, "the dragon is not drawn");
+                Assert.All(texts, t => Assert.True(Array.FindIndex(frame, c => c.Text == t) > dragonAt, t + " is drawn under the dragon"));
+            }
+        }
+    }
+
     [Fact]
     public void The_login_the_map_the_camp_and_a_level_leave_every_widget_and_text_in_view()
     {

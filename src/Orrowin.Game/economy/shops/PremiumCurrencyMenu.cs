@@ -310,7 +310,7 @@ public sealed class Component_WUI_PremiumCurrencyMenu : Component
         }
         if (m_canvas != null)
         {
-            m_canvas.SortOrder = fromShop ? ShopScreens.k_pageSortOrder : k_canvasSortOrder;
+            m_canvas.SortOrder = fromShop ? ShopScreens.k_gemPageSortOrder : k_canvasSortOrder;
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class TimedShopScreen : Component
     public static TimedShopScreen Create(GameHost host, bool homeArea)
     {
         var root = new SceneObject(host, "HUD_TimedShopMenu");
-        root.AddComponent(new UiCanvas { SortOrder = ShopScreens.k_pageSortOrder });
+        root.AddComponent(new UiCanvas { SortOrder = ShopScreens.k_timedShopSortOrder });
         TimedShopScreen screen = root.AddComponent<TimedShopScreen>();
         screen.m_homeArea = homeArea;
         screen.Build(host, root);

@@ -103,7 +103,7 @@ public sealed class Component_WUI_UberShop_Tab : Component
 /// </summary>
 public sealed class Component_WUI_UberShop : Component
 {
-    public const int k_canvasSortOrder = 60;
+    public const int k_canvasSortOrder = ShopScreens.k_frameSortOrder;
     public const string k_rootName = "UberShop";
     public const string k_tabPrefix = "UberShop_Tab_";
     public const string k_closeButtonName = "UberShop_Close";

@@ -86,6 +86,9 @@ public sealed class FloatingText : Component
         public readonly Dictionary<string, Stack<SceneObject>> ByTemplate = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string[]> FreshTexts = new(StringComparer.Ordinal);
         public readonly List<TextRenderer> Labels = new();
+
+        /// <summary>The shouts and merge points showing now, which keep clear of one another.</summary>
+        public readonly List<FloatingText> KeptClear = new();
     }
 
     /// <summary>Finished texts kept for each template; any more are destroyed as they finish.</summary>
@@ -105,6 +108,13 @@ public sealed class FloatingText : Component
     private Vector2 _targetPosition;
     private float _additionalTravelTime;
     private Action? _callback;
+
+    // How the text rises, drifts and grows (as Init set it), and whether it is a shout or a merge's points, which
+    // keep clear of one another while they show.
+    private float m_rise;
+    private float m_drift;
+    private float m_scale;
+    private KeepClearID m_keepClear;
 
     /// <summary>Unix seconds of the device clock (tests pin it).</summary>
     public static Func<long> UnixNow { get => s_unixNowHook.Value; set => s_unixNowHook.Value = value; }
@@ -307,6 +317,10 @@ public sealed class FloatingText : Component
         _additionalTravelTime = 0f;
         _callback = null;
         m_lifetime.Set(k_secondsToLive);
+        m_rise = rise;
+        m_drift = drift;
+        m_scale = scale;
+        m_keepClear = KeepClearID.None;
         // A text that neither tilts nor drifts draws no random numbers (the board's drops share the generator).
         SceneObject.Transform.LocalRotation = tilt == 0f ? 0f : Globals.Random(-tilt, tilt);
         SceneObject.Transform.LocalScale = new Vector2(0, 0);
@@ -342,6 +356,7 @@ public sealed class FloatingText : Component
         }
         if (m_lifetime.Done)
         {
+            StopKeepingClear();
             Action? callback = _callback;
             _callback = null;
             callback?.Invoke();
@@ -352,6 +367,73 @@ public sealed class FloatingText : Component
                 SceneObject.SetActive(false);
             }
         }
+    }
+
+    protected override void OnDestroy() => StopKeepingClear();
+
+    // Keeping clear ------------------------------------------------------------------------------------
+
+    /// <summary>The texts that keep clear: a creature's shout (of other shouts and of merge points), a merge's points (of shouts).</summary>
+    private enum KeepClearID { None, Shout, Points }
+
+    /// <summary>The room left between a text and the one it keeps clear of.</summary>
+    public const float k_clearGap = 0.05f;
+
+    /// <summary>
+    /// A shout over a creature and the points of a merge beside it (or a second shout over it) would rise through one
+    /// another: such a text made while the other shows where it would rise starts just above that one's way up. The
+    /// points of one merge among themselves drift apart as they always did.
+    /// </summary>
+    private void KeepClear(KeepClearID kind)
+    {
+        List<FloatingText> showing = K.KeptClear;
+        Rect mine = Way();
+        foreach (FloatingText other in showing)
+        {
+            if (kind == KeepClearID.Points && other.m_keepClear == KeepClearID.Points || other.IsDestroyed || !other.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            Rect theirs = other.Way();
+            if (mine.X < theirs.XMax && theirs.X < mine.XMax && mine.Y < theirs.YMax && theirs.Y < mine.YMax)
+            {
+                float lift = theirs.YMax + k_clearGap - mine.Y;
+                SceneObject.Transform.Position += new Vector3(0f, lift, 0f);
+                mine = new Rect(mine.X, mine.Y + lift, mine.Width, mine.Height);
+            }
+        }
+        m_keepClear = kind;
+        showing.Add(this);
+    }
+
+    private void StopKeepingClear()
+    {
+        if (m_keepClear != KeepClearID.None)
+        {
+            m_keepClear = KeepClearID.None;
+            K.KeptClear.Remove(this);
+        }
+    }
+
+    /// <summary>
+    /// The part of the world the text covers from now to its end: its label at its full size where it stands, widened
+    /// by the drift and raised by the rise it has still to make (both ease out over the first 2 s).
+    /// </summary>
+    private Rect Way()
+    {
+        TextRenderer? label = SceneObject.GetComponentInChildren<TextRenderer>();
+        if (label == null)
+        {
+            Vector3 p = SceneObject.Transform.Position;
+            return new Rect(p.X, p.Y, 0f, 0f);
+        }
+        Vector3 at = label.SceneObject.Transform.Position;
+        // Measured at a size of 100 pixels and scaled: a label's width grows with its size.
+        Vector2 size = (Host.GetModule<RenderModule>()?.Graphics.MeasureText(label.Text, 100f) ?? new Vector2(50f * label.Text.Length, 100f))
+            * (label.FontSize * m_scale / 100f);
+        float left = 1f - Easing.Evaluate(Ease.OutQuint, (k_secondsToLive - m_lifetime.TimeLeft) / k_secondsToLive);
+        float drift = MathF.Abs(m_drift) * left, rise = MathF.Max(0f, m_rise) * left;
+        return new Rect(at.X - size.X * 0.5f - drift, at.Y - size.Y * 0.5f, size.X + 2f * drift, size.Y + rise);
     }
 
     public FloatingText FlyToPosition(Vector2 uiCenter, float time)
@@ -399,6 +481,7 @@ public sealed class FloatingText : Component
     {
         FloatingText? ft = Create(text, TextTypeID.Text, template, position, 0.25f, 0.1f, 2, 1);
         ft?.SceneObject.SetParent(attachTo, true);
+        ft?.KeepClear(KeepClearID.Shout);
         return ft;
     }
 
@@ -476,7 +559,9 @@ public sealed class FloatingText : Component
             return null;
         }
         float s = MatchedPointsScale(points);
-        return Create(Plus(points), TextTypeID.Text, template, overObject.PositionTopCenter, Globals.Random(0.5f, s * 0.5f), s * 0.5f, 6, s);
+        FloatingText? ft = Create(Plus(points), TextTypeID.Text, template, overObject.PositionTopCenter, Globals.Random(0.5f, s * 0.5f), s * 0.5f, 6, s);
+        ft?.KeepClear(KeepClearID.Points);
+        return ft;
     }
 
     public static float MatchedPointsScale(int points) => PointsScale(points) * k_pointsScale;
@@ -671,7 +756,14 @@ public static class FloatingTextManager
         PrefabDB.RegisterResource(name, (host, parent) =>
         {
             var obj = new SceneObject(host, name, parent);
-            obj.AddComponent(new TextRenderer { FontSize = size, Color = color, ShadowColor = new EngineColor(0, 0, 0, 160), SortingLayer = RenderModule.k_defaultLayer, OrderInLayer = 500 });
+            obj.AddComponent(new TextRenderer { FontSize = size, Color = color, ShadowColor = new EngineColor(0, 0, 0, 160), SortingLayer = FrontLayer(host), OrderInLayer = 500 });
             return obj;
         });
+
+    /// <summary>
+    /// The scene's front sorting layer ("Labels" on a board), where a floating text stands over everything else of
+    /// the world: the default layer is drawn first, under the ground, where no text can be seen.
+    /// </summary>
+    public static string FrontLayer(GameHost host) =>
+        host.GetModule<RenderModule>()?.SortingLayers is { Count: > 0 } layers ? layers[^1] : RenderModule.k_defaultLayer;
 }

@@ -648,6 +648,17 @@ public sealed class CameraManager : Component
         State = CameraStateID.JumpToPosition;
     }
 
+    /// <summary>Moves the camera so that the world point stands at the point of the (virtual) screen, as a pan there would.</summary>
+    public void BringToScreenPoint(Vector2 world, Vector2 screen)
+    {
+        if (m_camera == null)
+        {
+            return;
+        }
+        Vector3 middle = m_camera.ScreenToWorld(m_camera.ViewportSize * 0.5f), at = m_camera.ScreenToWorld(screen);
+        CenterAt(world.X + middle.X - at.X, world.Y + middle.Y - at.Y);
+    }
+
     public void CenterOn(SceneObject? target)
     {
         if (target == null)
