@@ -190,6 +190,8 @@ public static class Program
                 (jit, methods) = (jitNow, methodsNow);
                 watch.Restart();
             }
+            // An autosave asks for the workers first, as the level's record does (the load's build is serial).
+            using Orrowin.foundation.framework.SplitWork? workers = round > 0 ? Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count) : null;
             Orrowin.board.Board board = Orrowin.board.Board.Instance!;
             var record = new Orrowin.save.records.SaveData_Level { m_boardData = board.GetSaveDataObject() };
             Lap("board");
@@ -200,7 +202,7 @@ public static class Program
             Lap("first object");
             // The rest as the level's record takes them: serial at the level's load (the first build), on the
             // workers too at an autosave.
-            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData, acrossWorkers: round > 0);
+            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData, workers);
             Lap("other objects");
             if (atOnce)
             {

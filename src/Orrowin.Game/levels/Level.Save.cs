@@ -20,6 +20,9 @@ public sealed partial class Level
     public SaveData_Level GetSaveData(bool acrossWorkers = false)
     {
         using QoSaveLoad.RecordBuilding building = QoSaveLoad.BuildingRecords();
+        // The workers are asked for first: they wake while the board's record is built and the objects put in order.
+        using foundation.framework.SplitWork? workers = acrossWorkers && m_recordBuilt && Board is { IsDestroyed: false }
+            ? RecordBuildSplit.Current.Begin(DrawnObject.GuidMap.Count) : null;
         var record = new SaveData_Level
         {
             m_currentPoints = Points,
@@ -49,7 +52,7 @@ public sealed partial class Level
             record.m_boardData = Board.GetSaveDataObject();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             Orrowin.board.Board? current = Orrowin.board.Board.Exists ? Orrowin.board.Board.Instance : null;
-            DrawnObject.AddLevelFileRecords(DrawnObject.InGuidOrder(), 0, current, record.m_drawnObjectsData, acrossWorkers && m_recordBuilt);
+            DrawnObject.AddLevelFileRecords(DrawnObject.InGuidOrder(), 0, current, record.m_drawnObjectsData, workers);
             m_recordBuilt = true;
             // Records the restore could not bring back stay in the level's record.
             record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);

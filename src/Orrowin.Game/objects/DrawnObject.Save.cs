@@ -52,6 +52,8 @@ public partial class DrawnObject
     }
 
     /// <summary>Whether the object goes into its level's file: a dragon of the player's own file stays out of it.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool ShouldSaveToLevelFile() => ShouldSave() && !creatures.OwnedMonsterManager.SavedInOwnedFile(this);
 
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
@@ -66,16 +68,17 @@ public partial class DrawnObject
     /// <summary>
     /// The records of the objects from the given place on that the level's file holds (<see cref="ShouldSaveToLevelFile"/>
     /// and a definition that saves), in their order, added to the list: the pooled records are taken at once.
-    /// <paramref name="acrossWorkers"/> (a level's autosave, after the level's first build) fills them on the
-    /// calling thread and a few workers at once (<see cref="RecordBuildSplit"/>); the records and their order are
-    /// the same either way.
+    /// Given workers (<paramref name="acrossWorkers"/>: a level's autosave, after the level's first build, see
+    /// <see cref="RecordBuildSplit.Begin"/>), it fills them on the calling thread and those workers at once; the
+    /// records and their order are the same either way.
     /// </summary>
-    public static void AddLevelFileRecords(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into, bool acrossWorkers = false)
+    public static void AddLevelFileRecords(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into,
+        foundation.framework.SplitWork? acrossWorkers = null)
     {
         int count = objects.Count - from;
-        if (acrossWorkers && RecordBuildSplit.Current is { Workers: > 0 } split && count >= split.MinObjects)
+        if (acrossWorkers != null && RecordBuildSplit.Current is var split && count >= split.MinObjects)
         {
-            AddLevelFileRecordsAcrossWorkers(objects, from, currentBoard, into, split);
+            AddLevelFileRecordsAcrossWorkers(objects, from, currentBoard, into, acrossWorkers, split);
             return;
         }
         List<SaveData_DrawnObject> fresh = t_freshRecords ??= new List<SaveData_DrawnObject>();
@@ -132,7 +135,8 @@ public partial class DrawnObject
     /// The first build of a level stays serial (<see cref="levels.Level.WarmRecordBuild"/>), so whatever is read
     /// on first use is read on the main thread before any split build.
     /// </remarks>
-    private static void AddLevelFileRecordsAcrossWorkers(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into, RecordBuildSplit split)
+    private static void AddLevelFileRecordsAcrossWorkers(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into,
+        foundation.framework.SplitWork workers, RecordBuildSplit split)
     {
         int count = objects.Count - from;
         List<SaveData_DrawnObject> fresh = t_freshRecords ??= new List<SaveData_DrawnObject>();
@@ -144,8 +148,7 @@ public partial class DrawnObject
         int placed = 0;
         try
         {
-            split.LastOnWorkers = foundation.framework.SplitWork.Run(count, split.Batch, split.Workers,
-                (lo, hi) => FillBatch(objects, from, currentBoard, fresh, found, lo, hi), split.CallerTakes);
+            split.LastOnWorkers = workers.Run(count, split.Batch, (lo, hi) => FillBatch(objects, from, currentBoard, fresh, found, lo, hi), split.CallerTakes);
             for (; placed < count; placed++)
             {
                 switch (found[placed])
@@ -205,8 +208,15 @@ public partial class DrawnObject
             typeof(DrawnObject).GetMethod(nameof(TryFillSaveDataObject), k_any),
             typeof(DrawnObject).GetMethod(nameof(GoesIntoLevelFile), k_any),
             typeof(DrawnObject).GetMethod(nameof(ShouldSave), k_any),
+            typeof(DrawnObject).GetMethod(nameof(ShouldSaveToLevelFile), k_any),
             typeof(DrawnObject).GetMethod(nameof(WriteRechargeTo), k_any),
             typeof(objects.components.ObjectComponentSaves).GetMethod(nameof(objects.components.ObjectComponentSaves.Write), k_any),
+            typeof(creatures.OwnedMonsterManager).GetMethod(nameof(creatures.OwnedMonsterManager.SavedInOwnedFile), k_any),
+            typeof(Globals).GetMethod(nameof(Globals.WideLevelBoundsCheck), [typeof(Board), typeof(IBoardObjectDefinition), typeof(Vector3)]),
+            typeof(Globals).GetMethod(nameof(Globals.InWideLevelBounds), k_any),
+            typeof(Board).GetMethod(nameof(Board.InWideBounds_WorldSpace), k_any),
+            typeof(Timer).GetMethod(nameof(Timer.GetSaveDataObject), k_any),
+            typeof(foundation.collections.RangeF).GetMethod(nameof(foundation.collections.RangeF.GetSaveDataObject), k_any),
         ];
         foreach (System.Reflection.MethodInfo? method in methods)
         {

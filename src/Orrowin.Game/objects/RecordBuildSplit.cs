@@ -34,4 +34,10 @@ public sealed class RecordBuildSplit
 
     /// <summary>The current game's setting.</summary>
     public static RecordBuildSplit Current => GameContext.Current.Get<RecordBuildSplit>();
+
+    /// <summary>
+    /// The workers for a build of <paramref name="objects"/> objects' records, asked for as the level's record starts (they
+    /// wake while its board's record is built and its objects are put in order); none for a list that stays serial.
+    /// </summary>
+    public SplitWork? Begin(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers) : null;
 }

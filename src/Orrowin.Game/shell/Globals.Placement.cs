@@ -164,6 +164,8 @@ public static partial class Globals
         WideLevelBoundsCheck(Board.Exists ? Board.Instance : null, definition, position);
 
     /// <summary>The same check against the board given (the record build looks the board up once for all its objects); none passes every position.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Vector3 WideLevelBoundsCheck(Board? board, IBoardObjectDefinition definition, Vector3 position)
     {
         if (InWideLevelBounds(board, definition, position))
@@ -180,6 +182,8 @@ public static partial class Globals
     /// (it only reads then): within the board's wide bounds, or, for an object that may drop far out of bounds,
     /// within the sane range, ends included. Every position passes without a board.
     /// </summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool InWideLevelBounds(Board? board, IBoardObjectDefinition definition, Vector3 position)
     {
         if (board == null)

@@ -77,4 +77,22 @@ public sealed class SplitWorkTests : FoundationTestBase
         }
         Assert.Contains(nameof(A_failing_batch_reaches_the_caller_as_the_lowest_failure_once_nothing_runs_any_more), thrown.StackTrace);
     }
+
+    [Fact]
+    public void Workers_asked_for_ahead_wait_for_the_work_and_leave_when_none_comes()
+    {
+        int done = 0;
+        using (SplitWork early = SplitWork.Begin(3)!)
+        {
+            Thread.Sleep(1);
+            Assert.Equal(90, early.Run(90, 3, (from, to) => Interlocked.Add(ref done, to - from), callerTakes: false));
+            Assert.Throws<InvalidOperationException>(() => early.Run(1, 1, (_, _) => { }));
+        }
+        Assert.Equal(90, done);
+
+        SplitWork unused = SplitWork.Begin(2)!;
+        unused.Dispose();
+        Assert.Throws<InvalidOperationException>(() => unused.Run(1, 1, (_, _) => { }));
+        Assert.Null(SplitWork.Begin(0));
+    }
 }

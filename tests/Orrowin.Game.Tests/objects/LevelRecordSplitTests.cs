@@ -2,6 +2,7 @@ using System.Numerics;
 using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
@@ -31,7 +32,10 @@ public sealed class LevelRecordSplitTests : ObjectTestBase
     {
         Globals.Seed(seed);
         var into = new List<SaveData_DrawnObject>();
-        DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, acrossWorkers);
+        using (SplitWork? workers = acrossWorkers ? RecordBuildSplit.Current.Begin(objects.Count) : null)
+        {
+            DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, workers);
+        }
         List<string> texts = into.Select(r => r.Export().WriteToJson()).ToList();
         SaveData_DrawnObject.ResetAll(into);
         return texts;
@@ -142,7 +146,10 @@ public sealed class LevelRecordSplitTests : ObjectTestBase
         int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
         var into = new List<SaveData_DrawnObject>();
 
-        Assert.Throws<NullReferenceException>(() => DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, acrossWorkers: true));
+        using (SplitWork? workers = RecordBuildSplit.Current.Begin(objects.Count))
+        {
+            Assert.Throws<NullReferenceException>(() => DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, workers));
+        }
 
         Assert.Empty(into);
         Assert.Equal(pooled, IResetInstance<SaveData_DrawnObject>.PooledCount);
