@@ -166,6 +166,10 @@ public static class Program
         // As a level's load leaves them: the record fill compiled on a worker while the board was built, and the
         // thread pool started (the game's start-up and its saves' exports run on it long before an autosave).
         Orrowin.objects.DrawnObject.CompileRecordFillAhead().Wait();
+        if (Environment.GetEnvironmentVariable("ORROWIN_SPLIT_WORKERS") is { Length: > 0 } workersAsked)
+        {
+            Orrowin.objects.RecordBuildSplit.Current.Workers = int.Parse(workersAsked, CultureInfo.InvariantCulture);
+        }
         Parallel.For(0, Environment.ProcessorCount, _ => Thread.Sleep(1));
         byte[] other = cold ? new byte[64 << 20] : [];
         for (int round = 0; round < rounds; round++)

@@ -286,13 +286,19 @@ public partial class DrawnObject
     {
         objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : CurrentSaveParts();
         MatchObjectDefinition? def = MatchDefinition;
+        // A placeholder standing for a kind without a definition keeps the kind's name and size. The design row's
+        // columns are read as its fields, not through the definition's interface: those calls were not inlined, and
+        // the runtime's counters in them were written by every thread of a split build at once.
+        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
+        MatchObjectDefinition? originalRow = original as MatchObjectDefinition;
+        bool onCells = OriginalDefinition is MatchObjectDefinition row ? row.RequiresCellPlacement : RequiresCellPlacement;
         bool placed = MatchState is not (MatchStateID.Icon or MatchStateID.DrawOnly);
         Vector3 position = default;
         IBoardObjectDefinition? bounds = null;
         if (placed)
         {
             Vector3 root = Position;
-            position = RequiresCellPlacement && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
+            position = onCells && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
             bounds = OriginalDefinition ?? (IsTemporary ? null : Definition);
         }
         bool drawsLifetime = m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary;
@@ -305,14 +311,21 @@ public partial class DrawnObject
         {
             CopyHeldParts(m_heldSaveParts, record);
         }
-        // A placeholder standing for a kind without a definition keeps the kind's name and size.
-        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
         record.Definition = def;
         record.m_guid = m_guid;
-        record.m_prefabName = original?.PrefabName ?? PrefabName;
-        record.m_widthInTiles = original?.WidthInTiles ?? WidthCell;
-        record.m_heightInTiles = original?.HeightInTiles ?? HeightCell;
-        record.m_requiresCellPlacement = RequiresCellPlacement;
+        if (originalRow != null)
+        {
+            record.m_prefabName = originalRow.PrefabName;
+            record.m_widthInTiles = originalRow.WidthInTiles;
+            record.m_heightInTiles = originalRow.HeightInTiles;
+        }
+        else
+        {
+            record.m_prefabName = original?.PrefabName ?? PrefabName;
+            record.m_widthInTiles = original?.WidthInTiles ?? WidthCell;
+            record.m_heightInTiles = original?.HeightInTiles ?? HeightCell;
+        }
+        record.m_requiresCellPlacement = onCells;
         if (def != null)
         {
             record.m_version = def.version;

@@ -190,7 +190,7 @@ public static partial class Globals
         {
             return true;
         }
-        if (definition.CanDropFarOutOfBounds)
+        if (definition is Orrowin.data.MatchObjectDefinition row ? row.CanDropFarOutOfBounds : definition.CanDropFarOutOfBounds)
         {
             float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
             return position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi;
