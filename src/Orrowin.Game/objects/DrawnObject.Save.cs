@@ -32,6 +32,7 @@ public partial class DrawnObject
     public void MarkSpent() => IsSpent = true;
 
     /// <summary>Whether the object goes into a save at all: a live, placed object whose definition saves (a dragon being unsummoned too).</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public virtual bool ShouldSave()
     {
@@ -103,6 +104,7 @@ public partial class DrawnObject
         }
     }
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private bool GoesIntoLevelFile() => ShouldSaveToLevelFile() && (MatchDefinition?.Saves ?? true);
 
@@ -178,6 +180,7 @@ public partial class DrawnObject
         }
     }
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void FillBatch(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> fresh, byte[] found, int lo, int hi)
     {
