@@ -163,6 +163,14 @@ public static class Program
         var camp = new CampFrameBenchmarks();
         camp.Setup();
         Orrowin.levels.Level.FillRecordPools();
+        // As a level's load leaves them: the record fill compiled on a worker while the board was built, and the
+        // thread pool started (the game's start-up and its saves' exports run on it long before an autosave).
+        Orrowin.objects.DrawnObject.CompileRecordFillAhead().Wait();
+        if (Environment.GetEnvironmentVariable("ORROWIN_SPLIT_WORKERS") is { Length: > 0 } workersAsked)
+        {
+            Orrowin.objects.RecordBuildSplit.Current.Workers = int.Parse(workersAsked, CultureInfo.InvariantCulture);
+        }
+        Parallel.For(0, Environment.ProcessorCount, _ => Thread.Sleep(1));
         byte[] other = cold ? new byte[64 << 20] : [];
         for (int round = 0; round < rounds; round++)
         {
@@ -186,6 +194,8 @@ public static class Program
                 (jit, methods) = (jitNow, methodsNow);
                 watch.Restart();
             }
+            // An autosave asks for the workers first, as the level's record does (the load's build is serial).
+            using Orrowin.foundation.framework.SplitWork? workers = round > 0 ? Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count) : null;
             Orrowin.board.Board board = Orrowin.board.Board.Instance!;
             var record = new Orrowin.save.records.SaveData_Level { m_boardData = board.GetSaveDataObject() };
             Lap("board");
@@ -194,8 +204,9 @@ public static class Program
             Lap("order");
             record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject(board));
             Lap("first object");
-            // The rest as the level's record takes them.
-            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData);
+            // The rest as the level's record takes them: serial at the level's load (the first build), on the
+            // workers too at an autosave.
+            Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData, workers);
             Lap("other objects");
             if (atOnce)
             {
@@ -217,7 +228,7 @@ public static class Program
                 continue;
             }
             Console.WriteLine((everyRound ? string.Create(CultureInfo.InvariantCulture, $"{round,3}:") : round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
-                + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms"));
+                + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms, {Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers} objects on workers"));
         }
         camp.Cleanup();
         return 0;

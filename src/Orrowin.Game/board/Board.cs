@@ -203,6 +203,8 @@ public sealed partial class Board : Singleton<Board>
     public bool InBounds_WorldSpace(Vector2 world, bool alsoCheckForNullInternalCells) =>
         InBounds_WorldSpace(world.X, world.Y, alsoCheckForNullInternalCells);
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool InWideBounds_WorldSpace(Vector3 world) => m_boundsWideForOffGridObjects.Contains(world);
 
     /// <summary>Whether a w × h block with its lower-left cell at (x, y) would leave the board or cover a missing cell.</summary>

@@ -84,6 +84,8 @@ public static class OwnedMonsterManager
     public static bool MonsterBelongsInOwnedList(Monster dragon) => !string.IsNullOrEmpty(dragon.m_homeLevelID);
 
     /// <summary>Objects the owned file keeps, so the level file leaves them out: owned dragons and what they carry.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static bool SavedInOwnedFile(objects.DrawnObject obj) =>
         (obj is Monster dragon && MonsterBelongsInOwnedList(dragon))
         || (obj.State == objects.MatchStateID.BeingCarried && obj.CarriedBy is Monster carrier && MonsterBelongsInOwnedList(carrier));

@@ -13,11 +13,16 @@ public sealed partial class Level
     /// <summary>
     /// A new record of the level as it stands: its board's cells and fog, every object on it, the camera and
     /// the points. Taking it saves nothing (a save started meanwhile is refused); a caller that saves the
-    /// dragons' own file does so first (<see cref="QoSaveLoad.SaveDragonsBeforeRecord"/>).
+    /// dragons' own file does so first (<see cref="QoSaveLoad.SaveDragonsBeforeRecord"/>). The level's autosave asks
+    /// for the objects' records <paramref name="acrossWorkers"/>: once the level's first record build is done (serial,
+    /// as the load ends), they are filled on the workers too (the same records in the same order).
     /// </summary>
-    public SaveData_Level GetSaveData()
+    public SaveData_Level GetSaveData(bool acrossWorkers = false)
     {
         using QoSaveLoad.RecordBuilding building = QoSaveLoad.BuildingRecords();
+        // The workers are asked for first: they wake while the board's record is built and the objects put in order.
+        using foundation.framework.SplitWork? workers = acrossWorkers && m_recordBuilt && Board is { IsDestroyed: false }
+            ? RecordBuildSplit.Current.Begin(DrawnObject.GuidMap.Count) : null;
         var record = new SaveData_Level
         {
             m_currentPoints = Points,
@@ -47,12 +52,16 @@ public sealed partial class Level
             record.m_boardData = Board.GetSaveDataObject();
             record.m_drawnObjectsData = new List<SaveData_DrawnObject>(DrawnObject.GuidMap.Count);
             Orrowin.board.Board? current = Orrowin.board.Board.Exists ? Orrowin.board.Board.Instance : null;
-            DrawnObject.AddLevelFileRecords(DrawnObject.InGuidOrder(), 0, current, record.m_drawnObjectsData);
+            DrawnObject.AddLevelFileRecords(DrawnObject.InGuidOrder(), 0, current, record.m_drawnObjectsData, workers);
+            m_recordBuilt = true;
             // Records the restore could not bring back stay in the level's record.
             record.m_drawnObjectsData.AddRange(Board.m_recordsKeptAside);
         }
         return record;
     }
+
+    // A record of this level was built before (the first one of a level stays serial: see GetSaveData).
+    private bool m_recordBuilt;
 
     /// <summary>The stored record of a level to build its board from; none without one, or when it holds no board.</summary>
     public static SaveData_Level? LoadedRecordFor(string id)

@@ -141,6 +141,7 @@ public sealed partial class Level
             return level;
         }
         FillRecordPools();
+        _ = Orrowin.objects.DrawnObject.CompileRecordFillAhead();
         SaveData_Level.CurrentLoadedData = LoadSaveFileIntoMemoryIfExists(id);
         level.TakeLoadedGoals(SaveData_Level.CurrentLoadedData);
         try

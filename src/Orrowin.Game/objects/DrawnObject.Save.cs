@@ -32,6 +32,8 @@ public partial class DrawnObject
     public void MarkSpent() => IsSpent = true;
 
     /// <summary>Whether the object goes into a save at all: a live, placed object whose definition saves (a dragon being unsummoned too).</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public virtual bool ShouldSave()
     {
         if (IsDestroyed || !SceneObjectAlive || IsSpent)
@@ -51,6 +53,8 @@ public partial class DrawnObject
     }
 
     /// <summary>Whether the object goes into its level's file: a dragon of the player's own file stays out of it.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool ShouldSaveToLevelFile() => ShouldSave() && !creatures.OwnedMonsterManager.SavedInOwnedFile(this);
 
     /// <summary>A pooled record filled from the live object; it does not fail.</summary>
@@ -65,19 +69,29 @@ public partial class DrawnObject
     /// <summary>
     /// The records of the objects from the given place on that the level's file holds (<see cref="ShouldSaveToLevelFile"/>
     /// and a definition that saves), in their order, added to the list: the pooled records are taken at once.
+    /// Given workers (<paramref name="acrossWorkers"/>: a level's autosave, after the level's first build, see
+    /// <see cref="RecordBuildSplit.Begin"/>), it fills them on the calling thread and those workers at once; the
+    /// records and their order are the same either way.
     /// </summary>
-    public static void AddLevelFileRecords(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into)
+    public static void AddLevelFileRecords(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into,
+        foundation.framework.SplitWork? acrossWorkers = null)
     {
+        int count = objects.Count - from;
+        if (acrossWorkers != null && RecordBuildSplit.Current is var split && count >= split.MinObjects)
+        {
+            AddLevelFileRecordsAcrossWorkers(objects, from, currentBoard, into, acrossWorkers, split);
+            return;
+        }
         List<SaveData_DrawnObject> fresh = t_freshRecords ??= new List<SaveData_DrawnObject>();
         fresh.Clear();
-        IResetInstance<SaveData_DrawnObject>.TakeInto(fresh, objects.Count - from);
+        IResetInstance<SaveData_DrawnObject>.TakeInto(fresh, count);
         int used = 0;
         try
         {
             for (int i = from; i < objects.Count; i++)
             {
                 DrawnObject obj = objects[i];
-                if (obj.ShouldSaveToLevelFile() && (obj.MatchDefinition?.Saves ?? true))
+                if (obj.GoesIntoLevelFile())
                 {
                     into.Add(obj.FillSaveDataObject(currentBoard, fresh[used++]));
                 }
@@ -90,9 +104,141 @@ public partial class DrawnObject
         }
     }
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool GoesIntoLevelFile() => ShouldSaveToLevelFile() && (MatchDefinition?.Saves ?? true);
+
+    // What the split build found for each object: not saved, its record filled, or left to the calling thread.
+    private const byte k_recordNotSaved = 0;
+    private const byte k_recordFilled = 1;
+    private const byte k_recordLeftToCaller = 2;
+
+    /// <summary>
+    /// The same records, filled on the calling thread and a few pool workers at once. Each object has its record
+    /// (taken from the pool up front) at its own place; the filled ones are then added in the objects' order and
+    /// the others given back, so the records and their order are those of the serial build.
+    /// </summary>
+    /// <remarks>
+    /// Filling an object's record reads the object, its node, transform and components and the definitions, and
+    /// writes only the object's record and the object's own kept behaviours (<see cref="CurrentSaveParts"/>), so
+    /// different objects can be filled on different threads while the calling thread waits for all of them before
+    /// the frame goes on (nothing changes meanwhile: the snapshot is the serial build's). What it reaches, checked:
+    /// the pools lock (<see cref="IResetInstance{T}"/>); the copies of held parts go through each thread's own
+    /// stream (<see cref="save.storage.QoSaveLoad.Serialize"/>) and the parts' record types hold no shared state;
+    /// the part writers (<see cref="objects.components.ObjectComponentSaves.Write"/>: home, alarm, video offer,
+    /// trash can, gift, level entrance, build site, spawn portal, work bar) and the loot bundle's record read their
+    /// own fields and make new records (the currency remainders are a <see cref="System.Runtime.CompilerServices.ConditionalWeakTable{TKey, TValue}"/>,
+    /// safe to read at once); the definitions' columns are plain fields read at load; the transform derives the
+    /// position without caching it; nothing asserts the main thread or reads the game's hooks. A worker enters
+    /// the game's context anyway, for the log lines a failed copy writes. Three things are left to the calling
+    /// thread, after the workers are done and in the objects' order: a lifetime made at the save (it draws from
+    /// the game's one random source, so the draws come in the serial build's order), a position off the board
+    /// (its correction reports on the screen and draws a new place), and a label without its text (reported).
+    /// The first build of a level stays serial (<see cref="levels.Level.WarmRecordBuild"/>), so whatever is read
+    /// on first use is read on the main thread before any split build.
+    /// </remarks>
+    private static void AddLevelFileRecordsAcrossWorkers(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into,
+        foundation.framework.SplitWork workers, RecordBuildSplit split)
+    {
+        int count = objects.Count - from;
+        List<SaveData_DrawnObject> fresh = t_freshRecords ??= new List<SaveData_DrawnObject>();
+        List<SaveData_DrawnObject> spare = t_spareRecords ??= new List<SaveData_DrawnObject>();
+        fresh.Clear();
+        spare.Clear();
+        IResetInstance<SaveData_DrawnObject>.TakeInto(fresh, count);
+        byte[] found = t_recordsFound is { } kept && kept.Length >= count ? kept : t_recordsFound = new byte[count];
+        int placed = 0;
+        try
+        {
+            split.LastOnWorkers = workers.Run(count, split.Batch, (lo, hi) => FillBatch(objects, from, currentBoard, fresh, found, lo, hi), split.CallerTakes);
+            for (; placed < count; placed++)
+            {
+                switch (found[placed])
+                {
+                    case k_recordFilled:
+                        into.Add(fresh[placed]);
+                        break;
+                    case k_recordLeftToCaller:
+                        into.Add(objects[from + placed].FillSaveDataObject(currentBoard, fresh[placed]));
+                        break;
+                    default:
+                        spare.Add(fresh[placed]);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            IResetInstance<SaveData_DrawnObject>.ReturnUnused(spare, 0);
+            // A failed build gives back every record it had not added yet, reset: a batch may have written into any.
+            for (int i = placed; i < count; i++)
+            {
+                fresh[i].Reset();
+            }
+            fresh.Clear();
+            spare.Clear();
+        }
+    }
+
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void FillBatch(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> fresh, byte[] found, int lo, int hi)
+    {
+        for (int i = lo; i < hi; i++)
+        {
+            DrawnObject obj = objects[from + i];
+            found[i] = !obj.GoesIntoLevelFile() ? k_recordNotSaved
+                : obj.TryFillSaveDataObject(currentBoard, fresh[i], offMainThread: true) ? k_recordFilled : k_recordLeftToCaller;
+        }
+    }
+
+    /// <summary>
+    /// Compiles the objects' record fill on a worker, once a process, as a level loads: its methods are compiled
+    /// optimised at their first call (<see cref="System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization"/>),
+    /// not run first as precompiled code the runtime counts calls of and recompiles with counters of its own (all
+    /// of them shared, so the threads of a split build took the counters' cache lines from each other: the split
+    /// build was no faster than the serial one). The level's first build then finds the code ready.
+    /// </summary>
+    public static Task CompileRecordFillAhead() => s_recordFillCompiled.Value;
+
+    private static readonly Lazy<Task> s_recordFillCompiled = new(() => Task.Run(static () =>
+    {
+        const System.Reflection.BindingFlags k_any = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        System.Reflection.MethodInfo?[] methods =
+        [
+            typeof(DrawnObject).GetMethod(nameof(FillBatch), k_any),
+            typeof(DrawnObject).GetMethod(nameof(TryFillSaveDataObject), k_any),
+            typeof(DrawnObject).GetMethod(nameof(GoesIntoLevelFile), k_any),
+            typeof(DrawnObject).GetMethod(nameof(ShouldSave), k_any),
+            typeof(DrawnObject).GetMethod(nameof(ShouldSaveToLevelFile), k_any),
+            typeof(DrawnObject).GetMethod(nameof(WriteRechargeTo), k_any),
+            typeof(objects.components.ObjectComponentSaves).GetMethod(nameof(objects.components.ObjectComponentSaves.Write), k_any),
+            typeof(creatures.OwnedMonsterManager).GetMethod(nameof(creatures.OwnedMonsterManager.SavedInOwnedFile), k_any),
+            typeof(Globals).GetMethod(nameof(Globals.WideLevelBoundsCheck), [typeof(Board), typeof(IBoardObjectDefinition), typeof(Vector3)]),
+            typeof(Globals).GetMethod(nameof(Globals.InWideLevelBounds), k_any),
+            typeof(Board).GetMethod(nameof(Board.InWideBounds_WorldSpace), k_any),
+            typeof(Timer).GetMethod(nameof(Timer.GetSaveDataObject), k_any),
+            typeof(foundation.collections.RangeF).GetMethod(nameof(foundation.collections.RangeF.GetSaveDataObject), k_any),
+        ];
+        foreach (System.Reflection.MethodInfo? method in methods)
+        {
+            if (method != null)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+        }
+    }));
+
     // The records a level's record build takes at once, per thread (games beside each other build on their own threads).
     [ThreadStatic]
     private static List<SaveData_DrawnObject>? t_freshRecords;
+
+    // The records a split build took and found no saved object for, and what it found for each object, per thread.
+    [ThreadStatic]
+    private static List<SaveData_DrawnObject>? t_spareRecords;
+    [ThreadStatic]
+    private static byte[]? t_recordsFound;
 
     // The behaviours that write parts of the record as the last record build found them among the node's components,
     // and the node's components version then: a build walks the components again only after a component was added,
@@ -129,33 +275,68 @@ public partial class DrawnObject
     /// <summary>Fills a reset record (from the pool) from the live object.</summary>
     private SaveData_DrawnObject FillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record)
     {
+        TryFillSaveDataObject(currentBoard, record, offMainThread: false);
+        return record;
+    }
+
+    /// <summary>
+    /// Fills a reset record from the live object; <paramref name="offMainThread"/>, it leaves the record untouched and
+    /// answers false for an object whose record only the main thread may fill: one that would draw its lifetime
+    /// now, one whose position is corrected, one whose label has lost its text (see <see cref="AddLevelFileRecordsAcrossWorkers"/>).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private bool TryFillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record, bool offMainThread)
+    {
         objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : CurrentSaveParts();
+        MatchObjectDefinition? def = MatchDefinition;
+        // A placeholder standing for a kind without a definition keeps the kind's name and size. The design row's
+        // columns are read as its fields, not through the definition's interface: those calls were not inlined, and
+        // the runtime's counters in them were written by every thread of a split build at once.
+        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
+        MatchObjectDefinition? originalRow = original as MatchObjectDefinition;
+        bool onCells = OriginalDefinition is MatchObjectDefinition row ? row.RequiresCellPlacement : RequiresCellPlacement;
+        bool placed = MatchState is not (MatchStateID.Icon or MatchStateID.DrawOnly);
+        Vector3 position = default;
+        IBoardObjectDefinition? bounds = null;
+        if (placed)
+        {
+            Vector3 root = Position;
+            position = onCells && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
+            bounds = OriginalDefinition ?? (IsTemporary ? null : Definition);
+        }
+        bool drawsLifetime = m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary;
+        if (offMainThread && (drawsLifetime || (bounds != null && !Globals.InWideLevelBounds(currentBoard, bounds, position))
+            || parts.Label is { TextObject: { IsDestroyed: false }, m_textObjectToggler: null }))
+        {
+            return false;
+        }
         if (m_heldSaveParts != null)
         {
             CopyHeldParts(m_heldSaveParts, record);
         }
-        MatchObjectDefinition? def = MatchDefinition;
-        // A placeholder standing for a kind without a definition keeps the kind's name and size.
-        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
         record.Definition = def;
         record.m_guid = m_guid;
-        record.m_prefabName = original?.PrefabName ?? PrefabName;
-        record.m_widthInTiles = original?.WidthInTiles ?? WidthCell;
-        record.m_heightInTiles = original?.HeightInTiles ?? HeightCell;
-        record.m_requiresCellPlacement = RequiresCellPlacement;
+        if (originalRow != null)
+        {
+            record.m_prefabName = originalRow.PrefabName;
+            record.m_widthInTiles = originalRow.WidthInTiles;
+            record.m_heightInTiles = originalRow.HeightInTiles;
+        }
+        else
+        {
+            record.m_prefabName = original?.PrefabName ?? PrefabName;
+            record.m_widthInTiles = original?.WidthInTiles ?? WidthCell;
+            record.m_heightInTiles = original?.HeightInTiles ?? HeightCell;
+        }
+        record.m_requiresCellPlacement = onCells;
         if (def != null)
         {
             record.m_version = def.version;
         }
-        if (MatchState is not (MatchStateID.Icon or MatchStateID.DrawOnly))
+        if (placed)
         {
             record.m_exists_position = true;
-            Vector3 root = Position;
-            record.m_position = RequiresCellPlacement && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
-            if ((OriginalDefinition ?? (IsTemporary ? null : Definition)) is { } bounds)
-            {
-                record.m_position = Globals.WideLevelBoundsCheck(currentBoard, bounds, record.m_position);
-            }
+            record.m_position = bounds != null ? Globals.WideLevelBoundsCheck(currentBoard, bounds, position) : position;
         }
         record.m_exists_tapsLeft = def == null ? m_startingTaps > 0 || m_tapsLeft > 0 : def.NumTaps.Max > 0;
         record.m_tapsLeft = m_tapsLeft;
@@ -165,9 +346,9 @@ public partial class DrawnObject
         record.m_exists_harvestCharges = def == null || def.HarvestCharges > 0;
         record.m_harvestChargesLeft = m_harvestChargesLeft;
         record.m_startingHarvestCharges = m_startingHarvestCharges;
-        if (m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary)
+        if (drawsLifetime)
         {
-            m_deathTimer = new Timer(def.LifetimeRange);
+            m_deathTimer = new Timer(def!.LifetimeRange!);
         }
         record.m_exists_deathTimer = m_deathTimer != null;
         record.m_deathTimerData = m_deathTimer?.GetSaveDataObject();
@@ -206,7 +387,7 @@ public partial class DrawnObject
         record.TapBehaviorSuccess = tap?.m_tapBehaviorSuccess ?? true;
         record.TapLootLeftToDrop = record.TapBehaviorSuccess ? 0 : tap!.m_lootLeftToDrop;
         objects.components.ObjectComponentSaves.Write(this, record, parts);
-        return record;
+        return true;
     }
 
     /// <summary>

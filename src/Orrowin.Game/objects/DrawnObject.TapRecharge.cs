@@ -207,6 +207,7 @@ public partial class DrawnObject
     }
 
     /// <summary>Writes the recharge into the record: the real-clock stamp, else the frame-time timer when there is one.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void WriteRechargeTo(SaveData_DrawnObject record)
     {
         record.m_nextTapRechargeStamp = 0;

@@ -164,33 +164,38 @@ public static partial class Globals
         WideLevelBoundsCheck(Board.Exists ? Board.Instance : null, definition, position);
 
     /// <summary>The same check against the board given (the record build looks the board up once for all its objects); none passes every position.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Vector3 WideLevelBoundsCheck(Board? board, IBoardObjectDefinition definition, Vector3 position)
     {
-        if (board == null)
+        if (InWideLevelBounds(board, definition, position))
         {
             return position;
         }
-        string beginning;
-        if (definition.CanDropFarOutOfBounds)
-        {
-            // Saved positions of objects that may drop far out of bounds must stay within the range, ends included.
-            float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
-            if (position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi)
-            {
-                return position;
-            }
-            beginning = "Fixing a position that seems crazy for ";
-        }
-        else
-        {
-            if (board.InWideBounds_WorldSpace(position))
-            {
-                return position;
-            }
-            beginning = "Fixing a position that isout of level bounds for ";
-        }
+        string beginning = definition.CanDropFarOutOfBounds ? "Fixing a position that seems crazy for " : "Fixing a position that isout of level bounds for ";
         GuiManager.ErrorMessage(beginning + definition.PrefabName + " with position: " + position);
-        return new Vector3(board.GetRandomPointOnInternalGridJoint(), 0f);
+        return new Vector3(board!.GetRandomPointOnInternalGridJoint(), 0f);
+    }
+
+    /// <summary>
+    /// Whether <see cref="WideLevelBoundsCheck(Board?, IBoardObjectDefinition, Vector3)"/> keeps the position as it is
+    /// (it only reads then): within the board's wide bounds, or, for an object that may drop far out of bounds,
+    /// within the sane range, ends included. Every position passes without a board.
+    /// </summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static bool InWideLevelBounds(Board? board, IBoardObjectDefinition definition, Vector3 position)
+    {
+        if (board == null)
+        {
+            return true;
+        }
+        if (definition is Orrowin.data.MatchObjectDefinition row ? row.CanDropFarOutOfBounds : definition.CanDropFarOutOfBounds)
+        {
+            float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
+            return position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi;
+        }
+        return board.InWideBounds_WorldSpace(position);
     }
 
     public static Vector3 InfinityAndNaNCheck(Vector3 v)

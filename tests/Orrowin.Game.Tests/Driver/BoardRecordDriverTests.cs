@@ -100,4 +100,87 @@ public sealed class CampRecordDriverTests
 
         Assert.Equal(["Given", "New", null], ids.Select(id => Orrowin.objects.DrawnObject.TryGetFromGuidMap(id)!.LabelText));
     }
+
+    /// <summary>The objects' records split across the workers with one object a batch, the workers taking every batch.</summary>
+    private static void SplitEveryRecordBuild(GameDriver game) => game.Do(static () =>
+    {
+        Orrowin.objects.RecordBuildSplit split = Orrowin.objects.RecordBuildSplit.Current;
+        (split.MinObjects, split.Batch, split.Workers, split.CallerTakes) = (1, 1, 3, false);
+    });
+
+    [Fact]
+    public void After_a_while_of_play_the_records_the_workers_fill_are_the_serial_builds_byte_for_byte_and_an_autosave_of_them_comes_back()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        SplitEveryRecordBuild(game);
+        // A player moves a few objects and taps one; the camp plays on (its objects bob, its timers run).
+        Orrowin.board.Cell[] free = game.Read(() => game.Board.EmptyLivingCells.Where(c => !c.IsKeyhole).Take(3).ToArray());
+        Orrowin.objects.DrawnObject[] moved = game.Read(() => game.Board.AllCells.Select(c => c.Occupant).OfType<Orrowin.objects.DrawnObject>().Distinct()
+            .Where(o => o.MatchDefinition is { Draggable: true, WidthInTiles: 1, HeightInTiles: 1 } && o.State == Orrowin.objects.MatchStateID.Idle && o.ShouldSaveToLevelFile()).Take(3).ToArray());
+        Assert.Equal(3, moved.Length);
+        for (int i = 0; i < moved.Length; i++)
+        {
+            game.DragTo(moved[i], free[i].m_xIndex, free[i].m_yIndex);
+        }
+        game.Tap(game.ScreenOf(moved[0]));
+        UntilAutosave(game);
+        game.Seconds(3);
+
+        (string split, string serial, int onWorkers, int objects) = game.Read(static () =>
+        {
+            Orrowin.levels.Level level = Orrowin.shell.Game.Instance!.CurrentLevel!;
+            SaveData_Level across = level.GetSaveData(acrossWorkers: true);
+            (string text, int onWorkers, int objects) = (across.Export().WriteToJson(), Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers, across.m_drawnObjectsData!.Count);
+            across.Reset();
+            SaveData_Level plain = level.GetSaveData();
+            string plainText = plain.Export().WriteToJson();
+            plain.Reset();
+            return (text, plainText, onWorkers, objects);
+        });
+        Assert.Equal(serial, split);
+        Assert.InRange(objects, 20, int.MaxValue);
+        Assert.InRange(onWorkers, objects, int.MaxValue);
+
+        // The moves reach the store through an autosave built that way, and a kill keeps them (the restart may add
+        // what the camp made while it was closed).
+        List<(ulong, string, int, int)> before = Objects(game);
+        UntilAutosave(game);
+        game.Seconds(1);
+        game.KillAndRestart();
+        game.UntilInLevel();
+        Assert.Empty(before.Except(Objects(game)));
+    }
+
+    [Fact]
+    public void An_autosave_whose_record_fails_on_a_worker_fails_in_its_frame_and_leaves_the_stored_camp_as_it_was()
+    {
+        using var game = GameDriver.Start(new GameDriverOptions { EnterLevelFromWorldMap = Globals.k_homeLevelID });
+        game.UntilInLevel();
+        UntilAutosave(game);
+        game.Seconds(1);
+        SplitEveryRecordBuild(game);
+        string? stored = game.Read(static () => QoSaveLoad.Load(Globals.k_homeLevelID));
+        Assert.NotNull(stored);
+        // One object in the middle of the camp holds a loot entry its record cannot be written from.
+        Orrowin.objects.DrawnObject broken = game.Read(() =>
+        {
+            List<Orrowin.objects.DrawnObject> saved = Orrowin.objects.DrawnObject.InGuidOrder().Where(o => o.ShouldSaveToLevelFile()).ToList();
+            return saved[saved.Count / 2];
+        });
+        game.Do(() => broken.CustomLootBundle.InstanceLoot.Add(null!));
+        int autosaves = game.Read(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSaves);
+
+        NullReferenceException failed = Assert.Throws<NullReferenceException>(() => game.Do(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSave()));
+        Assert.Contains(nameof(Orrowin.economy.loot.LootBundle.GetSaveDataObject), failed.StackTrace);
+        Assert.Equal(autosaves + 1, game.Read(static () => Orrowin.shell.Game.Instance!.CurrentLevel!.AutoSaves));
+        game.Seconds(1);
+        Assert.Equal(stored, game.Read(static () => QoSaveLoad.Load(Globals.k_homeLevelID)));
+
+        // Mended, the next autosave saves again.
+        game.Do(() => broken.CustomLootBundle.InstanceLoot.RemoveAll(static entry => entry == null));
+        UntilAutosave(game);
+        game.Seconds(1);
+        Assert.NotEqual(stored, game.Read(static () => QoSaveLoad.Load(Globals.k_homeLevelID)));
+    }
 }

@@ -44,6 +44,8 @@ public sealed class RangeF
 
     public float ClampF(float f) => f < Min ? Min : f > Max ? Max : f;
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public SaveData_RangeF GetSaveDataObject() => new() { m_min = Min, m_max = Max };
 
     public override string ToString() => "RangeF: (" + Min.ToString(CultureInfo.InvariantCulture) + ", " + Max.ToString(CultureInfo.InvariantCulture) + ")";

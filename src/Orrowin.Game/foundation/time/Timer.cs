@@ -218,6 +218,8 @@ public sealed class Timer
 
     public static float GetSeconds(float hours, float minutes, float seconds) => hours * 3600f + minutes * 60f + seconds;
 
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public SaveData_Timer GetSaveDataObject()
     {
         var data = new SaveData_Timer

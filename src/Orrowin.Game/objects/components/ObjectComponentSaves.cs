@@ -64,6 +64,7 @@ public static class ObjectComponentSaves
     /// inactivated object keeps none), then the spawn portal's and the work bar's, which live on the object's node.
     /// </summary>
     /// <param name="parts">the object's behaviours (<see cref="SaveParts.Of"/>)</param>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Write(DrawnObject obj, SaveData_DrawnObject record, in SaveParts parts)
     {
         if (obj.IsDestroyed)

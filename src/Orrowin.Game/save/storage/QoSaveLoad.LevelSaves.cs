@@ -168,7 +168,7 @@ public static partial class QoSaveLoad
         {
             set.Add(new(k_playerData, SaveData_PlayerData.GetSaveDataObject(game)));
         }
-        set.Add(new(level.ID, level.GetSaveData()));
+        set.Add(new(level.ID, level.GetSaveData(acrossWorkers: true)));
         set.Add(new(level.ID + LevelData.k_levelDataTagSuffix, level.Data.GetSaveDataObject()));
         if (!oldSave)
         {

@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+
+namespace Orrowin.foundation.framework;
+
+/// <summary>
+/// Work over the places 0 to count - 1, cut into batches that the calling thread and a few pool workers take
+/// at once, each batch by whichever thread comes for it first. A worker that gets no core takes no batch, so
+/// under load the caller simply does all of it. <see cref="Run(int, int, Action{int, int}, bool)"/> returns once
+/// every batch taken is done: the caller may rely on nothing running any more. The workers run in the caller's
+/// game (<see cref="GameContext.Enter"/>). A batch that throws stops the others from taking more; the failure of
+/// the lowest batch that failed is thrown on the caller, with its own stack.
+///
+/// The workers may be asked for ahead (<see cref="Begin"/>), while the caller still prepares the work: a pool
+/// thread takes a tenth of a millisecond or more to wake, and they wait for the work
+/// (<see cref="k_waitForWorkMilliseconds"/> at most, then leave) instead of the work waiting for them.
+/// </summary>
+public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
+{
+    /// <summary>How long a worker asked for ahead waits for the work before it leaves.</summary>
+    public const double k_waitForWorkMilliseconds = 3;
+
+    private const int k_waiting = 0;
+    private const int k_running = 1;
+    private const int k_ended = 2;
+
+    private readonly GameContext m_game;
+    private readonly long m_waitUntil;
+    private int m_state;
+    // The workers the first one to start wakes.
+    private int m_toWake;
+    private Action<int, int>? m_work;
+    private int m_count;
+    private int m_batch = 1;
+    // The next place not taken yet (past the end once all are taken), the places done so far, and those done by workers.
+    private int m_next;
+    private int m_done;
+    private int m_doneOnWorkers;
+    private Exception? m_failure;
+    private int m_failedAt = int.MaxValue;
+
+    private SplitWork(GameContext game)
+    {
+        m_game = game;
+        m_waitUntil = Stopwatch.GetTimestamp() + (long)(k_waitForWorkMilliseconds * Stopwatch.Frequency / 1000);
+    }
+
+    /// <summary>Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.</summary>
+    public static SplitWork? Begin(int workers)
+    {
+        if (workers <= 0)
+        {
+            return null;
+        }
+        // The caller wakes one worker, which wakes the others: each wake-up is a call into the system that, on a
+        // loaded machine, can cost the caller tens of microseconds.
+        var split = new SplitWork(GameContext.Current) { m_toWake = workers - 1 };
+        ThreadPool.UnsafeQueueUserWorkItem(split, preferLocal: false);
+        return split;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/>(from, to) over [0, count) in batches of <paramref name="batch"/> places, on
+    /// the calling thread and up to <paramref name="workers"/> pool workers (none: all of it on the caller, at
+    /// once). With <paramref name="callerTakes"/> false the caller only waits (tests that must see the workers do it).
+    /// </summary>
+    /// <returns>how many places the workers did</returns>
+    public static int Run(int count, int batch, int workers, Action<int, int> work, bool callerTakes = true)
+    {
+        if (count <= 0)
+        {
+            return 0;
+        }
+        int batches = (count + Math.Max(1, batch) - 1) / Math.Max(1, batch);
+        workers = Math.Clamp(workers, callerTakes ? 0 : 1, callerTakes ? batches - 1 : batches);
+        if (workers == 0)
+        {
+            work(0, count);
+            return 0;
+        }
+        using SplitWork split = Begin(workers)!;
+        return split.Run(count, batch, work, callerTakes);
+    }
+
+    /// <summary>Hands the work to the workers asked for (<see cref="Begin"/>) and takes batches of it too; once only.</summary>
+    /// <returns>how many places the workers did</returns>
+    public int Run(int count, int batch, Action<int, int> work, bool callerTakes = true)
+    {
+        if (Volatile.Read(ref m_state) != k_waiting)
+        {
+            throw new InvalidOperationException("The split's work was handed out already.");
+        }
+        m_work = work;
+        m_count = Math.Max(0, count);
+        m_batch = Math.Max(1, batch);
+        Volatile.Write(ref m_state, k_running);
+        if (callerTakes)
+        {
+            TakeBatches(onWorker: false);
+        }
+        // What is left is in the hands of workers that have started: their batches are short, so the caller
+        // spins for them (giving its core up when asked) rather than going to sleep.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref m_done) < m_count)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        Volatile.Write(ref m_state, k_ended);
+        if (m_failure is { } failure)
+        {
+            ExceptionDispatchInfo.Throw(failure);
+        }
+        return m_doneOnWorkers;
+    }
+
+    /// <summary>Lets the workers asked for and not given work leave at once (nothing is handed out after this).</summary>
+    public void Dispose() => Interlocked.CompareExchange(ref m_state, k_ended, k_waiting);
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        for (int left = Interlocked.Exchange(ref m_toWake, 0); left > 0 && Volatile.Read(ref m_state) != k_ended; left--)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+        var spin = new SpinWait();
+        int state;
+        while ((state = Volatile.Read(ref m_state)) == k_waiting)
+        {
+            if (Stopwatch.GetTimestamp() > m_waitUntil)
+            {
+                return;
+            }
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        // A worker that comes after the last batch was taken finds nothing to do, and touches nothing.
+        if (state != k_running || Volatile.Read(ref m_next) >= m_count)
+        {
+            return;
+        }
+        using GameContext.Scope _ = m_game.Enter();
+        TakeBatches(onWorker: true);
+    }
+
+    private void TakeBatches(bool onWorker)
+    {
+        Action<int, int> work = m_work!;
+        while (true)
+        {
+            int from = Interlocked.Add(ref m_next, m_batch) - m_batch;
+            if (from >= m_count)
+            {
+                return;
+            }
+            int to = Math.Min(from + m_batch, m_count);
+            try
+            {
+                if (Volatile.Read(ref m_failure) == null)
+                {
+                    work(from, to);
+                    if (onWorker)
+                    {
+                        Interlocked.Add(ref m_doneOnWorkers, to - from);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                lock (this)
+                {
+                    if (from < m_failedAt)
+                    {
+                        m_failedAt = from;
+                        Volatile.Write(ref m_failure, e);
+                    }
+                }
+            }
+            finally
+            {
+                Interlocked.Add(ref m_done, to - from);
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Orrowin.foundation.framework;
+
+namespace Orrowin.objects;
+
+/// <summary>
+/// How a level's autosave splits its objects' records across the workers (<see cref="DrawnObject.AddLevelFileRecords"/>),
+/// one setting per game (tests change theirs): a list shorter than <see cref="MinObjects"/> stays on the calling
+/// thread, a longer one is cut into batches of <see cref="Batch"/> objects that the calling thread and up to
+/// <see cref="Workers"/> pool workers take.
+/// </summary>
+public sealed class RecordBuildSplit
+{
+    /// <summary>Below this many objects a split costs more than it saves (the 2,000-object camp's build is about 0.5–1.5 ms).</summary>
+    public const int k_minObjects = 512;
+
+    /// <summary>
+    /// Objects a thread takes at a time: a worker that loses its core in the middle of a batch holds the frame up by
+    /// what is left of that batch, so batches are short (tens of microseconds).
+    /// </summary>
+    public const int k_batch = 64;
+
+    /// <summary>The workers one build asks for at most: beyond three the calling thread's share no longer shrinks much.</summary>
+    public const int k_maxWorkers = 3;
+
+    public int MinObjects = k_minObjects;
+    public int Batch = k_batch;
+    public int Workers = Math.Clamp(Environment.ProcessorCount - 1, 0, k_maxWorkers);
+
+    /// <summary>Whether the calling thread takes batches too (a test that must see the workers fill every record sets it off).</summary>
+    public bool CallerTakes = true;
+
+    /// <summary>How many objects the workers filled at this game's last split build (checks and tests).</summary>
+    public int LastOnWorkers;
+
+    /// <summary>The current game's setting.</summary>
+    public static RecordBuildSplit Current => GameContext.Current.Get<RecordBuildSplit>();
+
+    /// <summary>
+    /// The workers for a build of <paramref name="objects"/> objects' records, asked for as the level's record starts (they
+    /// wake while its board's record is built and its objects are put in order); none for a list that stays serial.
+    /// </summary>
+    public SplitWork? Begin(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers) : null;
+}

@@ -1,0 +1,98 @@
+using Orrowin.foundation.framework;
+
+namespace Orrowin.Game.Tests.foundation;
+
+public sealed class SplitWorkTests : FoundationTestBase
+{
+    [Theory]
+    [InlineData(0, 4, 3, true)]
+    [InlineData(5, 64, 3, true)]
+    [InlineData(5, 64, 3, false)]
+    [InlineData(1000, 7, 3, true)]
+    [InlineData(1000, 7, 3, false)]
+    [InlineData(1000, 7, 0, true)]
+    public void Every_place_is_done_once_by_whichever_thread_took_its_batch(int count, int batch, int workers, bool callerTakes)
+    {
+        int[] done = new int[count];
+        int caller = Environment.CurrentManagedThreadId;
+        int onCaller = 0;
+
+        int onWorkers = SplitWork.Run(count, batch, workers, (from, to) =>
+        {
+            Assert.InRange(to - from, 1, workers == 0 ? count : batch);
+            for (int i = from; i < to; i++)
+            {
+                Interlocked.Increment(ref done[i]);
+            }
+            if (Environment.CurrentManagedThreadId == caller)
+            {
+                Interlocked.Add(ref onCaller, to - from);
+            }
+        }, callerTakes);
+
+        Assert.All(done, n => Assert.Equal(1, n));
+        Assert.Equal(count, onWorkers + onCaller);
+        // The caller taking none: all of it on the workers. One batch, or no workers: all of it on the caller, at once.
+        Assert.Equal(!callerTakes ? count : count <= batch || workers == 0 ? 0 : onWorkers, onWorkers);
+    }
+
+    [Fact]
+    public void The_workers_run_in_the_callers_game()
+    {
+        GameContext mine = GameContext.Current;
+        var seen = new System.Collections.Concurrent.ConcurrentBag<GameContext>();
+
+        SplitWork.Run(40, 2, 3, (_, _) => seen.Add(GameContext.Current), callerTakes: false);
+
+        Assert.Equal(20, seen.Count);
+        Assert.All(seen, game => Assert.Same(mine, game));
+    }
+
+    [Fact]
+    public void A_failing_batch_reaches_the_caller_as_the_lowest_failure_once_nothing_runs_any_more()
+    {
+        int running = 0, calls = 0;
+        var failures = new Dictionary<int, Exception> { [21] = new InvalidOperationException("at 21"), [63] = new InvalidOperationException("at 63") };
+
+        InvalidOperationException thrown = Assert.Throws<InvalidOperationException>(() => SplitWork.Run(100, 7, 3, (from, _) =>
+        {
+            Interlocked.Increment(ref running);
+            Interlocked.Increment(ref calls);
+            Thread.Sleep(1);
+            Interlocked.Decrement(ref running);
+            if (failures.TryGetValue(from, out Exception? failure))
+            {
+                throw failure;
+            }
+        }, callerTakes: false));
+
+        Assert.Equal(0, Volatile.Read(ref running));
+        int callsAtReturn = Volatile.Read(ref calls);
+        Thread.Sleep(20);
+        Assert.Equal(callsAtReturn, Volatile.Read(ref calls));
+        // The failure of the batch from 21 is the one thrown, whatever came first, with the stack where it was thrown.
+        if (callsAtReturn > 10)
+        {
+            Assert.Same(failures[21], thrown);
+        }
+        Assert.Contains(nameof(A_failing_batch_reaches_the_caller_as_the_lowest_failure_once_nothing_runs_any_more), thrown.StackTrace);
+    }
+
+    [Fact]
+    public void Workers_asked_for_ahead_wait_for_the_work_and_leave_when_none_comes()
+    {
+        int done = 0;
+        using (SplitWork early = SplitWork.Begin(3)!)
+        {
+            Thread.Sleep(1);
+            Assert.Equal(90, early.Run(90, 3, (from, to) => Interlocked.Add(ref done, to - from), callerTakes: false));
+            Assert.Throws<InvalidOperationException>(() => early.Run(1, 1, (_, _) => { }));
+        }
+        Assert.Equal(90, done);
+
+        SplitWork unused = SplitWork.Begin(2)!;
+        unused.Dispose();
+        Assert.Throws<InvalidOperationException>(() => unused.Run(1, 1, (_, _) => { }));
+        Assert.Null(SplitWork.Begin(0));
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Orrowin.board;
+using Orrowin.data;
+using Orrowin.foundation.collections;
+using Orrowin.foundation.framework;
+using Orrowin.objects;
+using Orrowin.save.records;
+using Orrowin.shell;
+
+namespace Orrowin.Game.Tests.objects;
+
+/// <summary>A level's object records filled across the workers (<see cref="DrawnObject.AddLevelFileRecords"/>) against the serial build.</summary>
+public sealed class LevelRecordSplitTests : ObjectTestBase
+{
+    public LevelRecordSplitTests() => Build(12, 12);
+
+    private static MatchObjectDefinition Saved(string name, Action<MatchObjectDefinition>? set = null)
+    {
+        MatchObjectDefinition def = Def(name);
+        def.Saves = true;
+        set?.Invoke(def);
+        return def;
+    }
+
+    private void Split(int batch, bool callerTakes = false)
+    {
+        RecordBuildSplit split = RecordBuildSplit.Current;
+        (split.MinObjects, split.Batch, split.Workers, split.CallerTakes) = (1, batch, 3, callerTakes);
+    }
+
+    private List<string> Records(List<DrawnObject> objects, bool acrossWorkers, int seed)
+    {
+        Globals.Seed(seed);
+        var into = new List<SaveData_DrawnObject>();
+        using (SplitWork? workers = acrossWorkers ? RecordBuildSplit.Current.Begin(objects.Count) : null)
+        {
+            DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, workers);
+        }
+        List<string> texts = into.Select(r => r.Export().WriteToJson()).ToList();
+        SaveData_DrawnObject.ResetAll(into);
+        return texts;
+    }
+
+    /// <summary>
+    /// Objects of every kind the split treats apart, mixed: plain ones, labelled ones, one of a definition that does
+    /// not save and a spent one in the middle, inactivated ones whose lifetime the next record makes, and off-grid ones
+    /// standing off the board, whose records move them back with a random place.
+    /// </summary>
+    private List<DrawnObject> MixedCamp()
+    {
+        MatchObjectDefinition plain = Saved("Rock_1");
+        MatchObjectDefinition unsaved = Def("Cloud_Puff");
+        MatchObjectDefinition aging = Saved("Mushroom_1", d => d.LifetimeRange = new RangeF(30f, 90f));
+        MatchObjectDefinition loose = Saved("Coin_Loose", d => d.RequiresCellPlacement = false);
+        var objects = new List<DrawnObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            MatchObjectDefinition def = i switch
+            {
+                13 or 14 => unsaved,
+                7 or 22 or 31 => aging,
+                _ => plain,
+            };
+            DrawnObject obj = Put(def, i % 12, i / 12);
+            if (def == aging)
+            {
+                obj.SetInactivation();
+            }
+            if (i % 5 == 0)
+            {
+                obj.SetLabel("Label " + i);
+            }
+            objects.Add(obj);
+        }
+        objects[20].MarkSpent();
+        foreach (int x in new[] { 9_000, -9_000 })
+        {
+            DrawnObject stray = DrawnObject.Create(loose);
+            stray.MainInitialization();
+            stray.SetRootPosition(x, x);
+            objects.Insert(objects.Count / 2, stray);
+        }
+        Frames(2);
+        return objects;
+    }
+
+    [Fact]
+    public void Records_filled_across_the_workers_are_the_serial_builds_in_its_order_with_its_random_draws()
+    {
+        List<DrawnObject> objects = MixedCamp();
+        // The level's first build is serial: it makes the lifetimes the inactivated objects lost.
+        Assert.Equal(39, Records(objects, acrossWorkers: false, seed: 1).Count);
+        Split(batch: 3);
+
+        List<string> across = Records(objects, acrossWorkers: true, seed: 5);
+        int onWorkers = RecordBuildSplit.Current.LastOnWorkers;
+        List<string> serial = Records(objects, acrossWorkers: false, seed: 5);
+
+        Assert.Equal(serial, across);
+        // The workers took every batch; the two strays' corrected places were drawn on the calling thread, in order.
+        Assert.Equal(objects.Count, onWorkers);
+        Assert.Equal(2, across.Count(r => !r.Contains("9000", StringComparison.Ordinal) && r.Contains("Coin_Loose", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Lifetimes_a_split_build_makes_are_drawn_in_the_objects_order_as_the_serial_build_draws_them()
+    {
+        MatchObjectDefinition aging = Saved("Mushroom_1", d => d.LifetimeRange = new RangeF(30f, 90f));
+        MatchObjectDefinition plain = Saved("Rock_1");
+        List<DrawnObject> objects = Enumerable.Range(0, 24).Select(i => Put(i % 4 == 1 ? aging : plain, i % 12, i / 12)).ToList();
+        List<DrawnObject> inactive = objects.Where(o => o.MatchDefinition == aging).ToList();
+        inactive.ForEach(o => o.SetInactivation());
+        Split(batch: 2);
+
+        Records(objects, acrossWorkers: true, seed: 9);
+
+        Globals.Seed(9);
+        float[] expected = inactive.Select(_ => aging.LifetimeRange!.Random).ToArray();
+        Assert.Equal(expected, inactive.Select(o => o.GetDeathTimer()!.OriginalTime));
+    }
+
+    [Theory]
+    [InlineData(0, 4, false)]
+    [InlineData(3, 64, true)]
+    [InlineData(3, 64, false)]
+    [InlineData(17, 4, true)]
+    public void Short_lists_and_lists_of_part_of_a_batch_give_the_serial_records(int count, int batch, bool callerTakes)
+    {
+        MatchObjectDefinition plain = Saved("Rock_1");
+        MatchObjectDefinition unsaved = Def("Cloud_Puff");
+        List<DrawnObject> objects = Enumerable.Range(0, count).Select(i => Put(i == 1 ? unsaved : plain, i % 12, i / 12)).ToList();
+        Split(batch, callerTakes);
+
+        Assert.Equal(Records(objects, acrossWorkers: false, seed: 3), Records(objects, acrossWorkers: true, seed: 3));
+    }
+
+    [Fact]
+    public void A_record_that_fails_on_a_worker_fails_the_build_on_the_calling_thread_with_no_record_added_and_every_record_given_back()
+    {
+        MatchObjectDefinition plain = Saved("Rock_1");
+        List<DrawnObject> objects = Enumerable.Range(0, 30).Select(i => Put(plain, i % 12, i / 12)).ToList();
+        // One object in the middle holds a loot entry no record can be written from.
+        objects[17].CustomLootBundle.InstanceLoot.Add(null!);
+        Split(batch: 4);
+        IResetInstance<SaveData_DrawnObject>.FillPool(100);
+        int pooled = IResetInstance<SaveData_DrawnObject>.PooledCount;
+        var into = new List<SaveData_DrawnObject>();
+
+        using (SplitWork? workers = RecordBuildSplit.Current.Begin(objects.Count))
+        {
+            Assert.Throws<NullReferenceException>(() => DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, workers));
+        }
+
+        Assert.Empty(into);
+        Assert.Equal(pooled, IResetInstance<SaveData_DrawnObject>.PooledCount);
+        // What went back is reset: the next build's records hold only their own objects' values.
+        objects[17].CustomLootBundle.InstanceLoot.Clear();
+        Assert.Equal(Records(objects, acrossWorkers: false, seed: 2), Records(objects, acrossWorkers: true, seed: 2));
+    }
+
+}
