@@ -508,6 +508,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Components made in this host so far (a frame that made none built no new object or effect).</summary>
     public long ComponentsMade => m_nextOrder;
 
+    /// <summary>
+    /// How many times a component was about to be enabled on an active object in this host (every way a component
+    /// comes to be active and enabled goes through that): while it stays put, a search that found no active and
+    /// enabled component of a type would find none again.
+    /// </summary>
+    public long EnablesAsked { get; private set; }
+
+    internal void NoteEnableAsked() => EnablesAsked++;
+
     /// <summary>Every live component of type T, in creation order (for tools and tests, not per frame).</summary>
     public List<T> FindAll<T>() where T : class
     {
@@ -530,6 +539,23 @@ public sealed class GameHost : IDisposable
             if (c is T t && c.IsActiveAndEnabled)
             {
                 return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The first live component of exactly this type that is enabled on an active object, or none. It compares
+    /// types rather than casting, so it adds nothing to the runtime's cache of cast checks (which a cast to a
+    /// type parameter fills with a pair for every type of component walked, growing now and then as it does).
+    /// </summary>
+    public Component? FindFirstActiveOfExactType(Type type)
+    {
+        foreach (Component c in m_components)
+        {
+            if (c.GetType() == type && c.IsActiveAndEnabled)
+            {
+                return c;
             }
         }
         return null;
