@@ -24,11 +24,13 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> m_startingNow = new();
     private readonly List<EngineModule> m_modules = new();
     // What is marked for destruction, and the batch being destroyed now (the two swap, so a frame that destroys
-    // something makes no copy of the list).
-    private List<SceneObject> m_destroyObjects = new();
-    private List<Component> m_destroyComponents = new();
-    private List<SceneObject> m_destroyingObjects = new();
-    private List<Component> m_destroyingComponents = new();
+    // something makes no copy of the list). They start with room for a frame's usual batch: the first
+    // destructions of a session (a finished effect, a harvested object) do not grow them.
+    private const int k_destroyBatchRoom = 64;
+    private List<SceneObject> m_destroyObjects = new(k_destroyBatchRoom);
+    private List<Component> m_destroyComponents = new(k_destroyBatchRoom);
+    private List<SceneObject> m_destroyingObjects = new(k_destroyBatchRoom);
+    private List<Component> m_destroyingComponents = new(k_destroyBatchRoom);
     private readonly IClock m_clock;
     private double m_lastClock;
     private bool m_componentsRemoved;
