@@ -29,12 +29,13 @@ public static class MonsterAnim
     private const int k_actionTweens = 2;
 
     /// <summary>
-    /// A dragon being made gets its action loop and the pool's room for its steps, so its first harvest or build
-    /// (and a swing that starts as the pool is empty) makes nothing in a frame of its own.
+    /// A dragon being made gets its action loop, the pool's room for its steps and its decision's list, so its first
+    /// harvest or build (and a swing that starts as the pool is empty) makes nothing in a frame of its own.
     /// </summary>
     public static void PrepareActions(Monster dragon)
     {
         _ = ActionLoop.For(dragon);
+        dragon.SizeCandidates();
         Tweens?.Reserve(k_actionTweens);
     }
 
