@@ -50,6 +50,10 @@ public class CampFrameBenchmarks
         // The window adds the tween module at start-up: the idle bobs run from the first frame.
         m_host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         m_host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
+        // As a player's game has them: the record pools a level's load fills and the owned dragons' list a boot
+        // installs, which a dragon going into its home takes from and writes to.
+        Orrowin.levels.Level.FillRecordPools();
+        Orrowin.creatures.OwnedMonsterManager.Init(new Orrowin.save.records.SaveData_OwnedMonsters());
         Board board = BoardScene.Build(m_host, Globals.k_homeLevelID) ?? throw new InvalidOperationException("the camp did not build");
         LiftFog(board);
         Fill(board, Objects);

@@ -74,7 +74,9 @@ public static class Program
     /// <see cref="CampFrameBenchmarks"/>, <see cref="WorldMapBenchmarks.SteadyFrame"/> or
     /// <see cref="HudFrameBenchmarks"/> (shown) stepped a fixed number of frames of game time (60 a second), printing
     /// what they allocated in all and per frame, how many frames allocated and the largest: the bytes of a given
-    /// stretch of game time, however fast the machine steps it. "--after N" plays N frames first, uncounted.
+    /// stretch of game time, however fast the machine steps it. "--after N" plays N frames first, uncounted; "--log" lists
+    /// every frame that made nothing new and still allocated. Each counted frame is also marked in the event source
+    /// <see cref="BenchFrameEvents"/>, so that a trace of sampled allocations can be cut into frames.
     /// </summary>
     private static int CountFrames(string[] args)
     {
@@ -94,6 +96,8 @@ public static class Program
         {
             frame();
         }
+        // "--log": every frame that made nothing new and still allocated, with its bytes.
+        bool logSteady = args.Contains("--log");
         long total = 0, largest = 0, makingBytes = 0;
         int allocating = 0, making = 0, otherAllocating = 0;
         for (int i = 0; i < count; i++)
@@ -107,7 +111,8 @@ public static class Program
             allocating += bytes > 0 ? 1 : 0;
             // A frame that made a component built something new (a harvest's object, a shot, a dragon back from
             // home): its bytes are that thing's own. The others are the steady frames proper.
-            if ((Orrowin.Engine.GameHost.CurrentOrNull?.ComponentsMade ?? 0) != made)
+            bool madeNew = (Orrowin.Engine.GameHost.CurrentOrNull?.ComponentsMade ?? 0) != made;
+            if (madeNew)
             {
                 making++;
                 makingBytes += bytes;
@@ -115,7 +120,12 @@ public static class Program
             else if (bytes > 0)
             {
                 otherAllocating++;
+                if (logSteady)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame {after + i}: {bytes} B"));
+                }
             }
+            BenchFrameEvents.Log.Frame(after + i, bytes, madeNew ? 1 : 0);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{what}, {count} frames ({count / 60.0:0} s of game time{(after > 0 ? $", after {after} uncounted" : "")}): {total} B, {(double)total / count:0.00} B a frame; {allocating} frames allocated, the largest {largest} B"));

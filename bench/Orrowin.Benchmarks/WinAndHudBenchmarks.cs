@@ -38,6 +38,9 @@ internal sealed class HudBench : IDisposable
         Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
         // A level that does not save, on the camp's map (about 500 cells).
         Level = new Level(Globals.k_homeLevelID, new LevelData { LevelID = Globals.k_homeLevelID, Saves = false });
+        // As a player's game has them: the record pools a level's load fills and the owned dragons' list a boot installs.
+        Level.FillRecordPools();
+        Orrowin.creatures.OwnedMonsterManager.Init(new Orrowin.save.records.SaveData_OwnedMonsters());
         Board = BoardScene.Build(Host, Level) ?? throw new InvalidOperationException("the camp did not build");
         Level.LoadComplete_StartPlaying();
     }

@@ -151,16 +151,18 @@ public sealed class TweenTests : IDisposable
         var a = new SceneObject(m_host, "a");
         var b = new SceneObject(m_host, "b");
         int done = 0;
+        // The pool starts with its spare tweens; the kept one, taken from it, never goes back.
+        const int spare = TweenModule.k_spareTweens;
         Tween first = m_tweens.MoveBy(a, new Vector3(1f, 0f, 0f), 0.5f).SetName("bob").SetLoops(2, LoopType.PingPong).SetDelay(0.1f).OnComplete(() => done++).SetRecyclable();
         Tween kept = m_tweens.MoveBy(b, new Vector3(1f, 0f, 0f), 0.5f);
         Frame(1.25);
         Assert.Equal(1, done);
-        Assert.Equal(1, m_tweens.PooledCount);
+        Assert.Equal(spare - 1, m_tweens.PooledCount);
 
         // The next tween is the same object, with nothing of the old one left: name, loops, delay, callback, target.
         Tween second = m_tweens.ScaleTo(b, new Vector2(2f, 2f), 0.25f);
         Assert.Same(first, second);
-        Assert.Equal(0, m_tweens.PooledCount);
+        Assert.Equal(spare - 2, m_tweens.PooledCount);
         Assert.Equal((TweenKind.Scale, (string?)null, 1, 0f, true), (second.Kind, second.Name, second.Loops, second.Delay, second.IsActive));
         Assert.Same(b, second.Target);
         Frame(0.5);
@@ -176,19 +178,21 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void A_reserve_keeps_a_new_endless_tween_from_leaving_the_pool_short_and_the_pool_is_capped()
     {
-        // A short effect ran once, so its tween waits in the pool; then an object is made and reserves its bob.
+        // A short effect ran once, so its tween waits in the pool (beside the pool's spare ones); then an object is
+        // made and reserves its bob.
+        const int spare = TweenModule.k_spareTweens;
         var effect = new SceneObject(m_host, "effect");
         Tween shortOne = m_tweens.MoveBy(effect, Vector3.One, 0.1f).SetRecyclable();
         Frame(0.25);
-        Assert.Equal(1, m_tweens.PooledCount);
+        Assert.Equal(spare, m_tweens.PooledCount);
         m_tweens.Reserve(1);
-        Assert.Equal(2, m_tweens.PooledCount);
+        Assert.Equal(spare + 1, m_tweens.PooledCount);
 
         // The bob starts later and keeps one; the next short effect still finds its tween in the pool.
         var bobbing = new SceneObject(m_host, "bobbing");
         Tween bob = m_tweens.MoveBy(bobbing, new Vector3(0f, 0.05f, 0f), 1.5f).SetLoops(-1, LoopType.PingPong).SetRecyclable();
         Tween again = m_tweens.MoveBy(effect, Vector3.One, 0.1f).SetRecyclable();
-        Assert.Equal(0, m_tweens.PooledCount);
+        Assert.Equal(spare - 1, m_tweens.PooledCount);
         Assert.Contains(shortOne, new[] { bob, again });
         Frame(0.25);
         Assert.Same(again, m_tweens.MoveBy(effect, Vector3.One, 0.1f));

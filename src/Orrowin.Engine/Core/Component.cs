@@ -132,6 +132,7 @@ public abstract class Component
 
     internal void InvokeEnable()
     {
+        m_sceneObject?.Host.NoteEnableAsked();
         if (!m_awoken || m_onEnableCalled || IsDestroyed)
         {
             return;

@@ -24,11 +24,13 @@ public sealed class GameHost : IDisposable
     private readonly List<Component> m_startingNow = new();
     private readonly List<EngineModule> m_modules = new();
     // What is marked for destruction, and the batch being destroyed now (the two swap, so a frame that destroys
-    // something makes no copy of the list).
-    private List<SceneObject> m_destroyObjects = new();
-    private List<Component> m_destroyComponents = new();
-    private List<SceneObject> m_destroyingObjects = new();
-    private List<Component> m_destroyingComponents = new();
+    // something makes no copy of the list). They start with room for a frame's usual batch: the first
+    // destructions of a session (a finished effect, a harvested object) do not grow them.
+    private const int k_destroyBatchRoom = 64;
+    private List<SceneObject> m_destroyObjects = new(k_destroyBatchRoom);
+    private List<Component> m_destroyComponents = new(k_destroyBatchRoom);
+    private List<SceneObject> m_destroyingObjects = new(k_destroyBatchRoom);
+    private List<Component> m_destroyingComponents = new(k_destroyBatchRoom);
     private readonly IClock m_clock;
     private double m_lastClock;
     private bool m_componentsRemoved;
@@ -508,6 +510,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Components made in this host so far (a frame that made none built no new object or effect).</summary>
     public long ComponentsMade => m_nextOrder;
 
+    /// <summary>
+    /// How many times a component was about to be enabled on an active object in this host (every way a component
+    /// comes to be active and enabled goes through that): while it stays put, a search that found no active and
+    /// enabled component of a type would find none again.
+    /// </summary>
+    public long EnablesAsked { get; private set; }
+
+    internal void NoteEnableAsked() => EnablesAsked++;
+
     /// <summary>Every live component of type T, in creation order (for tools and tests, not per frame).</summary>
     public List<T> FindAll<T>() where T : class
     {
@@ -530,6 +541,23 @@ public sealed class GameHost : IDisposable
             if (c is T t && c.IsActiveAndEnabled)
             {
                 return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The first live component of exactly this type that is enabled on an active object, or none. It compares
+    /// types rather than casting, so it adds nothing to the runtime's cache of cast checks (which a cast to a
+    /// type parameter fills with a pair for every type of component walked, growing now and then as it does).
+    /// </summary>
+    public Component? FindFirstActiveOfExactType(Type type)
+    {
+        foreach (Component c in m_components)
+        {
+            if (c.GetType() == type && c.IsActiveAndEnabled)
+            {
+                return c;
             }
         }
         return null;

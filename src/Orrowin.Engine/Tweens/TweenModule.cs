@@ -15,16 +15,32 @@ public sealed class TweenModule : EngineModule
     // scene (every board object bobs on its own endless tween). Stopped tweens leave both lists at the next sweep.
     private readonly Dictionary<SceneObject, List<Tween>> m_byTarget = new();
     private readonly Predicate<Tween> m_sweep;
-    // Tweens handed out as recyclable come back here when they are over, and the per-target lists when emptied.
-    private readonly Stack<Tween> m_pool = new();
-    private readonly Stack<List<Tween>> m_listPool = new();
-    private bool m_updating;
-
     // The most over tweens (and target lists) the pools keep: enough for every effect running at once, while a
     // scene that loses many objects does not keep all their bobs' tweens for good.
     internal const int k_poolCap = 256;
 
-    public TweenModule() => m_sweep = SweepOne;
+    // What a busy scene's short effects take at once beyond the tweens objects reserve for themselves (a harvest's
+    // texts and swings, the ease-backs, a home's punch): the pools start with them, so steady play does not first
+    // find them empty in some frame that makes nothing else (a dragon's next swing made a tween then, 144 B).
+    internal const int k_spareTweens = 64;
+
+    // Tweens handed out as recyclable come back here when they are over, and the per-target lists when emptied.
+    // Both hold their most from the start, so a frame in which many effects end does not grow them.
+    private readonly Stack<Tween> m_pool = new(k_poolCap);
+    private readonly Stack<List<Tween>> m_listPool = new(k_poolCap);
+    private bool m_updating;
+
+    public TweenModule()
+    {
+        m_sweep = SweepOne;
+        for (int i = 0; i < k_spareTweens; i++)
+        {
+            m_pool.Push(new Tween(TweenKind.Move, null, 0f));
+            m_listPool.Push(new List<Tween>(2));
+        }
+        m_tweens.EnsureCapacity(k_spareTweens);
+        m_byTarget.EnsureCapacity(k_spareTweens);
+    }
 
     /// <summary>Tweens running or waiting for their delay.</summary>
     public int Count

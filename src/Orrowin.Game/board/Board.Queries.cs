@@ -22,6 +22,12 @@ public sealed partial class Board
     private readonly List<(int X, int Y)> m_candidateAdjacent = new();
     private int m_offGridPass;
 
+    /// <summary>
+    /// The like objects' cell blocks a creature's drop picks among: one buffer for every creature on the board, empty
+    /// between drops and sized with the board (a block a cell at most), so no drop grows it.
+    /// </summary>
+    internal readonly List<MetaCell> DropCandidates = new();
+
     // Sized with the board: a search holds at most one entry a cell, so a drop's search does not grow them in a
     // frame that makes nothing new.
     private void SizeSearchBuffers(int cells)
@@ -31,6 +37,7 @@ public sealed partial class Board
         m_candidateRing.EnsureCapacity(cells);
         m_candidateCollection.EnsureCapacity(cells);
         m_candidateAdjacent.EnsureCapacity(cells);
+        DropCandidates.EnsureCapacity(cells);
     }
 
     /// <summary>Keys of the level-dying particle sets currently shown (the particle manager holds their effects).</summary>

@@ -291,11 +291,6 @@ public abstract class Being : DrawnObject
         ResetIdleTimer();
     }
 
-    // The like objects' cell blocks a drop picks among: one buffer for every creature, empty between drops, so a
-    // dragon back from its home or newly hatched does not grow a list of its own on its first drops.
-    [ThreadStatic]
-    private static List<MetaCell>? t_dropCandidates;
-
     // The cell block this creature's drop searches place; only this creature refers to it until the drop hands it
     // to the item, after which the next carry makes another.
     private MetaCell? m_dropBlock;
@@ -319,7 +314,8 @@ public abstract class Being : DrawnObject
         MetaCell? found = null;
         if (ObjectPlay.IsInHomeArea() || CreatureRandom.Chance(0.5f))
         {
-            List<MetaCell> like = t_dropCandidates ??= new List<MetaCell>();
+            // The board's buffer: a dragon back from its home or newly hatched grows no list of its own.
+            List<MetaCell> like = board.DropCandidates;
             board.CollectMetaCellsWithOccupantOfType(item.Definition, like);
             if (like.Count == 0 && item.Definition.HasChain)
             {

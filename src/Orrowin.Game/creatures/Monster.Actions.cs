@@ -47,6 +47,12 @@ public sealed partial class Monster
     private readonly List<DrawnObject> m_candidates = new();
 
     /// <summary>
+    /// The decision's list gets room for twice the harvestable objects there are as the dragon is made, so its first
+    /// decisions (in frames that make nothing) do not grow it.
+    /// </summary>
+    internal void SizeCandidates() => m_candidates.EnsureCapacity(Math.Max(16, 2 * Harvestables.Count));
+
+    /// <summary>
     /// The autonomous harvest search: in the camp the player's last order comes first (its target, then other
     /// objects of its kind), then a shuffled copy of every harvestable.
     /// </summary>

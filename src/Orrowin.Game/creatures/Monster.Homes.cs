@@ -115,9 +115,9 @@ public sealed partial class Monster
             HomeGuid = home.HomeGuid,
             SaveData = bytes,
         };
-        if (MonsterBelongsInOwnedList(dragon))
+        if (MonsterBelongsInOwnedList(dragon) && OwnedRecordFrom(bytes) is { } owned)
         {
-            OwnedMonsterManager.TryAddMonster(QoSaveLoad.Deserialize<SaveData_DrawnObject>(bytes)!);
+            OwnedMonsterManager.TryAddMonster(owned);
         }
         dragon.HomeCurrentlyInside = home;
         dragon.DestroyDrawnObject(DeathReasonID.ToHouse);
@@ -125,6 +125,27 @@ public sealed partial class Monster
     }
 
     private static bool MonsterBelongsInOwnedList(Monster dragon) => OwnedMonsterManager.MonsterBelongsInOwnedList(dragon);
+
+    /// <summary>
+    /// The owned list's copy of a dragon going in, read from its kept bytes into a record from the record pool (the
+    /// entry it replaces goes back there), so a nap makes no record of its own; none when the bytes do not read (logged).
+    /// </summary>
+    private static SaveData_DrawnObject? OwnedRecordFrom(byte[] bytes)
+    {
+        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
+        try
+        {
+            using var reader = new QoBinaryReader(bytes, nameof(SaveData_DrawnObject));
+            record.Read(reader);
+            return record;
+        }
+        catch (Exception ex) when (ex is QoBinaryFormatException or InvalidDataException or EndOfStreamException or IOException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            EngineLog.Exception(ex);
+            record.Reset();
+            return null;
+        }
+    }
 
     /// <summary>A held dragon from a saved record (a board restoring a home's occupants); its power counts again.</summary>
     public static bool HoldFromRecord(SaveData_DrawnObject record, MonsterStateID state, ulong homeGuid)

@@ -109,6 +109,7 @@ public sealed partial class Monster
         m_idleMin = k_idleTimeMin;
         m_idleMax = k_idleTimeMax;
         Monsters.Add(this);
+        MonsterAnim.PrepareActions(this);
         InsertIntoBestBuilders();
         if (SceneObject != null)
         {

@@ -24,6 +24,21 @@ public static class MonsterAnim
     /// <summary>The node the action tweens move: the drawing, so the dragon's meters and labels stay still.</summary>
     private static SceneObject? AnimNode(DrawnObject o) => o.Renderer?.SceneObject is { IsDestroyed: false } n ? n : null;
 
+    // A working dragon's tweens at once: the step running, and the next one its end starts before the module takes
+    // the finished one back.
+    private const int k_actionTweens = 2;
+
+    /// <summary>
+    /// A dragon being made gets its action loop, the pool's room for its steps and its decision's list, so its first
+    /// harvest or build (and a swing that starts as the pool is empty) makes nothing in a frame of its own.
+    /// </summary>
+    public static void PrepareActions(Monster dragon)
+    {
+        _ = ActionLoop.For(dragon);
+        dragon.SizeCandidates();
+        Tweens?.Reserve(k_actionTweens);
+    }
+
     /// <summary>The harvest wobble: 45° swings to and fro; every second swing the harvested object shows its effect.</summary>
     public static void PlayHarvest(Monster dragon)
     {

@@ -307,6 +307,7 @@ public partial class DrawnObject
             InitLocalDataFromDefinition_Universal();
         }
         AddToCategoryLists();
+        ReserveHarvestLists();
         InitTapDecorations();
         if (!Definition.RequiresCellPlacement && !MakeImmuneToDeathOnCreation && (!LoadedFromSave || WasDeadWhenSaved))
         {

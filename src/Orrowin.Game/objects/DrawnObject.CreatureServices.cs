@@ -318,6 +318,24 @@ public partial class DrawnObject
         return false;
     }
 
+    /// <summary>
+    /// An object dragons may harvest gets its two reservation lists at their full size as it is made, so the
+    /// first dragon to choose it (a later, otherwise steady frame) adds to them without growing them.
+    /// </summary>
+    private void ReserveHarvestLists()
+    {
+        if (MatchDefinition is not { HarvestLoot: not null } def)
+        {
+            return;
+        }
+        int cap = Math.Max(1, def.MaxConcurrentHarvesters);
+        if (m_harvesters.Capacity < cap)
+        {
+            m_harvesters.Capacity = cap;
+        }
+        m_users ??= new List<DrawnObject>(cap);
+    }
+
     public void ReleaseFromHarvestReservation(Monster dragon)
     {
         m_harvesters.Remove(dragon);

@@ -33,8 +33,8 @@ public partial class DrawnObject
     /// <summary>The inputs the merge consumes.</summary>
     public int NumItemsUsedInMatch => MatchGroup.NumItemsUsedInMatch;
 
-    /// <summary>Starts the merge of the object and its claimed partners.</summary>
-    public bool TryActivateMatch() => MatchGroup.TryActivateMatch();
+    /// <summary>Starts the merge of the object and its claimed partners; an object that never found any makes no group.</summary>
+    public bool TryActivateMatch() => m_matchGroup?.TryActivateMatch() ?? false;
 
     public void TryActivateMatch_TallyMergeOutputs_NormalLevel(int n) => MatchGroup.TryActivateMatch_TallyMergeOutputs_NormalLevel(n);
 

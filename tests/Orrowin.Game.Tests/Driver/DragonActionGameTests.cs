@@ -7,6 +7,7 @@ using Orrowin.levels;
 using Orrowin.levels.hud;
 using Orrowin.objects;
 using Orrowin.objects.components;
+using Orrowin.save.records;
 using Orrowin.shell;
 using Orrowin.shell.camera;
 using Orrowin.shell.mover;
@@ -93,6 +94,9 @@ public sealed class DragonActionGameTests : IDisposable
 
         m_game.Until(() => Monster.InActiveMonsters.ContainsKey(guid), "the dragon inside a hut", 60 * 30);
         Assert.DoesNotContain(Monster.Monsters, m => m.GUID == guid);
+        // The owned list's entry (read into a pooled record) holds just what the kept bytes do.
+        SaveData_DrawnObject owned = OwnedMonsterManager.Data!.OwnedMonsters[guid];
+        Assert.Equal(Monster.InActiveMonsters[guid].SaveData, Orrowin.save.storage.QoSaveLoad.Serialize(owned));
         Assert.Equal(power, DrawnObject.TotalDragonPower);
         Assert.Equal(1, Monster.NumMonsters);
 
@@ -151,6 +155,22 @@ public sealed class DragonActionGameTests : IDisposable
             first = bar;
         }
         Assert.Single(dragon.Root!.Children, c => c.Name == DrawnObject.k_harvestMeterTemplate);
+    }
+
+    [Fact]
+    public void A_dragons_first_reservation_of_a_flower_and_its_first_swing_allocate_nothing()
+    {
+        Monster dragon = Dragon;
+        Monster.Cheat_AllAutonomyOn = false;
+        DrawnObject flower = DrawnObject.Harvestables.First(h => h.Harvest_IsAvailable(AutonomyLevelID.UserDirected) && h.m_harvesters.Count == 0 && !h.HasUsers);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(flower.TryReserveForHarvest(dragon, AutonomyLevelID.UserDirected));
+        MonsterAnim.PlayHarvest(dragon);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([dragon], flower.m_harvesters);
+        Assert.True(Orrowin.Engine.GameHost.Current.GetModule<Orrowin.Engine.Tweens.TweenModule>()!.IsTweening(dragon.Renderer!.SceneObject));
+        flower.ReleaseFromHarvestReservation(dragon);
+        MonsterAnim.StopHarvest(dragon);
     }
 
     [Theory]

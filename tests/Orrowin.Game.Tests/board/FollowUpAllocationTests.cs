@@ -6,8 +6,8 @@ using Orrowin.objects.components;
 namespace Orrowin.Game.Tests.board;
 
 /// <summary>
-/// What the frames after an object or effect is made allocate: a merge search of an object alone makes nothing,
-/// not even its merge group, and a flash only in the frame it starts.
+/// What the frames after an object or effect is made allocate: a merge search of an object alone and the merge try
+/// after its glide make nothing, not even its merge group, and a flash only in the frame it starts.
 /// </summary>
 public sealed class FollowUpAllocationTests : BoardTestBase
 {
@@ -23,6 +23,8 @@ public sealed class FollowUpAllocationTests : BoardTestBase
         long before = GC.GetAllocatedBytesForCurrentThread();
         alone.CheckForMatchPartners();
         alone.CheckForMatchPartners_OffGridSubroutine();
+        // A glide's end tries the merge of what the search found: nothing.
+        Assert.False(alone.TryActivateMatch());
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Null(alone.m_matchPartners);
         Assert.Equal(0, alone.m_extraMatchTriples);

@@ -150,6 +150,55 @@ public sealed class SceneHostTests : FoundationTestBase
         Assert.False(Board.Exists);
     }
 
+    [Theory]
+    [InlineData("added")]
+    [InlineData("enabled")]
+    [InlineData("its object activated")]
+    [InlineData("added inactive, then activated")]
+    public void A_singleton_found_missing_is_found_once_one_comes_to_be_enabled(string how)
+    {
+        var obj = new SceneObject("board");
+        Board? board = how switch
+        {
+            "enabled" => obj.AddComponent<Board>(),
+            "its object activated" => obj.AddComponent<Board>(),
+            _ => null,
+        };
+        if (how == "enabled")
+        {
+            board!.Enabled = false;
+        }
+        if (how is "its object activated" or "added inactive, then activated")
+        {
+            obj.SetActive(false);
+        }
+        if (how == "added inactive, then activated")
+        {
+            board = obj.AddComponent<Board>();
+        }
+        // Asked again and again while there is none (other objects made and destroyed meanwhile).
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(Board.Exists);
+            new SceneObject("other").Destroy();
+            Frame();
+        }
+
+        switch (how)
+        {
+            case "added":
+                board = obj.AddComponent<Board>();
+                break;
+            case "enabled":
+                board!.Enabled = true;
+                break;
+            default:
+                obj.SetActive(true);
+                break;
+        }
+        Assert.Same(board, Board.Instance);
+    }
+
     [Fact]
     public void Scene_attachment_survives_scene_changes_and_calls_listeners_from_a_copy()
     {

@@ -171,6 +171,24 @@ public sealed class EffectTests : InteractionTestBase
     }
 
     [Fact]
+    public void The_frames_after_a_new_burst_allocate_nothing_until_it_is_back_in_its_pool()
+    {
+        ParticleManager.CreateFromPrefab = SparkBurst;
+        // One burst of another template runs its course first, so the code's first run is not what is counted.
+        ParticleManager.SpawnBurst("VFX_Warm", Vector3.Zero, 0.2f);
+        Frames(20);
+        Assert.Equal(1, ParticleManager.KeptBursts("VFX_Warm"));
+
+        ParticleManager.SpawnBurst("VFX_Spark", Vector3.Zero, 0.2f);
+        ParticleManager.SpawnBurst("VFX_Spark", Vector3.One, 0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(20);
+        // The emitters listed as the bursts start, and the template's pool they go back to (made with the first).
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, ParticleManager.KeptBursts("VFX_Spark"));
+    }
+
+    [Fact]
     public void Bursts_that_overlap_are_separate_and_a_scene_change_keeps_none()
     {
         Frame();

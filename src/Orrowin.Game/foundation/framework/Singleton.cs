@@ -14,6 +14,11 @@ public abstract class Singleton<T> : Component where T : Component
     private sealed class State
     {
         public T? Instance;
+        // The host a search found none in, and its count of enables then: until a component is enabled there
+        // again the answer stands, so code that asks every frame for a component the scene lacks (the headless
+        // board's audio) does not walk the scene each time.
+        public GameHost? FoundNoneIn;
+        public long FoundNoneAt;
     }
 
     /// <summary>The component, or null with an error log when the scene has none.</summary>
@@ -42,9 +47,19 @@ public abstract class Singleton<T> : Component where T : Component
         {
             return kept;
         }
-        // Asked for every frame by code that does without it when the scene has none (the headless board has no
-        // audio): the search makes no list.
-        s.Instance = host?.FindFirstActive<T>();
+        if (host == null)
+        {
+            return s.Instance = null;
+        }
+        if (ReferenceEquals(s.FoundNoneIn, host) && s.FoundNoneAt == host.EnablesAsked)
+        {
+            return s.Instance = null;
+        }
+        // The search makes no list. A sealed type is matched by its type alone: casting every component of the
+        // scene to a type parameter fills the runtime's cache of cast checks, which grows as it fills (49 KB in
+        // one steady frame of the headless camp, a search for its missing audio).
+        s.Instance = typeof(T).IsSealed ? (T?)host.FindFirstActiveOfExactType(typeof(T)) : host.FindFirstActive<T>();
+        (s.FoundNoneIn, s.FoundNoneAt) = s.Instance == null ? (host, host.EnablesAsked) : (null, 0);
         return s.Instance;
     }
 }

@@ -168,6 +168,12 @@ public sealed class FloatingText : Component
         FloatingText ft = obj.AddComponent<FloatingText>();
         ft.m_template = template;
         ft.m_freshComponentCount = obj.Components.Count;
+        // The template's pool is made with its first text, at the most it keeps, so a text that ends (in a frame
+        // that makes nothing) goes back without making or growing it.
+        if (!string.IsNullOrEmpty(template) && !K.ByTemplate.ContainsKey(template))
+        {
+            K.ByTemplate[template] = new Stack<SceneObject>(k_textsKeptPerTemplate);
+        }
         return ft;
     }
 

@@ -135,6 +135,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         }
         LevelTimer?.SceneObject.SetActive(true);
         LevelTimer?.PrepareTexts(Math.Max(total, timeLeftInSeconds));
+        // The tips' state the shop tip asks about halfway through is read now, not in that otherwise steady frame.
+        _ = TomeTip.WasShown(k_shopTutorialTip);
         levelState = LevelState.Running;
     }
 

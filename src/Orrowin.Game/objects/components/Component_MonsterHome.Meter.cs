@@ -36,7 +36,8 @@ public sealed partial class Component_MonsterHome
     public int m_agreedUponSpeedUpCost = 1;
     private Component_DragonSleepControl? m_sleepControl;
     // The meter's headers, one for each step of the ellipsis, and what they were made from: they are made again only
-    // when the word or the count of sleepers changes, so the dots stepping every 1.4 s make no text.
+    // when the word or the count of sleepers changes, all of them at once, so the dots stepping every 1.4 s make no
+    // text, not even in their first round.
     private readonly string?[] m_headers = new string?[k_ellipses.Length];
     private string? m_headerSleeping;
     private int m_headerSleepers = -1;
@@ -116,10 +117,12 @@ public sealed partial class Component_MonsterHome
         if (!ReferenceEquals(sleeping, m_headerSleeping) || sleepers != m_headerSleepers)
         {
             (m_headerSleeping, m_headerSleepers) = (sleeping, sleepers);
-            Array.Clear(m_headers);
+            for (int i = 0; i < m_headers.Length; i++)
+            {
+                m_headers[i] = SleepHeader(sleeping, i, sleepers);
+            }
         }
-        int ellipsis = m_ellispisCount % k_ellipses.Length;
-        return m_headers[ellipsis] ??= SleepHeader(sleeping, ellipsis, sleepers);
+        return m_headers[m_ellispisCount % k_ellipses.Length]!;
     }
 
     /// <summary>"Sleeping" with the ellipsis; with more than one sleeper "(n) " in front.</summary>

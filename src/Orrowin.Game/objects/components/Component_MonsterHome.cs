@@ -35,7 +35,7 @@ public sealed partial class Component_MonsterHome : Component
     public const string k_smokeEffect = "ParticleRoot_ChimneySmoke";
 
     public DrawnObject? m_drawnObject;
-    public readonly List<ulong> SleepersGUID = new();
+    public readonly List<ulong> SleepersGUID = new(4);
     public readonly List<ulong> RelaxersGUID = new();
     public ulong currentSleeperGuid;
     public TimeStamp? sleepAppointmentFinishTime;
@@ -120,6 +120,9 @@ public sealed partial class Component_MonsterHome : Component
         if (home == null)
         {
             home = obj.SceneObject.AddComponent(new Component_MonsterHome { m_drawnObject = obj });
+            // The tables a nap reads (the sleep times by stars, the alarm clock's state) are made as the home is,
+            // not in the otherwise steady frame the first dragon goes to sleep.
+            _ = home.SleepSeconds;
         }
         return home;
     }

@@ -94,6 +94,12 @@ public static class ParticleManager
         Component_ParticleAutoKill autoKill = effect.GetComponent<Component_ParticleAutoKill>()
             ?? effect.AddComponent(new Component_ParticleAutoKill { m_useTimeout = true, m_timeToLive = secondsToLive });
         autoKill.KeepFor(template);
+        // The template's pool is made with its first effect, at the most it keeps, so an effect that ends (in a
+        // frame that makes nothing) goes back without making or growing it.
+        if (!S.Bursts.ContainsKey(template))
+        {
+            S.Bursts[template] = new Stack<SceneObject>(k_burstsKeptPerTemplate);
+        }
         return effect;
     }
 
@@ -318,7 +324,9 @@ public sealed class Component_ParticleAutoKill : Component
     public bool m_useTimeout;
     public float m_timeToLive = 10f;
     public bool m_RemoveImmediatelyInUI;
-    private readonly List<ParticleEmitter> m_particleSystems = new();
+    // Room for an effect's usual emitters from the start: Start lists them in the frame after the one that made
+    // the effect, which makes nothing else.
+    private readonly List<ParticleEmitter> m_particleSystems = new(4);
     private bool m_checkedForInUIYet;
     private bool m_started;
     // A short effect shown again after it ends (ParticleManager.SpawnBurst): its template, and its placement as made.
