@@ -22,9 +22,14 @@ public static class CampWarmUp
     /// <summary>The assemblies whose components the start warms: the engine's and the game's.</summary>
     public static IReadOnlyList<Assembly> Assemblies => [typeof(Component).Assembly, typeof(CampWarmUp).Assembly];
 
-    /// <summary>Queues the warm-up on the thread pool; the caller does not wait for it, and a failure is left to the real use.</summary>
+    /// <summary>
+    /// Queues the warm-up on the thread pool; the caller does not wait for it, and a failure is left to the real use.
+    /// The objects' record fill, which the camp's load builds once and which is compiled optimised rather than
+    /// precompiled, is compiled beside it (on the camp's load it was still compiling when the build came).
+    /// </summary>
     public static void Begin() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
+        _ = Orrowin.objects.DrawnObject.CompileRecordFillAhead();
         try
         {
             Run();
