@@ -95,4 +95,17 @@ public sealed class SplitWorkTests : FoundationTestBase
         Assert.Throws<InvalidOperationException>(() => unused.Run(1, 1, (_, _) => { }));
         Assert.Null(SplitWork.Begin(0));
     }
+
+    [Fact]
+    public async Task A_caller_that_only_waits_has_its_work_done_after_the_workers_asked_for_ahead_left()
+    {
+        int done = 0;
+        using SplitWork left = SplitWork.Begin(2)!;
+        // Long past the workers' wait: they have left (or come late, which is the same to the caller).
+        await Task.Delay(TimeSpan.FromMilliseconds(SplitWork.k_waitForWorkMilliseconds * 10), TestContext.Current.CancellationToken);
+        int onWorkers = await Task.Run(() => left.Run(30, 3, (from, to) => Interlocked.Add(ref done, to - from), callerTakes: false), TestContext.Current.CancellationToken)
+            .WaitAsync(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken);
+        Assert.Equal(30, onWorkers);
+        Assert.Equal(30, done);
+    }
 }

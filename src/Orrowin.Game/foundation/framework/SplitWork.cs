@@ -98,6 +98,13 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         {
             TakeBatches(onWorker: false);
         }
+        else
+        {
+            // The workers asked for ahead may all have left before the work came (their wait is short, and on a
+            // busy machine a pool thread can wake late): one more is asked for now, which finds the work handed
+            // out, so a caller that only waits is never left waiting for nobody.
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
         // What is left is in the hands of workers that have started: their batches are short, so the caller
         // spins for them (giving its core up when asked) rather than going to sleep.
         var spin = new SpinWait();
