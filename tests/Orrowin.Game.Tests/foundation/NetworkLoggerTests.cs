@@ -87,7 +87,8 @@ public sealed class FakeCollector : IDisposable
 
     public void Dispose()
     {
-        m_listener.Stop();
+        // Close alone: on this platform a Close after a Stop looks the port up again, binds it anew and fails when
+        // another process took the freed port meanwhile ("Address already in use").
         m_listener.Close();
         m_loop.Wait(TimeSpan.FromSeconds(2));
     }
