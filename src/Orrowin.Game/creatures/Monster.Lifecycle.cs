@@ -286,22 +286,24 @@ public sealed partial class Monster
         OwnedMonsterManager.UpdateMonsterData(this);
     }
 
-    // The dragon part of the last nap's record: the nap keeps only the record's bytes, so its part waits here for the
-    // next record instead of going with the record's reset. Every field of it is set again when it is taken.
-    private static SaveData_Monster? s_sparePart;
-
     /// <summary>Hands a dragon part that nothing holds any more to the next <see cref="GetMonsterSaveRecord"/>.</summary>
     private static void KeepSparePart(SaveData_Monster part)
     {
         part.Reset();
-        Volatile.Write(ref s_sparePart, part);
+        Shared.SparePart = part;
     }
 
     /// <summary>The object's record with the dragon's own part: its levels, name, actions left, state and intent.</summary>
     public SaveData_DrawnObject GetMonsterSaveRecord()
     {
         SaveData_DrawnObject record = GetSaveDataObject();
-        SaveData_Monster part = record.m_monsterData ?? Interlocked.Exchange(ref s_sparePart, null) ?? new SaveData_Monster();
+        SaveData_Monster? part = record.m_monsterData;
+        if (part == null)
+        {
+            DragonsOfAGame shared = Shared;
+            part = shared.SparePart ?? new SaveData_Monster();
+            shared.SparePart = null;
+        }
         part.m_homeLevelID = m_homeLevelID;
         part.m_currentLevelID = m_currentLevelID;
         part.m_name = FirstName;
