@@ -36,8 +36,10 @@ internal sealed class HudBench : IDisposable
         // their idle bobs' tweens as they are made, which a module added later by the first tween never saw.
         Host.AddModule(new Orrowin.Engine.Tweens.TweenModule());
         Host.AddModule(new RenderModule(new HeadlessGraphics { KeepLastFrame = false }));
-        // A level that does not save, on the camp's map (about 500 cells).
-        Level = new Level(Globals.k_homeLevelID, new LevelData { LevelID = Globals.k_homeLevelID, Saves = false });
+        // A level on the camp's map (about 500 cells). Its row saves, as every row of the level table does: its
+        // autosave timer asks for a save every interval, and with no game to save into the save does nothing. (A row
+        // that does not save reports the ask as a fault, which no level of the game's own makes.)
+        Level = new Level(Globals.k_homeLevelID, new LevelData { LevelID = Globals.k_homeLevelID });
         // As a player's game has them: the record pools a level's load fills and the owned dragons' list a boot installs.
         Level.FillRecordPools();
         Orrowin.creatures.OwnedMonsterManager.Init(new Orrowin.save.records.SaveData_OwnedMonsters());

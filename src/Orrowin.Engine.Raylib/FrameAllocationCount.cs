@@ -5,11 +5,13 @@ namespace Orrowin.Engine.Raylib;
 /// <summary>
 /// What each counted window frame allocated, summed without allocating: the frames a save was under way in (its
 /// records, its export on the workers, the store's write and reply), the frames that made new components (a new
-/// board object, a shot, an effect), and the steady rest, which should allocate nothing.
+/// board object, a shot, an effect), and the steady rest, which should allocate nothing. The steady rest's bytes
+/// are also told apart by thread: the main thread's own (the game's frame) and the rest of the process's (the
+/// runtime's and the workers').
 /// </summary>
 public sealed class FrameAllocationCount
 {
-    private long m_first, m_last;
+    private long m_first, m_last, m_lastMain;
 
     public int Frames { get; private set; }
     public int AllocatingFrames { get; private set; }
@@ -28,13 +30,23 @@ public sealed class FrameAllocationCount
     public int SteadyAllocatingFrames { get; private set; }
     public long LargestSteadyFrame { get; private set; }
 
-    /// <summary>The count begins from the process's allocated bytes now.</summary>
-    public void Start(long allocated) => m_first = m_last = allocated;
+    /// <summary>The steady rest's bytes the main thread allocated itself, and its largest frame of them.</summary>
+    public long SteadyMainBytes { get; private set; }
+    public long LargestSteadyMainFrame { get; private set; }
 
-    public void FrameEnded(long allocated, bool madeComponents, bool saving)
+    /// <summary>The count begins from the process's allocated bytes and the main thread's own now.</summary>
+    public void Start(long allocated, long mainThreadAllocated)
+    {
+        m_first = m_last = allocated;
+        m_lastMain = mainThreadAllocated;
+    }
+
+    public void FrameEnded(long allocated, long mainThreadAllocated, bool madeComponents, bool saving)
     {
         long frame = Math.Max(0, allocated - m_last);
+        long mainFrame = Math.Max(0, mainThreadAllocated - m_lastMain);
         m_last = allocated;
+        m_lastMain = mainThreadAllocated;
         Frames++;
         if (frame > 0)
         {
@@ -55,6 +67,8 @@ public sealed class FrameAllocationCount
         {
             SteadyFrames++;
             SteadyBytes += frame;
+            SteadyMainBytes += mainFrame;
+            LargestSteadyMainFrame = Math.Max(LargestSteadyMainFrame, mainFrame);
             if (frame > 0)
             {
                 SteadyAllocatingFrames++;
@@ -74,7 +88,7 @@ public sealed class FrameAllocationCount
             string.Create(CultureInfo.InvariantCulture,
                 $"Frames that allocated: {AllocatingFrames}; the largest {LargestFrame} B. {SaveFrames} frames with a save under way allocated {SaveBytes} B; {MakingFrames} frames made new objects or effects ({MakingBytes} B)."),
             string.Create(CultureInfo.InvariantCulture,
-                $"The steady rest: {SteadyFrames} frames {SteadyBytes} B ({PerFrame(SteadyBytes, SteadyFrames)} B a frame), {SteadyAllocatingFrames} of them allocating, the largest {LargestSteadyFrame} B."),
+                $"The steady rest: {SteadyFrames} frames {SteadyBytes} B ({PerFrame(SteadyBytes, SteadyFrames)} B a frame), {SteadyAllocatingFrames} of them allocating, the largest {LargestSteadyFrame} B; the main thread's own {SteadyMainBytes} B, its largest frame {LargestSteadyMainFrame} B."),
         ];
     }
 

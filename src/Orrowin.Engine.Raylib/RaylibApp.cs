@@ -299,7 +299,7 @@ public sealed class RaylibApp
         {
             if (FramesRun == countFrom)
             {
-                allocations.Start(GC.GetTotalAllocatedBytes(precise: true));
+                allocations.Start(GC.GetTotalAllocatedBytes(precise: true), GC.GetAllocatedBytesForCurrentThread());
             }
             // The close button, the window manager's close and Alt+F4 all arrive here (Escape is not Raylib's
             // exit key): each quits through the host, so the same shutdown saves run as for a quit signal.
@@ -325,7 +325,7 @@ public sealed class RaylibApp
             if (countFrom >= 0 && FramesRun > countFrom)
             {
                 // A frame the save was under way at either end of belongs to the save (its workers' bytes land in it).
-                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true), host.ComponentsMade != madeBefore,
+                allocations.FrameEnded(GC.GetTotalAllocatedBytes(precise: true), GC.GetAllocatedBytesForCurrentThread(), host.ComponentsMade != madeBefore,
                     savingBefore || SaveUnderWay?.Invoke() == true);
             }
             if (FramesRun == 1)

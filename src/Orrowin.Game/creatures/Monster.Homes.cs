@@ -95,11 +95,15 @@ public sealed partial class Monster
         }
         dragon.MonsterState = state;
         SaveData_DrawnObject record = dragon.GetMonsterSaveRecord();
-        record.m_monsterData!.MonsterStatus = (int)state;
+        SaveData_Monster part = record.m_monsterData!;
+        part.MonsterStatus = (int)state;
         byte[]? bytes = QoSaveLoad.Serialize(record);
         // The bytes (and the owned list's copy read from them) are what is kept: the record built for them goes
-        // back to its pool.
+        // back to its pool, and its dragon part, which the pool's reset would drop, to the next nap's record.
+        record.m_monsterData = null;
+        record.m_exists_monsterData = false;
         record.Reset();
+        KeepSparePart(part);
         if (bytes == null || bytes.Length == 0)
         {
             GuiManager.ErrorMessage("精灵进屋失败: its record could not be written, it stays on the board: " + dragon.PrefabName + " " + dragon.GUID);

@@ -286,11 +286,24 @@ public sealed partial class Monster
         OwnedMonsterManager.UpdateMonsterData(this);
     }
 
+    /// <summary>Hands a dragon part that nothing holds any more to the next <see cref="GetMonsterSaveRecord"/>.</summary>
+    private static void KeepSparePart(SaveData_Monster part)
+    {
+        part.Reset();
+        Shared.SparePart = part;
+    }
+
     /// <summary>The object's record with the dragon's own part: its levels, name, actions left, state and intent.</summary>
     public SaveData_DrawnObject GetMonsterSaveRecord()
     {
         SaveData_DrawnObject record = GetSaveDataObject();
-        SaveData_Monster part = record.m_monsterData ?? new SaveData_Monster();
+        SaveData_Monster? part = record.m_monsterData;
+        if (part == null)
+        {
+            DragonsOfAGame shared = Shared;
+            part = shared.SparePart ?? new SaveData_Monster();
+            shared.SparePart = null;
+        }
         part.m_homeLevelID = m_homeLevelID;
         part.m_currentLevelID = m_currentLevelID;
         part.m_name = FirstName;

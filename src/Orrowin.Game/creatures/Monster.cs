@@ -65,6 +65,10 @@ public sealed partial class Monster : Being
         public readonly List<Monster> BestBuilders = new();
         public readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
         public readonly Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new();
+
+        // The dragon part of the last nap's record: the nap keeps only the record's bytes, so its part waits here for
+        // the next record instead of going with the record's reset. Every field of it is set again when it is taken.
+        public save.records.SaveData_Monster? SparePart;
     }
 
     private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();

@@ -312,6 +312,30 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_naps_dragon_part_goes_to_the_next_record_and_the_sleepers_owned_entry_keeps_its_own()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        Monster first = Dragon;
+        Monster second = (Monster)DrawnObject.CreateInFreeCell("Dragon_Crimson_1_Root", first.Position2D + new Vector2(3f, 0f), false, CreateReason.Default)!;
+        m_game.Frames(1);
+        var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
+        Assert.True(Monster.SetActiveState(first, false, MonsterStateID.Sleep, home));
+
+        // The record of the next dragon gets the part the nap's record no longer holds: its build makes no new part.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveData_DrawnObject record = second.GetMonsterSaveRecord();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((second.FirstName, (int)second.MonsterState), (record.m_monsterData!.m_name, record.m_monsterData.MonsterStatus));
+        record.Reset();
+        Assert.Equal(0, bytes);
+
+        // The part handed on is held by nothing of the sleeper's: its owned entry still names it, asleep.
+        SaveData_Monster owned = OwnedMonsterManager.Data!.OwnedMonsters[first.GUID].m_monsterData!;
+        Assert.NotSame(owned, record.m_monsterData);
+        Assert.Equal((first.FirstName, (int)MonsterStateID.Sleep), (owned.m_name, owned.MonsterStatus));
+    }
+
+    [Fact]
     public void The_dragon_book_counts_kinds_with_enough_dragons_to_merge_a_sleeping_one_included()
     {
         Monster first = Dragon;

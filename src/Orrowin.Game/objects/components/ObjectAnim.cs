@@ -65,9 +65,12 @@ public static class ObjectAnim
 
     private static TweenModule? Tweens => GameHost.HasCurrent ? GameHost.Current.GetModule<TweenModule>() : null;
 
+    // Made with the type, at the start: a lambda cached by the compiler is made on its first use, which is a
+    // dragon's first drop in steady play (the delegate and its holder, 88 B).
+    private static readonly Func<EngineTween, bool> s_isScaleTween = static t => t.Kind is TweenKind.Scale or TweenKind.ScaleBy or TweenKind.PunchScale;
+
     /// <summary>A tween whose kind scales runs on the object.</summary>
-    public static bool ObjectHasScaleAnimPlaying(SceneObject obj) =>
-        Tweens?.IsTweening(obj, static t => t.Kind is TweenKind.Scale or TweenKind.ScaleBy or TweenKind.PunchScale) ?? false;
+    public static bool ObjectHasScaleAnimPlaying(SceneObject obj) => Tweens?.IsTweening(obj, s_isScaleTween) ?? false;
 
     public static bool IsPlaying(SceneObject obj, string name) => Tweens?.IsTweening(obj, t => t.Name == name) ?? false;
 
