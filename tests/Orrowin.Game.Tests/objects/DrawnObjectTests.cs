@@ -148,6 +148,28 @@ public sealed class DrawnObjectTests : ObjectTestBase
     }
 
     [Fact]
+    public void An_inactive_object_stays_ageless_through_a_save_and_a_reload()
+    {
+        Build(4, 1);
+        MatchObjectDefinition aging = Def("Mushroom");
+        aging.Saves = true;
+        aging.LifetimeRange = new Orrowin.foundation.collections.RangeF(1f, 2f);
+        DrawnObject active = Put(aging, 0, 0), inactive = Put(aging, 1, 0);
+        inactive.SetInactivation();
+        // The save draws a lifetime for the record (the record of an object of an aging kind always has one) ...
+        Orrowin.save.records.SaveData_DrawnObject record = inactive.GetSaveDataObject().SetPrevention(true);
+        Assert.True(record.m_exists_deathTimer && record.Inactivation);
+        inactive.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+
+        // ... which the reload of an inactive object leaves aside: it does not age.
+        DrawnObject back = DrawnObject.LoadFromSave_Entity(record)!;
+        Frames(240);
+        Assert.True(active.IsDestroyed || active.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        Assert.False(back.IsDestroyed);
+        Assert.Equal((true, MatchStateID.Idle, null), (back.IsInactivation, back.MatchState, back.GetDeathTimer()));
+    }
+
+    [Fact]
     public void A_duplicate_id_is_renumbered_and_the_registries_follow_life_and_scene_changes()
     {
         Build(3, 1);
