@@ -199,7 +199,7 @@ public partial class DrawnObject
         UberDictionary<ulong, DrawnObject> guidMap = OwnRegistry.GuidMap;
         if (guidMap.TryGetValue(m_guid, out DrawnObject? mapped) && ReferenceEquals(mapped, this))
         {
-            guidMap.Remove(m_guid);
+            OwnRegistry.RemoveFromGuidMap(m_guid);
         }
         SceneObject? anchor = Icon_SuperRootForAnchor;
         if (anchor != null && !anchor.IsDestroyed && !m_iconAnchorDestroyed)

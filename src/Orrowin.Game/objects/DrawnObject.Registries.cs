@@ -42,6 +42,64 @@ public partial class DrawnObject
         /// <summary>The map's ids, in the order of <see cref="GuidMapCopy"/> (then sorted, each with its place), grown as needed.</summary>
         public ulong[] GuidMapKeys = [];
 
+        /// <summary>
+        /// The map's objects by ascending id, kept as objects enter and leave the map through <see cref="AddToGuidMap"/>
+        /// and <see cref="RemoveFromGuidMap"/> (a new object's id is mostly the highest, so it mostly goes at the end).
+        /// It is right while <see cref="ByGuidAtChange"/> is the map's count of changes: a change made to the map
+        /// directly leaves it stale, and the next <see cref="InGuidOrder"/> works the order out from the map again.
+        /// </summary>
+        public readonly List<DrawnObject> ByGuid = new();
+
+        /// <summary>The ids of <see cref="ByGuid"/>, the map's keys, in the same order.</summary>
+        public readonly List<ulong> ByGuidKeys = new();
+
+        /// <summary>The map's count of changes that <see cref="ByGuid"/> was last right for.</summary>
+        public long ByGuidAtChange;
+
+        public void AddToGuidMap(ulong guid, DrawnObject obj)
+        {
+            bool kept = ByGuidAtChange == GuidMap.Changes;
+            GuidMap.Add(guid, obj);
+            if (!kept || GuidMap.Changes == ByGuidAtChange)
+            {
+                return;
+            }
+            int count = ByGuidKeys.Count;
+            int at = count == 0 || ByGuidKeys[count - 1] < guid ? count : ~ByGuidKeys.BinarySearch(guid);
+            if (at < 0)
+            {
+                return;
+            }
+            ByGuidKeys.Insert(at, guid);
+            ByGuid.Insert(at, obj);
+            ByGuidAtChange = GuidMap.Changes;
+        }
+
+        public bool RemoveFromGuidMap(ulong guid)
+        {
+            bool kept = ByGuidAtChange == GuidMap.Changes;
+            if (!GuidMap.Remove(guid))
+            {
+                return false;
+            }
+            int at = kept ? ByGuidKeys.BinarySearch(guid) : -1;
+            if (at >= 0)
+            {
+                ByGuidKeys.RemoveAt(at);
+                ByGuid.RemoveAt(at);
+                ByGuidAtChange = GuidMap.Changes;
+            }
+            return true;
+        }
+
+        public void ClearGuidMap()
+        {
+            GuidMap.Clear();
+            ByGuid.Clear();
+            ByGuidKeys.Clear();
+            ByGuidAtChange = GuidMap.Changes;
+        }
+
         public ulong GuidCounter = 1;
         public ulong HighestGuidFound;
         public int TotalDragonPower;

@@ -47,8 +47,10 @@ public partial class DrawnObject : Component, IComparable
 
     /// <summary>
     /// The live objects by ascending id, the order a level's record lists them in: a list reused from call to call
-    /// (read it before the next call). The order is worked out from the map's own keys, without reading the
-    /// objects: an autosave comes after a minute of play, when most of them are no longer in the processor's caches.
+    /// (read it before the next call). Mostly a copy of the order kept as objects enter and leave the map; when the
+    /// map was changed around it, the order is worked out from the map's own keys, without reading the objects (an
+    /// autosave comes after a minute of play, when most of them are no longer in the processor's caches), and kept
+    /// from then on.
     /// </summary>
     public static List<DrawnObject> InGuidOrder()
     {
@@ -56,6 +58,12 @@ public partial class DrawnObject : Component, IComparable
         List<DrawnObject> list = registry.InGuidOrder;
         UberDictionary<ulong, DrawnObject> map = GuidMap;
         int count = map.Count;
+        if (registry.ByGuidAtChange == map.Changes && registry.ByGuid.Count == count)
+        {
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(registry.ByGuid).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+            return list;
+        }
         if (registry.GuidMapCopy.Length < count)
         {
             int size = Math.Max(count, registry.GuidMapCopy.Length * 2);
@@ -84,6 +92,7 @@ public partial class DrawnObject : Component, IComparable
         if (sorted)
         {
             copy.CopyTo(objects);
+            KeepOrder(registry, objects, keys, map.Changes);
         }
         else if (count <= k_packedPlaces && highest < 1UL << (64 - k_packedPlaceBits))
         {
@@ -96,15 +105,28 @@ public partial class DrawnObject : Component, IComparable
             for (int i = 0; i < keys.Length; i++)
             {
                 objects[i] = copy[(int)(keys[i] & (k_packedPlaces - 1))];
+                keys[i] >>= k_packedPlaceBits;
             }
+            KeepOrder(registry, objects, keys, map.Changes);
         }
         else
         {
+            // Sorted by the objects' own ids, which a map's key need not be: not kept.
             copy.CopyTo(objects);
             list.Sort(s_byGuid);
         }
         copy.Clear();
         return list;
+    }
+
+    /// <summary>Keeps an order worked out from the map (the objects and their keys by ascending key) for the calls after.</summary>
+    private static void KeepOrder(Registries registry, ReadOnlySpan<DrawnObject> objects, ReadOnlySpan<ulong> keys, long atChange)
+    {
+        registry.ByGuid.Clear();
+        registry.ByGuid.AddRange(objects);
+        registry.ByGuidKeys.Clear();
+        registry.ByGuidKeys.AddRange(keys);
+        registry.ByGuidAtChange = atChange;
     }
 
     // The places an id is packed with for the sort of InGuidOrder: up to 65,536 objects, ids under 2^48.
@@ -379,7 +401,7 @@ public partial class DrawnObject : Component, IComparable
             ResetToNewGuid();
             GuiManager.ErrorMessage("New GUID: " + m_guid);
         }
-        guidMap.Add(m_guid, this);
+        OwnRegistry.AddToGuidMap(m_guid, this);
     }
 
     public static DrawnObject? TryGetFromGuidMap(ulong guid)
@@ -467,7 +489,7 @@ public partial class DrawnObject : Component, IComparable
         string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
         Registries r = OwnRegistry;
         r.EventBuses.Remove(m_guid);
-        if (!r.GuidMap.Remove(m_guid) && !m_destroyedImmediately)
+        if (!r.RemoveFromGuidMap(m_guid) && !m_destroyedImmediately)
         {
             GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
         }
@@ -544,7 +566,7 @@ public partial class DrawnObject : Component, IComparable
         r.Stealables.Clear();
         r.CategoryObjects.Clear();
         r.DrawnObjectLists.Clear();
-        r.GuidMap.Clear();
+        r.ClearGuidMap();
         r.DropTargetMostRecentTarget = null;
         r.DropTargetHighlight = null;
         creatures.Monster.Monster_SceneChangeCleanup();

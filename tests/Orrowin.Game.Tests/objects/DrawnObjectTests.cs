@@ -87,6 +87,89 @@ public sealed class DrawnObjectTests : ObjectTestBase
     }
 
     [Fact]
+    public void The_id_order_kept_through_adds_removes_and_loads_is_the_sorted_map()
+    {
+        Build(12, 12);
+        var random = new Random(7);
+        var live = new List<DrawnObject>();
+        ulong loadedId = 1;
+        void Check(string step)
+        {
+            List<DrawnObject> order = DrawnObject.InGuidOrder();
+            Assert.Equal(DrawnObject.GuidMap.Keys.Order().ToArray(), order.Select(o => o.m_guid).ToArray());
+            Assert.All(order, o => Assert.Same(DrawnObject.GuidMap[o.m_guid], o));
+            // Kept as the map changed, not worked out again from the map.
+            Assert.True(DrawnObject.Registry.ByGuidAtChange == DrawnObject.GuidMap.Changes, step);
+        }
+        for (int round = 0; round < 3; round++)
+        {
+            for (int step = 0; step < 60; step++)
+            {
+                int pick = random.Next(10);
+                if (pick < 5 || live.Count == 0)
+                {
+                    int cell = live.Count;
+                    live.Add(Put(m_rock, cell % 12, cell / 12 % 12));
+                }
+                else if (pick < 8)
+                {
+                    DrawnObject gone = live[random.Next(live.Count)];
+                    live.Remove(gone);
+                    gone.DestroyDrawnObject(DeathReasonID.Debug);
+                }
+                else
+                {
+                    // A loaded object keeps its saved id, lower than the ones handed out since.
+                    DrawnObject loaded = DrawnObject.Create(m_rock);
+                    loaded.LoadedFromSave = true;
+                    loaded.SetSavedGuid(loadedId);
+                    loaded.AddToGuidMap();
+                    live.Add(loaded);
+                    loadedId = DrawnObject.s_guidCounter + 1000UL * (ulong)(round + 1) + (ulong)step;
+                }
+                Check("round " + round + ", step " + step);
+            }
+            DrawnObject.SceneChangeCleanup();
+            Assert.Empty(DrawnObject.InGuidOrder());
+            live.Clear();
+            Check("after the scene change");
+        }
+
+        // A change made to the map around the registry leaves the kept order stale: it is worked out again, then kept.
+        DrawnObject a = Put(m_rock, 0, 0), b = Put(m_rock, 1, 0);
+        DrawnObject.GuidMap.Remove(b.m_guid);
+        DrawnObject.GuidMap.Remove(a.m_guid);
+        DrawnObject.GuidMap.Add(b.m_guid, b);
+        Assert.Equal([b], DrawnObject.InGuidOrder());
+        Check("worked out again");
+        DrawnObject c = Put(m_rock, 2, 0);
+        Assert.Equal([b, c], DrawnObject.InGuidOrder());
+        Check("kept again");
+    }
+
+    [Fact]
+    public void An_inactive_object_stays_ageless_through_a_save_and_a_reload()
+    {
+        Build(4, 1);
+        MatchObjectDefinition aging = Def("Mushroom");
+        aging.Saves = true;
+        aging.LifetimeRange = new Orrowin.foundation.collections.RangeF(1f, 2f);
+        DrawnObject active = Put(aging, 0, 0), inactive = Put(aging, 1, 0);
+        inactive.SetInactivation();
+        // The save draws a lifetime for the record (the record of an object of an aging kind always has one) ...
+        Orrowin.save.records.SaveData_DrawnObject record = inactive.GetSaveDataObject().SetPrevention(true);
+        Assert.True(record.m_exists_deathTimer && record.Inactivation);
+        inactive.DestroyDrawnObject_Immediate(DeathReasonID.Debug);
+
+        // ... which the reload of an inactive object leaves aside: it does not age.
+        DrawnObject back = DrawnObject.LoadFromSave_Entity(record)!;
+        Frames(240);
+        Assert.True(active.IsDestroyed || active.MatchState is MatchStateID.Dying or MatchStateID.Death);
+        Assert.False(back.IsDestroyed);
+        Assert.Equal((true, MatchStateID.Idle, null), (back.IsInactivation, back.MatchState, back.GetDeathTimer()));
+    }
+
+    [Fact]
     public void A_duplicate_id_is_renumbered_and_the_registries_follow_life_and_scene_changes()
     {
         Build(3, 1);

@@ -23,7 +23,15 @@ public class UberDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnly
         m_dictionary = new Dictionary<TKey, TValue>(capacity);
     }
 
+    private long m_changes;
+
     public string? NameForDebugging => m_nameForDebugging;
+
+    /// <summary>
+    /// Counts the changes to the map (an entry added, set or removed, the map cleared): a copy of its contents kept
+    /// elsewhere is still right while this is the count it was made at.
+    /// </summary>
+    public long Changes => m_changes;
     public string? LocationForDebugging => _mLocationOfDictionaryForDebugging;
 
     public TValue this[TKey key]
@@ -37,7 +45,11 @@ public class UberDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnly
             m_dictionary.TryGetValue(key, out TValue? value);
             return value!;
         }
-        set => m_dictionary[key] = value;
+        set
+        {
+            m_dictionary[key] = value;
+            m_changes++;
+        }
     }
 
     public Dictionary<TKey, TValue>.KeyCollection Keys => m_dictionary.Keys;
@@ -57,9 +69,18 @@ public class UberDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnly
             return;
         }
         m_dictionary.Add(key, value);
+        m_changes++;
     }
 
-    public bool Remove(TKey key) => m_dictionary.Remove(key);
+    public bool Remove(TKey key)
+    {
+        if (!m_dictionary.Remove(key))
+        {
+            return false;
+        }
+        m_changes++;
+        return true;
+    }
 
     public bool TryGetValue(TKey key, [MaybeNullWhen(false)] out TValue value) => m_dictionary.TryGetValue(key, out value);
 
@@ -67,15 +88,31 @@ public class UberDictionary<TKey, TValue> : IDictionary<TKey, TValue>, IReadOnly
 
     public bool IsReadOnly => false;
 
-    public void Add(KeyValuePair<TKey, TValue> item) => m_dictionary.Add(item.Key, item.Value);
+    public void Add(KeyValuePair<TKey, TValue> item)
+    {
+        m_dictionary.Add(item.Key, item.Value);
+        m_changes++;
+    }
 
-    public void Clear() => m_dictionary.Clear();
+    public void Clear()
+    {
+        m_dictionary.Clear();
+        m_changes++;
+    }
 
     public bool Contains(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dictionary).Contains(item);
 
     public void CopyTo(KeyValuePair<TKey, TValue>[] array, int arrayIndex) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dictionary).CopyTo(array, arrayIndex);
 
-    public bool Remove(KeyValuePair<TKey, TValue> item) => ((ICollection<KeyValuePair<TKey, TValue>>)m_dictionary).Remove(item);
+    public bool Remove(KeyValuePair<TKey, TValue> item)
+    {
+        if (!((ICollection<KeyValuePair<TKey, TValue>>)m_dictionary).Remove(item))
+        {
+            return false;
+        }
+        m_changes++;
+        return true;
+    }
 
     /// <summary>The map's own enumerator (a struct: enumerating by foreach does not allocate).</summary>
     public Dictionary<TKey, TValue>.Enumerator GetEnumerator() => m_dictionary.GetEnumerator();
