@@ -90,15 +90,6 @@ public sealed class SplitWorkTests : FoundationTestBase
         }
         Assert.Equal(90, done);
 
-        // Workers that all gave up waiting before the work came leave it to the caller, though it was to take none.
-        int late = 0;
-        using (SplitWork gone = SplitWork.Begin(2)!)
-        {
-            Thread.Sleep(50);
-            gone.Run(30, 3, (from, to) => Interlocked.Add(ref late, to - from), callerTakes: false);
-        }
-        Assert.Equal(30, late);
-
         SplitWork unused = SplitWork.Begin(2)!;
         unused.Dispose();
         Assert.Throws<InvalidOperationException>(() => unused.Run(1, 1, (_, _) => { }));

@@ -29,9 +29,6 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private int m_state;
     // The workers the first one to start wakes.
     private int m_toWake;
-    // The workers asked for, and those of them that gave up waiting for the work and left.
-    private int m_asked;
-    private int m_gaveUp;
     private Action<int, int>? m_work;
     private int m_count;
     private int m_batch = 1;
@@ -57,7 +54,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         }
         // The caller wakes one worker, which wakes the others: each wake-up is a call into the system that, on a
         // loaded machine, can cost the caller tens of microseconds.
-        var split = new SplitWork(GameContext.Current) { m_toWake = workers - 1, m_asked = workers };
+        var split = new SplitWork(GameContext.Current) { m_toWake = workers - 1 };
         ThreadPool.UnsafeQueueUserWorkItem(split, preferLocal: false);
         return split;
     }
@@ -113,11 +110,6 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         var spin = new SpinWait();
         while (Volatile.Read(ref m_done) < m_count)
         {
-            // Every worker gave up waiting before the work came: none will take what is left, so the caller does.
-            if (Volatile.Read(ref m_gaveUp) == m_asked)
-            {
-                TakeBatches(onWorker: false);
-            }
             spin.SpinOnce(sleep1Threshold: -1);
         }
         Volatile.Write(ref m_state, k_ended);
@@ -143,7 +135,6 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         {
             if (Stopwatch.GetTimestamp() > m_waitUntil)
             {
-                Interlocked.Increment(ref m_gaveUp);
                 return;
             }
             spin.SpinOnce(sleep1Threshold: -1);
