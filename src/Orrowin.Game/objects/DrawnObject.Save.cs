@@ -305,7 +305,8 @@ public partial class DrawnObject
             bounds = OriginalDefinition ?? (IsTemporary ? null : Definition);
         }
         bool drawsLifetime = m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary;
-        if (offMainThread && (drawsLifetime || (bounds != null && !Globals.InWideLevelBounds(currentBoard, bounds, position))
+        bool inBounds = bounds == null || Globals.InWideLevelBounds(currentBoard, bounds, position);
+        if (offMainThread && (drawsLifetime || !inBounds
             || parts.Label is { TextObject: { IsDestroyed: false }, m_textObjectToggler: null }))
         {
             return false;
@@ -336,7 +337,7 @@ public partial class DrawnObject
         if (placed)
         {
             record.m_exists_position = true;
-            record.m_position = bounds != null ? Globals.WideLevelBoundsCheck(currentBoard, bounds, position) : position;
+            record.m_position = inBounds ? position : Globals.WideLevelBoundsCheck(currentBoard, bounds!, position);
         }
         record.m_exists_tapsLeft = def == null ? m_startingTaps > 0 || m_tapsLeft > 0 : def.NumTaps.Max > 0;
         record.m_tapsLeft = m_tapsLeft;
