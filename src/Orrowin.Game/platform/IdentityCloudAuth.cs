@@ -230,6 +230,17 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             if (!result.Success)
             {
                 string code = ErrorCode(result);
+                bool changed;
+                lock (m_gate)
+                {
+                    changed = m_generation != generation;
+                }
+                if (changed)
+                {
+                    // Signed out or in again meanwhile: whatever the service said of the old token (the sign-out's
+                    // revoke may have reached it first), the caller's refresh ended because of that change.
+                    throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                }
                 if (result.StatusCode == 400 && s_tokenRefusals.Contains(code))
                 {
                     bool signedOut = false;
@@ -242,11 +253,12 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
                             signedOut = true;
                         }
                     }
-                    if (signedOut)
+                    if (!signedOut)
                     {
-                        EngineLog.Warning("The identity service refused the stored sign-in (" + code + "); signed out.");
-                        RaiseStateChanged();
+                        throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
                     }
+                    EngineLog.Warning("The identity service refused the stored sign-in (" + code + "); signed out.");
+                    RaiseStateChanged();
                     throw new CloudAuthException(code, "The sign-in was revoked by the identity service; sign in again.");
                 }
                 // Any other failure (no answer, a failing service) keeps the user: the next call tries again.
@@ -273,7 +285,11 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             (string uid, DateTimeOffset expires) = await ValidateAsync(session.IdToken).ConfigureAwait(false);
             lock (m_gate)
             {
-                if (m_generation != generation || m_user == null || uid != m_user.UserId)
+                if (m_generation != generation)
+                {
+                    throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                }
+                if (m_user == null || uid != m_user.UserId)
                 {
                     throw new CloudAuthException("INVALID_ID_TOKEN", "The refreshed ID token is not the signed-in user's.");
                 }

@@ -254,18 +254,42 @@ public sealed class CloudSignInTests : IDisposable
         Assert.Equal(signedOut ? 1 : 0, Frame());
     }
 
-    [Fact]
-    public async Task A_sign_out_during_a_refresh_stays_signed_out_and_the_refreshs_new_token_is_revoked()
+    /// <summary>
+    /// The sign-out's revoke and the held refresh race at the service: either the refresh spends the old token and
+    /// its new one is revoked afterwards, or the revoke lands first and the service refuses the refresh. The caller
+    /// hears the sign-out either way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_sign_out_during_a_refresh_stays_signed_out_and_the_refreshs_new_token_is_revoked(bool revokeLandsFirst)
     {
         IdentityCloudAuth auth = Start();
         await auth.SignInAnonymouslyAsync();
+        string oldRefresh = Stored()!.Value.GetProperty("refreshToken").GetString()!;
         Frame();
-        m_service.HoldRefresh = new TaskCompletionSource();
+        var hold = new TaskCompletionSource();
+        if (revokeLandsFirst)
+        {
+            m_service.HoldRefreshArrival = hold;
+        }
+        else
+        {
+            m_service.HoldRefresh = hold;
+        }
         Task<string> refreshing = auth.GetIdTokenAsync(true);
         await WaitFor(() => m_service.Paths("v1/token").Length == 1, "the refresh sent");
+        if (!revokeLandsFirst)
+        {
+            await WaitFor(() => !m_service.IsLive(oldRefresh), "the old token spent by the refresh");
+        }
 
         auth.SignOut();
-        m_service.HoldRefresh.SetResult();
+        if (revokeLandsFirst)
+        {
+            await WaitFor(() => !m_service.IsLive(oldRefresh), "the sign-out's revoke taken");
+        }
+        hold.SetResult();
 
         Assert.Equal("SIGNED_OUT", (await Assert.ThrowsAsync<CloudAuthException>(() => refreshing)).Code);
         Assert.Null(auth.CurrentUser);

@@ -48,6 +48,9 @@ public sealed class FakeIdentityService : HttpMessageHandler
     /// <summary>While set, the answers of refresh requests wait for it (the refresh itself is done).</summary>
     public TaskCompletionSource? HoldRefresh { get; set; }
 
+    /// <summary>While set, refresh requests wait for it before the service reads them (nothing is done yet).</summary>
+    public TaskCompletionSource? HoldRefreshArrival { get; set; }
+
     /// <summary>While set, every refresh answers this status and body.</summary>
     public (HttpStatusCode Status, string Body)? FailRefreshWith { get; set; }
 
@@ -106,6 +109,10 @@ public sealed class FakeIdentityService : HttpMessageHandler
         lock (m_gate)
         {
             Requests.Add((request.Method.Method, path, body));
+        }
+        if (path.EndsWith("v1/token", StringComparison.Ordinal) && HoldRefreshArrival is { } arrival)
+        {
+            await arrival.Task.WaitAsync(cancellationToken);
         }
         if (Down)
         {
