@@ -167,6 +167,8 @@ public static class Program
     /// build, as the game does between the level's load (which builds the record once) and its first autosave.
     /// "--cold" runs over 64 MB of other memory before every build from the second on, so each build finds the
     /// processor's caches as an autosave in play does after a minute of other work. "--every-round" prints every build.
+    /// A build across the workers prints when its split's steps came (<see cref="Orrowin.foundation.framework.SplitWork.StepTimings"/>):
+    /// the workers' start after the ask, the work handed out (after the board and the order), the caller's last batch and the end.
     /// </summary>
     private static int FirstAutosave(bool atOnce, int rounds, double playSeconds, bool cold, bool everyRound)
     {
@@ -218,6 +220,7 @@ public static class Program
             // workers too at an autosave.
             Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData, workers);
             Lap("other objects");
+            Orrowin.foundation.framework.SplitWork.Timings? split = workers?.StepTimings;
             if (atOnce)
             {
                 GC.KeepAlive(record.Export());
@@ -238,7 +241,8 @@ public static class Program
                 continue;
             }
             Console.WriteLine((everyRound ? string.Create(CultureInfo.InvariantCulture, $"{round,3}:") : round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
-                + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms, {Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers} objects on workers"));
+                + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms, {Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers} objects on workers")
+                + (split is { } t ? string.Create(CultureInfo.InvariantCulture, $" [split: workers started {t.WorkersStarted}, first at {t.FirstWorkerStarted:0.000} ms, last at {t.LastWorkerStarted:0.000} ms; work handed out at {t.WorkHandedOut:0.000} ms, the caller's last batch done at {t.CallerDone:0.000} ms, all at {t.Ended:0.000} ms]") : ""));
         }
         camp.Cleanup();
         return 0;

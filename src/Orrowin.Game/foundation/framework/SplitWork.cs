@@ -38,11 +38,21 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private int m_doneOnWorkers;
     private Exception? m_failure;
     private int m_failedAt = int.MaxValue;
+    // When the split was asked for, its first and last workers started, the work was handed out, the caller took
+    // its last batch and the work was done (timestamps; 0 for not yet), and how many workers started (see Timings).
+    private readonly long m_askedAt;
+    private long m_firstStartAt;
+    private long m_lastStartAt;
+    private long m_handedOutAt;
+    private long m_callerDoneAt;
+    private long m_endedAt;
+    private int m_started;
 
     private SplitWork(GameContext game)
     {
         m_game = game;
-        m_waitUntil = Stopwatch.GetTimestamp() + (long)(k_waitForWorkMilliseconds * Stopwatch.Frequency / 1000);
+        m_askedAt = Stopwatch.GetTimestamp();
+        m_waitUntil = m_askedAt + (long)(k_waitForWorkMilliseconds * Stopwatch.Frequency / 1000);
     }
 
     /// <summary>Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.</summary>
@@ -90,6 +100,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         {
             throw new InvalidOperationException("The split's work was handed out already.");
         }
+        m_handedOutAt = Stopwatch.GetTimestamp();
         m_work = work;
         m_count = Math.Max(0, count);
         m_batch = Math.Max(1, batch);
@@ -97,6 +108,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         if (callerTakes)
         {
             TakeBatches(onWorker: false);
+            m_callerDoneAt = Stopwatch.GetTimestamp();
         }
         else
         {
@@ -113,6 +125,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
             spin.SpinOnce(sleep1Threshold: -1);
         }
         Volatile.Write(ref m_state, k_ended);
+        m_endedAt = Stopwatch.GetTimestamp();
         if (m_failure is { } failure)
         {
             ExceptionDispatchInfo.Throw(failure);
@@ -123,8 +136,26 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     /// <summary>Lets the workers asked for and not given work leave at once (nothing is handed out after this).</summary>
     public void Dispose() => Interlocked.CompareExchange(ref m_state, k_ended, k_waiting);
 
+    /// <summary>
+    /// When this split's steps came, in milliseconds from the ask for its workers (<see cref="Begin"/>), for the
+    /// benchmarks that cut a split build into its steps: a step that has not come yet is negative. Read once
+    /// <see cref="Run(int, int, Action{int, int}, bool)"/> has returned.
+    /// </summary>
+    public readonly record struct Timings(double FirstWorkerStarted, double LastWorkerStarted, int WorkersStarted,
+        double WorkHandedOut, double CallerDone, double Ended);
+
+    /// <summary>This split's <see cref="Timings"/> so far.</summary>
+    public Timings StepTimings => new(Since(Volatile.Read(ref m_firstStartAt)), Since(Volatile.Read(ref m_lastStartAt)),
+        Volatile.Read(ref m_started), Since(m_handedOutAt), Since(m_callerDoneAt), Since(m_endedAt));
+
+    private double Since(long timestamp) => timestamp == 0 ? -1 : (timestamp - m_askedAt) * 1000.0 / Stopwatch.Frequency;
+
     void IThreadPoolWorkItem.Execute()
     {
+        long startedAt = Stopwatch.GetTimestamp();
+        Interlocked.CompareExchange(ref m_firstStartAt, startedAt, 0);
+        Volatile.Write(ref m_lastStartAt, startedAt);
+        Interlocked.Increment(ref m_started);
         for (int left = Interlocked.Exchange(ref m_toWake, 0); left > 0 && Volatile.Read(ref m_state) != k_ended; left--)
         {
             ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
