@@ -208,6 +208,7 @@ public static class Program
             }
             // An autosave asks for the workers first, as the level's record does (the load's build is serial).
             using Orrowin.foundation.framework.SplitWork? workers = round > 0 ? Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count) : null;
+            Lap("ask");
             Orrowin.board.Board board = Orrowin.board.Board.Instance!;
             var record = new Orrowin.save.records.SaveData_Level { m_boardData = board.GetSaveDataObject() };
             Lap("board");
