@@ -216,7 +216,8 @@ public partial class DrawnObject
             typeof(objects.components.ObjectComponentSaves).GetMethod(nameof(objects.components.ObjectComponentSaves.Write), k_any),
             typeof(creatures.OwnedMonsterManager).GetMethod(nameof(creatures.OwnedMonsterManager.SavedInOwnedFile), k_any),
             typeof(Globals).GetMethod(nameof(Globals.WideLevelBoundsCheck), [typeof(Board), typeof(IBoardObjectDefinition), typeof(Vector3)]),
-            typeof(Globals).GetMethod(nameof(Globals.InWideLevelBounds), k_any),
+            typeof(Globals).GetMethod(nameof(Globals.InWideLevelBounds), [typeof(Board), typeof(IBoardObjectDefinition), typeof(Vector3)]),
+            typeof(Globals).GetMethod(nameof(Globals.InWideLevelBounds), [typeof(Board), typeof(bool), typeof(Vector3)]),
             typeof(Board).GetMethod(nameof(Board.InWideBounds_WorldSpace), k_any),
             typeof(Timer).GetMethod(nameof(Timer.GetSaveDataObject), k_any),
             typeof(foundation.collections.RangeF).GetMethod(nameof(foundation.collections.RangeF.GetSaveDataObject), k_any),
@@ -292,20 +293,23 @@ public partial class DrawnObject
         // A placeholder standing for a kind without a definition keeps the kind's name and size. The design row's
         // columns are read as its fields, not through the definition's interface: those calls were not inlined, and
         // the runtime's counters in them were written by every thread of a split build at once.
-        IBoardObjectDefinition? original = IsTemporary ? OriginalDefinition : OriginalDefinition ?? Definition;
-        MatchObjectDefinition? originalRow = original as MatchObjectDefinition;
-        bool onCells = OriginalDefinition is MatchObjectDefinition row ? row.RequiresCellPlacement : RequiresCellPlacement;
+        // The rows are those kept as the definitions were set (no cast per object).
+        IBoardObjectDefinition? original = IsTemporary ? m_originalDefinition : m_originalDefinition ?? m_definition;
+        MatchObjectDefinition? originalRow = m_originalDefinition != null || IsTemporary ? m_originalRow : def;
+        bool onCells = m_originalRow is { } row ? row.RequiresCellPlacement : RequiresCellPlacement;
         bool placed = MatchState is not (MatchStateID.Icon or MatchStateID.DrawOnly);
         Vector3 position = default;
         IBoardObjectDefinition? bounds = null;
+        MatchObjectDefinition? boundsRow = null;
         if (placed)
         {
             Vector3 root = Position;
             position = onCells && m_metaCell != null ? new Vector3(m_metaCell.Center, root.Z) : root;
-            bounds = OriginalDefinition ?? (IsTemporary ? null : Definition);
+            (bounds, boundsRow) = m_originalDefinition != null ? (m_originalDefinition, m_originalRow) : IsTemporary ? (null, null) : (m_definition, def);
         }
         bool drawsLifetime = m_deathTimer == null && def?.LifetimeRange != null && !IsTemporary;
-        bool inBounds = bounds == null || Globals.InWideLevelBounds(currentBoard, bounds, position);
+        bool inBounds = bounds == null
+            || Globals.InWideLevelBounds(currentBoard, boundsRow?.CanDropFarOutOfBounds ?? bounds.CanDropFarOutOfBounds, position);
         if (offMainThread && (drawsLifetime || !inBounds
             || parts.Label is { TextObject: { IsDestroyed: false }, m_textObjectToggler: null }))
         {

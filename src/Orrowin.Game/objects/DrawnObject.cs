@@ -256,16 +256,40 @@ public partial class DrawnObject : Component, IComparable
 
     public DrawnObject()
     {
-        Definition = null!;
+        m_definition = null!;
     }
 
-    public IBoardObjectDefinition Definition { get; private set; }
+    public IBoardObjectDefinition Definition
+    {
+        get => m_definition;
+        private set
+        {
+            m_definition = value;
+            m_matchDefinition = value as MatchObjectDefinition;
+        }
+    }
 
     /// <summary>The definition the object stands for; the same as <see cref="Definition"/> but for a placeholder.</summary>
-    public IBoardObjectDefinition? OriginalDefinition { get; private set; }
+    public IBoardObjectDefinition? OriginalDefinition
+    {
+        get => m_originalDefinition;
+        private set
+        {
+            m_originalDefinition = value;
+            m_originalRow = value as MatchObjectDefinition;
+        }
+    }
 
     /// <summary>The definition with its design-data columns, when it has them.</summary>
-    public MatchObjectDefinition? MatchDefinition => Definition as MatchObjectDefinition;
+    public MatchObjectDefinition? MatchDefinition => m_matchDefinition;
+
+    // The two definitions, each with its design row as the definition is set: the row was a cast at every read, a
+    // call into the runtime's cast helper (the class has subclasses), several times for every object of a record
+    // build, and the helper's counters, while the runtime profiles it, were written by every thread of a split build.
+    private IBoardObjectDefinition m_definition;
+    private MatchObjectDefinition? m_matchDefinition;
+    private IBoardObjectDefinition? m_originalDefinition;
+    private MatchObjectDefinition? m_originalRow;
 
     public bool IsTemporary { get; private set; }
 

@@ -184,13 +184,19 @@ public static partial class Globals
     /// </summary>
     // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static bool InWideLevelBounds(Board? board, IBoardObjectDefinition definition, Vector3 position)
+    public static bool InWideLevelBounds(Board? board, IBoardObjectDefinition definition, Vector3 position) =>
+        board == null || InWideLevelBounds(board, definition is Orrowin.data.MatchObjectDefinition row ? row.CanDropFarOutOfBounds : definition.CanDropFarOutOfBounds, position);
+
+    /// <summary>The same, for a definition whose <see cref="IBoardObjectDefinition.CanDropFarOutOfBounds"/> the caller has read already.</summary>
+    // Compiled optimised at its first call, as the rest of the objects' record fill (see DrawnObject.CompileRecordFillAhead).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public static bool InWideLevelBounds(Board? board, bool canDropFarOutOfBounds, Vector3 position)
     {
         if (board == null)
         {
             return true;
         }
-        if (definition is Orrowin.data.MatchObjectDefinition row ? row.CanDropFarOutOfBounds : definition.CanDropFarOutOfBounds)
+        if (canDropFarOutOfBounds)
         {
             float lo = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Min, hi = k_CRAZY_FLOAT_POSITION_CHECK_RANGE.Max;
             return position.X >= lo && position.X <= hi && position.Y >= lo && position.Y <= hi && position.Z >= lo && position.Z <= hi;
