@@ -3,6 +3,7 @@ using Orrowin.board;
 using Orrowin.data;
 using Orrowin.foundation.collections;
 using Orrowin.foundation.framework;
+using Orrowin.Game.Tests.board;
 using Orrowin.objects;
 using Orrowin.save.records;
 using Orrowin.shell;
@@ -117,6 +118,43 @@ public sealed class LevelRecordSplitTests : ObjectTestBase
         Globals.Seed(9);
         float[] expected = inactive.Select(_ => aging.LifetimeRange!.Random).ToArray();
         Assert.Equal(expected, inactive.Select(o => o.GetDeathTimer()!.OriginalTime));
+    }
+
+    [Fact]
+    public void Placeholders_and_kinds_without_a_design_row_take_their_names_sizes_and_bounds_from_what_they_stand_for()
+    {
+        MatchObjectDefinition statue = Def("Statue_2", size: 2);
+        statue.Saves = true;
+        // The placeholder has a design row of its own, which is not the one the record names.
+        MatchObjectDefinition placeholder = Saved("Stand_In_1x1");
+        DrawnObject standIn = Put(placeholder, 0, 0);
+        standIn.SetAsTemporary("Statue_2", placeholder, statue);
+        DrawnObject orphan = Put(placeholder, 2, 0);
+        orphan.SetAsTemporary("Vanished_Thing", placeholder, null);
+        // Kinds of no design row, off the grid and far off the board: one that may drop there, one that may not.
+        DrawnObject Stray(TestDefinition def, float at)
+        {
+            DrawnObject obj = DrawnObject.Create(def);
+            obj.MainInitialization();
+            obj.SetRootPosition(at, at);
+            return obj;
+        }
+        DrawnObject drifting = Stray(new TestDefinition("Cloud") { CanDropFarOutOfBounds = true, RequiresCellPlacement = false }, 9_000);
+        DrawnObject lost = Stray(new TestDefinition("Stone_Far") { RequiresCellPlacement = false }, -9_000);
+        var objects = new List<DrawnObject> { standIn, orphan, drifting, lost };
+        Frames(2);
+        Split(batch: 1);
+
+        Assert.Equal(Records(objects, acrossWorkers: false, seed: 4), Records(objects, acrossWorkers: true, seed: 4));
+        var into = new List<SaveData_DrawnObject>();
+        DrawnObject.AddLevelFileRecords(objects, 0, m_board, into);
+        Assert.Equal(
+            [("Statue_2", 2, 2, true), ("Vanished_Thing", 1, 1, true), ("Cloud", 1, 1, false), ("Stone_Far", 1, 1, false)],
+            into.Select(r => (r.m_prefabName, r.m_widthInTiles, r.m_heightInTiles, r.m_requiresCellPlacement)));
+        Assert.Equal((9_000f, 9_000f), (into[2].m_position.X, into[2].m_position.Y));
+        Assert.True(Reported("Fixing a position that isout of level bounds for Stone_Far"));
+        Assert.True(m_board.InWideBounds_WorldSpace(into[3].m_position));
+        SaveData_DrawnObject.ResetAll(into);
     }
 
     [Theory]
