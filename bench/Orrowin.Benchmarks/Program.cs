@@ -166,7 +166,8 @@ public static class Program
     /// the warm one), for a profiler to watch. "--play S" plays the camp's frames for S seconds after the first
     /// build, as the game does between the level's load (which builds the record once) and its first autosave.
     /// "--cold" runs over 64 MB of other memory before every build from the second on, so each build finds the
-    /// processor's caches as an autosave in play does after a minute of other work. "--every-round" prints every build.
+    /// processor's caches as an autosave in play does after a minute of other work. Every build from the second on
+    /// comes after one camp frame, the frame before the timer's autosave in play. "--every-round" prints every build.
     /// A build across the workers prints when its split's steps came (<see cref="Orrowin.foundation.framework.SplitWork.StepTimings"/>):
     /// the workers' start after the ask, the work handed out (after the board and the order), the caller's last batch and the end.
     /// </summary>
@@ -192,6 +193,11 @@ public static class Program
                 {
                     other[at]++;
                 }
+            }
+            // The frame before the timer's autosave, as in play (the level's update of that frame finds the save due next).
+            if (round > 0)
+            {
+                camp.CampFrame();
             }
             var watch = Stopwatch.StartNew();
             var steps = new List<(string Step, double Ms, double JitMs, long Methods)>();
