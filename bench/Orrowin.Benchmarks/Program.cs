@@ -194,9 +194,12 @@ public static class Program
                     other[at]++;
                 }
             }
-            // The frame before the timer's autosave, as in play (the level's update of that frame finds the save due next).
+            // The frame before the timer's autosave, as in play: the level's update of that frame finds the save due
+            // next and asks for its workers then (Level.AskForAutoSaveWorkersAhead).
+            Orrowin.foundation.framework.SplitWork? askedAhead = null;
             if (round > 0)
             {
+                askedAhead = Orrowin.objects.RecordBuildSplit.Current.BeginAhead(Orrowin.objects.DrawnObject.GuidMap.Count);
                 camp.CampFrame();
             }
             var watch = Stopwatch.StartNew();
@@ -212,8 +215,15 @@ public static class Program
                 (jit, methods) = (jitNow, methodsNow);
                 watch.Restart();
             }
-            // An autosave asks for the workers first, as the level's record does (the load's build is serial).
-            using Orrowin.foundation.framework.SplitWork? workers = round > 0 ? Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count) : null;
+            // An autosave takes the workers asked for ahead, as the level's record does, while they still wait, and else
+            // asks for new ones (the load's build is serial).
+            using Orrowin.foundation.framework.SplitWork? workers = round == 0 ? null
+                : askedAhead is { } ahead && ahead.WaitsForWork(2) ? ahead
+                : Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count);
+            if (!ReferenceEquals(workers, askedAhead))
+            {
+                askedAhead?.Dispose();
+            }
             Lap("ask");
             Orrowin.board.Board board = Orrowin.board.Board.Instance!;
             var record = new Orrowin.save.records.SaveData_Level { m_boardData = board.GetSaveDataObject() };

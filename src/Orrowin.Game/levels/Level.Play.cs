@@ -180,6 +180,12 @@ public sealed partial class Level
         {
             QoSaveLoad.RequestSave(SaveReason.AutoSaveTimer, this);
             autoSaveElapsed = 0f;
+            LetWorkersAskedAheadGo();
+        }
+        else if (autoSaveElapsed + dt > AutoSaveIntervalInForce)
+        {
+            // The autosave is due next frame if that frame is as long as this one: its workers are asked for now.
+            AskForAutoSaveWorkersAhead();
         }
         switch (m_state)
         {

@@ -20,9 +20,15 @@ public sealed partial class Level
     public SaveData_Level GetSaveData(bool acrossWorkers = false)
     {
         using QoSaveLoad.RecordBuilding building = QoSaveLoad.BuildingRecords();
-        // The workers are asked for first: they wake while the board's record is built and the objects put in order.
-        using foundation.framework.SplitWork? workers = acrossWorkers && m_recordBuilt && Board is { IsDestroyed: false }
-            ? RecordBuildSplit.Current.Begin(DrawnObject.GuidMap.Count) : null;
+        // The workers are asked for first, unless the timer asked for them a frame ahead: they wake while the board's
+        // record is built and the objects put in order.
+        bool split = acrossWorkers && m_recordBuilt && Board is { IsDestroyed: false };
+        foundation.framework.SplitWork? ahead = split ? TakeWorkersAskedAhead() : null;
+        using foundation.framework.SplitWork? workers = ahead ?? (split ? RecordBuildSplit.Current.Begin(DrawnObject.GuidMap.Count) : null);
+        if (workers != null)
+        {
+            RecordBuildSplit.Current.LastAskedAhead = ahead != null;
+        }
         var record = new SaveData_Level
         {
             m_currentPoints = Points,
@@ -62,6 +68,45 @@ public sealed partial class Level
 
     // A record of this level was built before (the first one of a level stays serial: see GetSaveData).
     private bool m_recordBuilt;
+
+    // The workers the autosave timer asked for in the frame before it is due (see AskForAutoSaveWorkersAhead).
+    private foundation.framework.SplitWork? m_workersAskedAhead;
+
+    /// <summary>
+    /// Asks for the autosave's workers in the frame before the timer's autosave, when its record will be split (see
+    /// <see cref="RecordBuildSplit.BeginAhead"/>); once until they are taken or let go.
+    /// </summary>
+    private void AskForAutoSaveWorkersAhead()
+    {
+        if (m_workersAskedAhead == null && m_recordBuilt && Data.Saves && Board is { IsDestroyed: false })
+        {
+            m_workersAskedAhead = RecordBuildSplit.Current.BeginAhead(DrawnObject.GuidMap.Count);
+        }
+    }
+
+    /// <summary>Lets the workers asked for ahead go, when the autosave did not take them (it was skipped, or came late).</summary>
+    private void LetWorkersAskedAheadGo()
+    {
+        m_workersAskedAhead?.Dispose();
+        m_workersAskedAhead = null;
+    }
+
+    // The workers asked for ahead, while they still wait long enough for the build (else they are let go and new ones asked for).
+    private foundation.framework.SplitWork? TakeWorkersAskedAhead()
+    {
+        foundation.framework.SplitWork? ahead = m_workersAskedAhead;
+        m_workersAskedAhead = null;
+        if (ahead != null && ahead.WaitsForWork(k_aheadWorkersLeftMilliseconds))
+        {
+            return ahead;
+        }
+        ahead?.Dispose();
+        return null;
+    }
+
+    // What workers asked for ahead must have left of their wait for the build to take them: the board's record and
+    // the objects' order come before the work is handed out.
+    private const double k_aheadWorkersLeftMilliseconds = 2;
 
     /// <summary>The stored record of a level to build its board from; none without one, or when it holds no board.</summary>
     public static SaveData_Level? LoadedRecordFor(string id)

@@ -32,6 +32,9 @@ public sealed class RecordBuildSplit
     /// <summary>How many objects the workers filled at this game's last split build (checks and tests).</summary>
     public int LastOnWorkers;
 
+    /// <summary>Whether this game's last level record built across the workers took workers asked for ahead (checks and tests).</summary>
+    public bool LastAskedAhead;
+
     /// <summary>The current game's setting.</summary>
     public static RecordBuildSplit Current => GameContext.Current.Get<RecordBuildSplit>();
 
@@ -40,4 +43,17 @@ public sealed class RecordBuildSplit
     /// wake while its board's record is built and its objects are put in order); none for a list that stays serial.
     /// </summary>
     public SplitWork? Begin(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers) : null;
+
+    /// <summary>
+    /// How long workers asked for a frame ahead of the autosave (<see cref="BeginAhead"/>) wait for its records: a few
+    /// frames, so that one frame longer than the last still finds them.
+    /// </summary>
+    public const double k_aheadWaitMilliseconds = 50;
+
+    /// <summary>
+    /// The same workers, asked for in the frame before the level's timer autosave is due: a pool thread asleep can take
+    /// from a tenth of a millisecond to, on a loaded machine, more than the whole build to start, and this way it has
+    /// started and waits when the autosave's record hands the objects out. None for a list that stays serial.
+    /// </summary>
+    public SplitWork? BeginAhead(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers, k_aheadWaitMilliseconds) : null;
 }

@@ -125,6 +125,8 @@ public sealed class CampRecordDriverTests
         }
         game.Tap(game.ScreenOf(moved[0]));
         UntilAutosave(game);
+        // The timer asked for that autosave's workers in the frame before.
+        Assert.True(game.Read(static () => Orrowin.objects.RecordBuildSplit.Current.LastAskedAhead));
         game.Seconds(3);
 
         (string split, string serial, int onWorkers, int objects) = game.Read(static () =>

@@ -48,15 +48,18 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private long m_endedAt;
     private int m_started;
 
-    private SplitWork(GameContext game)
+    private SplitWork(GameContext game, double waitMilliseconds)
     {
         m_game = game;
         m_askedAt = Stopwatch.GetTimestamp();
-        m_waitUntil = m_askedAt + (long)(k_waitForWorkMilliseconds * Stopwatch.Frequency / 1000);
+        m_waitUntil = m_askedAt + (long)(waitMilliseconds * Stopwatch.Frequency / 1000);
     }
 
-    /// <summary>Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.</summary>
-    public static SplitWork? Begin(int workers)
+    /// <summary>
+    /// Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.
+    /// They wait <paramref name="waitMilliseconds"/> for it at most (longer for workers asked for a frame ahead).
+    /// </summary>
+    public static SplitWork? Begin(int workers, double waitMilliseconds = k_waitForWorkMilliseconds)
     {
         if (workers <= 0)
         {
@@ -64,7 +67,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         }
         // The caller wakes one worker, which wakes the others: each wake-up is a call into the system that, on a
         // loaded machine, can cost the caller tens of microseconds.
-        var split = new SplitWork(GameContext.Current) { m_toWake = workers - 1 };
+        var split = new SplitWork(GameContext.Current, waitMilliseconds) { m_toWake = workers - 1 };
         ThreadPool.UnsafeQueueUserWorkItem(split, preferLocal: false);
         return split;
     }
@@ -132,6 +135,14 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         }
         return m_doneOnWorkers;
     }
+
+    /// <summary>
+    /// Whether the work has not been handed out and the workers asked for still wait for it, for at least
+    /// <paramref name="milliseconds"/> more: workers asked for ahead are worth taking only then (once they have left, a
+    /// new ask wakes new ones, where this split's work would fall to the caller alone).
+    /// </summary>
+    public bool WaitsForWork(double milliseconds) =>
+        Volatile.Read(ref m_state) == k_waiting && Stopwatch.GetTimestamp() + (long)(milliseconds * Stopwatch.Frequency / 1000) < m_waitUntil;
 
     /// <summary>Lets the workers asked for and not given work leave at once (nothing is handed out after this).</summary>
     public void Dispose() => Interlocked.CompareExchange(ref m_state, k_ended, k_waiting);
