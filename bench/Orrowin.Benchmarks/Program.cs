@@ -185,6 +185,7 @@ public static class Program
         }
         Parallel.For(0, Environment.ProcessorCount, _ => Thread.Sleep(1));
         byte[] other = cold ? new byte[64 << 20] : [];
+        double frameBeforeMs = 0;
         for (int round = 0; round < rounds; round++)
         {
             if (cold && round > 0)
@@ -200,7 +201,9 @@ public static class Program
             if (round > 0)
             {
                 askedAhead = Orrowin.objects.RecordBuildSplit.Current.BeginAhead(Orrowin.objects.DrawnObject.GuidMap.Count);
+                long frameStart = Stopwatch.GetTimestamp();
                 camp.CampFrame();
+                frameBeforeMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             }
             var watch = Stopwatch.StartNew();
             var steps = new List<(string Step, double Ms, double JitMs, long Methods)>();
@@ -259,6 +262,7 @@ public static class Program
             }
             Console.WriteLine((everyRound ? string.Create(CultureInfo.InvariantCulture, $"{round,3}:") : round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
                 + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms, {Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers} objects on workers")
+                + (round > 0 ? string.Create(CultureInfo.InvariantCulture, $", the frame before {frameBeforeMs:0.000} ms") : "")
                 + (split is { } t ? string.Create(CultureInfo.InvariantCulture, $" [split: workers started {t.WorkersStarted}, first at {t.FirstWorkerStarted:0.000} ms, last at {t.LastWorkerStarted:0.000} ms; work handed out at {t.WorkHandedOut:0.000} ms, the caller's last batch done at {t.CallerDone:0.000} ms, all at {t.Ended:0.000} ms]") : ""));
         }
         camp.Cleanup();
