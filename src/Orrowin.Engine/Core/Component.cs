@@ -21,6 +21,7 @@ public abstract class Component
     // Out of line, so that the getter above is small enough to be inlined into its callers.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private SceneObject ThrowNotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+
     public Transform Transform => SceneObject.Transform;
     public GameHost Host => SceneObject.Host;
     public string Name => SceneObject.Name;
