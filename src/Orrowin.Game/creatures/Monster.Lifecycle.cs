@@ -291,7 +291,7 @@ public sealed partial class Monster
     }
 
     /// <summary>Hands a dragon part that nothing holds any more to the next <see cref="GetMonsterSaveRecord"/>.</summary>
-    private static void KeepSparePart(SaveData_Monster part)
+    internal static void KeepSparePart(SaveData_Monster part)
     {
         part.Reset();
         Shared.SparePart = part;
