@@ -332,7 +332,10 @@ public static partial class Utils
         Queue(CheckNoticeEnabled(k_commandTimedBundle, NoneWhenEmpty(callback)), k_commandTimedBundle);
     }
 
-    /// <summary>The publisher's video switch: a routine the caller runs; the reply as it stands (empty possible), none when missing.</summary>
+    /// <summary>
+    /// The publisher's video switch: a routine the caller runs, and may run again (<see cref="PublisherQuery.Again"/>);
+    /// the reply as it stands (empty possible), none when missing. Each ask goes to the game's publisher client of its time.
+    /// </summary>
     public static IEnumerator CheckRewardVideo(Action<string?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
