@@ -23,6 +23,12 @@ public sealed class WebRequests : IDisposable
     private HttpClient? m_client;
     private bool m_disposed;
 
+    private const string k_offError = "Web requests are off: no server address is set.";
+
+    // A client that is off refuses every request alike, before any of its parts is made: one finished refusal
+    // serves them all (a result is not changed once made).
+    private static readonly Task<WebResult> s_refusedAsOff = Task.FromResult(WebResult.Failure(k_offError, disabled: true));
+
     /// <param name="endpoint">The server; <see cref="WebEndpoint.Off"/> for none.</param>
     /// <param name="mainThread">Where callbacks run (the host's <see cref="GameHost.MainThread"/>); required for the callback forms.</param>
     /// <param name="handler">
@@ -188,7 +194,7 @@ public sealed class WebRequests : IDisposable
         Uri? baseAddress = Endpoint.BaseAddress;
         if (baseAddress == null)
         {
-            error = "Web requests are off: no server address is set.";
+            error = k_offError;
             return null;
         }
         if (string.IsNullOrWhiteSpace(url))
@@ -210,6 +216,10 @@ public sealed class WebRequests : IDisposable
     }
 
     private Task<WebResult> SendAsync(HttpMethod method, string url, Func<HttpContent>? makeContent, WebRequestOptions? options, CancellationToken cancel) =>
+        !m_disposed && !IsEnabled ? s_refusedAsOff : SendOnAsync(method, url, makeContent, options, cancel);
+
+    // Apart from the check above: its exchange's closure is made as the method is entered.
+    private Task<WebResult> SendOnAsync(HttpMethod method, string url, Func<HttpContent>? makeContent, WebRequestOptions? options, CancellationToken cancel) =>
         ExchangeAsync(url, options, cancel, async (target, token) =>
         {
             using var request = new HttpRequestMessage(method, target);

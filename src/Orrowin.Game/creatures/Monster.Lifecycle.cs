@@ -109,6 +109,10 @@ public sealed partial class Monster
         m_idleMin = k_idleTimeMin;
         m_idleMax = k_idleTimeMax;
         Monsters.Add(this);
+        // What the first decision reads of its game, made now where the game has none yet: the list of its enemies
+        // (made when the first enemy comes, or when first asked for) and its tuning values (a game's data load sets them).
+        _ = s_livingEnemiesHook.ValueOrNull?.Invoke();
+        _ = NumConcurrentHarvestersAllowed;
         MonsterAnim.PrepareActions(this);
         InsertIntoBestBuilders();
         if (SceneObject != null)
@@ -287,7 +291,7 @@ public sealed partial class Monster
     }
 
     /// <summary>Hands a dragon part that nothing holds any more to the next <see cref="GetMonsterSaveRecord"/>.</summary>
-    private static void KeepSparePart(SaveData_Monster part)
+    internal static void KeepSparePart(SaveData_Monster part)
     {
         part.Reset();
         Shared.SparePart = part;

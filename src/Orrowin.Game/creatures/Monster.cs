@@ -256,11 +256,16 @@ public sealed partial class Monster : Being
         return PickFillerAction();
     }
 
+    // Made with the type, at the start: a lambda cached by the compiler is made on its first use, a dragon's first
+    // decision (the delegates and their holder, 152 B).
+    private static readonly Func<DrawnObject, bool> s_mayAttackEnemy = static e => e.BeingIsAttackable;
+    private static readonly Func<DrawnObject, bool> s_mayAttackBreakable = static o => o.AvailableForGeneralUse;
+
     /// <summary>The closest enemy in range, else the closest free dragon-breakable object in range, is attacked.</summary>
     private bool TryAttackTargetInRange()
     {
-        DrawnObject? target = ClosestInRange(LivingEnemies(), static e => e.BeingIsAttackable);
-        target ??= ClosestInRange(LivingDragonBreakables, static o => o.AvailableForGeneralUse);
+        DrawnObject? target = ClosestInRange(LivingEnemies(), s_mayAttackEnemy);
+        target ??= ClosestInRange(LivingDragonBreakables, s_mayAttackBreakable);
         if (target == null)
         {
             return false;

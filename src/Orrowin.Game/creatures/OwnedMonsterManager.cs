@@ -167,6 +167,13 @@ public static class OwnedMonsterManager
         }
         if (s_data.OwnedMonsters.TryGetValue(dragon.m_guid, out SaveData_DrawnObject? old) && !ReferenceEquals(old, dragon))
         {
+            // The entry replaced holds its dragon part alone, which its reset would drop: the next dragon record takes it.
+            if (old.m_monsterData is { } part && !ReferenceEquals(part, dragon.m_monsterData))
+            {
+                old.m_monsterData = null;
+                old.m_exists_monsterData = false;
+                Monster.KeepSparePart(part);
+            }
             old.SetPrevention(false).Reset();
         }
         s_data.OwnedMonsters[dragon.m_guid] = dragon.SetPrevention(true);

@@ -312,6 +312,29 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_sessions_first_nap_finds_a_dragon_part_made_with_the_dragons()
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        Monster dragon = Dragon;
+        var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
+        // The nap's record build, before any nap of the session handed a part on: no new part.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SaveData_DrawnObject record = dragon.GetMonsterSaveRecord();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        SaveData_Monster part = record.m_monsterData!;
+        Assert.Equal((dragon.FirstName, (int)dragon.MonsterState), (part.m_name, part.MonsterStatus));
+        record.m_monsterData = null;
+        record.m_exists_monsterData = false;
+        record.Reset();
+        Assert.Equal(0, bytes);
+
+        // The nap itself still goes in, its owned entry named and asleep.
+        Assert.True(Monster.SetActiveState(dragon, false, MonsterStateID.Sleep, home));
+        SaveData_Monster owned = OwnedMonsterManager.Data!.OwnedMonsters[dragon.GUID].m_monsterData!;
+        Assert.Equal((dragon.FirstName, (int)MonsterStateID.Sleep), (owned.m_name, owned.MonsterStatus));
+    }
+
+    [Fact]
     public void A_naps_dragon_part_goes_to_the_next_record_and_the_sleepers_owned_entry_keeps_its_own()
     {
         Monster.Cheat_AllAutonomyOn = false;

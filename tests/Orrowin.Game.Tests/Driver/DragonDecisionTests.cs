@@ -119,6 +119,21 @@ public sealed class DragonDecisionTests : IDisposable
     }
 
     [Fact]
+    public void A_dragons_first_decision_in_a_game_allocates_nothing()
+    {
+        // Every question of the decision asked, from an enemy in range to the harvest it settles on.
+        Monster dragon = Dragon;
+        dragon.m_workCapacityLeft = 1;
+        m_draws.Enqueue(0.3f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DragonDecisionID decision = dragon.ChooseAnAutonomousAction();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(DragonDecisionID.Harvest, decision);
+        Assert.Contains(dragon, dragon.ActionTarget!.m_harvesters);
+    }
+
+    [Fact]
     public void Harvesters_are_capped_and_a_player_order_only_takes_the_place_of_an_autonomous_dragon_that_lets_go()
     {
         Monster first = Assert.Single(Monster.Monsters);

@@ -72,29 +72,103 @@ public static partial class Utils
     public static IEnumerator CheckNoticeEnabled(string cmd, Action<string?> callback, string? forceUrl, WebRequests? server)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        string address = QueryAddress(cmd, forceUrl, server);
-        if (GameDebugHelper.isDebugMode)
+        return new PublisherQuery(cmd, callback, forceUrl, server, gamesServer: false);
+    }
+
+    /// <summary>
+    /// One query as a routine: the request sent at its first step, the reply handed to the callback once the request
+    /// is done (a routine phase later at the soonest), then the end. A caller that asks again and again keeps it and
+    /// yields <see cref="Again"/> for each ask (one at a time), so that a repeated ask makes no new routine, callback
+    /// or options.
+    /// </summary>
+    public sealed class PublisherQuery : IEnumerator
+    {
+        private static readonly WebRequestOptions s_options = new(k_queryTimeout, MaxReplyBytes: k_maxQueryReplyBytes);
+        private static readonly Task<WebResult> s_noServer = Task.FromResult(WebResult.Failure("no publisher server", disabled: true));
+
+        private readonly string m_cmd;
+        private readonly Action<string?> m_callback;
+        private readonly string? m_forceUrl;
+        private readonly WebRequests? m_server;
+        // The game's publisher client as it stands when each ask starts, not when the query was made.
+        private readonly bool m_gamesServer;
+        private Task<WebResult>? m_request;
+        private bool m_sent, m_answered;
+
+        internal PublisherQuery(string cmd, Action<string?> callback, string? forceUrl, WebRequests? server, bool gamesServer)
         {
-            EngineLog.Warning("请求网址:[" + address + "]");
+            m_cmd = cmd;
+            m_callback = callback;
+            m_forceUrl = forceUrl;
+            m_server = server;
+            m_gamesServer = gamesServer;
         }
-        Task<WebResult> request = server?.GetAsync(address, new WebRequestOptions(k_queryTimeout, MaxReplyBytes: k_maxQueryReplyBytes))
-            ?? Task.FromResult(WebResult.Failure("no publisher server", disabled: true));
-        yield return request;
-        WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("query failed");
-        string? reply = null;
-        if (result.Success && result.StatusCode == 200)
+
+        public object? Current => m_request;
+
+        /// <summary>The same query made ready for its next ask.</summary>
+        public PublisherQuery Again()
         {
-            reply = StrictText(result.Bytes);
-            if (reply == null)
+            Reset();
+            return this;
+        }
+
+        public void Reset()
+        {
+            m_request = null;
+            m_sent = m_answered = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (!m_sent)
             {
-                EngineLog.Warning("[Query] the reply to " + cmd + " is not UTF-8 text; it counts as none");
+                m_sent = true;
+                m_request = Send();
+                return true;
             }
+            if (!m_answered)
+            {
+                m_answered = true;
+                Task<WebResult> request = m_request!;
+                m_request = null;
+                Answer(request);
+            }
+            return false;
         }
-        else if (!result.Disabled)
+
+        private Task<WebResult> Send()
         {
-            EngineLog.Log("[Query] " + cmd + " got no reply: " + (result.Error ?? "HTTP " + result.StatusCode));
+            WebRequests? server = m_gamesServer ? Game.PublisherWeb : m_server;
+            bool logged = GameDebugHelper.isDebugMode;
+            // A client that is off refuses the request whatever its address: the address is written for a client
+            // that sends it, or for the debug line.
+            string address = server is { IsEnabled: true } || logged ? QueryAddress(m_cmd, m_forceUrl, server) : "";
+            if (logged)
+            {
+                EngineLog.Warning("请求网址:[" + address + "]");
+            }
+            return server?.GetAsync(address, s_options) ?? s_noServer;
         }
-        callback(reply);
+
+        private void Answer(Task<WebResult> request)
+        {
+            WebResult result = request.IsCompletedSuccessfully ? request.Finished() : WebResult.Failure("query failed");
+            string? reply = null;
+            if (result.Success && result.StatusCode == 200)
+            {
+                reply = StrictText(result.Bytes);
+                if (reply == null)
+                {
+                    EngineLog.Warning("[Query] the reply to " + m_cmd + " is not UTF-8 text; it counts as none");
+                }
+            }
+            else if (!result.Disabled)
+            {
+                EngineLog.Log("[Query] " + m_cmd + " got no reply: " + (result.Error ?? "HTTP " + result.StatusCode));
+            }
+            m_callback(reply);
+        }
     }
 
     private static string? StrictText(byte[] bytes)
@@ -258,10 +332,13 @@ public static partial class Utils
         Queue(CheckNoticeEnabled(k_commandTimedBundle, NoneWhenEmpty(callback)), k_commandTimedBundle);
     }
 
-    /// <summary>The publisher's video switch: a routine the caller runs; the reply as it stands (empty possible), none when missing.</summary>
+    /// <summary>
+    /// The publisher's video switch: a routine the caller runs, and may run again (<see cref="PublisherQuery.Again"/>);
+    /// the reply as it stands (empty possible), none when missing. Each ask goes to the game's publisher client of its time.
+    /// </summary>
     public static IEnumerator CheckRewardVideo(Action<string?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        yield return CheckNoticeEnabled(k_commandRewardVideo, callback);
+        return new PublisherQuery(k_commandRewardVideo, callback, null, null, gamesServer: true);
     }
 }

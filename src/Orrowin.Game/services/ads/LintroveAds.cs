@@ -245,17 +245,27 @@ public sealed class LintroveAds : VideoOnlyAdService
 
     private IEnumerator CheckRewardVideoRoutine(int generation)
     {
+        // The answer's callback, the query and the pause between two asks are made once for all of this start's asks.
+        string? reply = null;
+        Action<string?> answered = r => reply = r;
+        IEnumerator? query = null;
+        WaitInstruction pause = Wait.RealSeconds(k_checkSeconds);
         while (generation == m_checkGeneration)
         {
-            string? reply = null;
-            yield return m_checkRewardVideo(r => reply = r);
+            reply = null;
+            // The game's own query is asked again as it is; another routine (a test's) is made anew for each ask.
+            query = query is Utils.PublisherQuery kept ? kept.Again() : m_checkRewardVideo(answered);
+            yield return query;
             if (generation != m_checkGeneration)
             {
                 yield break;
             }
             enabled = reply == k_enabledReply;
-            Log("CheckRewardVideo = " + (reply ?? "(none)") + ", enabled: " + (enabled ? "True" : "False"));
-            yield return Wait.RealSeconds(k_checkSeconds);
+            if (ConsoleOn)
+            {
+                Log("CheckRewardVideo = " + (reply ?? "(none)") + ", enabled: " + (enabled ? "True" : "False"));
+            }
+            yield return pause;
         }
     }
 

@@ -117,6 +117,39 @@ public sealed class LintroveAdsTests : FoundationTestBase
         ads.Destroy();
     }
 
+    [Fact]
+    public void The_checks_of_a_server_that_is_off_allocate_nothing_but_their_console_line()
+    {
+        // As a game without the publisher's address has it: the client is there, switched off.
+        GameDebugHelper.isDebugMode = false;
+        Orrowin.shell.Game.PublisherWeb = new WebRequests(WebEndpoint.Off);
+        LintroveAds ads = Make();
+        ads.Start();
+        // The first two checks run everything once (the first of each call, the lists' first room).
+        Frames(60 * 101 + 3);
+
+        // Every frame of the next check's pause and of the check itself: the only one that may allocate is the
+        // one that writes the check's console line (a development build's; a release game has none).
+        var allocating = new List<(int Frame, long Bytes, bool Logged)>();
+        for (int frame = 0; frame < 60 * 101; frame++)
+        {
+            int lines = EngineLines(EngineLogLevel.Log).Length;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+            {
+                allocating.Add((frame, bytes, EngineLines(EngineLogLevel.Log).Length != lines));
+            }
+        }
+        Assert.All(allocating, f => Assert.True(f.Logged, "frame " + f.Frame + " allocated " + f.Bytes + " B"));
+        Assert.InRange(allocating.Count, 0, 1);
+        Assert.False(ads.enabled);
+        // A development build wrote the line of each of the three checks; a release build none.
+        Assert.Contains(Lines("CheckRewardVideo = (none), enabled: False").Length, new[] { 0, 3 });
+        ads.Destroy();
+    }
+
     private void StartServer() => m_app!.StartAsync().GetAwaiter().GetResult();
 
     private HttpStatusCode Switch(string reply)
