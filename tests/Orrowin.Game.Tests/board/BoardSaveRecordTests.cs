@@ -162,20 +162,35 @@ public sealed class BoardSaveRecordTests
     }
 
     [Fact]
+    public void A_reset_cell_record_is_a_new_one()
+    {
+        // Not through the pool: the cell records' pool is the process's, and other tests' save workers take from and
+        // give back to it meanwhile.
+        var used = new SaveData_Cell { m_isKeyhole = true, m_keyObjectPrefabName = "K", m_deathSaveData = new SaveData_DeathComponent() };
+        used.ResetInstance();
+        Assert.Equivalent(new SaveData_Cell(), used, strict: true);
+    }
+
+    [Fact]
     public void Pooled_records_come_back_reset()
     {
-        IResetInstance<SaveData_Cell>.Clear();
-        SaveData_Cell used = IResetInstance<SaveData_Cell>.Get();
-        used.m_isKeyhole = true;
-        used.m_keyObjectPrefabName = "K";
-        used.m_deathSaveData = new SaveData_DeathComponent();
-        IResetInstance<SaveData_Cell>.Return(used);
-        SaveData_Cell again = IResetInstance<SaveData_Cell>.Get();
+        // A record type of this test's own, so that no other test shares its pool.
+        PoolProbe used = IResetInstance<PoolProbe>.Get();
+        used.m_value = 7;
+        IResetInstance<PoolProbe>.Return(used);
+        PoolProbe again = IResetInstance<PoolProbe>.Get();
         Assert.Same(used, again);
-        Assert.Equivalent(new SaveData_Cell(), again, strict: true);
-        IResetInstance<SaveData_Cell>.FillPool(3);
-        // The pool is the process's: records a game's save worker gives back meanwhile only add to it.
-        Assert.InRange(IResetInstance<SaveData_Cell>.PooledCount, 3, int.MaxValue);
-        IResetInstance<SaveData_Cell>.Clear();
+        Assert.Equal(0, again.m_value);
+        IResetInstance<PoolProbe>.FillPool(3);
+        Assert.Equal(3, IResetInstance<PoolProbe>.PooledCount);
+        IResetInstance<PoolProbe>.Clear();
+        Assert.Equal(0, IResetInstance<PoolProbe>.PooledCount);
+    }
+
+    private sealed class PoolProbe : IResetInstance
+    {
+        public int m_value;
+
+        public void ResetInstance() => m_value = 0;
     }
 }
