@@ -70,14 +70,18 @@ public static partial class DevServer
     /// </summary>
     internal static readonly string[] s_queryCommands = ["IsReview", "QueryTimedBundle"];
 
+    /// <summary>The configured URL's port (0: one the system picks, read from <see cref="Address"/> once started); 5080 when none.</summary>
     internal static int PortOf(string? urls)
     {
-        if (Uri.TryCreate(urls?.Split(';')[0], UriKind.Absolute, out Uri? uri) && uri.Port > 0)
+        if (Uri.TryCreate(urls?.Split(';')[0], UriKind.Absolute, out Uri? uri) && uri.Port >= 0)
         {
             return uri.Port;
         }
         return 5080;
     }
+
+    /// <summary>The started server's own address ("http://127.0.0.1:PORT/"), with the port it was given when it asked for port 0.</summary>
+    public static string Address(WebApplication app) => app.Urls.First().TrimEnd('/') + "/";
 
     /// <summary>The endpoints; the event server's paths sit under "product/" and "dev/".</summary>
     public static void Map(WebApplication app)

@@ -19,6 +19,7 @@ public sealed class WebRequests : IDisposable
 {
     private readonly MainThreadContext? m_mainThread;
     private readonly HttpMessageHandler? m_handler;
+    private readonly TimeProvider m_time;
     private readonly object m_clientGate = new();
     private HttpClient? m_client;
     private bool m_disposed;
@@ -35,11 +36,13 @@ public sealed class WebRequests : IDisposable
     /// The transport (tests pass a fake, the boot one for all its clients); a standard socket handler when null.
     /// A given transport stays its giver's: the client leaves it open; only a transport it made goes with it.
     /// </param>
-    public WebRequests(WebEndpoint endpoint, MainThreadContext? mainThread = null, HttpMessageHandler? handler = null)
+    /// <param name="time">The clock the requests' time-outs run on; the system's when null.</param>
+    public WebRequests(WebEndpoint endpoint, MainThreadContext? mainThread = null, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
         Endpoint = endpoint ?? throw new ArgumentNullException(nameof(endpoint));
         m_mainThread = mainThread;
         m_handler = handler;
+        m_time = time ?? TimeProvider.System;
     }
 
     /// <summary>
@@ -299,7 +302,7 @@ public sealed class WebRequests : IDisposable
             return WebResult.Failure(addressError!, disabled: !IsEnabled);
         }
         TimeSpan timeout = options?.Timeout ?? Endpoint.DefaultTimeout ?? WebEndpoint.k_defaultTimeout;
-        using var timer = new CancellationTokenSource(timeout);
+        using var timer = new CancellationTokenSource(timeout, m_time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, cancel);
         try
         {

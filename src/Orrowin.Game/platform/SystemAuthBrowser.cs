@@ -75,7 +75,10 @@ public sealed class SystemAuthBrowser : IAuthBrowser
         }
 
         string path = callback!.AbsolutePath.EndsWith('/') ? callback.AbsolutePath : callback.AbsolutePath + "/";
-        string prefix = "http://" + callback.Authority + path;
+        // The whole port, not only the callback's path: a request outside the prefix is answered by the listener
+        // itself, and on this platform that answer can close the connection the browser's next request (the
+        // redirect) came on, sending an empty page for it. Every request comes here and is answered below.
+        string prefix = "http://" + callback.Authority + "/";
         using var listener = new HttpListener();
         listener.Prefixes.Add(prefix);
         try
@@ -86,7 +89,7 @@ public sealed class SystemAuthBrowser : IAuthBrowser
         {
             return new AuthBrowserResult(null, AuthBrowserResult.k_notOpened, "no listener on " + callback.Authority + ": " + ex.Message);
         }
-        EngineLog.Log("[oauth] waiting for the sign-in's redirect on " + prefix);
+        EngineLog.Log("[oauth] waiting for the sign-in's redirect on http://" + callback.Authority + path);
         if (Open(start!) is { } notOpened)
         {
             return new AuthBrowserResult(null, AuthBrowserResult.k_notOpened, notOpened);
@@ -98,7 +101,9 @@ public sealed class SystemAuthBrowser : IAuthBrowser
         {
             try
             {
-                listener.Stop();
+                // Closed, not stopped: a close after a stop (the using's) binds the freed port again for a moment,
+                // and fails when another program took it meanwhile.
+                listener.Close();
             }
             catch (ObjectDisposedException)
             {
@@ -161,9 +166,9 @@ public sealed class SystemAuthBrowser : IAuthBrowser
             // Sent in full before the listener goes away with the sign-in's end.
             context.Response.Close(body, willBlock: true);
         }
-        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
         {
-            // The browser went away; the redirect it brought still counts.
+            // The browser went away, or its connection was closed under the answer; the redirect it brought still counts.
         }
     }
 }

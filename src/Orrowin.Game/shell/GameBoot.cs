@@ -122,6 +122,9 @@ public sealed class GameBootOptions
     /// <summary>The web layer of every server client of the game (tests use an in-process server or a recorder); the platform's when null.</summary>
     public HttpMessageHandler? HttpHandler { get; init; }
 
+    /// <summary>The clock the time-outs of the boot's server clients (the event, publisher and app servers) run on; the system's when null.</summary>
+    public TimeProvider? WebTime { get; init; }
+
     public GlobalDefine GlobalDefine { get; init; } = new();
 
     /// <summary>The sync engine with its store: the SQLite store unless a test hands in another.</summary>
@@ -279,8 +282,8 @@ public static class GameBoot
         GlobalDefine.Current = Options.GlobalDefine;
         Orrowin.save.storage.sqlite.SqliteUtilities.DataFolder = Options.DataFolder;
         QoServices.WebHandler = Options.HttpHandler;
-        EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler);
-        Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler);
+        EventServer = new WebRequests(WebEndpoint.FromSetting(Options.EventServerBaseAddress), host.MainThread, Options.HttpHandler, Options.WebTime);
+        Game.PublisherWeb = new WebRequests(WebEndpoint.FromSetting(Options.PublisherBaseAddress), host.MainThread, Options.HttpHandler, Options.WebTime);
         string appServer = Options.AddressOf(Orrowin.foundation.config.EditionSettings.AppServer);
         if (appServer.Length == 0)
         {
@@ -288,7 +291,7 @@ public static class GameBoot
             // (the timed bundles' list) is read from them here, or it would stay off whatever they say.
             appServer = Orrowin.foundation.config.EditionSettings.Load(Orrowin.foundation.framework.QoServices.SettingsFolders())[Orrowin.foundation.config.EditionSettings.AppServer].Trim();
         }
-        Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(appServer), host.MainThread, Options.HttpHandler);
+        Game.AppWeb = new WebRequests(WebEndpoint.FromSetting(appServer), host.MainThread, Options.HttpHandler, Options.WebTime);
         Orrowin.ui.DialogTemplates.Register();
         Orrowin.save.storage.cloud.SaveDialogTemplates.Register();
         Orrowin.save.storage.cloud.CloudSaveDialogTemplates.Register();

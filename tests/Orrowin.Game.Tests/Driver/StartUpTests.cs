@@ -82,7 +82,11 @@ public sealed class StartUpTests
             SpinWait.SpinUntil(() => recorder.Requests.Count > 0, 2000);
         }
         listener.Stop();
-        Assert.Equal(["GET http://127.0.0.1:" + port + "/probe"], recorder.Requests);
+        // The classes beside this one may send their own loopback requests meanwhile: those to this listener's port are the probe alone.
+        lock (recorder.Requests)
+        {
+            Assert.Equal(["GET http://127.0.0.1:" + port + "/probe"], recorder.Requests.Where(r => r.Contains("://127.0.0.1:" + port + "/", StringComparison.Ordinal)));
+        }
         lock (recorder.Requests)
         {
             recorder.Requests.Clear();

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Time.Testing;
 using Orrowin.accounts;
 using Orrowin.accounts.providers;
 using Orrowin.DevServer;
@@ -19,17 +20,24 @@ public sealed class RecordingHandler(Func<HttpRequestMessage, HttpResponseMessag
 
     public bool Fail { get; set; }
 
-    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    /// <summary>While set, requests wait for it (or for their cancel) once they are recorded.</summary>
+    public TaskCompletionSource? Hold { get; set; }
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         lock (Requests)
         {
             Requests.Add((request.RequestUri!.AbsoluteUri, request.Headers.Authorization?.ToString() ?? ""));
         }
+        if (Hold is { } hold)
+        {
+            await hold.Task.WaitAsync(cancellationToken);
+        }
         if (Fail)
         {
-            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.InternalServerError) { Content = new ByteArrayContent([]) });
+            return new HttpResponseMessage(HttpStatusCode.InternalServerError) { Content = new ByteArrayContent([]) };
         }
-        return reply != null ? Task.FromResult(reply(request)) : base.SendAsync(request, cancellationToken);
+        return reply != null ? reply(request) : await base.SendAsync(request, cancellationToken);
     }
 
     public int Count(string fragment)
@@ -62,6 +70,8 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
     private readonly ScriptedOAuth m_oauth = new();
     private readonly MemorySecretStore m_secrets = new();
     private readonly WrittenPreferences m_prefs = new();
+    /// <summary>The clock of the checks' time-outs: it moves only when a test moves it, however slowly the stand-in answers.</summary>
+    private readonly FakeTimeProvider m_checkTime = new();
 
     /// <summary>Preferences that keep every text written to them.</summary>
     private sealed class WrittenPreferences : IPreferencesStore
@@ -114,7 +124,7 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
         ShareSDKHelper helper = obj.AddComponent<ShareSDKHelper>();
         helper.ssdk.ClientValid = () => true;
         helper.Db = () => new PersistencyService(m_prefs);
-        return new ShareSDKForIos(helper, check ?? (() => new CheckAuthorized(SaveStandInHost.k_address, m_http)));
+        return new ShareSDKForIos(helper, check ?? (() => new CheckAuthorized(SaveStandInHost.k_address, m_http, m_checkTime)));
     }
 
     private void InitAndWait(ShareSDKForIos backend)
@@ -125,7 +135,8 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
             Assert.True(ok);
             answers++;
         });
-        Assert.True(FramesUntil(() => answers > 0));
+        // The check goes to the stand-in, which answers on the thread pool: a loaded machine may take a while.
+        Assert.True(FramesUntil(() => answers > 0, seconds: 60));
         Frames(3);
         Assert.Equal(1, answers);
     }
@@ -178,6 +189,39 @@ public sealed class ShareSdkSignInTests : FoundationTestBase
         Assert.Contains(m_engineLog, l => l.Text == ShareSDKForIos.k_clearLogin);
         Assert.Equal("", StoredPlatform());
         Assert.Null(m_secrets.Read(ShareSDK.RecordName(third.Helper.currentPlatformType)));
+    }
+
+    /// <summary>
+    /// The stand-in's answer and the try's time-out race: an answer in time is the check's one request; a try whose
+    /// time ran out first is made again, and the answer to that one keeps the player signed in.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_check_whose_time_runs_out_before_the_answer_is_tried_again(bool answerInTime)
+    {
+        m_secrets.Write(ShareSDK.RecordName(PlatformType.QQ), "{\"token\":\"tok\",\"userID\":\"qq-user-1\"}");
+        new PersistencyService(m_prefs).SetString(ShareSDKHelper.k_platformKey, "qq", true);
+        m_issued[("qq", "tok")] = "qq-user-1";
+        var hold = new TaskCompletionSource();
+        m_http.Hold = hold;
+        ShareSDKForIos backend = Start();
+        int answers = 0;
+        backend.Init(_ => answers++);
+        Assert.True(FramesUntil(() => m_http.Count("check_authorized") == 1));
+
+        if (!answerInTime)
+        {
+            m_checkTime.Advance(Request.k_timeout);
+            Assert.True(FramesUntil(() => m_http.Count("check_authorized") == 2));
+        }
+        hold.SetResult();
+        Assert.True(FramesUntil(() => answers > 0));
+        m_checkTime.Advance(Request.k_timeout);
+        Frames(3);
+
+        Assert.Equal((1, true, "qq-user-1"), (answers, backend.IsLogin(), backend.GetUserId()));
+        Assert.Equal(answerInTime ? 1 : 2, m_http.Count("check_authorized"));
     }
 
     [Fact]

@@ -19,7 +19,9 @@ public sealed class SystemAuthBrowserTests
         AuthBrowserResult late = await patient.StartAsync(k_page, callback, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(AuthBrowserResult.k_closed, late.ErrorCode);
 
-        // The player's browser asks for something else first, then follows the provider's redirect.
+        // The next sign-in asks for a port of its own, as the game's do. The player's browser asks for something else
+        // first, then follows the provider's redirect.
+        callback = ((IAuthBrowser)new SystemAuthBrowser(opened.Add)).LoopbackCallbackUri();
         using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false });
         Task<(int Stray, string Page)>? visit = null;
         var browser = new SystemAuthBrowser(address =>

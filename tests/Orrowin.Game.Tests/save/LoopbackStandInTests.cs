@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -11,28 +10,19 @@ namespace Orrowin.Game.Tests.save;
 [Collection(RunsBeside.Others + nameof(LoopbackStandInTests))]
 public sealed class LoopbackStandInTests
 {
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
-
     [Theory]
     [InlineData("raw")]
     [InlineData("text")]
     public async Task A_pack_uploaded_over_loopback_comes_back_to_its_user_only(string form)
     {
-        int port = FreePort();
+        // Port 0: the server takes the port the system gives it, so no other program can take it first.
         await using WebApplication app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?>
         {
-            ["Urls"] = "http://127.0.0.1:" + port,
+            ["Urls"] = "http://127.0.0.1:0",
             ["SaveServer:DownloadForm"] = form,
         }));
         await app.StartAsync();
-        using var http = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + port + "/") };
+        using var http = new HttpClient { BaseAddress = new Uri(Orrowin.DevServer.DevServer.Address(app)) };
         Orrowin.DevServer.IdentityStandIn identity = app.Services.GetRequiredService<Orrowin.DevServer.IdentityStandIn>();
         async Task<string> Token(string user) =>
             await (await http.PostAsync("auth/token", new FormUrlEncodedContent([new("id_token", identity.IssueForTests(user))]))).Content.ReadAsStringAsync();

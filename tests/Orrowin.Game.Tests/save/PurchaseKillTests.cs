@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -33,16 +32,16 @@ public abstract class PurchaseKillTests : IDisposable
     protected PurchaseKillTests()
     {
         Directory.CreateDirectory(m_folder);
-        string address = "http://127.0.0.1:" + FreePort().ToString(CultureInfo.InvariantCulture);
+        // Port 0: the server takes the port the system gives it, so no other program can take it first.
         m_app = Orrowin.DevServer.DevServer.Build([], c => c.AddInMemoryCollection(new Dictionary<string, string?>
         {
-            ["Urls"] = address,
+            ["Urls"] = "http://127.0.0.1:0",
             ["Store:Ledger"] = Path.Combine(m_folder, "store-ledger.json"),
             ["Logging:LogLevel:Default"] = "Error",
         }));
         m_app.StartAsync().GetAwaiter().GetResult();
-        m_root = address + "/";
-        m_store = address + "/store/";
+        m_root = Orrowin.DevServer.DevServer.Address(m_app);
+        m_store = m_root + "store/";
     }
 
     public void Dispose()
@@ -54,15 +53,6 @@ public abstract class PurchaseKillTests : IDisposable
     private StoreStandIn Store => m_app.Services.GetRequiredService<StoreStandIn>();
 
     private string GameFolder => Path.Combine(m_folder, "game");
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     /// <summary>One run of the game in the kill test program's purchase mode, its output gathered line by line.</summary>
     private sealed class Child : IDisposable

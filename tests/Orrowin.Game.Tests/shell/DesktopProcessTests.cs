@@ -223,23 +223,14 @@ public sealed class DesktopProcessTests : IDisposable
     [Fact]
     public async Task A_headless_run_against_the_stand_in_server_reaches_the_board()
     {
-        int port = FreeLoopbackPort();
-        await using Microsoft.AspNetCore.Builder.WebApplication server = Orrowin.DevServer.DevServer.Build(["--Urls", "http://127.0.0.1:" + port + "/"]);
+        // Port 0: the server takes the port the system gives it, so no other program can take it first.
+        await using Microsoft.AspNetCore.Builder.WebApplication server = Orrowin.DevServer.DevServer.Build(["--Urls", "http://127.0.0.1:0/"]);
         await server.StartAsync(TestContext.Current.CancellationToken);
         // The start waits on the version check, the sign-in, the store and the events: all real replies.
-        using var run = new Child(m_folder, "--server", "http://127.0.0.1:" + port + "/");
+        using var run = new Child(m_folder, "--server", Orrowin.DevServer.DevServer.Address(server));
         Assert.True(run.Exit() == 0, run.Output);
         Assert.Contains(HeadlessRunLine.k_firstFrame, run.Output);
         Assert.False(File.Exists(Path.Combine(m_folder, "crash.log")));
-    }
-
-    private static int FreeLoopbackPort()
-    {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     /// <summary>The line the headless run prints at the board's first frame (the desktop program's own text).</summary>

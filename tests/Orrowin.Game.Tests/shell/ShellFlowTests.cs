@@ -204,10 +204,17 @@ public sealed class ShellFlowTests : ShellTestBase
             asked = true;
             answer(true);
         };
-        GameBoot.Install(m_host, new GameBootOptions { EventServerBaseAddress = "http://127.0.0.1/product/", HttpHandler = handler, AutoPlay = true });
-        // Frames keep pace with the wall clock, so a stand-in slowed by a busy machine still answers within the
-        // check's time-out of game time.
-        for (int i = 0; i < 280 && !m_host.QuitRequested; i++)
+        // The version check's time-out runs on a clock that stands still, and the frames go on until the quit (or a
+        // minute of real time), so a stand-in slowed by a busy machine still gives the check its answer.
+        GameBoot.Install(m_host, new GameBootOptions
+        {
+            EventServerBaseAddress = "http://127.0.0.1/product/",
+            HttpHandler = handler,
+            WebTime = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(),
+            AutoPlay = true,
+        });
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!m_host.QuitRequested && waited.Elapsed < TimeSpan.FromMinutes(1))
         {
             Frame();
             Thread.Sleep(16);

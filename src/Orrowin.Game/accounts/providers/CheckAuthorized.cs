@@ -27,21 +27,24 @@ public sealed class CheckAuthorized
     public string AppId { get; private set; } = "";
 
     private readonly HttpMessageHandler? m_handler;
+    private readonly TimeProvider? m_time;
     private Request? _request;
 
     /// <param name="endPoint">The server; the setting ORROWIN_AUTHORIZATION_SERVER (or the boot's) when none.</param>
     /// <param name="handler">The transport; the boot's when none.</param>
-    public CheckAuthorized(string? endPoint = null, HttpMessageHandler? handler = null)
+    /// <param name="time">The clock of the tries' time-outs; the system's when none.</param>
+    public CheckAuthorized(string? endPoint = null, HttpMessageHandler? handler = null, TimeProvider? time = null)
     {
         EndPoint = endPoint ?? Orrowin.shell.GameBoot.Options.AddressOf(EditionSettings.AuthorizationServer);
         m_handler = handler;
+        m_time = time;
     }
 
     public void Init(string appId)
     {
         AppId = appId;
         _request = new Request(new WebRequests(PeerClient.EndpointOf(EndPoint, EditionSettings.AuthorizationServer), null,
-            m_handler ?? Orrowin.shell.GameBoot.Options.HttpHandler));
+            m_handler ?? Orrowin.shell.GameBoot.Options.HttpHandler, m_time));
     }
 
     /// <summary>True exactly when the server answers the text "200".</summary>
