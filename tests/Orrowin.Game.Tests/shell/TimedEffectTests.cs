@@ -41,10 +41,14 @@ public sealed class TimedEffectTests : BootedGameTestBase
     public void Fireworks_stop_when_the_scene_changes()
     {
         G game = Boot();
-        Globals.PlayFireworks(5);
+        // The old scene stays until the save worker's flush is done, and the fireworks go on there meanwhile (frames
+        // pass while the change waits): far more than those frames could hold, so the ones left show whether they stopped.
+        Globals.PlayFireworks(1000);
         EnterCamp(game);
+        int beforeTheChange = Globals.FireworksPlayed;
         Run(2.0);
-        Assert.Equal(1, Globals.FireworksPlayed);
+        Assert.Equal(beforeTheChange, Globals.FireworksPlayed);
+        Assert.InRange(beforeTheChange, 1, 999);
     }
 
     [Fact]
