@@ -230,33 +230,25 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             if (!result.Success)
             {
                 string code = ErrorCode(result);
-                bool changed;
+                bool changed, signedOut = false;
                 lock (m_gate)
                 {
                     changed = m_generation != generation;
+                    if (!changed && result.StatusCode == 400 && s_tokenRefusals.Contains(code))
+                    {
+                        ForgetLocked();
+                        m_secrets.Write(k_secretName, null);
+                        signedOut = true;
+                    }
                 }
                 if (changed)
                 {
                     // Signed out or in again meanwhile: whatever the service said of the old token (the sign-out's
                     // revoke may have reached it first), the caller's refresh ended because of that change.
-                    throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                    throw UserChangedDuringRefresh();
                 }
-                if (result.StatusCode == 400 && s_tokenRefusals.Contains(code))
+                if (signedOut)
                 {
-                    bool signedOut = false;
-                    lock (m_gate)
-                    {
-                        if (m_generation == generation)
-                        {
-                            ForgetLocked();
-                            m_secrets.Write(k_secretName, null);
-                            signedOut = true;
-                        }
-                    }
-                    if (!signedOut)
-                    {
-                        throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
-                    }
                     EngineLog.Warning("The identity service refused the stored sign-in (" + code + "); signed out.");
                     RaiseStateChanged();
                     throw new CloudAuthException(code, "The sign-in was revoked by the identity service; sign in again.");
@@ -280,14 +272,14 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             {
                 // Signed out or in again meanwhile: the new token's sign-in ends at the service too.
                 Revoke(session.RefreshToken);
-                throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                throw UserChangedDuringRefresh();
             }
             (string uid, DateTimeOffset expires) = await ValidateAsync(session.IdToken).ConfigureAwait(false);
             lock (m_gate)
             {
                 if (m_generation != generation)
                 {
-                    throw new CloudAuthException("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
+                    throw UserChangedDuringRefresh();
                 }
                 if (m_user == null || uid != m_user.UserId)
                 {
@@ -306,6 +298,9 @@ public sealed class IdentityCloudAuth : ICloudAuth, IDisposable
             }
         }
     }
+
+    private static CloudAuthException UserChangedDuringRefresh() =>
+        new("SIGNED_OUT", "The user changed while the sign-in was refreshed.");
 
     private async Task<CloudUser> SignInAsync(string path, string body)
     {
