@@ -3,6 +3,7 @@
 # the game's Release build started with its ahead-of-time code off, once without a window and twice in a
 # virtual X display (to the camp, and into the small level), each on a fresh data folder. Run it again when the
 # start's code has changed much: a method the profiles do not name is compiled by the JIT when it first runs.
+# tools/check-start-profile.sh tells whether a published start still finds its methods in them (CI runs it).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=src/Orrowin.Desktop/StartProfile
