@@ -300,14 +300,11 @@ public sealed partial class Monster
     /// <summary>The object's record with the dragon's own part: its levels, name, actions left, state and intent.</summary>
     public SaveData_DrawnObject GetMonsterSaveRecord()
     {
-        SaveData_DrawnObject record = GetSaveDataObject();
-        SaveData_Monster? part = record.m_monsterData;
-        if (part == null)
-        {
-            DragonsOfAGame shared = Shared;
-            part = shared.SparePart ?? new SaveData_Monster();
-            shared.SparePart = null;
-        }
+        // The held parts' dragon part is not copied: every field of the record's part is set below.
+        SaveData_DrawnObject record = GetSaveDataObjectForOwnDragonPart();
+        DragonsOfAGame shared = Shared;
+        SaveData_Monster part = shared.SparePart ?? new SaveData_Monster();
+        shared.SparePart = null;
         part.m_homeLevelID = m_homeLevelID;
         part.m_currentLevelID = m_currentLevelID;
         part.m_name = FirstName;

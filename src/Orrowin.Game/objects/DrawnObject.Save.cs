@@ -281,12 +281,37 @@ public partial class DrawnObject
     }
 
     /// <summary>
+    /// The object's record from the pool, filled from the live object, without a copy of the held dragon part: for
+    /// a dragon's record, whose own part sets every field of that part again (<see cref="creatures.Monster.GetMonsterSaveRecord"/>).
+    /// The record says the part exists when the held parts have one; the caller puts it in.
+    /// </summary>
+    private protected SaveData_DrawnObject GetSaveDataObjectForOwnDragonPart()
+    {
+        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
+        TryFillSaveDataObject(Board.Exists ? Board.Instance : null, record, offMainThread: false, heldDragonPart: false);
+        return record;
+    }
+
+    /// <summary>
+    /// Gives the held parts back to the record pool once the object is off the board for good (a dragon gone into its
+    /// home: it comes back as a new object from its kept bytes). Nothing reads them after the object's set-up.
+    /// </summary>
+    private protected void ReleaseHeldParts()
+    {
+        if (m_heldSaveParts is { } held)
+        {
+            m_heldSaveParts = null;
+            held.SetPrevention(false).Reset();
+        }
+    }
+
+    /// <summary>
     /// Fills a reset record from the live object; <paramref name="offMainThread"/>, it leaves the record untouched and
     /// answers false for an object whose record only the main thread may fill: one that would draw its lifetime
     /// now, one whose position is corrected, one whose label has lost its text (see <see cref="AddLevelFileRecordsAcrossWorkers"/>).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private bool TryFillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record, bool offMainThread)
+    private bool TryFillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record, bool offMainThread, bool heldDragonPart = true)
     {
         objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : CurrentSaveParts();
         MatchObjectDefinition? def = MatchDefinition;
@@ -317,7 +342,7 @@ public partial class DrawnObject
         }
         if (m_heldSaveParts != null)
         {
-            CopyHeldParts(m_heldSaveParts, record);
+            CopyHeldParts(m_heldSaveParts, record, heldDragonPart);
         }
         record.Definition = def;
         record.m_guid = m_guid;
@@ -594,7 +619,7 @@ public partial class DrawnObject
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>
-    internal static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to)
+    internal static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to, bool dragonPart = true)
     {
         to.m_exists_tapRechargeTimer = from.m_exists_tapRechargeTimer;
         to.m_tapRechargeTimer = Copy(from.m_tapRechargeTimer);
@@ -610,7 +635,7 @@ public partial class DrawnObject
         to.m_exists_objectLabelComponent = from.m_exists_objectLabelComponent;
         to.m_objectLabelComponent = Copy(from.m_objectLabelComponent);
         to.m_exists_monsterData = from.m_exists_monsterData;
-        to.m_monsterData = Copy(from.m_monsterData);
+        to.m_monsterData = dragonPart ? Copy(from.m_monsterData) : null;
         to.m_exists_enemyNexus = from.m_exists_enemyNexus;
         to.m_enemyNexus = Copy(from.m_enemyNexus);
         to.m_exists_monsterHome = from.m_exists_monsterHome;
