@@ -365,6 +365,8 @@ public sealed class DragonActionGameTests : IDisposable
         ulong guid = Dragon.GUID;
         string name = Dragon.FirstName;
         var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
+        // A sound playing is an object of its own (as a harvest's swing makes): the naps are counted with the sound off.
+        Orrowin.shell.audio.AudioManager.SoundToggled(false);
         var naps = new List<long>();
         byte[]? kept = null;
         for (int nap = 0; nap < 4; nap++)
