@@ -132,16 +132,22 @@ public sealed partial class Monster
         return true;
     }
 
-    /// <summary>A record built for a nap that nothing keeps: to the record pool, its dragon part to the next dragon record.</summary>
+    /// <summary>A record built for a nap that nothing keeps: to the record pool, its dragon and label parts to the next dragon record.</summary>
     private static void GiveBackRecord(SaveData_DrawnObject record)
     {
-        SaveData_Monster? part = record.m_monsterData;
+        (SaveData_Monster? part, SaveData_ObjectLabelComponent? label) = (record.m_monsterData, record.m_objectLabelComponent);
         record.m_monsterData = null;
         record.m_exists_monsterData = false;
+        record.m_objectLabelComponent = null;
+        record.m_exists_objectLabelComponent = false;
         record.Reset();
         if (part != null)
         {
             KeepSparePart(part);
+        }
+        if (label != null)
+        {
+            KeepSpareLabel(label);
         }
     }
 

@@ -69,6 +69,9 @@ public sealed partial class Monster : Being
         // The dragon part of the last nap's record: the nap keeps only the record's bytes, so its part waits here for
         // the next record instead of going with the record's reset. Every field of it is set again when it is taken.
         public save.records.SaveData_Monster? SparePart;
+
+        // The label part of an owned entry replaced (a named dragon's), for the next dragon record that shows a label.
+        public save.records.SaveData_ObjectLabelComponent? SpareLabel;
     }
 
     private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();

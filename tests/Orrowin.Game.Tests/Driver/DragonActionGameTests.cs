@@ -358,11 +358,19 @@ public sealed class DragonActionGameTests : IDisposable
         Assert.Equal((first.FirstName, (int)MonsterStateID.Sleep), (owned.m_name, owned.MonsterStatus));
     }
 
-    [Fact]
-    public void A_dragons_naps_after_its_first_allocate_nothing_and_each_keeps_the_dragon_as_it_went_in()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dragons_naps_after_its_first_allocate_nothing_and_each_keeps_the_dragon_as_it_went_in(bool givenName)
     {
         Monster.Cheat_AllAutonomyOn = false;
         ulong guid = Dragon.GUID;
+        if (givenName)
+        {
+            // A name the player gave shows over the dragon: its record holds the label as well.
+            Dragon.FirstName = "\"Ember\"";
+            Dragon.SetLabel(Dragon.FirstName);
+        }
         string name = Dragon.FirstName;
         var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
         // A sound playing is an object of its own (as a harvest's swing makes): the naps are counted with the sound off.
@@ -384,6 +392,7 @@ public sealed class DragonActionGameTests : IDisposable
             Assert.Equal(held.SaveData, Orrowin.save.storage.QoSaveLoad.Serialize(owned));
             Assert.Equal(held.ReadRecord()!.Export().ToString(), owned.Export().ToString());
             Assert.Equal((name, (int)MonsterStateID.Sleep, 2 + nap), (owned.m_monsterData!.m_name, owned.m_monsterData.MonsterStatus, owned.m_monsterData.m_workCapacityLeft));
+            Assert.Equal(givenName ? name : null, owned.m_objectLabelComponent?.m_labelText);
             // Each nap after the first writes over the bytes of the one before, which nothing else read in between.
             Assert.Same(kept ?? held.SaveData, held.SaveData);
             kept = held.SaveData;
