@@ -95,61 +95,79 @@ public sealed partial class Monster
         }
         dragon.MonsterState = state;
         SaveData_DrawnObject record = dragon.GetMonsterSaveRecord();
-        SaveData_Monster part = record.m_monsterData!;
-        part.MonsterStatus = (int)state;
-        byte[]? bytes = QoSaveLoad.Serialize(record);
-        // The bytes (and the owned list's copy read from them) are what is kept: the record built for them goes
-        // back to its pool, and its dragon part, which the pool's reset would drop, to the next nap's record.
-        record.m_monsterData = null;
-        record.m_exists_monsterData = false;
-        record.Reset();
-        KeepSparePart(part);
+        record.m_monsterData!.MonsterStatus = (int)state;
+        // The bytes are written into the ones the dragon kept from its last nap when they have the same length.
+        byte[]? bytes = QoSaveLoad.SerializeInto(record, dragon.m_keptNapBytes);
         if (bytes == null || bytes.Length == 0)
         {
+            GiveBackRecord(record);
             GuiManager.ErrorMessage("精灵进屋失败: its record could not be written, it stays on the board: " + dragon.PrefabName + " " + dragon.GUID);
             dragon.SetToIdle();
             return false;
         }
-        InActiveMonsters[dragon.GUID] = new MonsterInfo
+        MonsterInfo info = dragon.m_keptNapInfo ?? new MonsterInfo();
+        dragon.m_keptNapInfo = null;
+        dragon.m_keptNapBytes = null;
+        info.Guid = dragon.GUID;
+        info.Name = dragon.FirstName;
+        info.Definition = dragon.MonsterDef;
+        info.State = state;
+        info.HomeGuid = home.HomeGuid;
+        info.SaveData = bytes;
+        InActiveMonsters[dragon.GUID] = info;
+        // The record the bytes were written from is the owned list's entry: it holds what reading the bytes back
+        // would (the entry it replaces goes back to the record pool, its dragon part to the next dragon record).
+        if (MonsterBelongsInOwnedList(dragon))
         {
-            Guid = dragon.GUID,
-            Name = dragon.FirstName,
-            Definition = dragon.MonsterDef,
-            State = state,
-            HomeGuid = home.HomeGuid,
-            SaveData = bytes,
-        };
-        if (MonsterBelongsInOwnedList(dragon) && OwnedRecordFrom(bytes) is { } owned)
+            OwnedMonsterManager.TryAddMonster(record);
+        }
+        else
         {
-            OwnedMonsterManager.TryAddMonster(owned);
+            GiveBackRecord(record);
         }
         dragon.HomeCurrentlyInside = home;
         dragon.DestroyDrawnObject(DeathReasonID.ToHouse);
+        // It comes back as a new object from its bytes: the parts it was set up from go back to the pool.
+        dragon.ReleaseHeldParts();
         return true;
     }
 
-    private static bool MonsterBelongsInOwnedList(Monster dragon) => OwnedMonsterManager.MonsterBelongsInOwnedList(dragon);
-
-    /// <summary>
-    /// The owned list's copy of a dragon going in, read from its kept bytes into a record from the record pool (the
-    /// entry it replaces goes back there), so a nap makes no record of its own; none when the bytes do not read (logged).
-    /// </summary>
-    private static SaveData_DrawnObject? OwnedRecordFrom(byte[] bytes)
+    /// <summary>A record built for a nap that nothing keeps: to the record pool, its dragon and label parts to the next dragon record.</summary>
+    private static void GiveBackRecord(SaveData_DrawnObject record)
     {
-        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
-        try
+        (SaveData_Monster? part, SaveData_ObjectLabelComponent? label) = (record.m_monsterData, record.m_objectLabelComponent);
+        record.m_monsterData = null;
+        record.m_exists_monsterData = false;
+        record.m_objectLabelComponent = null;
+        record.m_exists_objectLabelComponent = false;
+        record.Reset();
+        if (part != null)
         {
-            using var reader = new QoBinaryReader(bytes, nameof(SaveData_DrawnObject));
-            record.Read(reader);
-            return record;
+            KeepSparePart(part);
         }
-        catch (Exception ex) when (ex is QoBinaryFormatException or InvalidDataException or EndOfStreamException or IOException or InvalidCastException or OverflowException or ArgumentException)
+        if (label != null)
         {
-            EngineLog.Exception(ex);
-            record.Reset();
-            return null;
+            KeepSpareLabel(label);
         }
     }
+
+    /// <summary>
+    /// What a dragon back from its home keeps of its held entry for its next nap: the entry itself (it is the same
+    /// dragon's, so whoever still holds it finds that dragon) and its bytes, taken off the entry so nothing reads them
+    /// while they wait to be written over.
+    /// </summary>
+    internal void KeepForNextNap(MonsterInfo info)
+    {
+        m_keptNapBytes = info.SaveData.Length > 0 ? info.SaveData : null;
+        info.SaveData = [];
+        m_keptNapInfo = info;
+    }
+
+    // The held entry and its bytes from the dragon's last nap, for its next (see KeepForNextNap).
+    private MonsterInfo? m_keptNapInfo;
+    private byte[]? m_keptNapBytes;
+
+    private static bool MonsterBelongsInOwnedList(Monster dragon) => OwnedMonsterManager.MonsterBelongsInOwnedList(dragon);
 
     /// <summary>A held dragon from a saved record (a board restoring a home's occupants); its power counts again.</summary>
     public static bool HoldFromRecord(SaveData_DrawnObject record, MonsterStateID state, ulong homeGuid)

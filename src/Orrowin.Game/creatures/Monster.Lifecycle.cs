@@ -297,17 +297,28 @@ public sealed partial class Monster
         Shared.SparePart = part;
     }
 
+    /// <summary>Hands a label part that nothing holds any more to the next <see cref="GetMonsterSaveRecord"/> with a label.</summary>
+    internal static void KeepSpareLabel(SaveData_ObjectLabelComponent label)
+    {
+        label.m_labelText = null;
+        Shared.SpareLabel = label;
+    }
+
     /// <summary>The object's record with the dragon's own part: its levels, name, actions left, state and intent.</summary>
     public SaveData_DrawnObject GetMonsterSaveRecord()
     {
-        SaveData_DrawnObject record = GetSaveDataObject();
-        SaveData_Monster? part = record.m_monsterData;
-        if (part == null)
+        // The held parts' dragon part is not copied: every field of the record's part is set below. A label shown
+        // over the dragon (a name the player gave) goes into the spare label part when there is one.
+        DragonsOfAGame shared = Shared;
+        SaveData_ObjectLabelComponent? label = shared.SpareLabel;
+        shared.SpareLabel = null;
+        SaveData_DrawnObject record = GetSaveDataObjectForOwnDragonPart(label);
+        if (label != null && !ReferenceEquals(record.m_objectLabelComponent, label))
         {
-            DragonsOfAGame shared = Shared;
-            part = shared.SparePart ?? new SaveData_Monster();
-            shared.SparePart = null;
+            shared.SpareLabel = label;
         }
+        SaveData_Monster part = shared.SparePart ?? new SaveData_Monster();
+        shared.SparePart = null;
         part.m_homeLevelID = m_homeLevelID;
         part.m_currentLevelID = m_currentLevelID;
         part.m_name = FirstName;

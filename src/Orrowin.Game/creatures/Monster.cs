@@ -66,9 +66,13 @@ public sealed partial class Monster : Being
         public readonly Dictionary<ulong, MonsterInfo> InActiveMonsters = new();
         public readonly Dictionary<ulong, ulong> LoadingSleeperToHomeGuidMap = new();
 
-        // The dragon part of the last nap's record: the nap keeps only the record's bytes, so its part waits here for
-        // the next record instead of going with the record's reset. Every field of it is set again when it is taken.
+        // A dragon part that nothing holds any more (an owned entry's when it is replaced, a nap's record that nobody
+        // keeps): it waits here for the next dragon record instead of going with its record's reset. Every field of it
+        // is set again when it is taken.
         public save.records.SaveData_Monster? SparePart;
+
+        // The label part of an owned entry replaced (a named dragon's), for the next dragon record that shows a label.
+        public save.records.SaveData_ObjectLabelComponent? SpareLabel;
     }
 
     private static DragonsOfAGame Shared => GameContext.Current.Get<DragonsOfAGame>();

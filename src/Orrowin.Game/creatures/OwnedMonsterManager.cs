@@ -174,6 +174,12 @@ public static class OwnedMonsterManager
                 old.m_exists_monsterData = false;
                 Monster.KeepSparePart(part);
             }
+            if (old.m_objectLabelComponent is { } label && !ReferenceEquals(label, dragon.m_objectLabelComponent))
+            {
+                old.m_objectLabelComponent = null;
+                old.m_exists_objectLabelComponent = false;
+                Monster.KeepSpareLabel(label);
+            }
             old.SetPrevention(false).Reset();
         }
         s_data.OwnedMonsters[dragon.m_guid] = dragon.SetPrevention(true);

@@ -281,12 +281,39 @@ public partial class DrawnObject
     }
 
     /// <summary>
+    /// The object's record from the pool, filled from the live object, without a copy of the held dragon part: for
+    /// a dragon's record, whose own part sets every field of that part again (<see cref="creatures.Monster.GetMonsterSaveRecord"/>).
+    /// The record says the part exists when the held parts have one; the caller puts it in. A label shown goes into
+    /// <paramref name="labelPart"/> when one is given (the record then holds it).
+    /// </summary>
+    private protected SaveData_DrawnObject GetSaveDataObjectForOwnDragonPart(SaveData_ObjectLabelComponent? labelPart)
+    {
+        SaveData_DrawnObject record = IResetInstance<SaveData_DrawnObject>.Get();
+        TryFillSaveDataObject(Board.Exists ? Board.Instance : null, record, offMainThread: false, heldDragonPart: false, labelPart);
+        return record;
+    }
+
+    /// <summary>
+    /// Gives the held parts back to the record pool once the object is off the board for good (a dragon gone into its
+    /// home: it comes back as a new object from its kept bytes). Nothing reads them after the object's set-up.
+    /// </summary>
+    private protected void ReleaseHeldParts()
+    {
+        if (m_heldSaveParts is { } held)
+        {
+            m_heldSaveParts = null;
+            held.SetPrevention(false).Reset();
+        }
+    }
+
+    /// <summary>
     /// Fills a reset record from the live object; <paramref name="offMainThread"/>, it leaves the record untouched and
     /// answers false for an object whose record only the main thread may fill: one that would draw its lifetime
     /// now, one whose position is corrected, one whose label has lost its text (see <see cref="AddLevelFileRecordsAcrossWorkers"/>).
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    private bool TryFillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record, bool offMainThread)
+    private bool TryFillSaveDataObject(Board? currentBoard, SaveData_DrawnObject record, bool offMainThread, bool heldDragonPart = true,
+        SaveData_ObjectLabelComponent? labelPart = null)
     {
         objects.components.ObjectComponentSaves.SaveParts parts = IsDestroyed ? default : CurrentSaveParts();
         MatchObjectDefinition? def = MatchDefinition;
@@ -317,7 +344,8 @@ public partial class DrawnObject
         }
         if (m_heldSaveParts != null)
         {
-            CopyHeldParts(m_heldSaveParts, record);
+            // A dragon's own record sets its label again below while its node lives: that copy would be thrown away.
+            CopyHeldParts(m_heldSaveParts, record, heldDragonPart, heldDragonPart || m_root is not { IsDestroyed: false });
         }
         record.Definition = def;
         record.m_guid = m_guid;
@@ -371,7 +399,9 @@ public partial class DrawnObject
         if (parts.Label is { TextObject: { IsDestroyed: false } } labelComponent && labelComponent.Text is { Length: > 0 } label)
         {
             record.m_exists_objectLabelComponent = true;
-            record.m_objectLabelComponent = new SaveData_ObjectLabelComponent { m_labelText = label };
+            SaveData_ObjectLabelComponent labelRecord = labelPart ?? new SaveData_ObjectLabelComponent();
+            labelRecord.m_labelText = label;
+            record.m_objectLabelComponent = labelRecord;
         }
         else if (m_root is { IsDestroyed: false })
         {
@@ -594,7 +624,7 @@ public partial class DrawnObject
     }
 
     /// <summary>Copies of the parts that travel as records (by their binary form, so a reset of either side leaves the other whole).</summary>
-    internal static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to)
+    internal static void CopyHeldParts(SaveData_DrawnObject from, SaveData_DrawnObject to, bool dragonPart = true, bool label = true)
     {
         to.m_exists_tapRechargeTimer = from.m_exists_tapRechargeTimer;
         to.m_tapRechargeTimer = Copy(from.m_tapRechargeTimer);
@@ -608,9 +638,9 @@ public partial class DrawnObject
         to.m_exists_dynamicStrength = from.m_exists_dynamicStrength;
         to.m_dynamicStrength = from.m_dynamicStrength;
         to.m_exists_objectLabelComponent = from.m_exists_objectLabelComponent;
-        to.m_objectLabelComponent = Copy(from.m_objectLabelComponent);
+        to.m_objectLabelComponent = label ? Copy(from.m_objectLabelComponent) : null;
         to.m_exists_monsterData = from.m_exists_monsterData;
-        to.m_monsterData = Copy(from.m_monsterData);
+        to.m_monsterData = dragonPart ? Copy(from.m_monsterData) : null;
         to.m_exists_enemyNexus = from.m_exists_enemyNexus;
         to.m_enemyNexus = Copy(from.m_enemyNexus);
         to.m_exists_monsterHome = from.m_exists_monsterHome;

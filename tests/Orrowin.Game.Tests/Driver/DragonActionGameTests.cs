@@ -94,7 +94,7 @@ public sealed class DragonActionGameTests : IDisposable
 
         m_game.Until(() => Monster.InActiveMonsters.ContainsKey(guid), "the dragon inside a hut", 60 * 30);
         Assert.DoesNotContain(Monster.Monsters, m => m.GUID == guid);
-        // The owned list's entry (read into a pooled record) holds just what the kept bytes do.
+        // The owned list's entry (the record the kept bytes were written from) holds just what the bytes do.
         SaveData_DrawnObject owned = OwnedMonsterManager.Data!.OwnedMonsters[guid];
         Assert.Equal(Monster.InActiveMonsters[guid].SaveData, Orrowin.save.storage.QoSaveLoad.Serialize(owned));
         Assert.Equal(power, DrawnObject.TotalDragonPower);
@@ -356,6 +356,55 @@ public sealed class DragonActionGameTests : IDisposable
         SaveData_Monster owned = OwnedMonsterManager.Data!.OwnedMonsters[first.GUID].m_monsterData!;
         Assert.NotSame(owned, record.m_monsterData);
         Assert.Equal((first.FirstName, (int)MonsterStateID.Sleep), (owned.m_name, owned.MonsterStatus));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dragons_naps_after_its_first_allocate_nothing_and_each_keeps_the_dragon_as_it_went_in(bool givenName)
+    {
+        Monster.Cheat_AllAutonomyOn = false;
+        ulong guid = Dragon.GUID;
+        if (givenName)
+        {
+            // A name the player gave shows over the dragon: its record holds the label as well.
+            Dragon.FirstName = "\"Ember\"";
+            Dragon.SetLabel(Dragon.FirstName);
+        }
+        string name = Dragon.FirstName;
+        var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
+        // A sound playing is an object of its own (as a harvest's swing makes): the naps are counted with the sound off.
+        Orrowin.shell.audio.AudioManager.SoundToggled(false);
+        var naps = new List<long>();
+        byte[]? kept = null;
+        for (int nap = 0; nap < 4; nap++)
+        {
+            Monster dragon = Monster.Monsters.Single(m => m.GUID == guid);
+            dragon.m_workCapacityLeft = 2 + nap;
+            m_game.Frames(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(home.EnterHome(dragon, HomeEnterReasonID.Sleep, false));
+            naps.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // The owned entry holds what the kept bytes read back to: their very bytes and the owned file's key-value form.
+            MonsterInfo held = Monster.InActiveMonsters[guid];
+            SaveData_DrawnObject owned = OwnedMonsterManager.Data!.OwnedMonsters[guid];
+            Assert.Equal(held.SaveData, Orrowin.save.storage.QoSaveLoad.Serialize(owned));
+            Assert.Equal(held.ReadRecord()!.Export().ToString(), owned.Export().ToString());
+            Assert.Equal((name, (int)MonsterStateID.Sleep, 2 + nap), (owned.m_monsterData!.m_name, owned.m_monsterData.MonsterStatus, owned.m_monsterData.m_workCapacityLeft));
+            Assert.Equal(givenName ? name : null, owned.m_objectLabelComponent?.m_labelText);
+            // Each nap after the first writes over the bytes of the one before, which nothing else read in between.
+            Assert.Same(kept ?? held.SaveData, held.SaveData);
+            kept = held.SaveData;
+            m_game.Frames(1);
+
+            Monster woken = Assert.Single(home.Wake_N_Sleepers(1, 0));
+            Assert.Equal((guid, name), (woken.GUID, woken.FirstName));
+            Assert.Empty(held.SaveData);
+            Assert.NotSame(owned, OwnedMonsterManager.Data!.OwnedMonsters[guid]);
+            m_game.Frames(2);
+        }
+        Assert.Equal([0L, 0L, 0L], naps.Skip(1));
     }
 
     [Fact]

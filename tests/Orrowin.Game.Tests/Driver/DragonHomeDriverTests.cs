@@ -354,6 +354,48 @@ public sealed class DragonHomeDriverTests
     }
 
     [Fact]
+    public void Dragons_napping_and_woken_again_and_again_come_back_the_same_after_a_kill_one_asleep_one_awake()
+    {
+        (GameDriver game, Component_MonsterHome home) = CampWithHome();
+        using GameDriver _ = game;
+        Monster.Cheat_AllAutonomyOn = false;
+        List<Monster> dragons = CampPlacement.Dragons(game, 2);
+        (ulong a, ulong b) = (dragons[0].GUID, dragons[1].GUID);
+        // The second has a name the player gave, shown over it (its record holds the label too).
+        dragons[1].FirstName = "\"Ember\"";
+        dragons[1].SetLabel(dragons[1].FirstName);
+        OwnedMonsterManager.UpdateMonsterData(dragons[1]);
+        Monster Awake(ulong guid) => Monster.Monsters.Single(m => m.GUID == guid);
+        // Three rounds of both going in and coming out, each nap written over the bytes of the dragon's last one.
+        for (int round = 0; round < 3; round++)
+        {
+            Sleep(game, home, [Awake(a), Awake(b)]);
+            Assert.Equal(new[] { a, b }, home.SleepersGUID);
+            Assert.Equal(2, home.WakeAllSleepers());
+            game.Frames(2);
+        }
+        // The last: the first asleep, the second awake; the owned file's entry of the sleeper as the game holds it.
+        Sleep(game, home, [Awake(a)]);
+        string held = Monster.InActiveMonsters[a].ReadRecord()!.Export().ToString();
+        string owned = OwnedMonsterManager.Data!.OwnedMonsters[a].Export().ToString();
+        Assert.Equal(held, owned);
+        int saves = game.Game!.CurrentLevel!.AutoSaves;
+        game.Until(() => game.Game!.CurrentLevel!.AutoSaves > saves, "the next autosave", (int)(Orrowin.levels.Level.AutoSaveIntervalInForce * 60) + 120);
+        game.Seconds(1);
+
+        game.KillAndRestart();
+        CampPlacement.InCamp(game);
+        home = TheHome(home.HomeGuid);
+        Assert.Equal(new[] { a }, home.SleepersGUID);
+        Assert.Equal(owned, OwnedMonsterManager.Data!.OwnedMonsters[a].Export().ToString());
+        Assert.Equal(held, Monster.InActiveMonsters[a].ReadRecord()!.Export().ToString());
+        Assert.Equal("\"Ember\"", Awake(b).FirstName);
+        Monster back = Assert.Single(home.Wake_N_Sleepers(1, 0));
+        Assert.Equal((a, dragons[0].FirstName, MonsterStateID.Idle), (back.GUID, back.FirstName, back.MonsterState));
+        Assert.Equal(2, Monster.NumMonsters);
+    }
+
+    [Fact]
     public void A_held_dragon_whose_record_does_not_read_stays_in_its_home_and_a_destroyed_home_lets_everyone_out()
     {
         (GameDriver game, Component_MonsterHome home) = CampWithHome();

@@ -277,26 +277,48 @@ public sealed partial class Component_MonsterHome
         {
             return null;
         }
-        var sleepers = new List<(int Capacity, Component_MonsterHome Home)>();
+        (Component_MonsterHome? best, int capacity) = (null, 0);
         foreach (Component_MonsterHome home in homes)
         {
-            foreach (ulong guid in home.SleepersGUID)
-            {
-                if (Monster.InActiveMonsters.TryGetValue(guid, out MonsterInfo? info))
-                {
-                    sleepers.Add((info.Definition?.WorkCapacity ?? 0, home));
-                }
-            }
+            ConsiderForVideo(home, ref best, ref capacity);
         }
-        sleepers.Sort((a, b) => b.Capacity.CompareTo(a.Capacity));
-        foreach ((int _, Component_MonsterHome home) in sleepers)
+        return best;
+    }
+
+    // The same over the board's homes, without a list of them (a dragon going in asks it).
+    private static Component_MonsterHome? RewardedVideoCandidateOnBoard()
+    {
+        if (!DrawnObject.CategoryObjects.TryGetValue(CategoryID.MonsterHouse, out DrawnObjectList? list))
         {
-            if (home.sleepAppointmentFinishTime is { } appt && appt.SecondsLeft() > k_videoNeedsSecondsLeft)
+            return null;
+        }
+        (Component_MonsterHome? best, int capacity) = (null, 0);
+        foreach (DrawnObject obj in list)
+        {
+            if (Of(obj) is { } home)
             {
-                return home;
+                ConsiderForVideo(home, ref best, ref capacity);
             }
         }
-        return null;
+        return best;
+    }
+
+    // The home of the sleeper with the most work capacity among homes with more than the video's time of sleep left;
+    // on a tie the first such sleeper in the homes' order and their sleepers' (as a stable sort of them would put it).
+    private static void ConsiderForVideo(Component_MonsterHome home, ref Component_MonsterHome? best, ref int bestCapacity)
+    {
+        if (home.sleepAppointmentFinishTime is not { } appt || appt.SecondsLeft() <= k_videoNeedsSecondsLeft)
+        {
+            return;
+        }
+        foreach (ulong guid in home.SleepersGUID)
+        {
+            if (Monster.InActiveMonsters.TryGetValue(guid, out MonsterInfo? info) && (info.Definition?.WorkCapacity ?? 0) is int capacity
+                && (best == null || capacity > bestCapacity))
+            {
+                (best, bestCapacity) = (home, capacity);
+            }
+        }
     }
 
     /// <summary>The home whose meter offers the video now; none while no video can be shown.</summary>
@@ -305,7 +327,7 @@ public sealed partial class Component_MonsterHome
     public static void UpdateMonsterHomeRewardedVideoOverlay()
     {
         // No offer while no video can be shown (child mode, nothing loaded).
-        Component_MonsterHome? candidate = QoAds.CanShowRewardedVideo ? GetRewardedVideoCandidateHome(GetAllMonsterHomes()) : null;
+        Component_MonsterHome? candidate = QoAds.CanShowRewardedVideo ? RewardedVideoCandidateOnBoard() : null;
         if (s_videoOfferHome != null && !ReferenceEquals(s_videoOfferHome, candidate))
         {
             s_videoOfferHome.m_videoButton?.SceneObject.SetActive(false);

@@ -207,7 +207,8 @@ public sealed partial class Component_MonsterHome : Component
             return false;
         }
         EnterHome(guid, reason, loadedFromSave);
-        if (!m_playedEnterExitSoundThisFrame && AudioManager.Instance is { } audio && m_drawnObject != null)
+        // A scene without audio (a headless board) plays nothing and reports nothing each time a dragon goes in.
+        if (!m_playedEnterExitSoundThisFrame && AudioManager.Exists && AudioManager.Instance is { } audio && m_drawnObject != null)
         {
             audio.PlayAt(audio.SFX_MonsterEnterHome, new Vector3(m_drawnObject.Position2D, 0f));
             m_playedEnterExitSoundThisFrame = true;
@@ -253,6 +254,7 @@ public sealed partial class Component_MonsterHome : Component
             return null;
         }
         Monster.InActiveMonsters.Remove(guid);
+        dragon.KeepForNextNap(info);
         dragon.HomeCurrentlyInside = null;
         dragon.SetToIdle();
         ObjectAnim.PlayNewObjectAppear(dragon, true);

@@ -18,20 +18,26 @@ public static partial class QoSaveLoad
     private static bool t_writing;
 
     /// <summary>The record's binary form, or none when writing it fails (logged).</summary>
-    public static byte[]? Serialize(IBinarySerialization record)
+    public static byte[]? Serialize(IBinarySerialization record) => SerializeInto(record, null);
+
+    /// <summary>
+    /// The record's binary form written into <paramref name="reuse"/> when the form has its very length (a dragon's
+    /// kept bytes from its last nap), else into a new array; none when writing it fails (logged).
+    /// </summary>
+    public static byte[]? SerializeInto(IBinarySerialization record, byte[]? reuse)
     {
         if (t_writing)
         {
             using var own = new MemoryStream();
             using var ownWriter = new QoBinaryWriter(own);
-            return Write(record, own, ownWriter);
+            return Write(record, own, ownWriter, reuse);
         }
         MemoryStream stream = t_stream ??= new MemoryStream();
         QoBinaryWriter writer = t_writer ??= new QoBinaryWriter(stream);
         t_writing = true;
         try
         {
-            return Write(record, stream, writer);
+            return Write(record, stream, writer, reuse);
         }
         finally
         {
@@ -47,13 +53,18 @@ public static partial class QoSaveLoad
 
     private const int k_keptStreamCapacity = 64 * 1024;
 
-    private static byte[]? Write(IBinarySerialization record, MemoryStream stream, QoBinaryWriter writer)
+    private static byte[]? Write(IBinarySerialization record, MemoryStream stream, QoBinaryWriter writer, byte[]? reuse)
     {
         try
         {
             stream.SetLength(0);
             record.Write(writer);
             writer.Save(false);
+            if (reuse != null && reuse.Length == stream.Length && reuse.Length > 0)
+            {
+                stream.GetBuffer().AsSpan(0, reuse.Length).CopyTo(reuse);
+                return reuse;
+            }
             return stream.ToArray();
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or NullReferenceException or OverflowException)
