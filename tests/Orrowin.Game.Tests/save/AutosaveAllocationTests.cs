@@ -20,7 +20,10 @@ public sealed class AutosaveAllocationTests : SaveTestBase
             {
                 camp.m_drawnObjectsData[i] = new SaveData_DrawnObject
                 {
-                    m_guid = 3_000_000_000UL + (ulong)i, m_prefabName = "Tree_" + (i % 7), m_exists_position = true, m_position = new System.Numerics.Vector3(i % 60, i / 60, 0),
+                    m_guid = 3_000_000_000UL + (ulong)i,
+                    m_prefabName = "Tree_" + (i % 7),
+                    m_exists_position = true,
+                    m_position = new System.Numerics.Vector3(i % 60, i / 60, 0),
                 };
             }
             camp.m_drawnObjectsData[i].m_prefabName = "Tree_" + (i % 7);
