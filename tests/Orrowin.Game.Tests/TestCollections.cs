@@ -29,8 +29,8 @@ public sealed class GameTestCollections(Xunit.v3.IXunitTestAssembly testAssembly
     /// </summary>
     internal static readonly (Func<Type, bool> Applies, string Reason)[] Serial =
     [
-        (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name is nameof(GC.GetTotalMemory) or nameof(GC.GetAllocatedBytesForCurrentThread))),
-            "counts what every game of the process shares (the save records' pools, the process's memory, a thread's allocations, which every log listener of the process adds to): the games beside it would change the count"),
+        (static t => Calls(t, static m => m.Name == "get_PooledCount" || (m.DeclaringType == typeof(GC) && m.Name is nameof(GC.GetTotalMemory) or nameof(GC.GetAllocatedBytesForCurrentThread) or nameof(GC.GetTotalAllocatedBytes))),
+            "counts what every game of the process shares (the save records' pools, the process's memory, a thread's or the process's allocations, which every log listener of the process adds to): the games beside it would change the count"),
         (static t => Calls(t, static m => m.DeclaringType?.FullName == "Orrowin.shell.CrashReporter" && m.Name == "ReportUnhandled"),
             "raises a crash of the process, which goes to the game installed last: a game started beside it may be that one"),
         (static t => Calls(t, IsProcessReset),

@@ -174,6 +174,64 @@ public sealed class AutoSaveGameTests
     }
 
     [Fact]
+    public void Two_autosaves_back_to_back_over_a_slow_store_each_write_their_whole_row()
+    {
+        using GameDriver game = GameDriver.StartDebug(new GameDriverOptions { EnterLevelFromWorldMap = "Level_Home" });
+        game.UntilInLevel();
+        game.Frames(2);
+        // Over 40 objects: the export on the workers into its kept texts.
+        game.SpawnWithDebugTools(k_reward, 10);
+        using GameDriver.Scope inGame = game.Enter();
+        QoSyncManagerSQLite store = game.SaveStore!;
+        game.UntilWithThreads(() => !QoSaveLoad.SaveUnderWay, "the start's saves written");
+        store.OffMainThreadFromChars = 1000;
+        int mainThread = Environment.CurrentManagedThreadId;
+        // Each commit on the save worker first notes the camp's row as the file holds it, then takes its time.
+        var seen = new System.Collections.Concurrent.ConcurrentQueue<string?>();
+        store.BeforeCommit = () =>
+        {
+            if (Environment.CurrentManagedThreadId != mainThread)
+            {
+                seen.Enqueue(StoredCamp());
+                Thread.Sleep(300);
+            }
+        };
+        G.Instance!.autoSaveOptimize = true;
+        Level camp = G.Instance!.CurrentLevel!;
+        int rowsBound = store.Database!.RowsBoundFromKeptBytes;
+        var texts = new List<string>();
+        foreach (int points in new[] { 111_111, 222_222 })
+        {
+            camp.Points = points;
+            QoSaveLoad.AutoSaveLevel(camp, false);
+            Assert.True(QoSaveLoad.LastAutoSaveWasAsync);
+            game.UntilWithThreads(() => !QoSaveLoad.AsyncSaveRunning, "the records saved into the game state");
+            texts.Add(store.GetGameState(QoSyncManager.k_levelHome).WriteToJson());
+            // The next autosave comes while this one's row is still on its way to the disk.
+            game.UntilWithThreads(() => store.IsWriting, "the row's write under way");
+        }
+        game.UntilWithThreads(() => !QoSaveLoad.SaveUnderWay, "both rows written");
+        store.BeforeCommit = null;
+        Assert.Equal(UpdateStatus.Ok, store.Status);
+
+        Assert.Equal([111_111, 222_222], texts.Select(t => new QoSyncObject(t).GetInt(0)));
+        Assert.True(texts[0].Length > 16 * 1024);
+        // The first row went to the disk whole before the second was written over it, and the second is the file's now.
+        Assert.Contains(texts[0], seen);
+        Assert.Equal(texts[1], StoredCamp());
+        Assert.Equal(texts[1], store.GetGameState(QoSyncManager.k_levelHome).WriteToJson());
+        Assert.True(store.Database!.RowsBoundFromKeptBytes >= rowsBound + 2);
+    }
+
+    private static string? StoredCamp()
+    {
+        using var connection = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly);
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT data FROM storage WHERE file = 'Level_Home';";
+        return select.ExecuteScalar() as string;
+    }
+
+    [Fact]
     public void A_save_is_under_way_from_the_autosaves_frame_until_the_store_has_written_it_and_answered()
     {
         using GameDriver game = Camp();

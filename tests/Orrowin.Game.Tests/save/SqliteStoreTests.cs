@@ -187,6 +187,36 @@ public sealed class SqliteStoreTests : SaveTestBase
     }
 
     [Fact]
+    public void A_long_row_bound_from_the_kept_bytes_is_stored_as_the_same_text_and_bytes_as_a_short_one()
+    {
+        QoSyncManagerSQLite store = StartStore();
+        // Not ASCII, a pair of surrogates and one alone (written as the replacement character by either way).
+        static string Text(int length, char fill) => "{\"0\":\"营地🐉\uD800" + new string(fill, length) + "\"}";
+        string shortText = Text(SqliteDatabase.k_keptBytesMinChars - 40, 's');
+        string[] longTexts = [Text(SqliteDatabase.k_keptBytesMinChars, 'l'), Text(3 * SqliteDatabase.k_keptBytesMinChars, 'L'), Text(SqliteDatabase.k_keptBytesMinChars + 1, 'm')];
+        foreach (string longText in longTexts)
+        {
+            bool written = false;
+            store.ExecuteSyncCommand(new SaveServerAction([new QoKeyValuePair("short", shortText), new QoKeyValuePair("long", longText)]),
+                (status, _) => written = status.returnCode == ReturnCode.Success);
+            Assert.True(written);
+            using var connection = SqliteUtilities.Open(QoSyncManagerSQLite.DB_NAME, SqliteOpenMode.ReadOnly);
+            using var select = connection.CreateCommand();
+            select.CommandText = "SELECT file, typeof(data), CAST(data AS BLOB) FROM storage WHERE file IN ('short', 'long');";
+            using var reader = select.ExecuteReader();
+            var stored = new Dictionary<string, (string Type, string Bytes)>();
+            while (reader.Read())
+            {
+                stored[reader.GetString(0)] = (reader.GetString(1), Convert.ToHexString((byte[])reader.GetValue(2)));
+            }
+            Assert.Equal(("text", Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(shortText))), stored["short"]);
+            // A shorter row after a longer one: only its own bytes, none of the kept buffer's older tail.
+            Assert.Equal(("text", Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(longText))), stored["long"]);
+        }
+        Assert.Equal(longTexts.Length, store.Database!.RowsBoundFromKeptBytes);
+    }
+
+    [Fact]
     public void A_large_asynchronous_flush_is_written_on_a_worker_job_and_a_save_made_meanwhile_lands_after_it()
     {
         QoSyncManagerSQLite store = StartStore();

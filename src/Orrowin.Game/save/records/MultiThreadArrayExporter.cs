@@ -81,9 +81,11 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
     /// The JSON text of the object <see cref="Export"/> gives, written straight from the records in the list's
     /// order by <paramref name="writeEntry"/> (the entry's key, then its value): every identity must be
     /// distinct. Each job writes its slice into a text of its own; the texts are joined once at the end,
-    /// between the <paramref name="frame"/>'s texts when one is given (the object nested in a larger one).
+    /// between the <paramref name="frame"/>'s texts when one is given (the object nested in a larger one). The
+    /// frame's text before the object is a kept text (<see cref="TextPool.Take"/>): it goes back to the pool
+    /// here once the joined text is made.
     /// </summary>
-    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(string Before, string After)>? frame = null)
+    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(StringBuilder Before, string After)>? frame = null)
     {
         sizePerThread = (int)MathF.Ceiling(m_drawnObjectsData.Count / (float)threadNum);
         var writers = new QoJsonWriter[threadNum];
@@ -91,18 +93,27 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
         {
             writers[k] = new QoJsonWriter(TextPool.Take()).ContinueObject();
         }
+        StringBuilder? before = null;
         try
         {
             m_step = (job, i) => writeEntry(m_drawnObjectsData[i], writers[job]);
             await RunJobs().ConfigureAwait(false);
-            (string before, string after) = frame == null ? ("", "") : await frame.ConfigureAwait(false);
-            return TextPool.Join(before, writers.Select(w => w.Text), after);
+            string after = "";
+            if (frame != null)
+            {
+                (before, after) = await frame.ConfigureAwait(false);
+            }
+            return TextPool.Join(before, writers, after);
         }
         finally
         {
             foreach (QoJsonWriter w in writers)
             {
                 TextPool.Give(w.Text);
+            }
+            if (before != null)
+            {
+                TextPool.Give(before);
             }
         }
     }
@@ -189,31 +200,52 @@ internal static class TextPool
         }
     }
 
-    /// <summary>One text: <paramref name="before"/>, "{", the non-empty entry texts joined by ",", "}", <paramref name="after"/>.</summary>
-    public static string Join(string before, IEnumerable<StringBuilder> parts, string after)
+    /// <summary>One text: <paramref name="before"/>, "{", the writers' non-empty texts joined by ",", "}", <paramref name="after"/>.</summary>
+    public static string Join(StringBuilder? before, QoJsonWriter[] parts, string after)
     {
-        StringBuilder[] texts = parts.Where(p => p.Length > 0).ToArray();
-        int length = before.Length + 2 + Math.Max(0, texts.Length - 1) + texts.Sum(t => t.Length) + after.Length;
-        return string.Create(length, (before, texts, after), static (span, state) =>
+        int length = (before?.Length ?? 0) + 2 + after.Length;
+        int nonEmpty = 0;
+        foreach (QoJsonWriter part in parts)
         {
-            (string before, StringBuilder[] texts, string after) = state;
-            before.AsSpan().CopyTo(span);
-            int at = before.Length;
-            span[at++] = '{';
-            for (int i = 0; i < texts.Length; i++)
+            if (part.Text.Length > 0)
             {
-                if (i > 0)
+                length += part.Text.Length;
+                nonEmpty++;
+            }
+        }
+        length += Math.Max(0, nonEmpty - 1);
+        return string.Create(length, (before, parts, after), static (span, state) =>
+        {
+            (StringBuilder? before, QoJsonWriter[] parts, string after) = state;
+            int at = before == null ? 0 : Copy(before, span);
+            span[at++] = '{';
+            bool first = true;
+            foreach (QoJsonWriter part in parts)
+            {
+                if (part.Text.Length == 0)
+                {
+                    continue;
+                }
+                if (!first)
                 {
                     span[at++] = ',';
                 }
-                foreach (ReadOnlyMemory<char> chunk in texts[i].GetChunks())
-                {
-                    chunk.Span.CopyTo(span[at..]);
-                    at += chunk.Length;
-                }
+                first = false;
+                at += Copy(part.Text, span[at..]);
             }
             span[at++] = '}';
             after.AsSpan().CopyTo(span[at..]);
         });
+    }
+
+    private static int Copy(StringBuilder text, Span<char> to)
+    {
+        int at = 0;
+        foreach (ReadOnlyMemory<char> chunk in text.GetChunks())
+        {
+            chunk.Span.CopyTo(to[at..]);
+            at += chunk.Length;
+        }
+        return at;
     }
 }

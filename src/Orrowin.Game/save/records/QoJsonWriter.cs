@@ -57,6 +57,14 @@ public sealed class QoJsonWriter
         return this;
     }
 
+    /// <summary>The separator and a cell's key, "x_y" (<see cref="SaveData_Cell.GetGuidForIndex"/>), written without its string.</summary>
+    public QoJsonWriter KeyOfCell(int x, int y)
+    {
+        Separator();
+        Text.Append('"').Append(x).Append('_').Append(y).Append("\":");
+        return this;
+    }
+
     public QoJsonWriter Key(string key)
     {
         Separator();

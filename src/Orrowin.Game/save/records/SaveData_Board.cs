@@ -133,6 +133,48 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
         m_fogMapData.Import(fog);
     }
 
+    // The position sets of the distinct-cell check, kept between exports (each export takes one of its own).
+    private static readonly System.Collections.Concurrent.ConcurrentBag<HashSet<long>> s_positionSets = new();
+
+    /// <summary>
+    /// Writes the text of the object <see cref="UseAwaitExport"/> gives (the fog map under key 1, then the cells
+    /// under key 0), character for character, straight from the records: no key-value object per cell. False,
+    /// with nothing written, when two cells share a position (the key-value export keeps the later one).
+    /// </summary>
+    public bool TryWriteJson(StringBuilder text)
+    {
+        HashSet<long> positions = s_positionSets.TryTake(out HashSet<long>? kept) ? kept : new HashSet<long>(m_cellsData.Count);
+        try
+        {
+            positions.EnsureCapacity(m_cellsData.Count);
+            foreach (SaveData_Cell cell in m_cellsData)
+            {
+                if (!positions.Add(((long)cell.m_xIndex << 32) | (uint)cell.m_yIndex))
+                {
+                    return false;
+                }
+            }
+        }
+        finally
+        {
+            positions.Clear();
+            s_positionSets.Add(positions);
+        }
+        var w = new QoJsonWriter(text).BeginObject();
+        if (m_fogMapData != null)
+        {
+            w.Key(1).Value(m_fogMapData.Export());
+        }
+        w.Key(0).BeginObject();
+        foreach (SaveData_Cell cell in m_cellsData)
+        {
+            w.KeyOfCell(cell.m_xIndex, cell.m_yIndex);
+            cell.WriteJson(w);
+        }
+        w.EndObject().EndObject();
+        return true;
+    }
+
     /// <summary>The export with the cells on worker jobs; the same object as <see cref="Export"/> (key 0 last).</summary>
     public async Task<QoSyncObject> UseAwaitExport(CancellationToken token, int threadNum)
     {

@@ -132,6 +132,22 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerializ
         return data;
     }
 
+    /// <summary>The text of <see cref="Export"/>'s object, character for character, written without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).Value(m_xIndex);
+        w.Key(1).Value(m_yIndex);
+        w.Key(2).Value(m_exists_deathComponent && m_deathSaveData != null ? m_deathSaveData.Export() : null);
+        w.Key(3).Value(m_isKeyhole);
+        w.Key(4).Value(m_isUnlocked);
+        w.Key(5).Value(m_keyedFogGroupIdName);
+        w.Key(6).Value(m_keyObjectPrefabName);
+        w.Key(7).Value(m_isWorkKey);
+        w.Key(8).Value(m_keyedFogGroupIdForWork);
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         m_xIndex = data.GetInt(0);

@@ -151,12 +151,10 @@ public sealed partial class SaveData_Level : ISyncObject
     private async Task<QoSyncObject?> ExportOnJobs(CancellationToken token, int threadNum)
     {
         List<SaveData_DrawnObject> kept = SaveData_DrawnObject.NamedOnly(m_drawnObjectsData, "level");
-        var guids = new HashSet<ulong>(kept.Count);
-        if (!kept.TrueForAll(o => guids.Add(o.m_guid)))
+        if (!DistinctGuids(kept))
         {
             return await ExportOnJobsAsObject(token, threadNum).ConfigureAwait(false);
         }
-        Task<QoSyncObject>? board = m_boardData?.UseAwaitExport(CancellationToken.None, threadNum);
         Task<QoSyncObject>? goals = m_goals == null ? null : new MultiThreadArrayExporter<SaveData_Goal>(threadNum, m_goals).Export(SaveData_Goal.GetLocalID);
         UseThread = true;
         QoSyncObject data = Export();
@@ -173,25 +171,59 @@ public sealed partial class SaveData_Level : ISyncObject
             nonEmpty.Add(QoSyncObject.Key(2));
         }
         string text = await new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept)
-            .ExportText(static (o, w) => { w.KeyOf(o.m_guid); o.WriteJson(w); }, Frame(data, board, goals, nonEmpty)).ConfigureAwait(false);
+            .ExportText(static (o, w) => { w.KeyOf(o.m_guid); o.WriteJson(w); }, Frame(data, m_boardData, threadNum, goals, nonEmpty)).ConfigureAwait(false);
         return token.IsCancellationRequested ? null : QoSyncObject.FromJsonText(text, nonEmpty);
     }
 
-    /// <summary>The level's text around its objects: its other keys, then the board under key 1 and "2":, and after them the goals under key 4.</summary>
-    private static async Task<(string Before, string After)> Frame(QoSyncObject data, Task<QoSyncObject>? board, Task<QoSyncObject>? goals, List<string> nonEmpty)
+    // The guid sets of the distinct-guid check, kept between exports (each export takes one of its own).
+    private static readonly System.Collections.Concurrent.ConcurrentBag<HashSet<ulong>> s_guidSets = new();
+
+    /// <summary>Whether no two records share a guid.</summary>
+    private static bool DistinctGuids(List<SaveData_DrawnObject> records)
     {
-        string own = data.GenericJson();
-        var before = new System.Text.StringBuilder(own, 0, own.Length - 1, own.Length + 256);
+        HashSet<ulong> guids = s_guidSets.TryTake(out HashSet<ulong>? kept) ? kept : new HashSet<ulong>(records.Count);
+        try
+        {
+            guids.EnsureCapacity(records.Count);
+            foreach (SaveData_DrawnObject record in records)
+            {
+                if (!guids.Add(record.m_guid))
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        finally
+        {
+            guids.Clear();
+            s_guidSets.Add(guids);
+        }
+    }
+
+    /// <summary>
+    /// The level's text around its objects: its other keys, then the board under key 1 and "2":, and after them
+    /// the goals under key 4. The board's text is written straight from its records (its cells on the jobs as
+    /// key-value objects only when two share a position). The text before is a kept text that the objects'
+    /// export gives back once joined.
+    /// </summary>
+    private static async Task<(System.Text.StringBuilder Before, string After)> Frame(QoSyncObject data, SaveData_Board? board, int threadNum,
+        Task<QoSyncObject>? goals, List<string> nonEmpty)
+    {
+        System.Text.StringBuilder before = TextPool.Take();
+        // The level's own keys without the closing brace: the board and the objects follow inside the same object.
+        QoJsonText.AppendMap(before, data.Data);
+        before.Length--;
         bool first = data.IsEmpty();
         if (board != null)
         {
-            QoSyncObject boardData = await board.ConfigureAwait(false);
             before.Append(first ? "" : ",").Append("\"1\":");
-            QoJsonText.AppendMap(before, boardData.Data);
             first = false;
-            if (!boardData.IsEmpty())
+            // The board's object always holds its cells' object, empty or not.
+            nonEmpty.Add(QoSyncObject.Key(1));
+            if (!board.TryWriteJson(before))
             {
-                nonEmpty.Add(QoSyncObject.Key(1));
+                QoJsonText.AppendMap(before, (await board.UseAwaitExport(CancellationToken.None, threadNum).ConfigureAwait(false)).Data);
             }
         }
         before.Append(first ? "" : ",").Append("\"2\":");
@@ -205,7 +237,7 @@ public sealed partial class SaveData_Level : ISyncObject
                 nonEmpty.Add(QoSyncObject.Key(4));
             }
         }
-        return (before.ToString(), after);
+        return (before, after);
     }
 
     /// <summary>The export on jobs as one key-value object per object, its text baked off the main thread (leaves the record's pre-export flags set).</summary>

@@ -110,6 +110,21 @@ public sealed class ParallelExportTests : FoundationTestBase
         Assert.Equal(text, (await back.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson());
     }
 
+    [Fact]
+    public async Task Cells_sharing_a_position_export_as_the_key_value_export_keeps_them_the_later_one_in_the_earlier_place()
+    {
+        SaveData_Level camp = Camp(300);
+        SaveData_Cell later = RecordValues.CellPlain();
+        (later.m_xIndex, later.m_yIndex) = (camp.m_boardData!.m_cellsData[10].m_xIndex, camp.m_boardData.m_cellsData[10].m_yIndex);
+        camp.m_boardData.m_cellsData.Add(later);
+        QoSyncObject parallel = (await camp.UseAwaitExport(CancellationToken.None, 4))!;
+        Assert.Equal((await camp.ExportOnJobsAsObject(CancellationToken.None, 4))!.WriteToJson(), parallel.WriteToJson());
+        QoSyncObject cells = parallel.GetSyncObject(1).GetSyncObject(0);
+        Assert.Equal(500, cells.GetCount());
+        Assert.Equal(later.GUID, cells.GetKeys().ElementAt(10));
+        Assert.True(cells.GetSyncObject(later.GUID).GetSyncObject(2).IsEmpty());
+    }
+
     [Theory]
     [InlineData(40, false)]
     [InlineData(41, true)]

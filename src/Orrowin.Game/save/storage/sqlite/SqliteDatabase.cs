@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.logging;
+using SQLitePCL;
 
 namespace Orrowin.save.storage.sqlite;
 
@@ -631,6 +632,10 @@ public sealed class SqliteDatabase : IDisposable
 
     private bool WritePrepared(SqliteCommand insert, string tableName, IReadOnlyList<SqliteField> row)
     {
+        if (HoldsLongText(row) && WriteFromKeptBytes(insert.CommandText, tableName, row) is { } written)
+        {
+            return written;
+        }
         for (int i = 0; i < row.Count; i++)
         {
             insert.Parameters[i].Value = row[i].value ?? DBNull.Value;
@@ -651,6 +656,103 @@ public sealed class SqliteDatabase : IDisposable
             EngineLog.Exception(ex);
             EngineLog.Error("[SQLITE] INSERT command failed, reason=" + ex.Message + ", command=" + insert.CommandText);
             return false;
+        }
+    }
+
+    /// <summary>A text of this many characters or more is bound from the kept UTF-8 bytes (a camp's level row), not converted anew.</summary>
+    public const int k_keptBytesMinChars = 16 * 1024;
+
+    /// <summary>The kept bytes are let go after a row larger than this, so one huge row does not stay in memory.</summary>
+    private const int k_keptBytesMaxLength = 16 << 20;
+
+    // The UTF-8 text of the last long row, kept for the next one: taken while a row is bound and put back after
+    // (SQLite copies a bound text), so a write meanwhile on another thread takes a buffer of its own.
+    private byte[]? m_keptBytes;
+
+    /// <summary>How many rows were bound from the kept bytes (checks and tests).</summary>
+    public int RowsBoundFromKeptBytes { get; private set; }
+
+    private static bool HoldsLongText(IReadOnlyList<SqliteField> row)
+    {
+        bool longText = false;
+        foreach (SqliteField f in row)
+        {
+            if (f.value is string text)
+            {
+                longText |= text.Length >= k_keptBytesMinChars;
+            }
+            else if (f.value is not null and not DBNull)
+            {
+                return false;
+            }
+        }
+        return longText;
+    }
+
+    /// <summary>
+    /// Writes a row of texts with the insert's text on the connection's own handle, each text bound as the UTF-8
+    /// bytes the command binds for a string (the same column type and bytes), written into the kept buffer rather
+    /// than a new array. Whether the row was written, or none when the handle was busy and the command should try
+    /// it the usual way (with its retries).
+    /// </summary>
+    private bool? WriteFromKeptBytes(string sql, string tableName, IReadOnlyList<SqliteField> row)
+    {
+        if (m_connection?.Handle is not { } db)
+        {
+            return null;
+        }
+        byte[] bytes = Interlocked.Exchange(ref m_keptBytes, null) ?? Array.Empty<byte>();
+        try
+        {
+            int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement);
+            using (statement)
+            {
+                for (int i = 0; i < row.Count && rc == raw.SQLITE_OK; i++)
+                {
+                    if (row[i].value is not string text)
+                    {
+                        rc = raw.sqlite3_bind_null(statement, i + 1);
+                        continue;
+                    }
+                    int length = Encoding.UTF8.GetByteCount(text);
+                    if (bytes.Length < length)
+                    {
+                        bytes = new byte[Math.Max(length, bytes.Length * 2)];
+                    }
+                    Encoding.UTF8.GetBytes(text, bytes);
+                    rc = raw.sqlite3_bind_text(statement, i + 1, bytes.AsSpan(0, length));
+                }
+                if (rc == raw.SQLITE_OK)
+                {
+                    rc = raw.sqlite3_step(statement);
+                }
+                if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+                {
+                    return null;
+                }
+                if (rc == raw.SQLITE_DONE)
+                {
+                    RowsBoundFromKeptBytes++;
+                    int affected = raw.sqlite3_changes(db);
+                    if (affected == 1)
+                    {
+                        return true;
+                    }
+                    EngineLog.Error(string.Format(CultureInfo.InvariantCulture, "[SQLITE] Tried to update a row in table {0} but got unexpected result={1}", tableName, affected));
+                    return false;
+                }
+                string message = raw.sqlite3_errmsg(db).utf8_to_string();
+                LastError = new SqliteException(message, rc, raw.sqlite3_extended_errcode(db));
+                EngineLog.Error("[SQLITE] INSERT command failed, reason=" + message + ", command=" + sql);
+                return false;
+            }
+        }
+        finally
+        {
+            if (bytes.Length <= k_keptBytesMaxLength)
+            {
+                Interlocked.CompareExchange(ref m_keptBytes, bytes, null);
+            }
         }
     }
 

@@ -1,0 +1,72 @@
+using Orrowin.save.records;
+using Orrowin.save.storage;
+using Orrowin.save.storage.sqlite;
+
+namespace Orrowin.Game.Tests.save;
+
+/// <summary>What a steady camp autosave allocates on every thread for its export and its store write.</summary>
+public sealed class AutosaveAllocationTests : SaveTestBase
+{
+    /// <summary>
+    /// A grown camp's record: 2,000 named objects and 500 cells, most of them plain (placed, nothing more) as in a
+    /// played camp, every 500th object and 50th cell with every part, and a 40 × 30 fog grid.
+    /// </summary>
+    private static SaveData_Level Camp()
+    {
+        SaveData_Level camp = records.ParallelExportTests.Camp(2000);
+        for (int i = 0; i < camp.m_drawnObjectsData!.Count; i++)
+        {
+            if (i % 500 != 0)
+            {
+                camp.m_drawnObjectsData[i] = new SaveData_DrawnObject
+                {
+                    m_guid = 3_000_000_000UL + (ulong)i,
+                    m_prefabName = "Tree_" + (i % 7),
+                    m_exists_position = true,
+                    m_position = new System.Numerics.Vector3(i % 60, i / 60, 0),
+                };
+            }
+            camp.m_drawnObjectsData[i].m_prefabName = "Tree_" + (i % 7);
+        }
+        // A camp-sized fog grid: its export is a key-value object per column and entry, written into the text after.
+        camp.m_boardData!.m_fogMapData!.m_fogMap = Enumerable.Range(0, 40).Select(x => Enumerable.Range(0, 30).Select(y => (Orrowin.board.FogGroupID)((x + y) % 5)).ToArray()).ToArray();
+        List<SaveData_Cell> cells = camp.m_boardData.m_cellsData;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            if (i % 50 != 0)
+            {
+                cells[i] = new SaveData_Cell { m_xIndex = cells[i].m_xIndex, m_yIndex = cells[i].m_yIndex };
+            }
+        }
+        return camp;
+    }
+
+    /// <summary>
+    /// Beyond the level row's own text (the game state's copy of the camp, which every reader of the file may
+    /// hold on to), a steady autosave's export and write keep to their kept texts and bytes: before, the cells'
+    /// key-value objects, the frame's texts and the row's UTF-8 copy for SQLite came to over 1 MB more.
+    /// </summary>
+    [Fact]
+    public async Task A_steady_camp_autosave_exports_and_writes_its_row_in_kept_storage()
+    {
+        QoSyncManagerSQLite store = StartStore();
+        var excess = new List<long>();
+        for (int round = 0; round < 5; round++)
+        {
+            SaveData_Level camp = Camp();
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            string text = (await camp.UseAwaitExport(CancellationToken.None, 4))!.WriteToJson();
+            bool written = false;
+            store.ExecuteSyncCommand(new SaveServerAction([new QoKeyValuePair(QoSyncManager.k_levelHome, text)]), (status, _) => written = status.returnCode == ReturnCode.Success);
+            long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            Assert.True(written);
+            Assert.Equal(text, Rows()[QoSyncManager.k_levelHome]);
+            excess.Add(bytes - (2L * text.Length + 64));
+        }
+        Assert.Equal(5, store.Database!.RowsBoundFromKeptBytes);
+        // The kept texts grow over the first rounds, to the largest slice each job was handed. What is left (about
+        // 125 KB here, 1.35 MB before) is the few full objects' and cells' nested records and the fog grid's columns,
+        // exported as key-value objects before their text is written.
+        Assert.All(excess.Skip(3), e => Assert.InRange(e, long.MinValue, 256 * 1024));
+    }
+}
