@@ -510,19 +510,18 @@ public partial class DrawnObject : Component, IComparable
         {
             return;
         }
-        string okayLine = "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
         Registries r = OwnRegistry;
         r.EventBuses.Remove(m_guid);
         if (!r.RemoveFromGuidMap(m_guid) && !m_destroyedImmediately)
         {
-            GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + okayLine);
+            GuiManager.ErrorMessage("Object wasn't found in the GUID Map in RemoveFromCategoryLists()." + OkayLine());
         }
         MatchObjectDefinition? def = MatchDefinition;
         if (def?.HarvestLoot != null)
         {
             if (!r.Harvestables.Remove(this) && !m_destroyedImmediately)
             {
-                GuiManager.ErrorMessage("Object wasn't found in a harvestable list in RemoveFromCategoryLists()." + okayLine);
+                GuiManager.ErrorMessage("Object wasn't found in a harvestable list in RemoveFromCategoryLists()." + OkayLine());
             }
             else if (DEBUG.PrintHarvestableCount)
             {
@@ -535,11 +534,11 @@ public partial class DrawnObject : Component, IComparable
         }
         if (def != null && def.DragonBreakable && !r.LivingDragonBreakables.Remove(this) && !Dead && !m_destroyedImmediately)
         {
-            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists()." + okayLine);
+            GuiManager.ErrorMessage("Object wasn't found in a breakables list in RemoveFromCategoryLists()." + OkayLine());
         }
         if (def != null && def.Stealable && !r.Stealables.Remove(this) && !m_destroyedImmediately)
         {
-            GuiManager.ErrorMessage("Object wasn't found in a stealables list in RemoveFromCategoryLists()." + okayLine);
+            GuiManager.ErrorMessage("Object wasn't found in a stealables list in RemoveFromCategoryLists()." + OkayLine());
         }
         if (!Definition.RequiresCellPlacement)
         {
@@ -557,9 +556,12 @@ public partial class DrawnObject : Component, IComparable
         }
         if ((!r.DrawnObjectLists.TryGetValue(Definition, out DrawnObjectList? list) || !list.Remove(this)) && !m_destroyedImmediately)
         {
-            GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + okayLine);
+            GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + OkayLine());
         }
     }
+
+    // The end of RemoveFromCategoryLists' reports, written only when one is (every destruction removes its object).
+    private string OkayLine() => "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
 
     public static int GetObjectCountOfType(IBoardObjectDefinition definition) =>
         DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list.Count : 0;
