@@ -1,0 +1,52 @@
+using Orrowin.Engine;
+using Orrowin.Game.Tests.foundation;
+using Orrowin.levels.hud;
+using LevelState = Orrowin.levels.hud.QoChallengeLevelController.LevelState;
+
+namespace Orrowin.Game.Tests.levels;
+
+/// <summary>The challenge clock running out on a stepped host: its banner's frame and second allocate nothing.</summary>
+public sealed class ChallengeClockAllocationTests : FoundationTestBase
+{
+    [Fact]
+    public void Time_running_out_shows_the_banner_for_a_second_and_allocates_nothing()
+    {
+        QoChallengeLevelController clock = new SceneObject(m_host, "Clock").AddComponent<QoChallengeLevelController>();
+        clock.TimeUpBanner = new SceneObject(m_host, "TimeUpBanner");
+        clock.TimeUpBanner.SetActive(false);
+        clock.Init(300f);
+        // A first time up runs the banner's code once, so the count is of the second alone.
+        RunOut(clock);
+        Frames(90);
+        Assert.False(clock.HoldsTimeUpBanner);
+
+        clock.TimeUpBanner.SetActive(false);
+        clock.Init(300f);
+        lock (m_engineLog)
+        {
+            m_engineLog.Capacity = m_engineLog.Count + 16;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunOut(clock);
+        Frames(59);
+        bool heldAtTheEnd = clock.HoldsTimeUpBanner;
+        Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Up in the frame the time ran out and through the 59 frames after it; its second is over in the 60th.
+        Assert.True(heldAtTheEnd);
+        Assert.False(clock.HoldsTimeUpBanner);
+        Assert.Equal(LevelState.Finished, clock.levelState);
+        Assert.Equal(2, EngineLines(Orrowin.foundation.logging.EngineLogLevel.Log).Count(l => l == "[Game] Showing time up banner"));
+        // Outside a challenge area the banner is left up, as the game leaves it when the player has gone.
+        Assert.True(clock.TimeUpBanner.ActiveSelf);
+    }
+
+    // The clock a frame from its end, then the frame it runs out in.
+    private void RunOut(QoChallengeLevelController clock)
+    {
+        clock.timeLeftInSeconds = 0.01f;
+        Frame();
+        Assert.True(clock.HoldsTimeUpBanner);
+        Assert.True(clock.TimeUpBanner!.ActiveSelf);
+    }
+}
