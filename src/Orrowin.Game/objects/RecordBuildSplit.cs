@@ -54,6 +54,19 @@ public sealed class RecordBuildSplit
     /// The same workers, asked for in the frame before the level's timer autosave is due: a pool thread asleep can take
     /// from a tenth of a millisecond to, on a loaded machine, more than the whole build to start, and this way it has
     /// started and waits when the autosave's record hands the objects out. None for a list that stays serial.
+    /// The split is made once and asked for again at the next autosave, once it is spent (see <see cref="SplitWork.BeginAgain"/>).
     /// </summary>
-    public SplitWork? BeginAhead(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers, k_aheadWaitMilliseconds) : null;
+    public SplitWork? BeginAhead(int objects)
+    {
+        if (objects < MinObjects)
+        {
+            return null;
+        }
+        SplitWork? split = SplitWork.BeginAgain(m_ahead, Workers, k_aheadWaitMilliseconds);
+        m_ahead = split ?? m_ahead;
+        return split;
+    }
+
+    // The split of the last ask ahead, asked for again when it is spent.
+    private SplitWork? m_ahead;
 }
