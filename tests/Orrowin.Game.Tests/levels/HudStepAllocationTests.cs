@@ -5,8 +5,11 @@ using LevelState = Orrowin.levels.hud.QoChallengeLevelController.LevelState;
 
 namespace Orrowin.Game.Tests.levels;
 
-/// <summary>The challenge clock running out on a stepped host: its banner's frame and second allocate nothing.</summary>
-public sealed class ChallengeClockAllocationTests : FoundationTestBase
+/// <summary>
+/// What the display does now and then in play, on a stepped host: the challenge clock running out (its banner's frame
+/// and second) and its sounds allocate nothing.
+/// </summary>
+public sealed class HudStepAllocationTests : FoundationTestBase
 {
     [Fact]
     public void Time_running_out_shows_the_banner_for_a_second_and_allocates_nothing()
@@ -48,5 +51,22 @@ public sealed class ChallengeClockAllocationTests : FoundationTestBase
         Frame();
         Assert.True(clock.HoldsTimeUpBanner);
         Assert.True(clock.TimeUpBanner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sounds_played_keep_the_last_200_names_in_a_list_that_never_grows()
+    {
+        // The game's list, made with its first use, and a first sound (its look for the audio manager's first run).
+        Assert.Empty(HudSound.Played);
+        HudSound.Play("SFX_QuestProgressed");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 299; i++)
+        {
+            HudSound.Play(i % 2 == 0 ? "SFX_Challenge_OutOfTime" : "SFX_QuestProgressed");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(HudSound.k_playedKept, HudSound.Played.Count);
+        // The 300 plays' last 200, oldest first.
+        Assert.Equal(("SFX_QuestProgressed", "SFX_Challenge_OutOfTime"), (HudSound.Played[0], HudSound.Played[^1]));
     }
 }
