@@ -67,6 +67,9 @@ public sealed class RecordBuildSplit
         return split;
     }
 
-    // The split of the last ask ahead, asked for again when it is spent.
+    // The split of the last ask ahead (or the spare a level's load made), asked for again when it is spent.
     private SplitWork? m_ahead;
+
+    /// <summary>Makes the split the first ask ahead takes, with this setting itself: a level's load does, so that the first autosave's frame before makes neither.</summary>
+    public void PrepareAhead() => m_ahead ??= SplitWork.Spare();
 }

@@ -110,7 +110,7 @@ public sealed class SplitWorkTests : FoundationTestBase
     }
 
     [Fact]
-    public void The_autosaves_split_asked_for_ahead_is_asked_for_again_once_spent_without_allocating()
+    public void The_autosaves_split_asked_for_ahead_is_the_loads_spare_then_asked_for_again_once_spent_without_allocating()
     {
         int[] done = new int[100];
         Action<int, int> work = (from, to) =>
@@ -120,8 +120,16 @@ public sealed class SplitWorkTests : FoundationTestBase
                 Interlocked.Increment(ref done[i]);
             }
         };
+        // A first setting runs the code once, so the count below is of the second's first ask alone.
+        var warm = new Orrowin.objects.RecordBuildSplit { Workers = 2 };
+        warm.PrepareAhead();
+        warm.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects)!.Dispose();
         var ahead = new Orrowin.objects.RecordBuildSplit { Workers = 2 };
+        // As a level's load prepares it: the first ask takes the spare.
+        ahead.PrepareAhead();
+        long beforeFirst = GC.GetAllocatedBytesForCurrentThread();
         SplitWork first = ahead.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects)!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - beforeFirst);
         // Its workers wait for work: asking again makes a new split.
         SplitWork other = SplitWork.BeginAgain(first, 2, 50)!;
         Assert.NotSame(first, other);

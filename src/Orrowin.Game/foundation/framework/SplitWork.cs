@@ -84,6 +84,9 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         return split;
     }
 
+    /// <summary>A split of the current game that has ended without being asked for: one to ask for later (<see cref="BeginAgain"/>).</summary>
+    public static SplitWork Spare() => new(GameContext.Current, 0) { m_state = k_ended };
+
     /// <summary>
     /// Asks for workers as <see cref="Begin"/> does, with <paramref name="spent"/> asked for again when it is
     /// <see cref="Spent"/> and of the current game (a caller that asks at every autosave makes its split once); else
