@@ -29,17 +29,22 @@ public sealed class HudStepAllocationTests : FoundationTestBase
         {
             m_engineLog.Capacity = m_engineLog.Count + 16;
         }
+        // What the process's log listeners take for the banner's line (other games' in a whole run of the suite, which
+        // keep lines they see): the frame it is written in is counted without it.
+        long logBefore = GC.GetAllocatedBytesForCurrentThread();
+        Orrowin.shell.Game.LogLine("[Game] Showing time up banner");
+        long logged = GC.GetAllocatedBytesForCurrentThread() - logBefore;
         long before = GC.GetAllocatedBytesForCurrentThread();
         RunOut(clock);
         Frames(59);
         bool heldAtTheEnd = clock.HoldsTimeUpBanner;
         Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - logged);
         // Up in the frame the time ran out and through the 59 frames after it; its second is over in the 60th.
         Assert.True(heldAtTheEnd);
         Assert.False(clock.HoldsTimeUpBanner);
         Assert.Equal(LevelState.Finished, clock.levelState);
-        Assert.Equal(2, EngineLines(Orrowin.foundation.logging.EngineLogLevel.Log).Count(l => l == "[Game] Showing time up banner"));
+        Assert.Equal(3, EngineLines(Orrowin.foundation.logging.EngineLogLevel.Log).Count(l => l == "[Game] Showing time up banner"));
         // Outside a challenge area the banner is left up, as the game leaves it when the player has gone.
         Assert.True(clock.TimeUpBanner.ActiveSelf);
     }

@@ -139,6 +139,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         LevelTimer?.PrepareTexts(Math.Max(total, timeLeftInSeconds));
         // The tips' state the shop tip asks about halfway through is read now, not in that otherwise steady frame.
         _ = TomeTip.WasShown(k_shopTutorialTip);
+        // So is the display's list of sounds played, which the time-up's sound adds to (made by a game's first sound).
+        _ = HudSound.Played;
         levelState = LevelState.Running;
     }
 
