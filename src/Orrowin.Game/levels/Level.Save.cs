@@ -123,11 +123,15 @@ public sealed partial class Level
     public const int k_pooledObjectRecords = 2000;
     public const int k_pooledGoalRecords = 500;
 
-    /// <summary>The record pools a level's saves draw from, filled once up front so that an autosave allocates none.</summary>
+    /// <summary>
+    /// The record pools a level's saves draw from, filled once up front so that an autosave allocates none, and the
+    /// split its timer's autosave asks for a frame ahead.
+    /// </summary>
     public static void FillRecordPools()
     {
         IResetInstance<SaveData_DrawnObject>.FillPool(k_pooledObjectRecords);
         IResetInstance<SaveData_Goal>.FillPool(k_pooledGoalRecords);
+        RecordBuildSplit.Current.PrepareAhead();
     }
 
     private void TakeLoadedPoints(SaveData_Level? record)

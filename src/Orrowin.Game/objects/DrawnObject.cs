@@ -510,8 +510,6 @@ public partial class DrawnObject : Component, IComparable
         {
             return;
         }
-        // The line that ends each report is made only for a report: an object's removal makes no text.
-        string OkayLine() => "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
         Registries r = OwnRegistry;
         r.EventBuses.Remove(m_guid);
         if (!r.RemoveFromGuidMap(m_guid) && !m_destroyedImmediately)
@@ -561,6 +559,9 @@ public partial class DrawnObject : Component, IComparable
             GuiManager.ErrorMessage("Object wasn't found in a category list, or the category list wasn't found, in RemoveFromCategoryLists()." + OkayLine());
         }
     }
+
+    // The end of RemoveFromCategoryLists' reports, written only when one is (every destruction removes its object).
+    private string OkayLine() => "\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + NodeName;
 
     public static int GetObjectCountOfType(IBoardObjectDefinition definition) =>
         DrawnObjectLists.TryGetValue(definition, out DrawnObjectList? list) ? list.Count : 0;

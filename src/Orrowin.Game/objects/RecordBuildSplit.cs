@@ -54,6 +54,22 @@ public sealed class RecordBuildSplit
     /// The same workers, asked for in the frame before the level's timer autosave is due: a pool thread asleep can take
     /// from a tenth of a millisecond to, on a loaded machine, more than the whole build to start, and this way it has
     /// started and waits when the autosave's record hands the objects out. None for a list that stays serial.
+    /// The split is made once and asked for again at the next autosave, once it is spent (see <see cref="SplitWork.BeginAgain"/>).
     /// </summary>
-    public SplitWork? BeginAhead(int objects) => objects >= MinObjects ? SplitWork.Begin(Workers, k_aheadWaitMilliseconds) : null;
+    public SplitWork? BeginAhead(int objects)
+    {
+        if (objects < MinObjects)
+        {
+            return null;
+        }
+        SplitWork? split = SplitWork.BeginAgain(m_ahead, Workers, k_aheadWaitMilliseconds);
+        m_ahead = split ?? m_ahead;
+        return split;
+    }
+
+    // The split of the last ask ahead (or the spare a level's load made), asked for again when it is spent.
+    private SplitWork? m_ahead;
+
+    /// <summary>Makes the split the first ask ahead takes, with this setting itself: a level's load does, so that the first autosave's frame before makes neither.</summary>
+    public void PrepareAhead() => m_ahead ??= SplitWork.Spare();
 }

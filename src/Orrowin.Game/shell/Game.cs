@@ -369,9 +369,14 @@ public sealed partial class Game : Component
         }
     }
 
-    public static void Log(string message)
+    /// <summary>What the game's own log lines start with.</summary>
+    public const string k_logPrefix = "[Game] ";
+
+    public static void Log(string message) => LogLine(k_logPrefix + message);
+
+    /// <summary>A line that starts with <see cref="k_logPrefix"/> already (one made once, for a step that logs often).</summary>
+    public static void LogLine(string line)
     {
-        string line = "[Game] " + message;
         EngineLog.Log(line);
         List<string> recent = S.RecentLog;
         recent.Add(line);

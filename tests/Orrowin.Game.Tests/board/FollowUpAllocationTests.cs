@@ -7,7 +7,8 @@ namespace Orrowin.Game.Tests.board;
 
 /// <summary>
 /// What the frames after an object or effect is made allocate: a merge search of an object alone and the merge try
-/// after its glide make nothing, not even its merge group, and a flash only in the frame it starts.
+/// after its glide make nothing, not even its merge group, and a flash only in the frame it starts; an object
+/// leaving the board makes nothing in leaving its lists.
 /// </summary>
 public sealed class FollowUpAllocationTests : BoardTestBase
 {
@@ -69,5 +70,26 @@ public sealed class FollowUpAllocationTests : BoardTestBase
         Assert.InRange(frames, 9, 12);
         Assert.Equal(1f, flash.Current.V);
         Assert.Same(own, sprite.Material);
+    }
+
+    [Fact]
+    public void Leaving_the_lists_allocates_nothing_and_a_missing_entry_still_names_the_object()
+    {
+        Build(3, 1);
+        DrawnObject first = Place(m_plant, 0, 0), second = Place(m_plant, 1, 0);
+        first.MainInitialization();
+        second.MainInitialization();
+        // The first one's removal runs the removal's code once, so the count is of the second's alone.
+        first.RemoveFromCategoryLists();
+        Assert.Contains(second, DrawnObject.GetObjectsOfType(m_plant));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.RemoveFromCategoryLists();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.DoesNotContain(second, DrawnObject.GetObjectsOfType(m_plant));
+        Assert.False(DrawnObject.GuidMap.ContainsKey(second.m_guid));
+
+        // Gone from the lists already, it is reported, with its name.
+        second.RemoveFromCategoryLists();
+        Assert.True(Reported("Object wasn't found in the GUID Map in RemoveFromCategoryLists().\nThis is okay for objects with m_destroyedImmediately set, but it wasn't set for this object: " + second.NodeName));
     }
 }

@@ -108,4 +108,50 @@ public sealed class SplitWorkTests : FoundationTestBase
         Assert.Equal(30, onWorkers);
         Assert.Equal(30, done);
     }
+
+    [Fact]
+    public void The_autosaves_split_asked_for_ahead_is_the_loads_spare_then_asked_for_again_once_spent_without_allocating()
+    {
+        int[] done = new int[100];
+        Action<int, int> work = (from, to) =>
+        {
+            for (int i = from; i < to; i++)
+            {
+                Interlocked.Increment(ref done[i]);
+            }
+        };
+        // A first setting runs the code once, so the count below is of the second's first ask alone.
+        var warm = new Orrowin.objects.RecordBuildSplit { Workers = 2 };
+        warm.PrepareAhead();
+        warm.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects)!.Dispose();
+        var ahead = new Orrowin.objects.RecordBuildSplit { Workers = 2 };
+        // As a level's load prepares it: the first ask takes the spare.
+        ahead.PrepareAhead();
+        long beforeFirst = GC.GetAllocatedBytesForCurrentThread();
+        SplitWork first = ahead.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects)!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - beforeFirst);
+        // Its workers wait for work: asking again makes a new split.
+        SplitWork other = SplitWork.BeginAgain(first, 2, 50)!;
+        Assert.NotSame(first, other);
+        other.Dispose();
+        first.Run(100, 10, work);
+        Assert.True(SpinWait.SpinUntil(() => first.Spent, TimeSpan.FromMinutes(1)));
+
+        // Twice, so that the second ask counted is no first run of the code.
+        for (int round = 0; round < 2; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            SplitWork? again = ahead.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, bytes);
+            Assert.Same(first, again);
+            Assert.False(again!.Spent);
+            Array.Clear(done);
+            Assert.Equal(100, again.Run(100, 10, work, callerTakes: false));
+            Assert.All(done, n => Assert.Equal(1, n));
+            Assert.Throws<InvalidOperationException>(() => again.Run(1, 1, work));
+            Assert.True(SpinWait.SpinUntil(() => again.Spent, TimeSpan.FromMinutes(1)));
+        }
+        Assert.Null(ahead.BeginAhead(Orrowin.objects.RecordBuildSplit.k_minObjects - 1));
+    }
 }

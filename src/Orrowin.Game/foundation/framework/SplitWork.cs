@@ -25,8 +25,11 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private const int k_ended = 2;
 
     private readonly GameContext m_game;
-    private readonly long m_waitUntil;
+    private long m_waitUntil;
     private int m_state;
+    // This split's pool work items queued or running: once it has ended and none is left, nothing but its owner
+    // touches it any more, and it may be asked for again (BeginAgain).
+    private int m_visits;
     // The workers the first one to start wakes.
     private int m_toWake;
     private Action<int, int>? m_work;
@@ -40,7 +43,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private int m_failedAt = int.MaxValue;
     // When the split was asked for, its first and last workers started, the work was handed out, the caller took
     // its last batch and the work was done (timestamps; 0 for not yet), and how many workers started (see Timings).
-    private readonly long m_askedAt;
+    private long m_askedAt;
     private long m_firstStartAt;
     private long m_lastStartAt;
     private long m_handedOutAt;
@@ -55,6 +58,15 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         m_waitUntil = m_askedAt + (long)(waitMilliseconds * Stopwatch.Frequency / 1000);
     }
 
+    private void Queue()
+    {
+        Interlocked.Increment(ref m_visits);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Whether the split has ended and none of its workers is queued or running: only its owner holds it now.</summary>
+    public bool Spent => Volatile.Read(ref m_state) == k_ended && Volatile.Read(ref m_visits) == 0;
+
     /// <summary>
     /// Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.
     /// They wait <paramref name="waitMilliseconds"/> for it at most (longer for workers asked for a frame ahead).
@@ -68,8 +80,34 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         // The caller wakes one worker, which wakes the others: each wake-up is a call into the system that, on a
         // loaded machine, can cost the caller tens of microseconds.
         var split = new SplitWork(GameContext.Current, waitMilliseconds) { m_toWake = workers - 1 };
-        ThreadPool.UnsafeQueueUserWorkItem(split, preferLocal: false);
+        split.Queue();
         return split;
+    }
+
+    /// <summary>A split of the current game that has ended without being asked for: one to ask for later (<see cref="BeginAgain"/>).</summary>
+    public static SplitWork Spare() => new(GameContext.Current, 0) { m_state = k_ended };
+
+    /// <summary>
+    /// Asks for workers as <see cref="Begin"/> does, with <paramref name="spent"/> asked for again when it is
+    /// <see cref="Spent"/> and of the current game (a caller that asks at every autosave makes its split once); else
+    /// with a new split. The caller must hold no other use of <paramref name="spent"/>.
+    /// </summary>
+    public static SplitWork? BeginAgain(SplitWork? spent, int workers, double waitMilliseconds)
+    {
+        if (workers <= 0 || spent is null || !spent.Spent || !ReferenceEquals(spent.m_game, GameContext.Current))
+        {
+            return Begin(workers, waitMilliseconds);
+        }
+        spent.m_askedAt = Stopwatch.GetTimestamp();
+        spent.m_waitUntil = spent.m_askedAt + (long)(waitMilliseconds * Stopwatch.Frequency / 1000);
+        spent.m_toWake = workers - 1;
+        spent.m_work = null;
+        (spent.m_count, spent.m_batch, spent.m_next, spent.m_done, spent.m_doneOnWorkers) = (0, 1, 0, 0, 0);
+        (spent.m_failure, spent.m_failedAt) = (null, int.MaxValue);
+        (spent.m_firstStartAt, spent.m_lastStartAt, spent.m_handedOutAt, spent.m_callerDoneAt, spent.m_endedAt, spent.m_started) = (0, 0, 0, 0, 0, 0);
+        Volatile.Write(ref spent.m_state, k_waiting);
+        spent.Queue();
+        return spent;
     }
 
     /// <summary>
@@ -118,7 +156,7 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
             // The workers asked for ahead may all have left before the work came (their wait is short, and on a
             // busy machine a pool thread can wake late): one more is asked for now, which finds the work handed
             // out, so a caller that only waits is never left waiting for nobody.
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            Queue();
         }
         // What is left is in the hands of workers that have started: their batches are short, so the caller
         // spins for them (giving its core up when asked) rather than going to sleep.
@@ -163,13 +201,25 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
 
     void IThreadPoolWorkItem.Execute()
     {
+        try
+        {
+            Work();
+        }
+        finally
+        {
+            Interlocked.Decrement(ref m_visits);
+        }
+    }
+
+    private void Work()
+    {
         long startedAt = Stopwatch.GetTimestamp();
         Interlocked.CompareExchange(ref m_firstStartAt, startedAt, 0);
         Volatile.Write(ref m_lastStartAt, startedAt);
         Interlocked.Increment(ref m_started);
         for (int left = Interlocked.Exchange(ref m_toWake, 0); left > 0 && Volatile.Read(ref m_state) != k_ended; left--)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            Queue();
         }
         var spin = new SpinWait();
         int state;

@@ -14,10 +14,14 @@ public static class HudSound
     /// <summary>What one game keeps of this type's static state (each game has its own, in its context).</summary>
     private sealed class Fields
     {
-        public readonly List<string> Played = new();
+        // At the most it keeps from the start: a sound played in a steady frame does not grow it.
+        public readonly List<string> Played = new(k_playedKept + 1);
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
+
+    /// <summary>How many of the names played are kept.</summary>
+    public const int k_playedKept = 200;
 
     /// <summary>The names played, newest last (for the log and tests).</summary>
     public static List<string> Played => F.Played;
@@ -50,7 +54,7 @@ public static class HudSound
     private static AudioClip? Record(string name)
     {
         Played.Add(name);
-        if (Played.Count > 200)
+        if (Played.Count > k_playedKept)
         {
             Played.RemoveAt(0);
         }

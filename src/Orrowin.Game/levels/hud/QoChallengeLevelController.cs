@@ -1,11 +1,9 @@
-using System.Collections;
 using System.Numerics;
 using Orrowin.data;
 using Orrowin.economy.shops;
 using Orrowin.economy.wallet;
 using Orrowin.Engine;
 using Orrowin.Engine.Rendering;
-using Orrowin.Engine.Routines;
 using Orrowin.Engine.Ui;
 using Orrowin.foundation.framework;
 using Orrowin.foundation.presentation;
@@ -61,7 +59,11 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
 
     private InLevel_UIEventHandler? m_hud;
     private Level? m_level;
-    private Routine? m_timeUp;
+    // The host time the time-up banner came up at, -1 while it is not up: the clock's own update holds it for its
+    // second and then offers more time (a routine of its own made the routine, its wait and its stack each time).
+    private double m_timeUpShownAt = -1;
+    private const double k_timeUpBannerSeconds = 1.0;
+    private const string k_timeUpLine = Game.k_logPrefix + "Showing time up banner";
 
     /// <summary>The challenge funnel steps sent (for the log and tests).</summary>
     public readonly List<string> FunnelSteps = new();
@@ -137,6 +139,8 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
         LevelTimer?.PrepareTexts(Math.Max(total, timeLeftInSeconds));
         // The tips' state the shop tip asks about halfway through is read now, not in that otherwise steady frame.
         _ = TomeTip.WasShown(k_shopTutorialTip);
+        // So is the display's list of sounds played, which the time-up's sound adds to (made by a game's first sound).
+        _ = HudSound.Played;
         levelState = LevelState.Running;
     }
 
@@ -186,7 +190,11 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
 
     // ---- per frame ----
 
-    protected override void Update() => Step(Host.Time.DeltaTime);
+    protected override void Update()
+    {
+        Step(Host.Time.DeltaTime);
+        HoldTimeUpBanner();
+    }
 
     /// <summary>One frame of the clock (the frame's time step).</summary>
     public void Step(float dt)
@@ -209,7 +217,7 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
                 }
                 if (timeLeftInSeconds < 0f)
                 {
-                    m_timeUp = StartRoutine(ShowTimeUpBanner());
+                    ShowTimeUpBanner();
                     levelState = LevelState.Finished;
                 }
                 timeLeftInSeconds = Math.Max(timeLeftInSeconds, 0f);
@@ -264,16 +272,31 @@ public sealed class QoChallengeLevelController : Singleton<QoChallengeLevelContr
 
     // ---- time up and extra time ----
 
-    public IEnumerator ShowTimeUpBanner()
+    /// <summary>Shows the time-up banner, which stays up for a second of game time and then gives way to the offer of more time.</summary>
+    public void ShowTimeUpBanner()
     {
-        Game.Log("Showing time up banner");
+        Game.LogLine(k_timeUpLine);
         TimeUpBanner?.SetActive(true);
         HudSound.Play("SFX_Challenge_OutOfTime");
         MusicManager.AudioPlayer?.FadeOut(1f);
-        yield return Wait.Seconds(1.0);
+        m_timeUpShownAt = Host.Time.Time;
+    }
+
+    /// <summary>Whether the time-up banner is in its second on screen.</summary>
+    public bool HoldsTimeUpBanner => m_timeUpShownAt >= 0;
+
+    // The banner's second is over once as much scaled time has passed, by the routines' wait's measure (with its
+    // slack for float sums of frame times): outside a challenge area it is simply left up.
+    private void HoldTimeUpBanner()
+    {
+        if (m_timeUpShownAt < 0 || Host.Time.Time - m_timeUpShownAt + 1e-6 < k_timeUpBannerSeconds)
+        {
+            return;
+        }
+        m_timeUpShownAt = -1;
         if (!Game.InAChallengeArea)
         {
-            yield break;
+            return;
         }
         TimeUpBanner?.SetActive(false);
         if (m_level?.m_state == LevelStateID.Playing)
