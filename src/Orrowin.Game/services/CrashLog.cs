@@ -93,7 +93,8 @@ public sealed class LocalCrashLog : IFirebase
 
     private readonly object m_lock = new();
     private readonly Func<DateTime> m_utcNow;
-    private readonly Queue<string> m_trail = new();
+    // Made at its full size (the trail and the line on its way in), so keeping a line never grows it.
+    private readonly Queue<string> m_trail = new(k_trailLines + 1);
     private long? m_bytes;
 
     public LocalCrashLog(string path, Func<DateTime>? utcNow = null)
