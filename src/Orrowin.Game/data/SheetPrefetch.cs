@@ -107,6 +107,14 @@ public sealed class SheetPrefetch
         }
     }
 
+    /// <summary>How many parts there are to decode (tests).</summary>
+    public int PartCount => m_slots.Count;
+
+    /// <summary>How many decoded parts were handed to the load (tests).</summary>
+    public int Served => Volatile.Read(ref m_served);
+
+    private int m_served;
+
     /// <summary>Whether the worker has decoded every part it could (tests).</summary>
     public bool Finished
     {
@@ -166,6 +174,10 @@ public sealed class SheetPrefetch
             while (slot.State == k_decoding)
             {
                 Monitor.Wait(m_gate);
+            }
+            if (slot.Part != null)
+            {
+                m_served++;
             }
             return slot.Part;
         }
