@@ -15,8 +15,8 @@ namespace Orrowin.data;
 public sealed class SheetPrefetch
 {
     /// <summary>The sheets the 38 data-load steps read, in their order.</summary>
-    public static readonly string[] k_loadSheets =
-    {
+    public static readonly IReadOnlyList<string> k_loadSheets = new System.Collections.ObjectModel.ReadOnlyCollection<string>(
+    [
         ExcelTextDatabase.Globals, ExcelTextDatabase.Dialogs, ExcelTextDatabase.DialogsLURIO, ExcelTextDatabase.kOrder,
         ExcelTextDatabase.kWorkData, ExcelTextDatabase.kLootTable, ExcelTextDatabase.kLootLists, ExcelTextDatabase.kLoot,
         ExcelTextDatabase.kCombos, ExcelTextDatabase.kProjectiles, ExcelTextDatabase.kObjectDefine, ExcelTextDatabase.kObjectSpawners,
@@ -26,7 +26,7 @@ public sealed class SheetPrefetch
         ExcelTextDatabase.kSleepTime, ExcelTextDatabase.kCinematics, ExcelTextDatabase.kEggBankDropRates, ExcelTextDatabase.kEggBankContent,
         ExcelTextDatabase.kEggBankMystery, ExcelTextDatabase.kCatalogGems, ExcelTextDatabase.kGift, ExcelTextDatabase.kDailyQuests,
         ExcelTextDatabase.kBreeds,
-    };
+    ]);
 
     /// <summary>One row: its source row number and its cells in column order, null for an empty cell.</summary>
     internal readonly record struct Row(int SourceRow, string?[] Cells, int Texts);
