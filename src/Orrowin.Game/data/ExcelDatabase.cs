@@ -71,6 +71,15 @@ public static class ExcelDatabase
         {
             return source(name);
         }
+        return ReadAssemblyResource(name);
+    }
+
+    /// <summary>The replacement of the built-in resources a test put in, or null when they are this assembly's.</summary>
+    public static Func<string, byte[]?>? BuiltInSource => S.BuiltInSource;
+
+    /// <summary>This assembly's resource of that name, or null (any thread: it reads no game's state).</summary>
+    public static byte[]? ReadAssemblyResource(string name)
+    {
         using Stream? stream = typeof(ExcelDatabase).Assembly.GetManifestResourceStream(name);
         if (stream == null)
         {

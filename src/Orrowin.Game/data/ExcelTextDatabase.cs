@@ -19,6 +19,7 @@ public sealed class ExcelTextDatabase
         public List<ExcelCell> ExcelCellsPool = new();
         public List<ExcelRow> ExcelRowsPool = new();
         public readonly Dictionary<string, ExcelTextDatabase> ExcelInstance = new(StringComparer.Ordinal);
+        public SheetPrefetch? Prefetch;
     }
 
     private static Fields F => GameContext.Current.Get<Fields>();
@@ -108,6 +109,9 @@ public sealed class ExcelTextDatabase
     /// <summary>The sheets this game's data load read whole, by sheet id (each game reads its own sources).</summary>
     public static Dictionary<string, ExcelTextDatabase> ExcelInstance => F.ExcelInstance;
 
+    /// <summary>The sheets decoded on a worker for this game's data load, until the load ends (<see cref="Clear"/>).</summary>
+    public static SheetPrefetch? Prefetch { get => F.Prefetch; set => F.Prefetch = value; }
+
     public List<ExcelRow>? Rows;
     public List<string>? Headers;
     public int NumColumns = -1;
@@ -119,6 +123,8 @@ public sealed class ExcelTextDatabase
     public int rowIndex;
     public int rowCnt;
     private SheetBytesReader? fileReader;
+    private SheetPrefetch.Part? m_decoded;
+    private int m_decodedRow;
     public int CreateStringCnt;
     public Dictionary<string, int> KeyIndexDict = new(StringComparer.Ordinal);
 
@@ -137,12 +143,15 @@ public sealed class ExcelTextDatabase
     /// Each name with a built-in "name_catalog" contributes its listed parts; when no name has a catalog
     /// the names themselves are the parts. A catalog is always built-in, never an override file.
     /// </summary>
-    public static List<string> ConvertFilesFromCatalog(IReadOnlyList<string> resourceNames)
+    public static List<string> ConvertFilesFromCatalog(IReadOnlyList<string> resourceNames) => ConvertFilesFromCatalog(resourceNames, ExcelDatabase.GetBuiltIn);
+
+    /// <summary>The same, with the catalogs read from <paramref name="builtIn"/> (a worker reads them with no game).</summary>
+    internal static List<string> ConvertFilesFromCatalog(IReadOnlyList<string> resourceNames, Func<string, byte[]?> builtIn)
     {
         var result = new List<string>();
         foreach (string name in resourceNames)
         {
-            byte[]? catalog = ExcelDatabase.GetBuiltIn(name + k_catalogSuffix);
+            byte[]? catalog = builtIn(name + k_catalogSuffix);
             if (catalog == null)
             {
                 continue;
@@ -266,6 +275,7 @@ public sealed class ExcelTextDatabase
                 ReleaseRow(row);
             }
             fileReader = null;
+            m_decoded = null;
         }
         files = null;
     }
@@ -283,6 +293,7 @@ public sealed class ExcelTextDatabase
                 return true;
             }
             fileReader = null;
+            m_decoded = null;
         }
         return false;
     }
@@ -291,6 +302,11 @@ public sealed class ExcelTextDatabase
     {
         string name = files![index];
         m_debug_mostRecentResourceFile = name;
+        if (TakeDecoded(name) is { } decoded)
+        {
+            UseDecoded(decoded);
+            return;
+        }
         fileReader = new SheetBytesReader(ExcelDatabase.GetGameConf(name), name);
         ParseHeaders(fileReader);
         int at = fileReader.Position;
@@ -301,11 +317,76 @@ public sealed class ExcelTextDatabase
         }
     }
 
+    /// <summary>
+    /// The part as the worker decoded it, when this game's load has it and it reads as its bytes would here: read
+    /// from the same built-in source, no override file asked for, every row as wide as the sheet, and within the
+    /// sheet's cell bound. Anything else is read from the bytes, which reports what is wrong as it always did.
+    /// </summary>
+    private SheetPrefetch.Part? TakeDecoded(string name)
+    {
+        if (F.Prefetch is not { } prefetch || !ReferenceEquals(prefetch.Source, ExcelDatabase.BuiltInSource)
+            || ExcelDatabase.ReadConfFilesFromPersistentDataPath || prefetch.Take(name) is not { } part)
+        {
+            return null;
+        }
+        int columns = NumColumns < 0 ? part.Headers.Length : NumColumns;
+        bool fits = part.Rows.Length == 0 || (part.Width == columns && (long)part.Rows.Length * columns <= QoLimits.k_maxSheetCells);
+        return fits ? part : null;
+    }
+
+    /// <summary>A decoded part's header taken as <see cref="ParseHeaders"/> takes a read one, and its rows handed out next.</summary>
+    private void UseDecoded(SheetPrefetch.Part part)
+    {
+        if (NumColumns < 0)
+        {
+            for (int i = 0; i < part.Headers.Length; i++)
+            {
+                KeyIndexDict.Add(part.Headers[i], i);
+            }
+            NumColumns = part.Headers.Length;
+            Headers = new List<string>(part.Headers);
+        }
+        else
+        {
+            ReportHeaderMismatch(m_debug_mostRecentResourceFile, part.Headers);
+        }
+        m_decoded = part;
+        m_decodedRow = 0;
+        rowCnt = part.Rows.Length;
+    }
+
+    /// <summary>The next row of the decoded part, its cells from the pools as <see cref="ParseNextRow"/> makes them.</summary>
+    private ExcelRow NextDecodedRow(SheetPrefetch.Part part)
+    {
+        SheetPrefetch.Row decoded = part.Rows[m_decodedRow++];
+        m_debug_mostRecentLine = decoded.SourceRow.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var cells = new ExcelCell[NumColumns];
+        for (int c = 0; c < cells.Length; c++)
+        {
+            ExcelCell cell = ExcelCell_Pull();
+            string? text = decoded.Cells[c];
+            if (text == null)
+            {
+                cell.Reset("", 0);
+            }
+            else
+            {
+                cell.Reset(text, c);
+            }
+            cells[c] = cell;
+        }
+        CreateStringCnt += decoded.Texts;
+        ExcelRow row = ExcelRow_Pull();
+        row.Init(cells, KeyIndexDict, m_debug_mostRecentResourceFile);
+        row.SourceRow = decoded.SourceRow;
+        return row;
+    }
+
     /// <summary>The smallest row: its source row number and its record count.</summary>
-    private const int k_minRowBytes = 8;
+    internal const int k_minRowBytes = 8;
 
     /// <summary>The smallest cell record: its kind byte.</summary>
-    private const int k_minRecordBytes = 1;
+    internal const int k_minRecordBytes = 1;
 
     /// <summary>Reads a part's header. Only the first part's header map and column count are kept.</summary>
     internal void ParseHeaders(SheetBytesReader reader)
@@ -359,6 +440,10 @@ public sealed class ExcelTextDatabase
 
     public ExcelRow ParseNextRow()
     {
+        if (m_decoded is { } decoded)
+        {
+            return NextDecodedRow(decoded);
+        }
         SheetBytesReader reader = fileReader!;
         int rowAt = reader.Position;
         int sourceRow = reader.ReadInt32();
@@ -503,9 +588,10 @@ public sealed class ExcelTextDatabase
         ExcelRowsPool.Add(row);
     }
 
-    /// <summary>After loading: keeps at most 10 spare cells (fewer when the pool holds fewer).</summary>
+    /// <summary>After loading: keeps at most 10 spare cells (fewer when the pool holds fewer) and drops the decoded sheets.</summary>
     public static void Clear()
     {
+        F.Prefetch = null;
         int keep = Math.Min(10, ExcelCellsPool.Count);
         var kept = ExcelCellsPool.GetRange(0, keep);
         ExcelCellsPool.Clear();

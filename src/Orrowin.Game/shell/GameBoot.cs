@@ -264,6 +264,9 @@ public static class GameBoot
         }
         // Before anything can show: even a refused start shows its screen through installed hooks.
         GameRoot.Install(host, Options);
+        // The design sheets the data load reads are decoded on a worker from here on, while the services start.
+        Orrowin.data.ExcelTextDatabase.Prefetch = Orrowin.data.SheetPrefetch.Begin(Orrowin.data.SheetPrefetch.k_loadSheets,
+            [Orrowin.levels.maps.TiledTileset.k_DataResourceFileName + Game.k_primeTileset], Orrowin.data.ExcelDatabase.BuiltInSource);
         if (Options.DataFolder != null && !TakeDataFolder(host, Options.DataFolder))
         {
             return;

@@ -45,6 +45,27 @@ public sealed class SqliteStoreTests : SaveTestBase
         Assert.Null(QoSaveLoad.StoreOfAnotherUser());
     }
 
+    [Fact]
+    public void The_starts_warm_up_of_the_stores_statements_runs_outside_any_game_and_leaves_the_players_store_as_it_was()
+    {
+        StartStore();
+        Assert.True(SaveNow(("_playerData", "{\"0\":1}"), ("Level_Home", k_camp)));
+        Dictionary<string, string> before = Rows();
+        string[] files = Directory.GetFiles(m_folder).Order(StringComparer.Ordinal).ToArray();
+
+        // On a thread of its own, as the start runs it: no game is current there.
+        string? version = null;
+        var worker = new Thread(() => version = SqliteUtilities.WarmUpStorePaths());
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal(SqliteUtilities.GetSqliteVersion(), version);
+        Assert.Equal(before, Rows());
+        Assert.Equal(files, Directory.GetFiles(m_folder).Order(StringComparer.Ordinal).ToArray());
+        Assert.True(SaveNow(("_playerData", "{\"0\":2}")));
+        Assert.Equal("{\"0\":2}", Rows()["_playerData"]);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

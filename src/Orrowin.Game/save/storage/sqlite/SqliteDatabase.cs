@@ -314,6 +314,72 @@ public static class SqliteUtilities
         connection.Open();
         return connection.ServerVersion;
     }
+
+    /// <summary>
+    /// Runs, on a private database in memory that no game sees, the kinds of statement the save store's start
+    /// runs on the player's file: the connection settings, the start-up check's pragma, its table list and row
+    /// count, a new file's table, a row bound by parameters and the summary's read of every row. The first of
+    /// each then costs its thread the code it compiles and the types it sets up, which the store's start on the
+    /// main thread finds done. Nothing of any game is read or written; the version it answers is SQLite's.
+    /// </summary>
+    public static string WarmUpStorePaths()
+    {
+        var builder = new SqliteConnectionStringBuilder("Data Source=:memory:") { Pooling = false, Mode = SqliteOpenMode.Memory };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using (SqliteCommand pragma = connection.CreateCommand())
+        {
+            pragma.CommandText = "PRAGMA journal_mode=DELETE; PRAGMA synchronous=FULL;";
+            pragma.ExecuteNonQuery();
+        }
+        using (SqliteCommand check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check(1)";
+            _ = check.ExecuteScalar() as string;
+        }
+        using (SqliteCommand create = connection.CreateCommand())
+        {
+            create.CommandText = "CREATE TABLE IF NOT EXISTS 'warm' ('file' TEXT PRIMARY KEY, 'data' TEXT NOT NULL);";
+            create.ExecuteNonQuery();
+        }
+        using (SqliteCommand list = connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type='table'";
+            using SqliteDataReader reader = list.ExecuteReader();
+            while (reader.Read())
+            {
+                _ = reader.GetString(0);
+            }
+        }
+        using (SqliteCommand insert = connection.CreateCommand())
+        {
+            insert.CommandText = "INSERT OR REPLACE INTO 'warm' ('file', 'data') VALUES ($file, $data);";
+            insert.Parameters.AddWithValue("$file", "a");
+            insert.Parameters.AddWithValue("$data", "{}");
+            insert.ExecuteNonQuery();
+        }
+        using (SqliteCommand count = connection.CreateCommand())
+        {
+            count.CommandText = "SELECT COUNT(*) FROM warm WHERE file <> $user";
+            count.Parameters.AddWithValue("$user", "b");
+            _ = Convert.ToInt64(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        using (SqliteCommand all = connection.CreateCommand())
+        {
+            all.CommandText = "SELECT * FROM 'warm';";
+            using SqliteDataReader reader = all.ExecuteReader();
+            while (reader.Read())
+            {
+                var row = new SqliteQueryResultRow();
+                for (int i = 0; i < reader.FieldCount; i++)
+                {
+                    row.fields[new SqliteField(reader.GetName(i), SqliteTypes.FromSql(reader.GetDataTypeName(i)))] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+                }
+                _ = row.GetText("data");
+            }
+        }
+        return connection.ServerVersion;
+    }
 }
 
 /// <summary>
