@@ -370,12 +370,7 @@ public static class SqliteUtilities
             using SqliteDataReader reader = all.ExecuteReader();
             while (reader.Read())
             {
-                var row = new SqliteQueryResultRow();
-                for (int i = 0; i < reader.FieldCount; i++)
-                {
-                    row.fields[new SqliteField(reader.GetName(i), SqliteTypes.FromSql(reader.GetDataTypeName(i)))] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-                }
-                _ = row.GetText("data");
+                _ = SqliteDatabase.ReadRow(reader).GetText("data");
             }
         }
         return connection.ServerVersion;
@@ -531,15 +526,21 @@ public sealed class SqliteDatabase : IDisposable
         using SqliteDataReader reader = cmd.ExecuteReader();
         while (reader.Read())
         {
-            var row = new SqliteQueryResultRow();
-            for (int i = 0; i < reader.FieldCount; i++)
-            {
-                var field = new SqliteField(reader.GetName(i), SqliteTypes.FromSql(reader.GetDataTypeName(i)));
-                row.fields[field] = reader.IsDBNull(i) ? null : reader.GetValue(i);
-            }
-            result.rows.Add(row);
+            result.rows.Add(ReadRow(reader));
         }
         return result;
+    }
+
+    /// <summary>The reader's current row, each value under its column's name and type.</summary>
+    internal static SqliteQueryResultRow ReadRow(SqliteDataReader reader)
+    {
+        var row = new SqliteQueryResultRow();
+        for (int i = 0; i < reader.FieldCount; i++)
+        {
+            var field = new SqliteField(reader.GetName(i), SqliteTypes.FromSql(reader.GetDataTypeName(i)));
+            row.fields[field] = reader.IsDBNull(i) ? null : reader.GetValue(i);
+        }
+        return row;
     }
 
     /// <summary>INSERT OR REPLACE of one row: 1, or -1 on failure.</summary>
