@@ -17,7 +17,7 @@ public static class StartTrace
     public const string k_setting = "ORROWIN_TRACE_START";
 
     private static readonly object s_lock = new();
-    private static readonly List<(double Ms, double CpuMs, double JitMs, string Phase, string Thread)> s_marks = new();
+    private static readonly List<(double Ms, double CpuMs, double JitMs, (int Gen0, int Gen1, int Gen2) Collections, string Phase, string Thread)> s_marks = new();
     private static Stopwatch? s_clock;
     private static double s_offsetMs;
     private static int s_mainThread;
@@ -49,10 +49,11 @@ public static class StartTrace
         double ms = s_offsetMs + clock.Elapsed.TotalMilliseconds;
         double cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
         double jit = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
+        (int, int, int) collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         int thread = Environment.CurrentManagedThreadId;
         lock (s_lock)
         {
-            s_marks.Add((ms, cpu, jit, phase, thread == s_mainThread ? "" : "thread " + thread.ToString(CultureInfo.InvariantCulture)));
+            s_marks.Add((ms, cpu, jit, collections, phase, thread == s_mainThread ? "" : "thread " + thread.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
@@ -67,19 +68,23 @@ public static class StartTrace
         lock (s_lock)
         {
             double previous = 0, previousCpu = 0, previousJit = 0;
-            foreach ((double ms, double cpu, double jit, string phase, string thread) in s_marks)
+            (int, int, int) previousCollections = (0, 0, 0);
+            foreach ((double ms, double cpu, double jit, (int, int, int) collections, string phase, string thread) in s_marks)
             {
                 if (thread.Length == 0)
                 {
-                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  +{1,6:F1}  cpu +{2,6:F1}  jit +{3,5:F1}  {4}\n", ms, ms - previous, cpu - previousCpu, jit - previousJit, phase);
+                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  +{1,6:F1}  cpu +{2,6:F1}  jit +{3,5:F1}  {4}", ms, ms - previous, cpu - previousCpu, jit - previousJit, phase);
                     previous = ms;
                     previousCpu = cpu;
                     previousJit = jit;
                 }
                 else
                 {
-                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  ({1})  {2}\n", ms, thread, phase);
+                    text.AppendFormat(CultureInfo.InvariantCulture, "[start] {0,8:F1} ms  ({1})  {2}", ms, thread, phase);
                 }
+                AppendCollections(text, previousCollections, collections);
+                previousCollections = collections;
+                text.Append('\n');
             }
             s_marks.Clear();
         }
@@ -89,11 +94,38 @@ public static class StartTrace
             .Append(" ms; collections: ").Append(GC.CollectionCount(0).ToString(CultureInfo.InvariantCulture)).Append(" gen0, ")
             .Append(GC.CollectionCount(1).ToString(CultureInfo.InvariantCulture)).Append(" gen1, ")
             .Append(GC.CollectionCount(2).ToString(CultureInfo.InvariantCulture)).Append(" gen2, ")
-            .Append((GC.GetTotalAllocatedBytes() / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)).Append(" MB allocated\n");
+            .Append((GC.GetTotalAllocatedBytes() / (1024 * 1024)).ToString(CultureInfo.InvariantCulture)).Append(" MB allocated; ")
+            .Append(GC.GetTotalPauseDuration().TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture)).Append(" ms paused for the collections\n");
         // What the start has loaded by now: an assembly named here is on the start path (it wants its ahead-of-time code).
         string[] loaded = AppDomain.CurrentDomain.GetAssemblies().Select(static a => a.GetName().Name ?? "?").Order(StringComparer.Ordinal).ToArray();
         text.Append("[start] ").Append(loaded.Length.ToString(CultureInfo.InvariantCulture)).Append(" assemblies loaded: ").AppendJoin(", ", loaded).Append('\n');
         to.Write(text.ToString());
         to.Flush();
+    }
+
+    /// <summary>
+    /// The collections that ended since the previous mark, by generation ("gc: gen0 1, gen2 1"); nothing when none did.
+    /// A collection of a generation counts in the younger ones too, so each generation's own number is the difference.
+    /// </summary>
+    private static void AppendCollections(StringBuilder text, (int Gen0, int Gen1, int Gen2) before, (int Gen0, int Gen1, int Gen2) after)
+    {
+        int gen2 = after.Gen2 - before.Gen2;
+        int gen1 = after.Gen1 - before.Gen1 - gen2;
+        int gen0 = after.Gen0 - before.Gen0 - gen2 - gen1;
+        if (gen0 + gen1 + gen2 <= 0)
+        {
+            return;
+        }
+        text.Append("  [gc:");
+        string separator = " ";
+        foreach ((string name, int count) in new[] { ("gen0", gen0), ("gen1", gen1), ("gen2", gen2) })
+        {
+            if (count > 0)
+            {
+                text.Append(separator).Append(name).Append(' ').Append(count.ToString(CultureInfo.InvariantCulture));
+                separator = ", ";
+            }
+        }
+        text.Append(']');
     }
 }

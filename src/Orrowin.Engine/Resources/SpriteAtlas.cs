@@ -54,13 +54,24 @@ public sealed class SpriteAtlas
     /// <summary>The full path of a page image.</summary>
     public string PagePath(int page) => Path.Combine(Folder, Pages[page].File);
 
-    public static SpriteAtlas Load(string levelFolder) =>
-        Parse(File.ReadAllText(Path.Combine(levelFolder, IndexFileName)), levelFolder);
+    /// <summary>
+    /// Reads the index of a level's folder. The reader takes the file's bytes in pieces: read as one text (some
+    /// 360 KB) and turned back into bytes for the reader (a 1 MB buffer), the index put 1.4 MB on the large-object
+    /// heap, which then ran out of its first allowance before the start's first board frame and made a full collection.
+    /// </summary>
+    public static SpriteAtlas Load(string levelFolder)
+    {
+        using FileStream stream = File.OpenRead(Path.Combine(levelFolder, IndexFileName));
+        return FromIndex(JsonSerializer.Deserialize(stream, EngineJsonContext.Default.AtlasIndexFile), levelFolder);
+    }
 
     /// <summary>Reads an atlas index. A sprite on a missing page or outside its page is an error, not a silent glitch.</summary>
-    public static SpriteAtlas Parse(string json, string folder)
+    public static SpriteAtlas Parse(string json, string folder) =>
+        FromIndex(JsonSerializer.Deserialize(json, EngineJsonContext.Default.AtlasIndexFile), folder);
+
+    private static SpriteAtlas FromIndex(AtlasIndexFile? index, string folder)
     {
-        var file = JsonSerializer.Deserialize(json, EngineJsonContext.Default.AtlasIndexFile) ?? throw new InvalidDataException("atlas index is empty");
+        var file = index ?? throw new InvalidDataException("atlas index is empty");
         var pages = file.Pages.Select(p => new AtlasPage(p.Atlas, p.File, p.Width, p.Height)).ToList();
         var sprites = new Dictionary<string, AtlasSprite>(StringComparer.Ordinal);
         foreach (var (name, s) in file.Sprites)

@@ -98,7 +98,8 @@ public sealed class LocalizationPackage
             using Stream stream = typeof(LocalizationPackage).Assembly.GetManifestResourceStream(k_resourcePrefix + code + k_resourceSuffix)!;
             using var reader = new StreamReader(stream, Encoding.UTF8);
             Dictionary<string, string> imported = new(TableOf(code), StringComparer.Ordinal);
-            Merge(code, reader.ReadToEnd());
+            // Line by line: the table as one text (a shipped table is 100–160 KB) went to the large-object heap.
+            Merge(code, LinesOf(reader));
             foreach ((string key, string text) in imported)
             {
                 m_tables[code][key] = text;
@@ -166,7 +167,7 @@ public sealed class LocalizationPackage
             {
                 EnsureShippedTable(code);
             }
-            Merge(code, text);
+            Merge(code, text.Split('\n'));
             m_reverse = null;
         }
     }
@@ -182,11 +183,19 @@ public sealed class LocalizationPackage
         return table;
     }
 
-    private void Merge(string code, string text)
+    private static IEnumerable<string> LinesOf(TextReader reader)
+    {
+        while (reader.ReadLine() is { } line)
+        {
+            yield return line;
+        }
+    }
+
+    private void Merge(string code, IEnumerable<string> lines)
     {
         Dictionary<string, string> table = TableOf(code);
         int lineNumber = 0;
-        foreach (string rawLine in text.Split('\n'))
+        foreach (string rawLine in lines)
         {
             lineNumber++;
             string line = rawLine.TrimEnd('\r');

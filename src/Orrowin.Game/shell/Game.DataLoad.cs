@@ -284,7 +284,7 @@ public sealed partial class Game
         Orrowin.services.analytics.QoAnalyticsHelper.SendLoadEvent("all_data_loaded", 10);
         ExcelTextDatabase.Clear();
         // The sheets' texts are garbage now; the runtime takes them back when that pays, off the start's frames.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        Globals.AskForFullCollection();
         yield return Orrowin.Engine.Routines.Wait.Seconds(0.1);
         m_gameDataLoaded = true;
         IPersistencyService? db = TryGetDB();

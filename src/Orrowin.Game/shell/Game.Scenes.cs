@@ -212,6 +212,7 @@ public sealed partial class Game
         m_mostRecentLevelID = id;
         Globals.LogEngineMessage("Load Level Complete.");
         GameState = GameStateID.InLevel;
+        BoardShown |= level != null;
         InputManager.allowDrag = true;
         HideScreenTransition();
         if (level == null)

@@ -58,6 +58,7 @@ public sealed partial class Game : Component
     {
         public Game? Instance;
         public GameStateID GameState = GameStateID.GameLoad;
+        public bool BoardShown;
         public bool IsChangingScenes;
         public bool IsShuttingDown;
         public bool PausedByPlayer;
@@ -130,6 +131,8 @@ public sealed partial class Game : Component
 
     public static Game? Instance { get => S.Instance; private set => S.Instance = value; }
     public static GameStateID GameState { get => S.GameState; set => S.GameState = value; }
+    /// <summary>Whether a board has been up in this game (its start is over): set when the first level's load completes.</summary>
+    public static bool BoardShown { get => S.BoardShown; private set => S.BoardShown = value; }
     public static bool IsChangingScenes { get => S.IsChangingScenes; set => S.IsChangingScenes = value; }
     public static bool IsShuttingDown { get => S.IsShuttingDown; set => S.IsShuttingDown = value; }
     public static bool PausedByPlayer { get => S.PausedByPlayer; set => S.PausedByPlayer = value; }

@@ -382,17 +382,32 @@ public static partial class Globals
     }
 
     /// <summary>
-    /// Drops the template cache and asks for a full collection, run on every scene change. The runtime makes it
-    /// only when it would free enough, and in the background: a blocking one cost the start a few milliseconds
-    /// at each of its scene changes for the little a young heap gives back.
+    /// Drops the template cache and asks for a full collection (<see cref="AskForFullCollection"/>), run on every
+    /// scene change.
     /// </summary>
     public static void GarbageCollect()
     {
         var watch = Stopwatch.StartNew();
         PrefabDB.Clear();
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        AskForFullCollection();
         GC.WaitForPendingFinalizers();
         EngineLog.Log("Garbage Collected. Elapsed milliseconds: " + watch.ElapsedMilliseconds);
+    }
+
+    /// <summary>
+    /// Asks the runtime for a full collection, which it makes only when it would free enough, and in the background
+    /// (a blocking one cost the start a few milliseconds at each of its scene changes). Not asked before the game's
+    /// first board is up: what the start's scenes and data load drop is young and goes with the young generations'
+    /// own collections, and an ask at the first board's build found the large-object heap's first allowance mostly
+    /// spent by the music read ahead, which the runtime took as a reason for a full collection that stopped every
+    /// thread before the first board frame.
+    /// </summary>
+    public static void AskForFullCollection()
+    {
+        if (Game.BoardShown)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        }
     }
 
     /// <summary>

@@ -51,7 +51,7 @@ public sealed partial class SaveData_Level : IBinarySerialization, IResetAble
     {
         CurrentLoadedData = null;
         // Asked, not forced: a blocking full collection here stopped every thread of the process in the frame.
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+        Orrowin.shell.Globals.AskForFullCollection();
     }
 
     // ---- Binary form ---------------------------------------------------------------------------------
