@@ -52,6 +52,30 @@ public class AtlasTests
         }
     }
 
+    [Theory]
+    [InlineData("high")]
+    [InlineData("mid")]
+    [InlineData("low")]
+    public void AnIndexReadFromItsFileInPiecesIsTheIndexOfItsText(string level)
+    {
+        string folder = Path.Combine(AtlasRoot, level);
+
+        SpriteAtlas fromFile = SpriteAtlas.Load(folder);
+        SpriteAtlas fromText = SpriteAtlas.Parse(File.ReadAllText(Path.Combine(folder, SpriteAtlas.IndexFileName)), folder);
+
+        Assert.Equal((fromText.Level, fromText.Scale), (fromFile.Level, fromFile.Scale));
+        Assert.Equal(fromText.Pages, fromFile.Pages);
+        Assert.Equal(fromText.Names.Order(StringComparer.Ordinal), fromFile.Names.Order(StringComparer.Ordinal));
+        foreach (string name in fromText.Names)
+        {
+            fromText.TryGet(name, out AtlasSprite expected);
+            fromFile.TryGet(name, out AtlasSprite read);
+            Assert.Equal((expected.Page, expected.Pixels, expected.Pivot, expected.UnitSize), (read.Page, read.Pixels, read.Pivot, read.UnitSize));
+            Assert.Equal(expected.Slice, read.Slice);
+            Assert.Equal(expected.Hit?.ToString(), read.Hit?.ToString());
+        }
+    }
+
     [Fact]
     public void ThePackerKeepsPaddingAndSpillsToNewPages()
     {
