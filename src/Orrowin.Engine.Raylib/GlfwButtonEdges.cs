@@ -101,7 +101,7 @@ internal static unsafe class GlfwButtonEdges
             Failure = "the Raylib library file was not found";
             return 0;
         }
-        Dictionary<string, ulong> symbols = ElfSymbols.Read(File.ReadAllBytes(path), k_setter, k_anchor, k_check);
+        Dictionary<string, ulong> symbols = ElfSymbols.ReadFile(path, k_setter, k_anchor, k_check);
         if (!symbols.TryGetValue(k_setter, out ulong setter) || !symbols.TryGetValue(k_anchor, out ulong anchorValue)
             || !symbols.TryGetValue(k_check, out ulong checkValue))
         {
@@ -136,6 +136,32 @@ internal static unsafe class GlfwButtonEdges
 /// <summary>Reads the values of named symbols from the symbol table of a 64-bit little-endian ELF file.</summary>
 public static class ElfSymbols
 {
+    /// <summary>
+    /// <see cref="Read"/> of a file, read into native memory that is freed again at once. Read into an array (the
+    /// Raylib library is 2.4 MB), the file went to the large-object heap on the windowed start's main thread and
+    /// spent most of the heap's first allowance, whose end makes a full collection.
+    /// </summary>
+    public static unsafe Dictionary<string, ulong> ReadFile(string path, params string[] names)
+    {
+        using Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path);
+        int length = checked((int)RandomAccess.GetLength(file));
+        byte* bytes = (byte*)NativeMemory.Alloc((nuint)Math.Max(length, 1));
+        try
+        {
+            var whole = new Span<byte>(bytes, length);
+            int read = 0;
+            while (read < length && RandomAccess.Read(file, whole[read..], read) is int n and > 0)
+            {
+                read += n;
+            }
+            return Read(whole[..read], names);
+        }
+        finally
+        {
+            NativeMemory.Free(bytes);
+        }
+    }
+
     public static Dictionary<string, ulong> Read(ReadOnlySpan<byte> elf, params string[] names)
     {
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);

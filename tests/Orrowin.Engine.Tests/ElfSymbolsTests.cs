@@ -18,6 +18,8 @@ public sealed class ElfSymbolsTests
         Assert.Equal(["GetWindowHandle", "IsMouseButtonDown", "glfwSetMouseButtonCallback"], found.Keys.Order(StringComparer.Ordinal));
         Assert.All(found.Values, v => Assert.True(v > 0));
         Assert.Equal(3, found.Values.Distinct().Count());
+        // Read from the file itself, as the device does, the table names the same places.
+        Assert.Equal(found, ElfSymbols.ReadFile(ShippedLibrary, "glfwSetMouseButtonCallback", "IsMouseButtonDown", "GetWindowHandle", "no_such_symbol"));
     }
 
     [Theory]
@@ -28,6 +30,18 @@ public sealed class ElfSymbolsTests
         byte[] file = new byte[128];
         start.CopyTo(file, 0);
         Assert.Throws<InvalidDataException>(() => ElfSymbols.Read(file, "x"));
+        string path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, file);
+            Assert.Throws<InvalidDataException>(() => ElfSymbols.ReadFile(path, "x"));
+            File.WriteAllBytes(path, []);
+            Assert.Throws<InvalidDataException>(() => ElfSymbols.ReadFile(path, "x"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Fact]
