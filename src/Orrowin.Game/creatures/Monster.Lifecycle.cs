@@ -113,6 +113,10 @@ public sealed partial class Monster
         // (made when the first enemy comes, or when first asked for) and its tuning values (a game's data load sets them).
         _ = s_livingEnemiesHook.ValueOrNull?.Invoke();
         _ = NumConcurrentHarvestersAllowed;
+        // What its nap needs of the game and of this thread: room in the map of held dragons for every dragon, and the
+        // thread's writer for the binary form (its first record would otherwise make them in the frame of the nap).
+        InActiveMonsters.EnsureCapacity(NumMonsters);
+        QoSaveLoad.PrepareWriter();
         MonsterAnim.PrepareActions(this);
         InsertIntoBestBuilders();
         if (SceneObject != null)

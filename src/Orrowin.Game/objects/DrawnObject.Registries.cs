@@ -56,6 +56,15 @@ public partial class DrawnObject
         /// <summary>The map's count of changes that <see cref="ByGuid"/> was last right for.</summary>
         public long ByGuidAtChange;
 
+        public Registries()
+        {
+            // An object leaving the board looks for itself in these lists and its id in the id order: the first such
+            // search in a process makes the runtime's default comparers for them. They are made with the board's
+            // registries rather than in the frame of the first object to leave (a dragon's first nap, say).
+            _ = EqualityComparer<DrawnObject>.Default;
+            _ = ByGuidKeys.BinarySearch(0);
+        }
+
         public void AddToGuidMap(ulong guid, DrawnObject obj)
         {
             bool kept = ByGuidAtChange == GuidMap.Changes;

@@ -335,6 +335,51 @@ public sealed class DragonActionGameTests : IDisposable
     }
 
     [Fact]
+    public void A_sessions_first_nap_on_a_fresh_thread_makes_only_the_held_entry_and_its_bytes()
+    {
+        // A game whose main thread has written no binary record yet: the dragons' registration makes what their naps
+        // need of the game and the thread (the held dragons' room, the thread's writer), so the first nap makes what it keeps.
+        long napBytes = 0, keptBytes = 0;
+        int length = 0;
+        Exception? failed = null;
+        var main = new Thread(() =>
+        {
+            try
+            {
+                using GameDriver game = GameDriver.Start();
+                CreatureRandom.Seed(5);
+                game.UntilWorldMap();
+                game.ToCamp();
+                game.Frames(2);
+                Monster.Cheat_AllAutonomyOn = false;
+                Orrowin.shell.audio.AudioManager.SoundToggled(false);
+                Monster dragon = Monster.Monsters[0];
+                ulong guid = dragon.GUID;
+                var home = Component_MonsterHome.GetOrAdd(DrawnObject.CategoryObjects[CategoryID.MonsterHouse][0])!;
+                game.Frames(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Assert.True(Monster.SetActiveState(dragon, false, MonsterStateID.Sleep, home));
+                napBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                length = Monster.InActiveMonsters[guid].SaveData.Length;
+                // What the nap keeps, made the same way: the held entry and an array of its bytes' length.
+                before = GC.GetAllocatedBytesForCurrentThread();
+                GC.KeepAlive(new MonsterInfo());
+                GC.KeepAlive(new byte[length]);
+                keptBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            catch (Exception ex)
+            {
+                failed = ex;
+            }
+        });
+        main.Start();
+        main.Join();
+        Assert.Null(failed);
+        Assert.True(length > 0);
+        Assert.Equal(keptBytes, napBytes);
+    }
+
+    [Fact]
     public void A_naps_dragon_part_goes_to_the_next_record_and_the_sleepers_owned_entry_keeps_its_own()
     {
         Monster.Cheat_AllAutonomyOn = false;

@@ -293,23 +293,23 @@ public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerial
             w.Write(m_startingHarvestCharges);
         }
         WriteTimer(w, m_exists_deathTimer, m_deathTimerData);
-        WritePart(w, m_exists_constructible ? m_constructibleData : null, static (c, wr) => c.Write(wr));
-        WritePart(w, m_exists_customLootBundle ? m_customLootData : null, static (c, wr) => c.Write(wr));
+        WritePart(w, m_exists_constructible ? m_constructibleData : null);
+        WritePart(w, m_exists_customLootBundle ? m_customLootData : null);
         w.Write(m_exists_spawnChargesLeft);
         if (m_exists_spawnChargesLeft)
         {
             w.Write(m_spawnChargesLeft);
         }
-        WritePart(w, m_exists_objectLabelComponent ? m_objectLabelComponent : null, static (c, wr) => c.Write(wr));
-        WritePart(w, m_exists_monsterData ? m_monsterData : null, static (c, wr) => c.Write(wr));
-        WritePart(w, m_exists_enemyNexus ? m_enemyNexus : null, static (c, wr) => c.Write(wr));
+        WritePart(w, m_exists_objectLabelComponent ? m_objectLabelComponent : null);
+        WritePart(w, m_exists_monsterData ? m_monsterData : null);
+        WritePart(w, m_exists_enemyNexus ? m_enemyNexus : null);
         w.Write(m_hp);
         w.Write(m_exists_dynamicStrength);
         if (m_exists_dynamicStrength)
         {
             w.Write(m_dynamicStrength);
         }
-        WritePart(w, m_exists_monsterHome ? m_monsterHomeComponent : null, static (c, wr) => c.Write(wr));
+        WritePart(w, m_exists_monsterHome ? m_monsterHomeComponent : null);
         w.Write(m_isBeingCarried);
         w.Write(m_wasDeadWhenSaved);
         w.Write(m_exists_alarmBonus);
@@ -324,12 +324,12 @@ public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerial
         w.Write(m_adsLeftCount);
         w.Write(m_adsRefreshTime);
         w.Write((byte)m_bringHomeType);
-        WritePart(w, MLevelItem, static (c, wr) => c.Write(wr));
+        WritePart(w, MLevelItem);
         w.Write(m_version);
         w.Write(m_nextTapRechargeStamp);
         w.Write(m_giftItemId);
-        WritePart(w, m_TrashcanInfo, static (c, wr) => c.Write(wr));
-        WritePart(w, m_Exists_WorkBar ? m_WorkBarData : null, static (c, wr) => c.Write(wr));
+        WritePart(w, m_TrashcanInfo);
+        WritePart(w, m_Exists_WorkBar ? m_WorkBarData : null);
         w.Write(TapBehaviorSuccess);
         w.Write(TapLootLeftToDrop);
         w.Write(Inactivation);
@@ -345,12 +345,13 @@ public sealed partial class SaveData_DrawnObject : IResetInstance, IBinarySerial
         }
     }
 
-    private static void WritePart<T>(QoBinaryWriter w, T? part, Action<T, QoBinaryWriter> write) where T : class
+    // A part written through its own binary form: no delegate is made for it, on any thread.
+    private static void WritePart<T>(QoBinaryWriter w, T? part) where T : class, IBinarySerialization
     {
         w.Write(part != null);
         if (part != null)
         {
-            write(part, w);
+            part.Write(w);
         }
     }
 

@@ -53,6 +53,22 @@ public static partial class QoSaveLoad
 
     private const int k_keptStreamCapacity = 64 * 1024;
 
+    // Room for a dragon's record and a named one's label, with some to spare (the records a nap writes are about 170 B).
+    private const int k_preparedStreamCapacity = 1024;
+
+    /// <summary>
+    /// Makes this thread's stream and writer for the binary form now, when it has none yet: a dragon's registration
+    /// calls it on the thread its naps write their records on, so the session's first nap makes only its own bytes.
+    /// </summary>
+    public static void PrepareWriter()
+    {
+        if (t_stream == null)
+        {
+            t_stream = new MemoryStream(k_preparedStreamCapacity);
+            t_writer = new QoBinaryWriter(t_stream);
+        }
+    }
+
     private static byte[]? Write(IBinarySerialization record, MemoryStream stream, QoBinaryWriter writer, byte[]? reuse)
     {
         try
