@@ -15,9 +15,15 @@ public interface IResetInstance
 /// </summary>
 public static class IResetInstance<T> where T : class, IResetInstance, new()
 {
-    // The pooled records, the last given back on top (s_pool[s_count - 1]); the slots above the top hold nothing.
-    private static T[] s_pool = new T[64];
-    private static int s_count;
+    // The pooled records, the last given back on top (m_items[m_count - 1]); the slots above the top hold nothing.
+    private sealed class Pool
+    {
+        public T[] m_items = new T[64];
+        public int m_count;
+    }
+
+    private static readonly Pool s_pool = new();
+
     // A lock of its own type: the record build takes and gives back thousands of records an autosave, and a
     // monitor's lock on a plain object costs several times as much each time.
     private static readonly Lock s_lock = new();
@@ -28,7 +34,7 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         {
             lock (s_lock)
             {
-                return s_count;
+                return s_pool.m_count;
             }
         }
     }
@@ -39,10 +45,10 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         T? record = null;
         lock (s_lock)
         {
-            if (s_count > 0)
+            if (s_pool.m_count > 0)
             {
-                record = s_pool[--s_count];
-                s_pool[s_count] = null!;
+                record = s_pool.m_items[--s_pool.m_count];
+                s_pool.m_items[s_pool.m_count] = null!;
             }
         }
         // A pooled record was reset as it came back (see Return): it is not reset a second time on its way out.
@@ -66,9 +72,9 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         int pooled;
         lock (s_lock)
         {
-            pooled = Math.Min(count, s_count);
-            s_count -= pooled;
-            Span<T> top = s_pool.AsSpan(s_count, pooled);
+            pooled = Math.Min(count, s_pool.m_count);
+            s_pool.m_count -= pooled;
+            Span<T> top = s_pool.m_items.AsSpan(s_pool.m_count, pooled);
             top.CopyTo(taken);
             top.Clear();
         }
@@ -91,8 +97,8 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         lock (s_lock)
         {
             MakeRoom(back.Length);
-            back.CopyTo(s_pool.AsSpan(s_count));
-            s_count += back.Length;
+            back.CopyTo(s_pool.m_items.AsSpan(s_pool.m_count));
+            s_pool.m_count += back.Length;
         }
     }
 
@@ -101,10 +107,10 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
     {
         lock (s_lock)
         {
-            MakeRoom(count - s_count);
-            while (s_count < count)
+            MakeRoom(count - s_pool.m_count);
+            while (s_pool.m_count < count)
             {
-                s_pool[s_count++] = new T();
+                s_pool.m_items[s_pool.m_count++] = new T();
             }
         }
     }
@@ -116,7 +122,7 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
         lock (s_lock)
         {
             MakeRoom(1);
-            s_pool[s_count++] = record;
+            s_pool.m_items[s_pool.m_count++] = record;
         }
     }
 
@@ -124,17 +130,17 @@ public static class IResetInstance<T> where T : class, IResetInstance, new()
     {
         lock (s_lock)
         {
-            s_pool.AsSpan(0, s_count).Clear();
-            s_count = 0;
+            s_pool.m_items.AsSpan(0, s_pool.m_count).Clear();
+            s_pool.m_count = 0;
         }
     }
 
     // Under the lock: room for that many more records above the top.
     private static void MakeRoom(int more)
     {
-        if (more > s_pool.Length - s_count)
+        if (more > s_pool.m_items.Length - s_pool.m_count)
         {
-            Array.Resize(ref s_pool, Math.Max(s_pool.Length * 2, s_count + more));
+            Array.Resize(ref s_pool.m_items, Math.Max(s_pool.m_items.Length * 2, s_pool.m_count + more));
         }
     }
 }
