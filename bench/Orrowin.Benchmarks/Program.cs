@@ -219,8 +219,10 @@ public static class Program
                 watch.Restart();
             }
             // An autosave takes the workers asked for ahead, as the level's record does, while they still wait, and else
-            // asks for new ones (the load's build is serial).
-            using Orrowin.foundation.framework.SplitWork? workers = round == 0 ? null
+            // asks for new ones (the load's build runs the split's code on this thread alone, as Level.WarmRecordBuild does).
+            // Workers asked for ahead that lost their cores meanwhile are let go, and the split runs on this thread alone.
+            bool letGo = askedAhead is { } waiting && waiting.WaitsForWork(2) && !waiting.WorkersKeptTheirCores;
+            using Orrowin.foundation.framework.SplitWork? workers = round == 0 || letGo ? Orrowin.foundation.framework.SplitWork.CallerAlone()
                 : askedAhead is { } ahead && ahead.WaitsForWork(2) ? ahead
                 : Orrowin.objects.RecordBuildSplit.Current.Begin(Orrowin.objects.DrawnObject.GuidMap.Count);
             if (!ReferenceEquals(workers, askedAhead))
@@ -236,8 +238,8 @@ public static class Program
             Lap("order");
             record.m_drawnObjectsData.Add(objects[0].GetSaveDataObject(board));
             Lap("first object");
-            // The rest as the level's record takes them: serial at the level's load (the first build), on the
-            // workers too at an autosave.
+            // The rest as the level's record takes them: on this thread alone at the level's load (the first build),
+            // on the workers too at an autosave.
             Orrowin.objects.DrawnObject.AddLevelFileRecords(objects, 1, board, record.m_drawnObjectsData, workers);
             Lap("other objects");
             Orrowin.foundation.framework.SplitWork.Timings? split = workers?.StepTimings;
@@ -263,7 +265,8 @@ public static class Program
             Console.WriteLine((everyRound ? string.Create(CultureInfo.InvariantCulture, $"{round,3}:") : round == 0 ? "first: " : round == 1 ? "second:" : "last:  ") + string.Join(", ", steps.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Step} {s.Ms:0.000} ms (JIT {s.JitMs:0.000} ms, {s.Methods} methods)")))
                 + string.Create(CultureInfo.InvariantCulture, $", total {steps.Sum(s => s.Ms):0.000} ms, {Orrowin.objects.RecordBuildSplit.Current.LastOnWorkers} objects on workers")
                 + (round > 0 ? string.Create(CultureInfo.InvariantCulture, $", the frame before {frameBeforeMs:0.000} ms") : "")
-                + (split is { } t ? string.Create(CultureInfo.InvariantCulture, $" [split: workers started {t.WorkersStarted}, first at {t.FirstWorkerStarted:0.000} ms, last at {t.LastWorkerStarted:0.000} ms; work handed out at {t.WorkHandedOut:0.000} ms, the caller's last batch done at {t.CallerDone:0.000} ms, all at {t.Ended:0.000} ms]") : ""));
+                + (letGo ? ", the workers asked for ahead let go (their cores taken)" : "")
+            + (split is { } t ? string.Create(CultureInfo.InvariantCulture, $" [split: workers started {t.WorkersStarted}, first at {t.FirstWorkerStarted:0.000} ms, last at {t.LastWorkerStarted:0.000} ms; work handed out at {t.WorkHandedOut:0.000} ms, the caller's last batch done at {t.CallerDone:0.000} ms, all at {t.Ended:0.000} ms]") : ""));
         }
         camp.Cleanup();
         return 0;

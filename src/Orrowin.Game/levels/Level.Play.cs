@@ -74,13 +74,14 @@ public sealed partial class Level
     /// <summary>
     /// Builds the level's record once and gives it back as the load ends: the first run of the record build's code in
     /// the process (its types loaded, its precompiled code bound, the little the runtime still compiles) is paid
-    /// behind the load, not by the first autosave in play. Nothing is saved.
+    /// behind the load, not by the first autosave in play. It takes the autosave's way through the objects' records
+    /// (the split's, here on this thread alone). Nothing is saved.
     /// </summary>
     private void WarmRecordBuild()
     {
         if (Data.Saves && Board is { IsDestroyed: false } && m_state == LevelStateID.Playing)
         {
-            GetSaveData().Reset();
+            GetSaveData(acrossWorkers: true).Reset();
         }
     }
 

@@ -14,21 +14,13 @@ public sealed partial class Level
     /// A new record of the level as it stands: its board's cells and fog, every object on it, the camera and
     /// the points. Taking it saves nothing (a save started meanwhile is refused); a caller that saves the
     /// dragons' own file does so first (<see cref="QoSaveLoad.SaveDragonsBeforeRecord"/>). The level's autosave asks
-    /// for the objects' records <paramref name="acrossWorkers"/>: once the level's first record build is done (serial,
-    /// as the load ends), they are filled on the workers too (the same records in the same order).
+    /// for the objects' records <paramref name="acrossWorkers"/>: once the level's first record build is done (on this
+    /// thread alone, as the load ends), they are filled on the workers too (the same records in the same order).
     /// </summary>
     public SaveData_Level GetSaveData(bool acrossWorkers = false)
     {
         using QoSaveLoad.RecordBuilding building = QoSaveLoad.BuildingRecords();
-        // The workers are asked for first, unless the timer asked for them a frame ahead: they wake while the board's
-        // record is built and the objects put in order.
-        bool split = acrossWorkers && m_recordBuilt && Board is { IsDestroyed: false };
-        foundation.framework.SplitWork? ahead = split ? TakeWorkersAskedAhead() : null;
-        using foundation.framework.SplitWork? workers = ahead ?? (split ? RecordBuildSplit.Current.Begin(DrawnObject.GuidMap.Count) : null);
-        if (workers != null)
-        {
-            RecordBuildSplit.Current.LastAskedAhead = ahead != null;
-        }
+        using foundation.framework.SplitWork? workers = WorkersForRecord(acrossWorkers);
         var record = new SaveData_Level
         {
             m_currentPoints = Points,
@@ -66,8 +58,42 @@ public sealed partial class Level
         return record;
     }
 
-    // A record of this level was built before (the first one of a level stays serial: see GetSaveData).
+    // A record of this level was built before (the first one of a level stays on this thread: see WorkersForRecord).
     private bool m_recordBuilt;
+
+    /// <summary>
+    /// The workers of a record build asked <paramref name="acrossWorkers"/>: those the timer asked for a frame ahead,
+    /// while they still wait and have kept their cores; else, when they have not (the machine's cores are taken by
+    /// others), none, the build's split run on this thread alone; else new ones, asked for now (they wake while the
+    /// board's record is built and the objects put in order). The level's first build (its load's, see
+    /// WarmRecordBuild) runs the split on this thread alone too: the same records, and the first autosave's split
+    /// finds its code run once. None for a build not asked across the workers.
+    /// </summary>
+    private foundation.framework.SplitWork? WorkersForRecord(bool acrossWorkers)
+    {
+        if (!acrossWorkers || Board is not { IsDestroyed: false })
+        {
+            return null;
+        }
+        if (!m_recordBuilt)
+        {
+            return foundation.framework.SplitWork.CallerAlone();
+        }
+        RecordBuildSplit setting = RecordBuildSplit.Current;
+        foundation.framework.SplitWork? ahead = TakeWorkersAskedAhead();
+        setting.LastAskedAhead = ahead != null;
+        setting.LastWorkersLetGo = ahead is { WorkersKeptTheirCores: false };
+        if (ahead == null)
+        {
+            return setting.Begin(DrawnObject.GuidMap.Count);
+        }
+        if (setting.LastWorkersLetGo)
+        {
+            ahead.Dispose();
+            return foundation.framework.SplitWork.CallerAlone();
+        }
+        return ahead;
+    }
 
     // The workers the autosave timer asked for in the frame before it is due (see AskForAutoSaveWorkersAhead).
     private foundation.framework.SplitWork? m_workersAskedAhead;

@@ -134,8 +134,8 @@ public partial class DrawnObject
     /// thread, after the workers are done and in the objects' order: a lifetime made at the save (it draws from
     /// the game's one random source, so the draws come in the serial build's order), a position off the board
     /// (its correction reports on the screen and draws a new place), and a label without its text (reported).
-    /// The first build of a level stays serial (<see cref="levels.Level.WarmRecordBuild"/>), so whatever is read
-    /// on first use is read on the main thread before any split build.
+    /// The first build of a level runs on the main thread alone (<see cref="levels.Level.WarmRecordBuild"/>), so whatever
+    /// is read on first use is read there before any build with workers.
     /// </remarks>
     private static void AddLevelFileRecordsAcrossWorkers(List<DrawnObject> objects, int from, Board? currentBoard, List<SaveData_DrawnObject> into,
         foundation.framework.SplitWork workers, RecordBuildSplit split)

@@ -32,8 +32,14 @@ public sealed class RecordBuildSplit
     /// <summary>How many objects the workers filled at this game's last split build (checks and tests).</summary>
     public int LastOnWorkers;
 
-    /// <summary>Whether this game's last level record built across the workers took workers asked for ahead (checks and tests).</summary>
+    /// <summary>Whether this game's last level record built across the workers found workers asked for ahead still waiting (checks and tests).</summary>
     public bool LastAskedAhead;
+
+    /// <summary>
+    /// Whether this game's last level record built across the workers let the workers asked for ahead go because they
+    /// had not kept their cores (<see cref="SplitWork.WorkersKeptTheirCores"/>), and built on the calling thread alone.
+    /// </summary>
+    public bool LastWorkersLetGo;
 
     /// <summary>The current game's setting.</summary>
     public static RecordBuildSplit Current => GameContext.Current.Get<RecordBuildSplit>();

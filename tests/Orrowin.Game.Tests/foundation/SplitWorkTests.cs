@@ -110,6 +110,41 @@ public sealed class SplitWorkTests : FoundationTestBase
     }
 
     [Fact]
+    public void A_split_on_the_caller_alone_takes_every_batch_there_one_batch_at_a_time()
+    {
+        int caller = Environment.CurrentManagedThreadId;
+        var batches = new List<(int, int)>();
+
+        using SplitWork alone = SplitWork.CallerAlone();
+        int onWorkers = alone.Run(10, 4, (from, to) =>
+        {
+            Assert.Equal(caller, Environment.CurrentManagedThreadId);
+            batches.Add((from, to));
+        });
+
+        Assert.Equal(0, onWorkers);
+        Assert.Equal([(0, 4), (4, 8), (8, 10)], batches);
+        Assert.Throws<InvalidOperationException>(() => alone.Run(1, 1, (_, _) => { }));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(60_000, true)]
+    public void Workers_asked_for_ahead_have_kept_their_cores_until_a_turn_of_their_wait_comes_later_than_the_limit(double lostCoreMilliseconds, bool kept)
+    {
+        // A limit of naught: the second turn of the spin always comes later. A minute: never while the test runs.
+        using SplitWork ahead = SplitWork.BeginAgain(null, 1, 200, lostCoreMilliseconds)!;
+        Assert.True(SpinWait.SpinUntil(() => ahead.StepTimings.WorkersStarted == 1, TimeSpan.FromMinutes(1)));
+
+        Assert.True(SpinWait.SpinUntil(() => ahead.WorkersKeptTheirCores == kept, TimeSpan.FromMinutes(1)));
+        Thread.Sleep(5);
+        Assert.Equal(kept, ahead.WorkersKeptTheirCores);
+        int done = 0;
+        ahead.Run(8, 2, (from, to) => Interlocked.Add(ref done, to - from));
+        Assert.Equal(8, done);
+    }
+
+    [Fact]
     public void The_autosaves_split_asked_for_ahead_is_the_loads_spare_then_asked_for_again_once_spent_without_allocating()
     {
         int[] done = new int[100];

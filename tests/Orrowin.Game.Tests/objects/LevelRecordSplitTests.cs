@@ -29,11 +29,11 @@ public sealed class LevelRecordSplitTests : ObjectTestBase
         (split.MinObjects, split.Batch, split.Workers, split.CallerTakes) = (1, batch, 3, callerTakes);
     }
 
-    private List<string> Records(List<DrawnObject> objects, bool acrossWorkers, int seed)
+    private List<string> Records(List<DrawnObject> objects, bool acrossWorkers, int seed, bool callerAlone = false)
     {
         Globals.Seed(seed);
         var into = new List<SaveData_DrawnObject>();
-        using (SplitWork? workers = acrossWorkers ? RecordBuildSplit.Current.Begin(objects.Count) : null)
+        using (SplitWork? workers = callerAlone ? SplitWork.CallerAlone() : acrossWorkers ? RecordBuildSplit.Current.Begin(objects.Count) : null)
         {
             DrawnObject.AddLevelFileRecords(objects, 0, m_board, into, workers);
         }
@@ -101,6 +101,22 @@ public sealed class LevelRecordSplitTests : ObjectTestBase
         // The workers took every batch; the two strays' corrected places were drawn on the calling thread, in order.
         Assert.Equal(objects.Count, onWorkers);
         Assert.Equal(2, across.Count(r => !r.Contains("9000", StringComparison.Ordinal) && r.Contains("Coin_Loose", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_split_on_the_calling_thread_alone_gives_the_serial_records_with_its_random_draws()
+    {
+        // The level's load builds this way, and so does an autosave whose workers asked for ahead lost their cores.
+        List<DrawnObject> objects = MixedCamp();
+        Split(batch: 3, callerTakes: true);
+
+        List<string> alone = Records(objects, acrossWorkers: true, seed: 1, callerAlone: true);
+        Assert.Equal(0, RecordBuildSplit.Current.LastOnWorkers);
+        List<string> serial = Records(objects, acrossWorkers: false, seed: 4);
+        List<string> aloneAgain = Records(objects, acrossWorkers: true, seed: 4, callerAlone: true);
+
+        Assert.Equal(39, alone.Count);
+        Assert.Equal(serial, aloneAgain);
     }
 
     [Fact]

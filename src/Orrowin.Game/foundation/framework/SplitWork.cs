@@ -20,6 +20,12 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     /// <summary>How long a worker asked for ahead waits for the work before it leaves.</summary>
     public const double k_waitForWorkMilliseconds = 3;
 
+    /// <summary>
+    /// A pause this long between two turns of a waiting worker's spin means it lost its core meanwhile: the
+    /// machine's cores are taken by others, and a batch handed to it may wait that long again (see <see cref="WorkersKeptTheirCores"/>).
+    /// </summary>
+    public const double k_lostCoreMilliseconds = 0.2;
+
     private const int k_waiting = 0;
     private const int k_running = 1;
     private const int k_ended = 2;
@@ -50,12 +56,16 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     private long m_callerDoneAt;
     private long m_endedAt;
     private int m_started;
+    // Whether a waiting worker's spin paused for longer than this (ticks) since the ask: it lost its core.
+    private long m_lostCoreTicks;
+    private int m_coreLost;
 
-    private SplitWork(GameContext game, double waitMilliseconds)
+    private SplitWork(GameContext game, double waitMilliseconds, double lostCoreMilliseconds = k_lostCoreMilliseconds)
     {
         m_game = game;
         m_askedAt = Stopwatch.GetTimestamp();
         m_waitUntil = m_askedAt + (long)(waitMilliseconds * Stopwatch.Frequency / 1000);
+        m_lostCoreTicks = (long)(lostCoreMilliseconds * Stopwatch.Frequency / 1000);
     }
 
     private void Queue()
@@ -71,7 +81,10 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     /// Asks <paramref name="workers"/> pool workers for work that <see cref="Run(int, int, Action{int, int}, bool)"/> hands them soon; none for none.
     /// They wait <paramref name="waitMilliseconds"/> for it at most (longer for workers asked for a frame ahead).
     /// </summary>
-    public static SplitWork? Begin(int workers, double waitMilliseconds = k_waitForWorkMilliseconds)
+    public static SplitWork? Begin(int workers, double waitMilliseconds = k_waitForWorkMilliseconds) =>
+        Ask(workers, waitMilliseconds, k_lostCoreMilliseconds);
+
+    private static SplitWork? Ask(int workers, double waitMilliseconds, double lostCoreMilliseconds)
     {
         if (workers <= 0)
         {
@@ -79,10 +92,17 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         }
         // The caller wakes one worker, which wakes the others: each wake-up is a call into the system that, on a
         // loaded machine, can cost the caller tens of microseconds.
-        var split = new SplitWork(GameContext.Current, waitMilliseconds) { m_toWake = workers - 1 };
+        var split = new SplitWork(GameContext.Current, waitMilliseconds, lostCoreMilliseconds) { m_toWake = workers - 1 };
         split.Queue();
         return split;
     }
+
+    /// <summary>
+    /// A split with no workers asked for: <see cref="Run(int, int, Action{int, int}, bool)"/> does every batch on the
+    /// caller, through the same code as a split with workers. A level's first record build takes one as its load
+    /// ends, so that the first autosave's split does not pay that code's first run in its frame.
+    /// </summary>
+    public static SplitWork CallerAlone() => new(GameContext.Current, 0);
 
     /// <summary>A split of the current game that has ended without being asked for: one to ask for later (<see cref="BeginAgain"/>).</summary>
     public static SplitWork Spare() => new(GameContext.Current, 0) { m_state = k_ended };
@@ -92,12 +112,14 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     /// <see cref="Spent"/> and of the current game (a caller that asks at every autosave makes its split once); else
     /// with a new split. The caller must hold no other use of <paramref name="spent"/>.
     /// </summary>
-    public static SplitWork? BeginAgain(SplitWork? spent, int workers, double waitMilliseconds)
+    public static SplitWork? BeginAgain(SplitWork? spent, int workers, double waitMilliseconds, double lostCoreMilliseconds = k_lostCoreMilliseconds)
     {
         if (workers <= 0 || spent is null || !spent.Spent || !ReferenceEquals(spent.m_game, GameContext.Current))
         {
-            return Begin(workers, waitMilliseconds);
+            return Ask(workers, waitMilliseconds, lostCoreMilliseconds);
         }
+        spent.m_lostCoreTicks = (long)(lostCoreMilliseconds * Stopwatch.Frequency / 1000);
+        spent.m_coreLost = 0;
         spent.m_askedAt = Stopwatch.GetTimestamp();
         spent.m_waitUntil = spent.m_askedAt + (long)(waitMilliseconds * Stopwatch.Frequency / 1000);
         spent.m_toWake = workers - 1;
@@ -182,6 +204,15 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
     public bool WaitsForWork(double milliseconds) =>
         Volatile.Read(ref m_state) == k_waiting && Stopwatch.GetTimestamp() + (long)(milliseconds * Stopwatch.Frequency / 1000) < m_waitUntil;
 
+    /// <summary>
+    /// Whether a worker asked for has started and every one that waits has kept its core since (none paused longer
+    /// than <see cref="k_lostCoreMilliseconds"/> between two turns of its spin). When not, the cores are taken by
+    /// others: a worker handed a batch is likely to lose its core in the middle of it and hold the caller up until
+    /// it has it back (a scheduler's slice, milliseconds), and a waiting worker takes turns on the caller's cores.
+    /// Workers asked for a frame ahead are worth the work only then; else the caller does better alone.
+    /// </summary>
+    public bool WorkersKeptTheirCores => Volatile.Read(ref m_started) > 0 && Volatile.Read(ref m_coreLost) == 0;
+
     /// <summary>Lets the workers asked for and not given work leave at once (nothing is handed out after this).</summary>
     public void Dispose() => Interlocked.CompareExchange(ref m_state, k_ended, k_waiting);
 
@@ -223,9 +254,16 @@ public sealed class SplitWork : IThreadPoolWorkItem, IDisposable
         }
         var spin = new SpinWait();
         int state;
+        long turn = startedAt;
         while ((state = Volatile.Read(ref m_state)) == k_waiting)
         {
-            if (Stopwatch.GetTimestamp() > m_waitUntil)
+            long now = Stopwatch.GetTimestamp();
+            if (now - turn > Volatile.Read(ref m_lostCoreTicks))
+            {
+                Volatile.Write(ref m_coreLost, 1);
+            }
+            turn = now;
+            if (now > m_waitUntil)
             {
                 return;
             }
