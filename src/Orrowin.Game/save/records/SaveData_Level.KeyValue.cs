@@ -240,9 +240,6 @@ public sealed partial class SaveData_Level : ISyncObject
         return (before, after);
     }
 
-    // The id sets of the distinct-goal check, kept between exports (each export takes one of its own).
-    private static readonly System.Collections.Concurrent.ConcurrentBag<HashSet<string>> s_goalIdSets = new();
-
     /// <summary>
     /// The text of the goals' object as the key-value export gives it (each goal under its id): written straight
     /// from the records when no two share an id, else built as that object (a later goal replaces an earlier one
@@ -250,19 +247,14 @@ public sealed partial class SaveData_Level : ISyncObject
     /// </summary>
     private static void WriteGoals(System.Text.StringBuilder text, List<SaveData_Goal> goals)
     {
-        HashSet<string> ids = s_goalIdSets.TryTake(out HashSet<string>? kept) ? kept : new HashSet<string>(goals.Count, StringComparer.Ordinal);
+        // A level's goals are few: their ids are compared pair by pair, with no set to keep.
         bool distinct = true;
-        try
+        for (int i = 1; i < goals.Count && distinct; i++)
         {
-            foreach (SaveData_Goal goal in goals)
+            for (int j = 0; j < i && distinct; j++)
             {
-                distinct &= ids.Add(goal.m_localID ?? "");
+                distinct = !string.Equals(goals[i].m_localID ?? "", goals[j].m_localID ?? "", StringComparison.Ordinal);
             }
-        }
-        finally
-        {
-            ids.Clear();
-            s_goalIdSets.Add(ids);
         }
         if (!distinct)
         {
