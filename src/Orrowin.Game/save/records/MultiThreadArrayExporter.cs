@@ -82,10 +82,10 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
     /// order by <paramref name="writeEntry"/> (the entry's key, then its value): every identity must be
     /// distinct. Each job writes its slice into a text of its own; the texts are joined once at the end,
     /// between the <paramref name="frame"/>'s texts when one is given (the object nested in a larger one). The
-    /// frame's text before the object is a kept text (<see cref="TextPool.Take"/>): it goes back to the pool
-    /// here once the joined text is made.
+    /// frame's texts are kept texts (<see cref="TextPool.Take"/>): they go back to the pool here once the joined
+    /// text is made.
     /// </summary>
-    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(StringBuilder Before, string After)>? frame = null)
+    public async Task<string> ExportText(Action<T, QoJsonWriter> writeEntry, Task<(StringBuilder Before, StringBuilder After)>? frame = null)
     {
         sizePerThread = (int)MathF.Ceiling(m_drawnObjectsData.Count / (float)threadNum);
         var writers = new QoJsonWriter[threadNum];
@@ -94,11 +94,11 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
             writers[k] = new QoJsonWriter(TextPool.Take()).ContinueObject();
         }
         StringBuilder? before = null;
+        StringBuilder? after = null;
         try
         {
             m_step = (job, i) => writeEntry(m_drawnObjectsData[i], writers[job]);
             await RunJobs().ConfigureAwait(false);
-            string after = "";
             if (frame != null)
             {
                 (before, after) = await frame.ConfigureAwait(false);
@@ -114,6 +114,10 @@ public sealed class MultiThreadArrayExporter<T> where T : ISyncObject
             if (before != null)
             {
                 TextPool.Give(before);
+            }
+            if (after != null)
+            {
+                TextPool.Give(after);
             }
         }
     }
@@ -201,9 +205,9 @@ internal static class TextPool
     }
 
     /// <summary>One text: <paramref name="before"/>, "{", the writers' non-empty texts joined by ",", "}", <paramref name="after"/>.</summary>
-    public static string Join(StringBuilder? before, QoJsonWriter[] parts, string after)
+    public static string Join(StringBuilder? before, QoJsonWriter[] parts, StringBuilder? after)
     {
-        int length = (before?.Length ?? 0) + 2 + after.Length;
+        int length = (before?.Length ?? 0) + 2 + (after?.Length ?? 0);
         int nonEmpty = 0;
         foreach (QoJsonWriter part in parts)
         {
@@ -216,7 +220,7 @@ internal static class TextPool
         length += Math.Max(0, nonEmpty - 1);
         return string.Create(length, (before, parts, after), static (span, state) =>
         {
-            (StringBuilder? before, QoJsonWriter[] parts, string after) = state;
+            (StringBuilder? before, QoJsonWriter[] parts, StringBuilder? after) = state;
             int at = before == null ? 0 : Copy(before, span);
             span[at++] = '{';
             bool first = true;
@@ -234,7 +238,10 @@ internal static class TextPool
                 at += Copy(part.Text, span[at..]);
             }
             span[at++] = '}';
-            after.AsSpan().CopyTo(span[at..]);
+            if (after != null)
+            {
+                Copy(after, span[at..]);
+            }
         });
     }
 

@@ -138,7 +138,7 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
 
     /// <summary>
     /// Writes the text of the object <see cref="UseAwaitExport"/> gives (the fog map under key 1, then the cells
-    /// under key 0), character for character, straight from the records: no key-value object per cell. False,
+    /// under key 0), character for character, straight from the records: no key-value object per cell or fog column. False,
     /// with nothing written, when two cells share a position (the key-value export keeps the later one).
     /// </summary>
     public bool TryWriteJson(StringBuilder text)
@@ -163,7 +163,7 @@ public sealed partial class SaveData_Board : ISyncObject, IBinarySerialization, 
         var w = new QoJsonWriter(text).BeginObject();
         if (m_fogMapData != null)
         {
-            w.Key(1).Value(m_fogMapData.Export());
+            m_fogMapData.WriteJson(w.Key(1));
         }
         w.Key(0).BeginObject();
         foreach (SaveData_Cell cell in m_cellsData)

@@ -138,7 +138,14 @@ public sealed class SaveData_Cell : IResetInstance, ISyncObject, IBinarySerializ
         w.BeginObject();
         w.Key(0).Value(m_xIndex);
         w.Key(1).Value(m_yIndex);
-        w.Key(2).Value(m_exists_deathComponent && m_deathSaveData != null ? m_deathSaveData.Export() : null);
+        if (m_exists_deathComponent && m_deathSaveData != null)
+        {
+            m_deathSaveData.WriteJson(w.Key(2));
+        }
+        else
+        {
+            w.Key(2).Value((QoSyncObject?)null);
+        }
         w.Key(3).Value(m_isKeyhole);
         w.Key(4).Value(m_isUnlocked);
         w.Key(5).Value(m_keyedFogGroupIdName);

@@ -69,6 +69,18 @@ public sealed class SaveData_DeathComponent : IResetInstance, ISyncObject, IBina
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).Value(m_deadLevel);
+        w.Key(1).Value(m_HP_Target);
+        w.Key(2).Value(m_maxHP);
+        w.Key(3).Value(m_revivalPoints);
+        w.Key(4).Value(m_revivalPointsMultiplier);
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         m_deadLevel = data.GetInt(0);

@@ -191,7 +191,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         w.Key(5).Value(m_onTapCostPaid);
         if (m_exists_tapRechargeTimer && m_tapRechargeTimer != null)
         {
-            w.Key(6).Value(m_tapRechargeTimer.Export());
+            m_tapRechargeTimer.WriteJson(w.Key(6));
         }
         if (m_exists_harvestCharges)
         {
@@ -200,7 +200,7 @@ public sealed partial class SaveData_DrawnObject : ISyncObject
         }
         if (m_exists_deathTimer && m_deathTimerData != null)
         {
-            w.Key(9).Value(m_deathTimerData.Export());
+            m_deathTimerData.WriteJson(w.Key(9));
         }
         if (m_exists_constructible && m_constructibleData != null)
         {

@@ -189,6 +189,51 @@ public sealed class SaveData_FogMap : ISyncObject, IBinarySerialization
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        if (m_fogMap != null)
+        {
+            w.Key(0).BeginObject();
+            for (int x = 0; x < m_fogMap.Length; x++)
+            {
+                FogGroupID[]? column = m_fogMap[x];
+                if (column == null)
+                {
+                    continue;
+                }
+                w.Key(x).BeginObject();
+                for (int y = 0; y < column.Length; y++)
+                {
+                    w.Key(y).Value(GetFogGroupIdString(column[y]));
+                }
+                w.EndObject();
+            }
+            w.EndObject();
+        }
+        if (m_unlockedFogArea != null)
+        {
+            WriteTexts(w.Key(1), m_unlockedFogArea);
+        }
+        if (m_unlockedFogAreaGroup != null)
+        {
+            WriteTexts(w.Key(2), m_unlockedFogAreaGroup);
+        }
+        w.EndObject();
+    }
+
+    /// <summary>A list as <see cref="QoSyncUtils.SerializeArray{T}"/> gives it: one entry per text, keyed by index.</summary>
+    private static void WriteTexts(QoJsonWriter w, string[] texts)
+    {
+        w.BeginObject();
+        for (int i = 0; i < texts.Length; i++)
+        {
+            w.Key(i).Value(texts[i]);
+        }
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         m_fogMap = null;

@@ -127,6 +127,22 @@ public sealed class SaveData_Goal : IResetInstance, ISyncObject, IBinarySerializ
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).Value(m_localID);
+        w.Key(1).Value(m_timesDoneSoFar);
+        w.Key(2).Value(m_completed);
+        w.Key(3).Value(m_everViewed);
+        w.Key(4).Value(m_skipCost);
+        w.Key(5).Value(m_Resource);
+        w.Key(6).Value(m_Score);
+        w.Key(7).Value(m_PlusCompleted);
+        w.Key(8).Value(true);
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         m_localID = data.GetString(0) ?? "";

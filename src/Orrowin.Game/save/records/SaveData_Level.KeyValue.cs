@@ -155,7 +155,6 @@ public sealed partial class SaveData_Level : ISyncObject
         {
             return await ExportOnJobsAsObject(token, threadNum).ConfigureAwait(false);
         }
-        Task<QoSyncObject>? goals = m_goals == null ? null : new MultiThreadArrayExporter<SaveData_Goal>(threadNum, m_goals).Export(SaveData_Goal.GetLocalID);
         UseThread = true;
         QoSyncObject data = Export();
         var nonEmpty = new List<string>();
@@ -171,7 +170,7 @@ public sealed partial class SaveData_Level : ISyncObject
             nonEmpty.Add(QoSyncObject.Key(2));
         }
         string text = await new MultiThreadArrayExporter<SaveData_DrawnObject>(threadNum, kept)
-            .ExportText(static (o, w) => { w.KeyOf(o.m_guid); o.WriteJson(w); }, Frame(data, m_boardData, threadNum, goals, nonEmpty)).ConfigureAwait(false);
+            .ExportText(static (o, w) => { w.KeyOf(o.m_guid); o.WriteJson(w); }, Frame(data, m_boardData, threadNum, m_goals, nonEmpty)).ConfigureAwait(false);
         return token.IsCancellationRequested ? null : QoSyncObject.FromJsonText(text, nonEmpty);
     }
 
@@ -203,12 +202,12 @@ public sealed partial class SaveData_Level : ISyncObject
 
     /// <summary>
     /// The level's text around its objects: its other keys, then the board under key 1 and "2":, and after them
-    /// the goals under key 4. The board's text is written straight from its records (its cells on the jobs as
-    /// key-value objects only when two share a position). The text before is a kept text that the objects'
-    /// export gives back once joined.
+    /// the goals under key 4. The board's and the goals' texts are written straight from their records (the
+    /// cells on the jobs as key-value objects only when two share a position, the goals as one object when two
+    /// share an id). Both texts are kept texts that the objects' export gives back once joined.
     /// </summary>
-    private static async Task<(System.Text.StringBuilder Before, string After)> Frame(QoSyncObject data, SaveData_Board? board, int threadNum,
-        Task<QoSyncObject>? goals, List<string> nonEmpty)
+    private static async Task<(System.Text.StringBuilder Before, System.Text.StringBuilder After)> Frame(QoSyncObject data, SaveData_Board? board, int threadNum,
+        List<SaveData_Goal>? goals, List<string> nonEmpty)
     {
         System.Text.StringBuilder before = TextPool.Take();
         // The level's own keys without the closing brace: the board and the objects follow inside the same object.
@@ -227,17 +226,52 @@ public sealed partial class SaveData_Level : ISyncObject
             }
         }
         before.Append(first ? "" : ",").Append("\"2\":");
-        string after = "}";
+        System.Text.StringBuilder after = TextPool.Take();
         if (goals != null)
         {
-            QoSyncObject goalData = await goals.ConfigureAwait(false);
-            after = ",\"4\":" + goalData.GenericJson() + "}";
-            if (!goalData.IsEmpty())
+            after.Append(",\"4\":");
+            WriteGoals(after, goals);
+            if (goals.Count > 0)
             {
                 nonEmpty.Add(QoSyncObject.Key(4));
             }
         }
+        after.Append('}');
         return (before, after);
+    }
+
+    /// <summary>
+    /// The text of the goals' object as the key-value export gives it (each goal under its id): written straight
+    /// from the records when no two share an id, else built as that object (a later goal replaces an earlier one
+    /// in the earlier one's place).
+    /// </summary>
+    private static void WriteGoals(System.Text.StringBuilder text, List<SaveData_Goal> goals)
+    {
+        // A level's goals are few: their ids are compared pair by pair, with no set to keep.
+        bool distinct = true;
+        for (int i = 1; i < goals.Count && distinct; i++)
+        {
+            for (int j = 0; j < i && distinct; j++)
+            {
+                distinct = !string.Equals(goals[i].m_localID ?? "", goals[j].m_localID ?? "", StringComparison.Ordinal);
+            }
+        }
+        if (!distinct)
+        {
+            var byId = new QoSyncObject(goals.Count);
+            foreach (SaveData_Goal goal in goals)
+            {
+                byId.SetValue(goal.m_localID ?? "", goal.Export(), useRef: true);
+            }
+            QoJsonText.AppendMap(text, byId.Data);
+            return;
+        }
+        var w = new QoJsonWriter(text).BeginObject();
+        foreach (SaveData_Goal goal in goals)
+        {
+            goal.WriteJson(w.Key(goal.m_localID ?? ""));
+        }
+        w.EndObject();
     }
 
     /// <summary>The export on jobs as one key-value object per object, its text baked off the main thread (leaves the record's pre-export flags set).</summary>

@@ -49,6 +49,15 @@ public sealed class SaveData_RangeF : ISyncObject, IBinarySerialization
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).Value(m_min);
+        w.Key(1).Value(m_max);
+        w.EndObject();
+    }
+
     public void Import(QoSyncObject data)
     {
         m_min = data.GetFloat(0);

@@ -111,6 +111,21 @@ public sealed class SaveData_Timer : ISyncObject, IBinarySerialization
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).Value(m_timeLeft);
+        w.Key(1).Value(m_originalTime);
+        if (m_timeRange != null)
+        {
+            m_timeRange.WriteJson(w.Key(2));
+        }
+        w.Key(3).Value(m_isRealTime);
+        w.Key(4).Value(m_endTime);
+        w.EndObject();
+    }
+
     /// <summary>
     /// Refuses what the binary reader would refuse: times a countdown cannot hold (in the range too) and an end
     /// time beyond any date. The end time of a timer that is not real-time is not kept, as the binary form keeps none.

@@ -125,6 +125,44 @@ public sealed class ParallelExportTests : FoundationTestBase
         Assert.True(cells.GetSyncObject(later.GUID).GetSyncObject(2).IsEmpty());
     }
 
+    /// <summary>The goals and the fog map are written straight into the level's text: the odd records they may hold.</summary>
+    [Theory]
+    [InlineData("goals sharing an id, one without")]
+    [InlineData("no goals")]
+    [InlineData("a fog grid with a missing column and unlocked lists holding none")]
+    [InlineData("no fog grid nor unlocked lists")]
+    [InlineData("a dead cell with an odd multiplier")]
+    public async Task The_goals_and_the_fog_map_write_the_text_of_their_key_value_objects(string records)
+    {
+        SaveData_Level camp = Camp(41);
+        SaveData_FogMap fog = camp.m_boardData!.m_fogMapData!;
+        switch (records)
+        {
+            case "goals sharing an id, one without":
+                camp.m_goals = [RecordValues.Goal(), new SaveData_Goal { m_localID = "goal_2", m_completed = true }, new SaveData_Goal { m_localID = "goal_1", m_Score = 9 }, new SaveData_Goal()];
+                break;
+            case "no goals":
+                camp.m_goals = [];
+                break;
+            case "a fog grid with a missing column and unlocked lists holding none":
+                fog.m_fogMap![3] = null!;
+                fog.m_unlockedFogArea = ["Add_1", null!, "Add \"2\""];
+                fog.m_unlockedFogAreaGroup = [null!];
+                break;
+            case "no fog grid nor unlocked lists":
+                (fog.m_fogMap, fog.m_unlockedFogArea, fog.m_unlockedFogAreaGroup) = (null, null, null);
+                break;
+            case "a dead cell with an odd multiplier":
+                camp.m_boardData.m_cellsData[7].m_deathSaveData!.m_revivalPointsMultiplier = 0.1f + 0.2f;
+                camp.m_boardData.m_cellsData[8].m_exists_deathComponent = false;
+                break;
+        }
+        QoSyncObject parallel = (await camp.UseAwaitExport(CancellationToken.None, 3))!;
+        Assert.True(camp.LastExportWasParallel);
+        Assert.Equal((await camp.ExportOnJobsAsObject(CancellationToken.None, 3))!.WriteToJson(), parallel.WriteToJson());
+        Assert.Equal(camp.m_goals!.Count > 0, parallel.HoldsNonEmptyObject("4"));
+    }
+
     [Theory]
     [InlineData(40, false)]
     [InlineData(41, true)]
