@@ -22,12 +22,9 @@ record() {
   rm -rf "$data"
 }
 mkdir -p "$out"
-# A recording now and then misses some 60 methods of the core library that the start compiles first; the compiler
-# then leaves them to the JIT at every start. The recording before this one is kept beside it (NAME-prev.mibc) and
-# the publish reads every profile in the folder, so a method either recording names is compiled ahead of time.
-for name in headless window-camp window-level; do
-  if [ -f "$out/$name.mibc" ]; then mv "$out/$name.mibc" "$out/$name-prev.mibc"; fi
-done
+# The publish reads every profile in the folder: an older recording kept beside these (NAME-prev.mibc) would only
+# add methods the start no longer runs.
+rm -f "$out"/*-prev.mibc
 record headless env -- --headless
 record window-camp xvfb-run -a -s "-screen 0 1280x720x24" -- --frames 600
 record window-level xvfb-run -a -s "-screen 0 1280x720x24" -- --scene level --frames 900

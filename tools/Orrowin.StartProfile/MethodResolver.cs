@@ -14,6 +14,26 @@ internal static class MethodResolver
     private static readonly Type s_canon = typeof(object).Assembly.GetType("System.__Canon", throwOnError: true)!;
     private static readonly Dictionary<string, Type?> s_types = new(StringComparer.Ordinal);
 
+    // The JIT's summary spells a primitive type argument by the JIT's own short name, an enum's by its
+    // underlying type's ("Dictionary`2[int,System.__Canon]"); "byte" is the unsigned one.
+    private static readonly Dictionary<string, Type> s_primitives = new(StringComparer.Ordinal)
+    {
+        ["bool"] = typeof(bool),
+        ["char"] = typeof(char),
+        ["sbyte"] = typeof(sbyte),
+        ["byte"] = typeof(byte),
+        ["short"] = typeof(short),
+        ["ushort"] = typeof(ushort),
+        ["int"] = typeof(int),
+        ["uint"] = typeof(uint),
+        ["long"] = typeof(long),
+        ["ulong"] = typeof(ulong),
+        ["nint"] = typeof(nint),
+        ["nuint"] = typeof(nuint),
+        ["float"] = typeof(float),
+        ["double"] = typeof(double),
+    };
+
     public static MethodBase? Resolve(ulong methodId, string typeName, int token)
     {
         try
@@ -155,7 +175,7 @@ internal static class MethodResolver
     private static MethodBase? Usable(MethodBase method) =>
         method.ContainsGenericParameters || method.DeclaringType == null ? null : method;
 
-    /// <summary>Reads "Name", "Name`2[Arg,Arg]" or "Name`1[[Arg]]", each with "[]" for arrays.</summary>
+    /// <summary>Reads "Name", "Name`2[Arg,Arg]" or "Name`1[[Arg]]", each with "[]" for arrays; a primitive by the JIT's short name ("int").</summary>
     internal static Type? ParseType(string text, ref int position)
     {
         bool bracketed = position < text.Length && text[position] == '[';
@@ -233,6 +253,10 @@ internal static class MethodResolver
         if (name.Length == 0)
         {
             return null;
+        }
+        if (s_primitives.TryGetValue(name, out Type? primitive))
+        {
+            return primitive;
         }
         if (s_types.TryGetValue(name, out Type? known))
         {

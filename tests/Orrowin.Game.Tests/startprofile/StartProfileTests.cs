@@ -48,6 +48,73 @@ public sealed class StartProfileTests : IDisposable
     }
 
     /// <summary>
+    /// Lines of a real summary of a start, from the part the runtime compiles before the hook listens, each with the
+    /// method it names (declaring type, name, the method's own type arguments). The JIT spells a primitive type
+    /// argument by its short name ("int", "nint", "short", "byte" for the unsigned one), inside nested arguments too.
+    /// </summary>
+    public static TheoryData<string, string> SummaryLines => new()
+    {
+        {
+            "   3: JIT compiled System.Collections.Generic.Dictionary`2[System.__Canon,System.__Canon]:.ctor(int,System.Collections.Generic.IEqualityComparer`1[System.__Canon]) [Tier0, IL size=136, code size=384]",
+            "System.Collections.Generic.Dictionary`2[System.__Canon,System.__Canon]:.ctor"
+        },
+        {
+            "1187: JIT compiled System.Collections.Generic.Dictionary`2[int,System.__Canon]:FindValue(int) [Instrumented Tier0, IL size=297, code size=1100]",
+            "System.Collections.Generic.Dictionary`2[System.Int32,System.__Canon]:FindValue"
+        },
+        {
+            "1556: JIT compiled System.Runtime.CompilerServices.GenericCache`2[System.Runtime.CompilerServices.VirtualDispatchHelpers+VirtualResolutionData,nint]:.ctor(int,int) [Tier0, IL size=81, code size=203]",
+            "System.Runtime.CompilerServices.GenericCache`2[System.Runtime.CompilerServices.VirtualDispatchHelpers+VirtualResolutionData,System.IntPtr]:.ctor"
+        },
+        {
+            "1558: JIT compiled System.Runtime.CompilerServices.GenericCache`2[System.Runtime.CompilerServices.VirtualDispatchHelpers+VirtualResolutionData,nint]:TableData(System.Runtime.CompilerServices.GenericCache`2+Entry[System.Runtime.CompilerServices.VirtualDispatchHelpers+VirtualResolutionData,nint][]) [Tier0, IL size=17, code size=34]",
+            "System.Runtime.CompilerServices.GenericCache`2[System.Runtime.CompilerServices.VirtualDispatchHelpers+VirtualResolutionData,System.IntPtr]:TableData"
+        },
+        {
+            " 358: JIT compiled System.PackedSpanHelpers:IndexOf[System.SpanHelpers+DontNegate`1[short],System.PackedSpanHelpers+NopTransform](byref,short,int) [Instrumented Tier0, IL size=1040, code size=1771]",
+            "System.PackedSpanHelpers:IndexOf[System.SpanHelpers+DontNegate`1[System.Int16],System.PackedSpanHelpers+NopTransform]"
+        },
+        {
+            " 558: JIT compiled System.Collections.Concurrent.ConcurrentDictionary`2[ulong,System.ValueTuple`2[System.__Canon,int]]:.ctor(int,int,bool,System.Collections.Generic.IEqualityComparer`1[ulong]) [Instrumented Tier0, IL size=271, code size=991]",
+            "System.Collections.Concurrent.ConcurrentDictionary`2[System.UInt64,System.ValueTuple`2[System.__Canon,System.Int32]]:.ctor"
+        },
+        {
+            " 137: JIT compiled System.ReadOnlySpan`1[byte]:.ctor(ptr,int) [Tier0, IL size=46, code size=60]",
+            "System.ReadOnlySpan`1[System.Byte]:.ctor"
+        },
+        {
+            "  73: JIT compiled System.Runtime.CompilerServices.Unsafe:OpportunisticMisalignment[byte](byref,nuint) [Tier0, IL size=12, code size=43]",
+            "System.Runtime.CompilerServices.Unsafe:OpportunisticMisalignment[System.Byte]"
+        },
+        {
+            " 207: JIT compiled System.MulticastDelegate:CtorOpened(System.Object,nint,nint) [Tier0, IL size=22, code size=73]",
+            "System.MulticastDelegate:CtorOpened"
+        },
+        {
+            "  80: JIT compiled System.AppContext:TryGetSwitch(System.String,byref) [Tier0, IL size=97, code size=285]",
+            "System.AppContext:TryGetSwitch"
+        },
+        {
+            " 674: JIT compiled System.RuntimeType:MakeGenericType(System.Type[]) [Instrumented Tier0, IL size=306, code size=1461]",
+            "System.RuntimeType:MakeGenericType"
+        },
+        {
+            " 190: JIT compiled System.Char:System.IUtfChar<System.Char>.CastFrom(char) [Tier0, IL size=2, code size=23]",
+            "System.Char:System.IUtfChar<System.Char>.CastFrom"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(SummaryLines))]
+    public void A_line_the_start_compiles_before_the_hook_listens_names_its_method(string line, string expected)
+    {
+        static string Describe(MethodBase method) => method.DeclaringType + ":" + method.Name
+            + (method is MethodInfo { IsGenericMethod: true } generic ? "[" + string.Join(",", generic.GetGenericArguments().Select(a => a.ToString())) + "]" : "");
+
+        Assert.Contains(expected, MethodResolver.ResolveSummaryLine(line).Select(Describe));
+    }
+
+    /// <summary>
     /// What the ahead-of-time compiler reads: a dictionary of groups keyed by assembly names, a static
     /// constructor signed as static, and shared code named over the compiler's own <c>System.__Canon</c>.
     /// </summary>
