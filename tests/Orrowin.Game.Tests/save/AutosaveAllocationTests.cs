@@ -99,6 +99,32 @@ public sealed class AutosaveAllocationTests : SaveTestBase
     }
 
     /// <summary>
+    /// A steady autosave's save of the player's record on the main thread (its export, the batch, the store's
+    /// batch) writes the record's text straight into a kept text: beside the text's own string, what is left is
+    /// the nested records' key-value objects.
+    /// </summary>
+    [Fact]
+    public void A_steady_autosave_saves_the_player_record_without_its_key_value_object()
+    {
+        StartStore();
+        QoSyncManager.SetEnabled(true);
+        var excess = new List<long>();
+        for (int round = 0; round < 6; round++)
+        {
+            SaveData_PlayerData record = records.PlayerRecordValues.Player();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            QoSaveLoad.Save([new KeyValuePair<string, IBinarySerialization>(QoSaveLoad.k_playerData, record)], null, SyncType.Asynchronous);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            string text = QoSaveLoad.LoadObject(QoSaveLoad.k_playerData)!.WriteToJson();
+            Assert.Equal(records.PlayerRecordValues.Player().ToJson(), text);
+            excess.Add(bytes - 2L * text.Length);
+        }
+        // About 17 KB is left in Debug: the shop's, the quest's, the chests' and the event's key-value objects,
+        // exported for their text; 28 KB while the whole record was exported as a key-value object.
+        Assert.All(excess.Skip(2), e => Assert.InRange(e, long.MinValue, 22 * 1024));
+    }
+
+    /// <summary>
     /// Beyond the level row's own text (the game state's copy of the camp, which every reader of the file may
     /// hold on to), a steady autosave's export and write keep to their kept texts and bytes: before, the cells'
     /// key-value objects, the frame's texts and the row's UTF-8 copy for SQLite came to over 1 MB more.

@@ -107,6 +107,31 @@ public sealed class QoJsonWriter
     /// <summary>An unsigned number stored as its decimal text (a guid), quoted.</summary>
     public void TextOf(ulong value) => Text.Append('"').Append(value).Append('"');
 
+    /// <summary>A signed number stored as its decimal text (a time), quoted.</summary>
+    public void TextOf(long value) => Text.Append('"').Append(value).Append('"');
+
+    /// <summary>A list stored as an object keyed by index (<see cref="QoSyncUtils.SerializeList{T}"/>); none as an empty one.</summary>
+    public void Value(List<int>? items)
+    {
+        BeginObject();
+        for (int i = 0; items != null && i < items.Count; i++)
+        {
+            Key(i).Value(items[i]);
+        }
+        EndObject();
+    }
+
+    /// <inheritdoc cref="Value(List{int}?)"/>
+    public void Value(List<string>? items)
+    {
+        BeginObject();
+        for (int i = 0; items != null && i < items.Count; i++)
+        {
+            Key(i).Value(items[i]);
+        }
+        EndObject();
+    }
+
     /// <summary>A float with 7 significant digits when that reads back to the same float, else 9 (as <see cref="QoJsonText.FormatFloat"/>).</summary>
     public void Value(float value)
     {

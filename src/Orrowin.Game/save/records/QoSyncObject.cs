@@ -15,6 +15,15 @@ public interface ISyncObject
 }
 
 /// <summary>
+/// A record that can give the game state's object of its export as its text, written straight into a kept text
+/// of the caller's (cleared first, free again on return), without building the key-value object.
+/// </summary>
+public interface ITextExport
+{
+    QoSyncObject ExportAsText(System.Text.StringBuilder text);
+}
+
+/// <summary>
 /// The key-value form of a save record: an ordered map from text keys to values, written to and read
 /// from compact JSON (<see cref="QoJsonText"/>) and merged by patches.
 /// <para>

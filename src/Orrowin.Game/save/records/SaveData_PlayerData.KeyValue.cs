@@ -106,6 +106,144 @@ public sealed partial class SaveData_PlayerData
         return d;
     }
 
+    /// <summary>
+    /// The game state's object of the record: the text <see cref="Export"/>'s object writes, character for
+    /// character, written straight into <paramref name="text"/> (a kept text of the caller's, cleared first and
+    /// free again on return: the object holds its own string of it), read into a map only when an entry is asked
+    /// for. The shop, the quests, the chests and the events are still exported as key-value objects for their
+    /// text; two events sharing an id (where the key-value export keeps the later in the earlier's place) take
+    /// the key-value export whole.
+    /// </summary>
+    public QoSyncObject ExportAsText(System.Text.StringBuilder text)
+    {
+        for (int i = 1; i < eventsData.Count; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(eventsData[i].m_eventId ?? "", eventsData[j].m_eventId ?? "", StringComparison.Ordinal))
+                {
+                    return Export();
+                }
+            }
+        }
+        text.Clear();
+        List<string> nonEmpty = new(8);
+        var w = new QoJsonWriter(text);
+        w.BeginObject();
+        w.Key((int)K.ShowingInfoBar).Value(m_showingInfoBar);
+        w.Key((int)K.ScrollLockActive).Value(m_scrollLockActive);
+        w.Key((int)K.OptOutFromAnalytics).Value(m_optOutFromAnalytics);
+        w.Key((int)K.GuidCounter).TextOf(m_guidCounter);
+        w.Key((int)K.CapEmblems).Value(m_cap_emblems);
+        w.Key((int)K.CapStone).Value(m_cap_stone);
+        w.Key((int)K.CapPremium).Value(m_cap_premium);
+        w.Key((int)K.CapEnergy).Value(m_cap_energy);
+        w.Key((int)K.Emblems).Value(m_emblems);
+        w.Key((int)K.Stone).Value(m_stone);
+        w.Key((int)K.Premium).Value(m_premium);
+        w.Key((int)K.Energy).Value(m_energy);
+        Stamp(w, nonEmpty, (int)K.SaveDataNextEnergyTimestamp, m_saveDataNextEnergyTimestamp);
+        w.Key((int)K.EarnedAdditionalConcurrentHarvesters).Value(m_earnedAdditionalConcurrentHarvesters);
+        w.Key((int)K.MostRecentHomeId).Value(m_mostRecentHomeID ?? "");
+        w.Key((int)K.UnlockedAnyCamps).Value(m_unlockedAnyCamps);
+        w.Key((int)K.WasSavedInLevel).Value(m_wasSavedInLevel);
+        w.Key((int)K.SavedInLevelId).Value(m_savedInLevelID ?? "");
+        Nested(w, nonEmpty, (int)K.PermaCostIncs, m_permaCostIncs?.Export());
+        Nested(w, nonEmpty, (int)K.ShopSaveData, m_shopSaveData?.Export());
+        Nested(w, nonEmpty, (int)K.PurpleStarManagerData, m_purpleStarManagerData?.Export());
+        Nested(w, nonEmpty, (int)K.DailyQuestData, m_dailyQuestData?.Export());
+        w.Key((int)K.NotificationsPermissionAsked1).Value(m_notificationsPermission_asked_1);
+        w.Key((int)K.NotificationsPermissionAsked2).Value(m_notificationsPermission_asked_2);
+        List(w, nonEmpty, (int)K.SpawnedStarGoals, spawnedStarGoals?.Count ?? 0).Value(spawnedStarGoals);
+        List(w, nonEmpty, (int)K.PurchasedAlarmIds, purchasedAlarmIds?.Count ?? 0).Value(purchasedAlarmIds);
+        w.Key((int)K.TotalSleepReduction).Value(totalSleepReduction);
+        w.Key((int)K.EventCurrencyValue).Value(eventCurrencyValue);
+        w.Key((int)K.TimeOfLastFreeGacha).TextOf(timeOfLastFreeGacha);
+        List(w, nonEmpty, (int)K.StartedEvents, startedEvents?.Count ?? 0).Value(startedEvents);
+        w.Key((int)K.TimeOfEventEnd).TextOf(timeOfEventEnd);
+        w.Key((int)K.TimeOfLastDailyChest).TextOf(timeOfLastDailyChest);
+        w.Key((int)K.TotalDailyChestsReceived).Value(totalDailyChestsReceived);
+        List(w, nonEmpty, (int)K.VictoryChestsInventory, victoryChestsInventory?.Count ?? 0).BeginObject();
+        for (int i = 0; victoryChestsInventory != null && i < victoryChestsInventory.Count; i++)
+        {
+            w.Key(i).Value(victoryChestsInventory[i].Export());
+        }
+        w.EndObject();
+        if (eventsData.Count > 0)
+        {
+            List(w, nonEmpty, (int)K.EventsData, eventsData.Count).BeginObject();
+            foreach (SaveData_Event e in eventsData)
+            {
+                w.Key(e.m_eventId ?? "").Value(e.Export());
+            }
+            w.EndObject();
+        }
+        w.Key((int)K.HasReceivedFreeTimeBoost).Value(HasReceivedFreeTimeBoost);
+        w.Key((int)K.CampMergeRequiresOverlap).Value(m_campMergeRequiresOverlap);
+        w.Key((int)K.CampAllowChainReactions).Value(m_campAllowChainReactions);
+        Stamp(w, nonEmpty, (int)K.DragonWakingTimestamp, m_dragonWakingTimestamp);
+        w.Key((int)K.TotalDragonActions).Value(m_totalDragonActions);
+        w.Key((int)K.SocialDragonClaimed).Value(m_socialDragonClaimed);
+        w.Key((int)K.InvitesSent).Value(m_invitesSent);
+        Stamp(w, nonEmpty, (int)K.InviteResetTimestamp, m_inviteResetTimestamp);
+        w.Key((int)K.GiftsSent).Value(m_giftsSent);
+        Stamp(w, nonEmpty, (int)K.GiftResetTimestamp, m_giftResetTimestamp);
+        Stamp(w, nonEmpty, (int)K.FindFriendsResetTimestamp, m_findFriendsResetTimestamp);
+        List(w, nonEmpty, (int)K.CachedFindFriendsIds, m_cachedFindFriendsIds?.Count ?? 0).Value(m_cachedFindFriendsIds);
+        w.Key(60).Value(initalEventHasStart);
+        Stamp(w, nonEmpty, 61, Stamp(initalEventTimeStart));
+        w.Key(62).Value(recivedJapanPreregist);
+        Stamp(w, nonEmpty, 63, Stamp(cloudDBReadTime));
+        Stamp(w, nonEmpty, 64, Stamp(cloudDBSaveTime));
+        w.Key(65).Value(m_headIcon ?? "");
+        w.Key(66).Value(eventMapName ??= "");
+        w.Key(67).Value(ConvertedRewardKey);
+        List(w, nonEmpty, 68, FixedRewardKeyIDs?.Count ?? 0).Value(FixedRewardKeyIDs);
+        w.Key(69).Value(CampVer);
+        w.Key(70).Value(m_MusicMutiple);
+        w.Key(71).Value(m_HomeMusicIndex);
+        w.Key(72).Value(m_hideHomeOrb);
+        w.Key(73).Value(_orb_settings);
+        w.Key(74).Value(_objectBarStatus);
+        w.Key(75).Value(m_ShowMerge3BtnWhenPrefer5);
+        w.Key(76).Value(m_CrackAllBubble);
+        w.Key(77).Value(m_FarmEffectOn);
+        w.Key(78).Value(m_CrackSingleBubble);
+        w.EndObject();
+        return QoSyncObject.FromJsonText(text.ToString(), nonEmpty);
+    }
+
+    private static void Stamp(QoJsonWriter w, List<string> nonEmpty, int key, SaveData_TimeStamp? stamp)
+    {
+        if (stamp != null)
+        {
+            nonEmpty.Add(QoSyncObject.Key(key));
+            stamp.WriteJson(w.Key(key));
+        }
+    }
+
+    private static void Nested(QoJsonWriter w, List<string> nonEmpty, int key, QoSyncObject? value)
+    {
+        if (value != null)
+        {
+            if (!value.IsEmpty())
+            {
+                nonEmpty.Add(QoSyncObject.Key(key));
+            }
+            w.Key(key).Value(value);
+        }
+    }
+
+    /// <summary>The key of an object keyed by index, noted as holding entries when it has any.</summary>
+    private static QoJsonWriter List(QoJsonWriter w, List<string> nonEmpty, int key, int count)
+    {
+        if (count > 0)
+        {
+            nonEmpty.Add(QoSyncObject.Key(key));
+        }
+        return w.Key(key);
+    }
+
     public void Import(QoSyncObject d) => SaveRecordImportException.Guard("_playerData", () => ImportFields(d));
 
     private void ImportFields(QoSyncObject d)

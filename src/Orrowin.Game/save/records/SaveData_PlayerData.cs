@@ -31,7 +31,7 @@ public sealed class SyncData_Player : QoSyncObject
 /// <see cref="SyncData_Player.Keys"/>, 60 to 78 bare. Filling it from the game and applying it back are in
 /// the other half of this class.
 /// </summary>
-public sealed partial class SaveData_PlayerData : ISyncObject, IBinarySerialization, IResetAble
+public sealed partial class SaveData_PlayerData : ISyncObject, ITextExport, IBinarySerialization, IResetAble
 {
     public const int Format = 32;
     public const string k_dailyQuestMissing = "m_dailyQuestData 不应该为null";

@@ -183,6 +183,14 @@ public sealed class SaveData_TimeStamp : ISyncObject, IBinarySerialization
         return data;
     }
 
+    /// <summary>The text of the object <see cref="Export"/> gives, character for character, without building it.</summary>
+    public void WriteJson(QoJsonWriter w)
+    {
+        w.BeginObject();
+        w.Key(0).TextOf(m_timestamp);
+        w.EndObject();
+    }
+
     /// <summary>Unix seconds; a value beyond any date (milliseconds, say) is refused, as the binary reader refuses it.</summary>
     public void Import(QoSyncObject data) => m_timestamp = ImportSeconds(data, 0, "time stamp");
 

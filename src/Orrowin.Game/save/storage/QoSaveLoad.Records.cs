@@ -19,6 +19,10 @@ public static partial class QoSaveLoad
         set => S.LocalManager = value;
     }
 
+    // The kept text's first size (a player record's text is about 1 K characters) and the largest kept.
+    private const int k_exportTextChars = 4096;
+    private const int k_keptExportTextChars = 1 << 16;
+
     /// <summary>Saves one record under a file name.</summary>
     public static void Save(IBinarySerialization record, string fileName) => Save([new KeyValuePair<string, IBinarySerialization>(fileName, record)]);
 
@@ -38,14 +42,29 @@ public static partial class QoSaveLoad
             return;
         }
         var files = new List<(string File, QoSyncObject Data)>();
-        foreach ((string name, IBinarySerialization record) in records)
+        State s = S;
+        // A save on another thread meanwhile finds no kept text and takes one of its own.
+        System.Text.StringBuilder text = Interlocked.Exchange(ref s.ExportText, null) ?? new System.Text.StringBuilder(k_exportTextChars);
+        try
         {
-            if (record is not ISyncObject sync)
+            foreach ((string name, IBinarySerialization record) in records)
             {
-                continue;
+                if (record is not ISyncObject sync)
+                {
+                    continue;
+                }
+                files.Add((name, record is ITextExport straight ? straight.ExportAsText(text) : sync.Export()));
+                (record as IResetAble)?.Reset();
             }
-            files.Add((name, sync.Export()));
-            (record as IResetAble)?.Reset();
+        }
+        finally
+        {
+            // Each object holds its own string of the text: the text is free for the next save.
+            text.Clear();
+            if (text.Capacity <= k_keptExportTextChars)
+            {
+                s.ExportText = text;
+            }
         }
         if (exported != null)
         {

@@ -31,6 +31,8 @@ public static partial class QoSaveLoad
         public int AsyncSavesSkipped;
         public int AsyncSavesCancelled;
         public Task RecordsGivenBack = Task.CompletedTask;
+        // The kept text of the records that write their text straight (ITextExport), taken out while a save uses it.
+        public System.Text.StringBuilder? ExportText;
     }
 
     private static State S => GameContext.Current.Get<State>();

@@ -98,6 +98,62 @@ public sealed class PlayerRecordCaseTests : FoundationTestBase
         Assert.False(p.Export().HasKey(20));
     }
 
+    public static TheoryData<string, Func<SaveData_PlayerData>> TextCases() => new()
+    {
+        { "every part", PlayerRecordValues.Player },
+        { "a new record: no shop, quests, stamps or events, no event map", static () => new SaveData_PlayerData() },
+        {
+            "lists that are none, text to escape, extreme numbers", static () =>
+            {
+                SaveData_PlayerData p = PlayerRecordValues.Player();
+                p.spawnedStarGoals = null!;
+                p.startedEvents = null!;
+                p.m_cachedFindFriendsIds = ["a\"b", "火\n", null!];
+                p.m_headIcon = "\ud83d\ude00 \u0001 </é>";
+                p.m_guidCounter = ulong.MaxValue;
+                p.timeOfEventEnd = long.MinValue;
+                p.m_totalDragonActions = int.MinValue;
+                p.m_saveDataNextEnergyTimestamp = new SaveData_TimeStamp { m_timestamp = Orrowin.foundation.time.QoDate.k_maxUnixSeconds };
+                p.m_shopSaveData = new SaveData_Shop();
+                p.victoryChestsInventory = [PlayerRecordValues.VictoryChest(), new SaveData_VictoryChest()];
+                return p;
+            }
+        },
+        {
+            "two events sharing an id, one without an id", static () =>
+            {
+                SaveData_PlayerData p = PlayerRecordValues.Player();
+                SaveData_Event later = PlayerRecordValues.Event();
+                later.m_eventProgress = 999;
+                p.eventsData.Add(later);
+                p.eventsData.Add(new SaveData_Event { m_eventId = null! });
+                return p;
+            }
+        },
+        { "an event without an id alone", static () => new SaveData_PlayerData { eventsData = [new SaveData_Event { m_eventId = null! }] } },
+    };
+
+    /// <summary>
+    /// The text written straight is the key-value export's, character for character, whatever the kept text held
+    /// before; its object answers for its nested objects as the key-value one does and imports the same record.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TextCases))]
+    public void The_player_records_text_written_straight_is_its_key_value_exports(string _, Func<SaveData_PlayerData> record)
+    {
+        QoSyncObject exported = record().Export();
+        var kept = new System.Text.StringBuilder("left from the save before");
+        QoSyncObject straight = record().ExportAsText(kept);
+        string expected = exported.WriteToJson();
+        Assert.Equal(expected, straight.WriteToJson());
+        foreach (string key in exported.Data.Keys)
+        {
+            Assert.Equal(exported.HoldsNonEmptyObject(key), straight.HoldsNonEmptyObject(key));
+        }
+        Assert.Equal(new SaveData_PlayerData(exported).ToJson(), new SaveData_PlayerData(straight).ToJson());
+        Assert.Equal(expected, record().ExportAsText(kept).WriteToJson()); // the kept text again
+    }
+
     [Fact]
     public void Two_events_or_gift_packs_with_one_key_collapse_to_the_later_one()
     {
