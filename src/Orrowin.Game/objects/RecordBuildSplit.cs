@@ -36,6 +36,12 @@ public sealed class RecordBuildSplit
     public bool LastAskedAhead;
 
     /// <summary>
+    /// How many times this game asked for workers ahead of an autosave (checks and tests). Whether the autosave then
+    /// found them still waiting (<see cref="LastAskedAhead"/>) depends on the frame's length; this does not.
+    /// </summary>
+    public int AheadAsks;
+
+    /// <summary>
     /// Whether this game's last level record built across the workers let the workers asked for ahead go because they
     /// had not kept their cores (<see cref="SplitWork.WorkersKeptTheirCores"/>), and built on the calling thread alone.
     /// </summary>
@@ -70,6 +76,7 @@ public sealed class RecordBuildSplit
         }
         SplitWork? split = SplitWork.BeginAgain(m_ahead, Workers, k_aheadWaitMilliseconds);
         m_ahead = split ?? m_ahead;
+        AheadAsks += split != null ? 1 : 0;
         return split;
     }
 

@@ -125,8 +125,9 @@ public sealed class CampRecordDriverTests
         }
         game.Tap(game.ScreenOf(moved[0]));
         UntilAutosave(game);
-        // The timer asked for that autosave's workers in the frame before.
-        Assert.True(game.Read(static () => Orrowin.objects.RecordBuildSplit.Current.LastAskedAhead));
+        // The timer asked for that autosave's workers in the frame before. Whether they still waited when it came
+        // depends on how long that frame took on the machine, so it is not asserted.
+        Assert.True(game.Read(static () => Orrowin.objects.RecordBuildSplit.Current.AheadAsks) > 0);
         game.Seconds(3);
 
         (string split, string serial, int onWorkers, int objects) = game.Read(static () =>
