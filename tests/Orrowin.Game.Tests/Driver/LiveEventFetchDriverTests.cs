@@ -64,7 +64,9 @@ public sealed class LiveEventFetchDriverTests : IDisposable
         Assert.False(live.liveEventResponse.IsCached);
         Assert.Equal(["Frost_1"], game.Read(() => QoEventManager.userEventData.Select(d => d.m_eventId).ToArray()));
         // Its pictures come from the stand-in's hosts: the teaser, the button icon and the countdown icon.
-        game.UntilWithThreads(() => live.GetEventButtonIconTexture() != null && live.GetEventCountdownIconTexture() != null, "the event's icons");
+        // Each picture arrives on its own: the teaser is waited for as the icons are.
+        game.UntilWithThreads(() => live.GetEventButtonIconTexture() != null && live.GetEventCountdownIconTexture() != null
+            && live.HasEventTeaserTexture, "the event's pictures");
         Assert.Equal((512, 256), live.GetEventTeaserTexture() is Orrowin.liveops.server.PictureTexture t ? (t.Width, t.Height) : (0, 0));
 
         // Every server down: the copy cached by the last run.
