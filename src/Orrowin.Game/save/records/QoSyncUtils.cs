@@ -6,6 +6,26 @@ namespace Orrowin.save.records;
 /// </summary>
 public static class QoSyncUtils
 {
+    /// <summary>
+    /// Whether two records of the list share a key (a missing key counts as ""): an object keyed by the records
+    /// then keeps only the later one, in the earlier one's place. The lists asked about are short (a level's goals,
+    /// the player's events), so the keys are compared pair by pair, with no set made or kept.
+    /// </summary>
+    public static bool SharesKey<T>(List<T> records, Func<T, string?> key)
+    {
+        for (int i = 1; i < records.Count; i++)
+        {
+            for (int j = 0; j < i; j++)
+            {
+                if (string.Equals(key(records[i]) ?? "", key(records[j]) ?? "", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
     /// <summary>One entry per item, keyed by index; an absent list gives an empty object.</summary>
     public static QoSyncObject SerializeList<T>(IReadOnlyList<T>? items)
     {

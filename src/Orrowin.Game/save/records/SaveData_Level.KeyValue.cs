@@ -247,16 +247,7 @@ public sealed partial class SaveData_Level : ISyncObject
     /// </summary>
     private static void WriteGoals(System.Text.StringBuilder text, List<SaveData_Goal> goals)
     {
-        // A level's goals are few: their ids are compared pair by pair, with no set to keep.
-        bool distinct = true;
-        for (int i = 1; i < goals.Count && distinct; i++)
-        {
-            for (int j = 0; j < i && distinct; j++)
-            {
-                distinct = !string.Equals(goals[i].m_localID ?? "", goals[j].m_localID ?? "", StringComparison.Ordinal);
-            }
-        }
-        if (!distinct)
+        if (QoSyncUtils.SharesKey(goals, static g => g.m_localID))
         {
             var byId = new QoSyncObject(goals.Count);
             foreach (SaveData_Goal goal in goals)

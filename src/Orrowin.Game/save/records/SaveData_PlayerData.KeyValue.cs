@@ -116,15 +116,9 @@ public sealed partial class SaveData_PlayerData
     /// </summary>
     public QoSyncObject ExportAsText(System.Text.StringBuilder text)
     {
-        for (int i = 1; i < eventsData.Count; i++)
+        if (QoSyncUtils.SharesKey(eventsData, static e => e.m_eventId))
         {
-            for (int j = 0; j < i; j++)
-            {
-                if (string.Equals(eventsData[i].m_eventId ?? "", eventsData[j].m_eventId ?? "", StringComparison.Ordinal))
-                {
-                    return Export();
-                }
-            }
+            return Export();
         }
         text.Clear();
         List<string> nonEmpty = new(8);
